@@ -1,0 +1,179 @@
+namespace Engine;
+
+/// <summary>An object in a scene: a name, an active flag, a transform and a list of components.</summary>
+public sealed class GameObject
+{
+    private readonly List<Component> components = new(4);
+    private bool activeSelf = true;
+    private bool destroyQueued;
+
+    /// <summary>Creates an object with a plain transform in the scene being built, or else the active scene.</summary>
+    public GameObject(string name = "GameObject") : this(name, new Transform()) { }
+
+    /// <summary>Creates an object with the given transform (a UI object passes a rect transform).</summary>
+    public GameObject(string name, Transform transform, Transform? parent = null)
+    {
+        Name = name;
+        Transform = transform;
+        transform.Attach(this);
+        components.Add(transform);
+        Scene = SceneManager.SceneForNewObjects();
+        Scene.AddRoot(this);
+        if (parent != null) transform.SetParent(parent, false);
+    }
+
+    public string Name { get; set; }
+
+    /// <summary>A free-form tag, for lookups by category.</summary>
+    public string Tag { get; set; } = "";
+
+    public Transform Transform { get; }
+
+    /// <summary>The scene the object belongs to (that of its root).</summary>
+    public Scene Scene { get; internal set; }
+
+    public bool ActiveSelf => activeSelf;
+
+    /// <summary>Active itself and every ancestor active.</summary>
+    public bool ActiveInHierarchy { get; internal set; } = true;
+
+    public bool IsDestroyed { get; internal set; }
+
+    internal bool DestroyQueued => destroyQueued;
+    internal List<Component> ComponentList => components;
+
+    /// <summary>Shows or hides the object and its children; lifecycle calls follow at once.</summary>
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value || IsDestroyed) return;
+        activeSelf = value;
+        Lifecycle.RefreshActive(this);
+    }
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    public Component AddComponent(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
+            throw new ArgumentException($"{type.FullName} is not a concrete component type.", nameof(type));
+        return AddComponent((Component)Activator.CreateInstance(type)!);
+    }
+
+    private Component AddComponent(Component component)
+    {
+        if (IsDestroyed) throw new InvalidOperationException($"Cannot add {component.GetType().Name} to destroyed object {Name}.");
+        if (component is Transform) throw new InvalidOperationException("An object has exactly one transform, given when it is created.");
+        component.Attach(this);
+        components.Add(component);
+        Lifecycle.OnComponentAdded(component);
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T t && !components[i].IsDestroyed) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        var c = GetComponent<T>();
+        component = c!;
+        return c != null;
+    }
+
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T t && !components[i].IsDestroyed) results.Add(t);
+    }
+
+    public List<T> GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        GetComponents(list);
+        return list;
+    }
+
+    /// <summary>Depth first, this object first.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var found = children[i].GameObject.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return;
+        GetComponents(results);
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++) children[i].GameObject.GetComponentsInChildren(results, includeInactive);
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        GetComponentsInChildren(list, includeInactive);
+        return list;
+    }
+
+    /// <summary>This object first, then its ancestors.</summary>
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            var c = t.GameObject.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>Destroys the object and its children at the end of the frame.</summary>
+    public void Destroy()
+    {
+        if (IsDestroyed || destroyQueued) return;
+        destroyQueued = true;
+        Lifecycle.QueueDestroy(this);
+    }
+
+    /// <summary>Keeps a root object alive across single scene loads.</summary>
+    public static void DontDestroyOnLoad(GameObject go)
+    {
+        var root = go.Transform.Root.GameObject;
+        SceneManager.MoveToPersistent(root);
+    }
+
+    /// <summary>The first active object with this name, in hierarchy order over the loaded scenes.</summary>
+    public static GameObject? Find(string name) => SceneManager.FindActiveObject(name);
+
+    /// <summary>Every component of type T in the loaded scenes (then the persistent objects), in hierarchy order.</summary>
+    public static List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        SceneManager.CollectComponents(list, includeInactive);
+        return list;
+    }
+
+    public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        var all = FindObjectsOfType<T>(includeInactive);
+        return all.Count > 0 ? all[0] : null;
+    }
+
+    internal void MarkDestroyed()
+    {
+        IsDestroyed = true;
+        destroyQueued = false;
+    }
+
+    public override string ToString() => Name;
+}

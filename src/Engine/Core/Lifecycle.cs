@@ -1,0 +1,352 @@
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>Runs the component lifecycle that <see cref="Component"/> documents.</summary>
+public static class Lifecycle
+{
+    private static readonly List<Component> awakeBatch = new();
+    private static readonly List<Component> startQueue = new();
+    private static readonly List<Component?> updateList = new();
+    private static readonly List<Component?> lateUpdateList = new();
+    private static readonly List<object> destroyQueue = new();
+    private static readonly Dictionary<Type, (bool update, bool late)> overrides = new();
+    private static int batchDepth;
+    private static bool listsHaveHoles;
+
+    /// <summary>What happens to an exception thrown by a lifecycle method. The default logs it and carries on.</summary>
+    public static Action<Component, string, Exception> ExceptionHandler { get; set; } = DefaultHandler;
+
+    /// <summary>Components whose Awake waits for the current build to finish.</summary>
+    public static bool IsDeferringAwake => batchDepth > 0;
+
+    /// <summary>Defers Awake and OnEnable of components created from now until the matching end call.</summary>
+    public static void BeginDeferredAwake() => batchDepth++;
+
+    /// <summary>Ends a deferral; the outermost end awakes the deferred components in hierarchy order.</summary>
+    public static void EndDeferredAwake()
+    {
+        if (batchDepth == 0) throw new InvalidOperationException("EndDeferredAwake without BeginDeferredAwake.");
+        if (--batchDepth > 0 || awakeBatch.Count == 0) return;
+
+        // Walk each distinct root in hierarchy order so managers awake in the order the scene reads.
+        var roots = new List<GameObject>();
+        foreach (var c in awakeBatch)
+        {
+            if (c.Owner == null) continue;
+            var root = c.Owner.Transform.Root.GameObject;
+            if (!roots.Contains(root)) roots.Add(root);
+        }
+        awakeBatch.Clear();
+        foreach (var root in roots) AwakePendingIn(root);
+    }
+
+    private static void AwakePendingIn(GameObject go)
+    {
+        if (go.IsDestroyed || !go.ActiveInHierarchy) { ClearPending(go); return; }
+        var list = go.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if ((c.flags & ComponentFlags.AwakePending) == 0) continue;
+            c.flags &= ~ComponentFlags.AwakePending;
+            Awaken(c);
+        }
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++) AwakePendingIn(children[i].GameObject);
+    }
+
+    private static void ClearPending(GameObject go)
+    {
+        foreach (var c in go.ComponentList) c.flags &= ~ComponentFlags.AwakePending;
+        foreach (var child in go.Transform.Children) ClearPending(child.GameObject);
+    }
+
+    internal static void OnComponentAdded(Component c)
+    {
+        if (!c.GameObject.ActiveInHierarchy) return;
+        if (batchDepth > 0)
+        {
+            c.flags |= ComponentFlags.AwakePending;
+            awakeBatch.Add(c);
+            return;
+        }
+        Awaken(c);
+    }
+
+    private static void Awaken(Component c)
+    {
+        if (c.IsAwake || c.IsDestroyed) return;
+        c.flags |= ComponentFlags.Awoken;
+        Invoke(c, nameof(Component.Awake));
+        if (c.EnabledField && !c.IsDestroyed && c.GameObject.ActiveInHierarchy && !c.IsEnabledCalled) Enable(c);
+    }
+
+    private static void Enable(Component c)
+    {
+        c.flags |= ComponentFlags.Enabled;
+        var (update, late) = Overrides(c.GetType());
+        if (update && c.updateIndex < 0) { c.updateIndex = updateList.Count; updateList.Add(c); }
+        if (late && c.lateUpdateIndex < 0) { c.lateUpdateIndex = lateUpdateList.Count; lateUpdateList.Add(c); }
+        if (!c.IsStarted && c.startQueued == 0) { c.startQueued = 1; startQueue.Add(c); }
+        Invoke(c, nameof(Component.OnEnable));
+    }
+
+    private static void Disable(Component c)
+    {
+        c.flags &= ~ComponentFlags.Enabled;
+        if (c.updateIndex >= 0) { updateList[c.updateIndex] = null; c.updateIndex = -1; listsHaveHoles = true; }
+        if (c.lateUpdateIndex >= 0) { lateUpdateList[c.lateUpdateIndex] = null; c.lateUpdateIndex = -1; listsHaveHoles = true; }
+        Invoke(c, nameof(Component.OnDisable));
+    }
+
+    internal static void RefreshEnabled(Component c)
+    {
+        if (c is Transform || !c.IsAwake || c.IsDestroyed || c.Owner == null || !c.Owner.ActiveInHierarchy) return;
+        if (c.EnabledField && !c.IsEnabledCalled) Enable(c);
+        else if (!c.EnabledField && c.IsEnabledCalled) Disable(c);
+    }
+
+    internal static void RefreshActive(GameObject go)
+    {
+        bool parentActive = go.Transform.Parent?.GameObject.ActiveInHierarchy ?? true;
+        Propagate(go, parentActive);
+    }
+
+    private static void Propagate(GameObject go, bool parentActive)
+    {
+        bool now = parentActive && go.ActiveSelf && !go.IsDestroyed;
+        if (now != go.ActiveInHierarchy)
+        {
+            go.ActiveInHierarchy = now;
+            var list = go.ComponentList;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                if (c is Transform || c.IsDestroyed) continue;
+                if (now)
+                {
+                    if (!c.IsAwake)
+                    {
+                        if (batchDepth > 0)
+                        {
+                            if ((c.flags & ComponentFlags.AwakePending) == 0) { c.flags |= ComponentFlags.AwakePending; awakeBatch.Add(c); }
+                        }
+                        else Awaken(c);
+                    }
+                    else if (c.EnabledField && !c.IsEnabledCalled) Enable(c);
+                }
+                else if (c.IsEnabledCalled) Disable(c);
+            }
+        }
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++) Propagate(children[i].GameObject, now);
+    }
+
+    internal static void QueueDestroy(GameObject go) => destroyQueue.Add(go);
+
+    internal static void QueueDestroy(Component c)
+    {
+        if (c.IsDestroyed || (c.flags & ComponentFlags.DestroyQueued) != 0) return;
+        c.flags |= ComponentFlags.DestroyQueued;
+        destroyQueue.Add(c);
+    }
+
+    internal static void DestroyObjectNow(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        DisableTree(go);
+        DestroyTree(go);
+        var t = go.Transform;
+        if (t.Parent != null) t.DetachFromParentForDestroy();
+        else go.Scene.RemoveRoot(go);
+    }
+
+    private static void DisableTree(GameObject go)
+    {
+        var list = go.ComponentList;
+        for (int i = 0; i < list.Count; i++) if (list[i].IsEnabledCalled) Disable(list[i]);
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++) DisableTree(children[i].GameObject);
+    }
+
+    private static void DestroyTree(GameObject go)
+    {
+        go.MarkDestroyed();
+        go.ActiveInHierarchy = false;
+        var list = go.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.IsDestroyed) continue;
+            c.flags |= ComponentFlags.Destroyed;
+            if (c.IsAwake && c is not Transform) Invoke(c, nameof(Component.OnDestroy));
+        }
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++) DestroyTree(children[i].GameObject);
+    }
+
+    private static void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c.IsEnabledCalled) Disable(c);
+        c.flags |= ComponentFlags.Destroyed;
+        if (c.IsAwake) Invoke(c, nameof(Component.OnDestroy));
+        c.Owner?.ComponentList.Remove(c);
+    }
+
+    /// <summary>Runs Start on every component enabled since the last call.</summary>
+    internal static void RunStarts()
+    {
+        for (int i = 0; i < startQueue.Count; i++)
+        {
+            var c = startQueue[i];
+            c.startQueued = 0;
+            if (c.IsDestroyed || c.IsStarted || !c.IsEnabledCalled) continue;
+            c.flags |= ComponentFlags.Started;
+            Invoke(c, nameof(Component.Start));
+        }
+        startQueue.Clear();
+    }
+
+    internal static void RunUpdates()
+    {
+        int count = updateList.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = updateList[i];
+            if (c == null || !c.IsStarted) continue;
+            try { c.Update(); }
+            catch (Exception e) { ExceptionHandler(c, nameof(Component.Update), e); }
+        }
+    }
+
+    internal static void RunLateUpdates()
+    {
+        int count = lateUpdateList.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = lateUpdateList[i];
+            if (c == null || !c.IsStarted) continue;
+            try { c.LateUpdate(); }
+            catch (Exception e) { ExceptionHandler(c, nameof(Component.LateUpdate), e); }
+        }
+    }
+
+    /// <summary>Carries out the destroys of this frame and compacts the update lists.</summary>
+    internal static void EndOfFrame()
+    {
+        for (int i = 0; i < destroyQueue.Count; i++)
+        {
+            switch (destroyQueue[i])
+            {
+                case GameObject go: DestroyObjectNow(go); break;
+                case Component c: DestroyComponentNow(c); break;
+            }
+        }
+        destroyQueue.Clear();
+        if (listsHaveHoles)
+        {
+            Compact(updateList, static (c, i) => c.updateIndex = i);
+            Compact(lateUpdateList, static (c, i) => c.lateUpdateIndex = i);
+            listsHaveHoles = false;
+        }
+    }
+
+    private static void Compact(List<Component?> list, Action<Component, int> setIndex)
+    {
+        int w = 0;
+        for (int r = 0; r < list.Count; r++)
+        {
+            var c = list[r];
+            if (c == null) continue;
+            list[w] = c;
+            setIndex(c, w);
+            w++;
+        }
+        list.RemoveRange(w, list.Count - w);
+    }
+
+    /// <summary>Sends an application message to awoken components of active objects, in hierarchy order.</summary>
+    internal static void Broadcast(ApplicationMessage message, bool flag)
+    {
+        for (int s = 0; s < SceneManager.OpenSceneCount; s++)
+        {
+            var roots = SceneManager.OpenScene(s).RootObjects;
+            for (int r = 0; r < roots.Count; r++) BroadcastTo(roots[r], message, flag);
+        }
+    }
+
+    private static void BroadcastTo(GameObject go, ApplicationMessage message, bool flag)
+    {
+        if (!go.ActiveInHierarchy || go.IsDestroyed) return;
+        var list = go.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c is Transform || !c.IsAwake || c.IsDestroyed) continue;
+            try
+            {
+                switch (message)
+                {
+                    case ApplicationMessage.Pause: c.OnApplicationPause(flag); break;
+                    case ApplicationMessage.Focus: c.OnApplicationFocus(flag); break;
+                    case ApplicationMessage.Quit: c.OnApplicationQuit(); break;
+                }
+            }
+            catch (Exception e) { ExceptionHandler(c, message.ToString(), e); }
+        }
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++) BroadcastTo(children[i].GameObject, message, flag);
+    }
+
+    private static void Invoke(Component c, string method)
+    {
+        try
+        {
+            switch (method)
+            {
+                case nameof(Component.Awake): c.Awake(); break;
+                case nameof(Component.OnEnable): c.OnEnable(); break;
+                case nameof(Component.Start): c.Start(); break;
+                case nameof(Component.OnDisable): c.OnDisable(); break;
+                case nameof(Component.OnDestroy): c.OnDestroy(); break;
+            }
+        }
+        catch (Exception e) { ExceptionHandler(c, method, e); }
+    }
+
+    private static (bool update, bool late) Overrides(Type type)
+    {
+        if (overrides.TryGetValue(type, out var o)) return o;
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        bool update = type.GetMethod(nameof(Component.Update), flags, Type.EmptyTypes)!.DeclaringType != typeof(Component);
+        bool late = type.GetMethod(nameof(Component.LateUpdate), flags, Type.EmptyTypes)!.DeclaringType != typeof(Component);
+        o = (update, late);
+        overrides[type] = o;
+        return o;
+    }
+
+    private static void DefaultHandler(Component c, string method, Exception e) =>
+        Log.Error($"{method} of {c} threw: {e}");
+
+    /// <summary>Forgets every queued call; for tests and a fresh engine start.</summary>
+    internal static void Reset()
+    {
+        awakeBatch.Clear();
+        startQueue.Clear();
+        updateList.Clear();
+        lateUpdateList.Clear();
+        destroyQueue.Clear();
+        batchDepth = 0;
+        listsHaveHoles = false;
+        ExceptionHandler = DefaultHandler;
+    }
+}
+
+internal enum ApplicationMessage
+{
+    Pause,
+    Focus,
+    Quit,
+}

@@ -1,0 +1,40 @@
+namespace Engine;
+
+/// <summary>Static functions that run once, after the code is loaded and before the first scene.</summary>
+/// <remarks>Hooks run in the order they were registered; the program registers them in one list at start-up.</remarks>
+public static class StartupHooks
+{
+    private static readonly List<(string name, Action hook)> hooks = new();
+
+    public static bool HaveRun { get; private set; }
+
+    public static IReadOnlyList<string> Names => hooks.ConvertAll(h => h.name);
+
+    public static void Register(string name, Action hook)
+    {
+        if (HaveRun) throw new InvalidOperationException($"Start-up hook {name} was registered after the hooks ran.");
+        hooks.Add((name, hook));
+    }
+
+    /// <summary>Runs every hook once; a second call does nothing.</summary>
+    public static void RunAll()
+    {
+        if (HaveRun) return;
+        HaveRun = true;
+        foreach (var (name, hook) in hooks)
+        {
+            try { hook(); }
+            catch (Exception e)
+            {
+                Log.Error($"Start-up hook {name} failed: {e}");
+                throw;
+            }
+        }
+    }
+
+    internal static void Reset()
+    {
+        hooks.Clear();
+        HaveRun = false;
+    }
+}

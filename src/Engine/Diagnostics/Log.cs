@@ -1,0 +1,139 @@
+using System.Globalization;
+using System.Text;
+
+namespace Engine;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
+
+/// <summary>One line of the log.</summary>
+public readonly record struct LogEntry(LogLevel Level, string Message, DateTime UtcTime);
+
+/// <summary>The engine's log: to the console, to a rotated file in the data folder, and to capturing tests.</summary>
+public static class Log
+{
+    private static readonly object gate = new();
+    private static readonly List<List<LogEntry>> captures = new();
+    private static StreamWriter? file;
+    private static string? filePath;
+    private static long fileBytes;
+
+    /// <summary>Largest size of the log file before it is rotated to "game.log.1".</summary>
+    public static long MaxFileBytes { get; set; } = 1 << 20;
+
+    /// <summary>Lowest level written to the console.</summary>
+    public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
+
+    public static bool ConsoleEnabled { get; set; } = true;
+
+    /// <summary>Raised for every line, on the thread that logged it.</summary>
+    public static event Action<LogEntry>? Logged;
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    /// <summary>Starts writing to a file; the previous file is kept as ".1".</summary>
+    public static void OpenFile(string path)
+    {
+        lock (gate)
+        {
+            CloseFileLocked();
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            filePath = path;
+            Rotate();
+        }
+    }
+
+    public static void CloseFile()
+    {
+        lock (gate) CloseFileLocked();
+    }
+
+    /// <summary>Collects every line until disposed; tests read <see cref="LogCapture.Entries"/>.</summary>
+    public static LogCapture Capture()
+    {
+        var capture = new LogCapture();
+        lock (gate) captures.Add(capture.List);
+        return capture;
+    }
+
+    internal static void EndCapture(List<LogEntry> list)
+    {
+        lock (gate) captures.Remove(list);
+    }
+
+    private static void Write(LogLevel level, string message)
+    {
+        var entry = new LogEntry(level, message, DateTime.UtcNow);
+        lock (gate)
+        {
+            foreach (var c in captures) c.Add(entry);
+            if (ConsoleEnabled && level >= ConsoleLevel)
+            {
+                var writer = level == LogLevel.Error ? Console.Error : Console.Out;
+                writer.WriteLine(Format(entry));
+            }
+            if (file != null)
+            {
+                string line = Format(entry);
+                file.WriteLine(line);
+                file.Flush();
+                fileBytes += Encoding.UTF8.GetByteCount(line) + 1;
+                if (fileBytes > MaxFileBytes) Rotate();
+            }
+        }
+        Logged?.Invoke(entry);
+    }
+
+    private static string Format(LogEntry e) =>
+        string.Create(CultureInfo.InvariantCulture, $"{e.UtcTime:yyyy-MM-dd HH:mm:ss.fff} [{e.Level}] {e.Message}");
+
+    private static void Rotate()
+    {
+        file?.Dispose();
+        file = null;
+        if (filePath == null) return;
+        try
+        {
+            if (File.Exists(filePath)) File.Move(filePath, filePath + ".1", overwrite: true);
+            file = new StreamWriter(new FileStream(filePath, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false));
+            fileBytes = 0;
+        }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine($"Could not open log file {filePath}: {e.Message}");
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            Console.Error.WriteLine($"Could not open log file {filePath}: {e.Message}");
+        }
+    }
+
+    private static void CloseFileLocked()
+    {
+        file?.Dispose();
+        file = null;
+        filePath = null;
+    }
+}
+
+/// <summary>The lines logged while a capture was open.</summary>
+public sealed class LogCapture : IDisposable
+{
+    internal readonly List<LogEntry> List = new();
+
+    public IReadOnlyList<LogEntry> Entries
+    {
+        get { lock (List) return List.ToArray(); }
+    }
+
+    public IEnumerable<string> Errors => Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message);
+    public IEnumerable<string> Warnings => Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message);
+
+    public void Dispose() => Log.EndCapture(List);
+}

@@ -1,0 +1,48 @@
+namespace Engine;
+
+/// <summary>A store that lives in memory only; <see cref="FilePreferenceStore"/> builds on it.</summary>
+public class MemoryPreferenceStore : IPreferenceStore
+{
+    protected readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
+    protected readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
+    protected readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
+
+    /// <summary>How many times <see cref="Flush"/> ran.</summary>
+    public int FlushCount { get; private set; }
+
+    public IReadOnlyDictionary<string, string> Strings => strings;
+    public IReadOnlyDictionary<string, int> Ints => ints;
+    public IReadOnlyDictionary<string, float> Floats => floats;
+
+    public string GetString(string key, string defaultValue = "") => strings.TryGetValue(key, out var v) ? v : defaultValue;
+    public int GetInt(string key, int defaultValue = 0) => ints.TryGetValue(key, out var v) ? v : defaultValue;
+    public float GetFloat(string key, float defaultValue = 0f) => floats.TryGetValue(key, out var v) ? v : defaultValue;
+
+    public void SetString(string key, string value) => strings[key] = value ?? "";
+    public void SetInt(string key, int value) => ints[key] = value;
+    public void SetFloat(string key, float value) => floats[key] = value;
+
+    public bool HasKey(string key) => strings.ContainsKey(key) || ints.ContainsKey(key) || floats.ContainsKey(key);
+
+    public void DeleteKey(string key)
+    {
+        strings.Remove(key);
+        ints.Remove(key);
+        floats.Remove(key);
+    }
+
+    public void DeleteAll()
+    {
+        strings.Clear();
+        ints.Clear();
+        floats.Clear();
+    }
+
+    public void Flush()
+    {
+        FlushCount++;
+        Persist();
+    }
+
+    protected virtual void Persist() { }
+}

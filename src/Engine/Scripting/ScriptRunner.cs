@@ -1,0 +1,202 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>A script error: the line it is on and what is wrong.</summary>
+public sealed class ScriptException : Exception
+{
+    public ScriptException(int line, string message) : base($"Script line {line}: {message}")
+    {
+        Line = line;
+    }
+
+    public int Line { get; }
+}
+
+/// <summary>
+/// Plays a script of input and window commands through the same input path as a person, one command after the other.
+/// </summary>
+/// <remarks>
+/// One command a line, '#' starts a comment: <c>wait N</c> (frames), <c>tap TARGET</c>, <c>drag TARGET TARGET [frames]</c>,
+/// <c>wheel DELTA [TARGET]</c>, <c>key back</c>, <c>focus lost</c>, <c>focus gained</c>, <c>minimise</c>, <c>restore</c>,
+/// <c>screenshot FILE</c>, <c>quit</c>. TARGET is <c>X,Y</c> in the 1080 × 1920 reference space or <c>@Name</c>, the
+/// screen centre of the first active object of that name. A tap presses in one frame and releases in the next.
+/// </remarks>
+public sealed class ScriptRunner : IInputSource
+{
+    private readonly record struct Command(int Line, string Verb, string[] Args);
+
+    private readonly List<Command> commands;
+    private readonly Queue<Action> frames = new();
+    private readonly IInputSource fallback;
+    private int next;
+    private bool pointerDown;
+    private Vector2 pointer = new(-1, -1);
+    private bool backThisFrame;
+    private float wheelThisFrame;
+
+    /// <summary>Maps an object to its screen centre in reference space; the UI layer installs a better one.</summary>
+    public static Func<GameObject, Vector2> TargetResolver { get; set; } = go => new Vector2(go.Transform.Position.X, go.Transform.Position.Y);
+
+    public const int DefaultDragFrames = 20;
+
+    private ScriptRunner(List<Command> commands, IInputSource fallback)
+    {
+        this.commands = commands;
+        this.fallback = fallback;
+    }
+
+    public bool Finished => next >= commands.Count && frames.Count == 0;
+
+    /// <summary>Parses a script; an unknown command or a malformed argument raises with its line number.</summary>
+    public static ScriptRunner Parse(string text, IInputSource? fallback = null)
+    {
+        var list = new List<Command>();
+        var lines = text.Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            string line = lines[i];
+            int hash = line.IndexOf('#', StringComparison.Ordinal);
+            if (hash >= 0) line = line[..hash];
+            var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length == 0) continue;
+            var cmd = new Command(i + 1, parts[0].ToLowerInvariant(), parts[1..]);
+            Validate(cmd);
+            list.Add(cmd);
+        }
+        return new ScriptRunner(list, fallback ?? NullInputSource.Instance);
+    }
+
+    /// <summary>Takes over the input and steps after every frame.</summary>
+    public void Attach()
+    {
+        Input.Source = this;
+        Application.FrameEnded += Step;
+        Step();
+    }
+
+    private static void Validate(Command c)
+    {
+        void Need(int min, int max)
+        {
+            if (c.Args.Length < min || c.Args.Length > max) throw new ScriptException(c.Line, $"'{c.Verb}' takes {(min == max ? min.ToString(CultureInfo.InvariantCulture) : $"{min} to {max}")} argument(s).");
+        }
+
+        switch (c.Verb)
+        {
+            case "wait": Need(1, 1); ParseInt(c, c.Args[0]); break;
+            case "tap": Need(1, 1); CheckTarget(c, c.Args[0]); break;
+            case "drag":
+                Need(2, 3); CheckTarget(c, c.Args[0]); CheckTarget(c, c.Args[1]);
+                if (c.Args.Length == 3 && ParseInt(c, c.Args[2]) < 1) throw new ScriptException(c.Line, "a drag takes at least one frame.");
+                break;
+            case "wheel":
+                Need(1, 2);
+                if (!float.TryParse(c.Args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out _)) throw new ScriptException(c.Line, $"'{c.Args[0]}' is not a number.");
+                if (c.Args.Length == 2) CheckTarget(c, c.Args[1]);
+                break;
+            case "key":
+                Need(1, 1);
+                if (!c.Args[0].Equals("back", StringComparison.OrdinalIgnoreCase)) throw new ScriptException(c.Line, $"unknown key '{c.Args[0]}' (only 'back').");
+                break;
+            case "focus":
+                Need(1, 1);
+                if (c.Args[0] is not ("lost" or "gained")) throw new ScriptException(c.Line, "focus takes 'lost' or 'gained'.");
+                break;
+            case "minimise" or "restore" or "quit": Need(0, 0); break;
+            case "screenshot": Need(1, 1); break;
+            default: throw new ScriptException(c.Line, $"unknown command '{c.Verb}'.");
+        }
+    }
+
+    private static int ParseInt(Command c, string s)
+    {
+        if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) || v < 0) throw new ScriptException(c.Line, $"'{s}' is not a whole number of frames.");
+        return v;
+    }
+
+    private static void CheckTarget(Command c, string t)
+    {
+        if (t.StartsWith('@') && t.Length > 1) return;
+        if (!TryParsePoint(t, out _)) throw new ScriptException(c.Line, $"'{t}' is neither X,Y nor @Name.");
+    }
+
+    private static bool TryParsePoint(string t, out Vector2 p)
+    {
+        p = default;
+        var xy = t.Split(',');
+        if (xy.Length != 2) return false;
+        if (!float.TryParse(xy[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float x)) return false;
+        if (!float.TryParse(xy[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float y)) return false;
+        p = new Vector2(x, y);
+        return true;
+    }
+
+    private Vector2 Resolve(Command c, string t)
+    {
+        if (TryParsePoint(t, out var p)) return p;
+        var go = GameObject.Find(t[1..]) ?? throw new ScriptException(c.Line, $"no active object is named '{t[1..]}'.");
+        return TargetResolver(go);
+    }
+
+    /// <summary>Prepares the input of the next frame.</summary>
+    public void Step()
+    {
+        backThisFrame = false;
+        wheelThisFrame = 0f;
+        while (frames.Count == 0 && next < commands.Count) Expand(commands[next++]);
+        if (frames.Count > 0) frames.Dequeue()();
+    }
+
+    private void Expand(Command c)
+    {
+        switch (c.Verb)
+        {
+            case "wait":
+                for (int i = ParseInt(c, c.Args[0]); i > 0; i--) frames.Enqueue(static () => { });
+                break;
+            case "tap":
+                frames.Enqueue(() => { pointer = Resolve(c, c.Args[0]); pointerDown = true; });
+                frames.Enqueue(() => pointerDown = false);
+                break;
+            case "drag":
+            {
+                int n = c.Args.Length == 3 ? ParseInt(c, c.Args[2]) : DefaultDragFrames;
+                Vector2 from = default, to = default;
+                frames.Enqueue(() => { from = Resolve(c, c.Args[0]); to = Resolve(c, c.Args[1]); pointer = from; pointerDown = true; });
+                for (int i = 1; i <= n; i++)
+                {
+                    float t = i / (float)n;
+                    frames.Enqueue(() => pointer = Vector2.Lerp(from, to, t));
+                }
+                frames.Enqueue(() => pointerDown = false);
+                break;
+            }
+            case "wheel":
+                frames.Enqueue(() =>
+                {
+                    if (c.Args.Length == 2) pointer = Resolve(c, c.Args[1]);
+                    wheelThisFrame = float.Parse(c.Args[0], CultureInfo.InvariantCulture);
+                });
+                break;
+            case "key": frames.Enqueue(() => backThisFrame = true); break;
+            case "focus": frames.Enqueue(() => Application.SimulateWindow(focused: c.Args[0] == "gained")); break;
+            case "minimise": frames.Enqueue(() => Application.SimulateWindow(minimised: true)); break;
+            case "restore": frames.Enqueue(() => Application.SimulateWindow(minimised: false)); break;
+            case "screenshot":
+                frames.Enqueue(() =>
+                {
+                    if (!Application.Platform.TakeScreenshot(c.Args[0])) Log.Warning($"Script line {c.Line}: no window, so no screenshot {c.Args[0]}.");
+                });
+                break;
+            case "quit": frames.Enqueue(Application.Quit); break;
+        }
+    }
+
+    void IInputSource.ReadPointers(List<RawPointer> into) => into.Add(new RawPointer(0, pointer, pointerDown));
+    bool IInputSource.BackPressed => backThisFrame;
+    float IInputSource.WheelDelta => wheelThisFrame;
+    bool IInputSource.SecondaryPressed => false;
+    bool IInputSource.KeyPressed(string key) => fallback.KeyPressed(key);
+}

@@ -1,0 +1,46 @@
+using Engine;
+
+namespace ShortOrder;
+
+/// <summary>Sets the engine up from the command line and runs the game.</summary>
+public static class GameHost
+{
+    public const float ScriptedStep = 1f / 60f;
+
+    public static int Run(CommandLineOptions options)
+    {
+        Directory.CreateDirectory(options.DataDir);
+        Application.DataPath = options.DataDir;
+        Log.OpenFile(Path.Combine(options.DataDir, "logs", "game.log"));
+        Prefs.Store = new FilePreferenceStore(options.DataDir);
+        if (options.Seed is int seed) GameRandom.Seed(seed);
+        if (Resources.FindContentRoot(AppContext.BaseDirectory) is string content) Resources.ContentRoot = content;
+        else if (Resources.FindContentRoot(Environment.CurrentDirectory) is string cwdContent) Resources.ContentRoot = cwdContent;
+
+        var platform = PlatformFactory.Create(options);
+        Startup.Register();
+
+        ScriptRunner? script = null;
+        if (options.Script != null)
+        {
+            script = ScriptRunner.Parse(File.ReadAllText(options.Script), platform.Input);
+            Time.FixedStep = ScriptedStep;
+        }
+        if (options.Frames > 0)
+        {
+            Application.QuitAfterFrames = options.Frames;
+            if (options.Screenshot != null)
+            {
+                string path = Path.GetFullPath(options.Screenshot);
+                // The platform captures the next presented frame, so ask one frame ahead of the last.
+                Application.FrameEnded += () => { if (Time.FrameCount == options.Frames - 1) platform.TakeScreenshot(path); };
+                if (options.Frames == 1) platform.TakeScreenshot(path);
+            }
+        }
+
+        Application.Boot(platform);
+        script?.Attach();
+        Application.Run();
+        return 0;
+    }
+}

@@ -1,0 +1,34 @@
+using Engine;
+
+namespace ShortOrder;
+
+public static class Program
+{
+    public const int BadArguments = 2;
+
+    public static int Main(string[] args)
+    {
+        var options = CommandLineOptions.Parse(args, out string? error, out bool help);
+        if (help) return 0;
+        if (options == null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine("Run with --help to see the options.");
+            return BadArguments;
+        }
+        try
+        {
+            return GameHost.Run(options);
+        }
+        catch (ScriptException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Log.Error(e.Message);
+            return BadArguments;
+        }
+        finally
+        {
+            Log.CloseFile();
+        }
+    }
+}
