@@ -1,6 +1,6 @@
 using Engine;
 
-namespace ShortOrder.Scene;
+namespace ShortOrder.Screen;
 
 /// <summary>Where each part of the game screen sits, in the 1080 × 1920 reference space (origin top left, y down).</summary>
 public static class GameLayout

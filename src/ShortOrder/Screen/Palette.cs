@@ -1,6 +1,6 @@
 using Engine;
 
-namespace ShortOrder.Scene;
+namespace ShortOrder.Screen;
 
 /// <summary>The game's colours, in one place.</summary>
 public static class Palette
