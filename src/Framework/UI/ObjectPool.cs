@@ -27,7 +27,7 @@ public sealed class ObjectPool : Component
     }
 
     // Settings
-    public Transform? defaultCanvas;
+    public Canvas? defaultCanvas;
     public List<PoolableObject> objectsToPool = new();
 
     // State
@@ -102,7 +102,7 @@ public sealed class ObjectPool : Component
     public GameObject? GetFromPoolOnCanvas(string name)
     {
         var copy = GetFromPool(name);
-        if (copy != null && defaultCanvas.Exists()) copy.Transform.SetParent(defaultCanvas, false);
+        if (copy != null && defaultCanvas.Exists()) copy.Transform.SetParent(defaultCanvas!.Transform, false);
         return copy;
     }
 

@@ -15,12 +15,11 @@ public class ObjectPoolTests
     {
         HeadlessHost.Start(scene =>
         {
-            var canvas = new GameObject("Canvas");
-            canvas.Transform.Position = new Vector3(100, 0, 0);
+            var canvas = Canvas.Create("Canvas");
             var go = new GameObject("ObjectPool");
             go.Transform.Position = new Vector3(0, 50, 0);
             var pool = go.AddComponent<ObjectPool>();
-            pool.defaultCanvas = canvas.Transform;
+            pool.defaultCanvas = canvas;
             pool.objectsToPool.AddRange(entries);
         });
         return ObjectPool.Instance!;
@@ -76,7 +75,7 @@ public class ObjectPoolTests
     public void Returns_and_canvas_requests_keep_the_placement_each_form_promises()
     {
         var pool = StartPool(E("Puff", 1, Shard));
-        var canvas = pool.defaultCanvas!;
+        var canvas = pool.defaultCanvas!.Transform;
 
         var onCanvas = pool.GetFromPoolOnCanvas("Puff")!;
         Assert.Same(canvas, onCanvas.Transform.Parent);
