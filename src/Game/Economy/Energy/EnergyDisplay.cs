@@ -1,0 +1,36 @@
+using System.Globalization;
+using Engine;
+
+namespace Energy;
+
+/// <summary>Shows the current energy as a whole number.</summary>
+public sealed class EnergyDisplay : Component
+{
+    public Text? energyLabel;
+
+    private EnergyManager? manager;
+
+    /// <summary>The text last written to the label.</summary>
+    public string DisplayedText { get; private set; } = "";
+
+    protected override void Start()
+    {
+        manager = EnergyManager.Instance;
+        if (manager == null) return;
+        manager.OnEnergyUpdated += Show;
+        Show(manager.CurrentEnergy);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (manager != null) manager.OnEnergyUpdated -= Show;
+    }
+
+    private void Show(int currentEnergy)
+    {
+        string text = currentEnergy.ToString(CultureInfo.InvariantCulture);
+        if (text == DisplayedText) return;
+        DisplayedText = text;
+        if (energyLabel != null) energyLabel.Value = text;
+    }
+}

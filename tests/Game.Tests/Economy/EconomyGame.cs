@@ -1,0 +1,73 @@
+using Energy;
+using Engine;
+using Engine.Testing;
+using Zarn.LocalNotifications;
+using Zarn.PlayerStats;
+using Zarn.Save;
+using Zarn.Testing;
+using Zarn.Transition;
+
+namespace Game.Tests.Economy;
+
+/// <summary>A headless game scene with only the economy's managers, on a memory store that can outlive it.</summary>
+public sealed class EconomyGame : IDisposable
+{
+    /// <summary>A countdown text that only remembers what it was told.</summary>
+    private sealed class RecordedText : ITimerText
+    {
+        public string Text { get; set; } = "";
+    }
+
+    private readonly RecordedText countdown = new();
+
+    private EconomyGame() { }
+
+    public HeadlessHost Host { get; private set; } = null!;
+    public IPreferenceStore Store => Prefs.Store;
+    public CurrencyBlast GoldBlast { get; private set; } = null!;
+    public CurrencyBlast GemBlast { get; private set; } = null!;
+    public CanvasTransitioner RefillScreen { get; private set; } = null!;
+    public string EnergyCountdownText => countdown.Text;
+
+    /// <param name="store">The store of an earlier run, for a restart; null for a first launch.</param>
+    public static EconomyGame Start(IPreferenceStore? store = null, int startEnergy = 100, float step = 1f / 60f, Action<Scene>? more = null)
+    {
+        var game = new EconomyGame();
+        LocalNotificationManager.Clear();
+        game.Host = FrameworkHost.Start(
+            scene => { game.Build(startEnergy); more?.Invoke(scene); },
+            types: [typeof(ResourceManager), typeof(StatTracking), typeof(PlayerInfoManager), typeof(EnergyManager), typeof(PlayerStatTimePlayed)],
+            hooks: [("PlayerStatTimePlayed.Initialize", PlayerStatTimePlayed.Initialize)],
+            before: () => { if (store != null) Prefs.Store = store; },
+            step: step);
+        game.Host.Step();
+        return game;
+    }
+
+    public void SaveAll() => SaveManager.SaveAll();
+
+    public void Dispose() => LocalNotificationManager.Clear();
+
+    private void Build(int startEnergy)
+    {
+        new GameObject("Ticks").AddComponent<DelayedUpdateManager>();
+        new GameObject("Stats").AddComponent<StatTracking>();
+        new GameObject("Player").AddComponent<PlayerInfoManager>();
+
+        var resources = new GameObject("Resources").AddComponent<ResourceManager>();
+        GoldBlast = new GameObject("GoldBlast").AddComponent<CurrencyBlast>();
+        GemBlast = new GameObject("GemBlast").AddComponent<CurrencyBlast>();
+        resources.currencyBlasters = [GoldBlast, GemBlast];
+
+        var refill = new GameObject("EnergyRefill");
+        RefillScreen = refill.AddComponent<CanvasTransitioner>();
+        refill.SetActive(false);
+
+        var timer = new GameObject("EnergyTimer").AddComponent<VisualTimer>();
+        timer.AddTextDisplay(countdown);
+        var energy = new GameObject("Energy").AddComponent<EnergyManager>();
+        energy.startEnergy = startEnergy;
+        energy.energyRechargeTimer = timer;
+        energy.energyRefillScreen = RefillScreen;
+    }
+}
