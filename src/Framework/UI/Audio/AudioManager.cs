@@ -217,7 +217,7 @@ public sealed class AudioManager : Component
         Prefs.Store.Flush();
     }
 
-    private static Vector3 ListenerPosition() => Vector3.Zero;
+    private static Vector3 ListenerPosition() => Camera.Main?.Transform.Position ?? Vector3.Zero;
 
     private static readonly Template DefaultSourceTemplate = new("AudioSource", parent =>
     {
