@@ -1,4 +1,5 @@
 using Engine;
+using Mergeboard;
 
 /// <summary>The arithmetic of orders: what an item is worth and how hard a random order is.</summary>
 public static class OrderRules
@@ -8,6 +9,29 @@ public static class OrderRules
 
     /// <summary>Tray width for a number of used slots.</summary>
     public static float TrayWidth(int usedSlots) => 100f * usedSlots + 50f;
+
+    /// <summary>
+    /// Whether customers order this family: dishes only, never a generator, a box or a payout (gold, gems, energy).
+    /// </summary>
+    public static bool IsOrderableFamily(MergeItemType family) => family is
+        MergeItemType.Burger or MergeItemType.Hotdog or MergeItemType.Drink or MergeItemType.Fries or
+        MergeItemType.Chicken or MergeItemType.IceCream or MergeItemType.Salad;
+
+    /// <summary>
+    /// The distinct dish families that some item on the board can generate, walking cells in order and each generator's
+    /// table in order; empty without a board.
+    /// </summary>
+    public static void CollectOrderableFamilies(MergeboardManager? board, List<MergeItemType> into)
+    {
+        into.Clear();
+        if (board == null) return;
+        foreach (var cell in board.GetMergeSlotData())
+        {
+            if (cell == null) continue;
+            foreach (var item in cell.ItemsCanGenerate)
+                if (IsOrderableFamily(item.ItemType) && !into.Contains(item.ItemType)) into.Add(item.ItemType);
+        }
+    }
 
     /// <summary>
     /// The level of a random requested item when a board is there: it grows with the log of the orders served and with
