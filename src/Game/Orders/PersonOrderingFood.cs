@@ -305,7 +305,11 @@ public class PersonOrderingFood : Component, IResettable
             requestGroup.Alpha = 1f;
             SetOffset(requestGroup.Transform, trayStartPosition, 0f);
         }
-        if (profilePic != null) SetOffset(profilePic.Transform, profilePicStartPosition, 0f);
+        if (profilePic != null)
+        {
+            SetOffset(profilePic.Transform, profilePicStartPosition, 0f);
+            profilePic.Alpha = 1f;
+        }
         movementContainer?.Snap();
         leaveTime = -1f;
         completed = false;
@@ -419,8 +423,17 @@ public class PersonOrderingFood : Component, IResettable
         if (profilePic != null)
         {
             float up = -25f * Phase(e, 1.3f, 1.6f);
-            float down = 275f * Phase(e, 1.75f, LeaveDuration);
-            SetOffset(profilePic.Transform, profilePicStartPosition, up + down);
+            float drop = Phase(e, 1.75f, LeaveDuration);
+            SetOffset(profilePic.Transform, profilePicStartPosition, up + 275f * drop);
+            // Leaving things fade as they drop, so the customer never falls across the board.
+            profilePic.Alpha = 1f - drop;
+        }
+        if (Effect is { } effect)
+        {
+            float t = Phase(e, 0f, 0.9f);
+            effect.Alpha = 1f - t;
+            float s = 0.6f + 0.6f * t;
+            effect.Transform.LocalScale = new Vector3(s, s, 1f);
         }
         if (e >= LeaveDuration)
         {
@@ -428,6 +441,8 @@ public class PersonOrderingFood : Component, IResettable
             OnOrderComplete?.Invoke();
         }
     }
+
+    private Graphic? Effect => orderCompleteParticles?.GetComponent<Graphic>();
 
     private static float Phase(float e, float start, float end) => Math.Clamp((e - start) / (end - start), 0f, 1f);
 
