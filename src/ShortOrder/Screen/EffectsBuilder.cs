@@ -25,7 +25,8 @@ public static class EffectsBuilder
     public const string MusicClip = "music/DinerLoop";
 
     private static readonly Color Ice = Color.Hex("#DDF6FF");
-    private static readonly Color Steam = Color.Hex("#FFFBF2");
+    private static readonly Color Steam = Color.Hex("#D6C6AF");
+    private static readonly Color Glow = Color.Hex("#FFD76A");
 
     /// <summary>All three services; returns the effects canvas the pool places bursts on.</summary>
     public static Canvas Build()
@@ -77,12 +78,12 @@ public static class EffectsBuilder
     /// <summary>A block of ice bursting: shards thrown out and falling, a cloud of frost, a few glints.</summary>
     public static readonly Template IceShatter = new(IceShatterParticles, parent => Burst(IceShatterParticles, parent, root =>
     {
-        var shards = Emitter(root, "Shards", EffectSprites.Shard, 14);
+        var shards = Emitter(root, "Shards", EffectSprites.Shard, 16);
         shards.SpeedMin = 380f; shards.SpeedMax = 760f;
         shards.Gravity = new Vector3(0f, 1700f, 0f);
         shards.Drag = 1.2f;
         shards.LifetimeMin = 0.45f; shards.LifetimeMax = 0.75f;
-        shards.SizeMin = 26f; shards.SizeMax = 48f;
+        shards.SizeMin = 34f; shards.SizeMax = 60f;
         shards.EndSizeScale = 0.7f;
         shards.Radius = 30f;
         shards.RotationMin = 0f; shards.RotationMax = 360f;
@@ -100,7 +101,7 @@ public static class EffectsBuilder
         frost.StartColor = Ice.WithAlpha(0.85f);
         frost.EndColor = Ice.WithAlpha(0f);
 
-        Glints(root, 5, Color.White);
+        Glints(root, 6, Color.White);
     }));
 
     /// <summary>A puff of steam rising from a tapped generator, with a few crumbs hopping out.</summary>
@@ -111,21 +112,21 @@ public static class EffectsBuilder
         steam.Spread = 110f;
         steam.SpeedMin = 140f; steam.SpeedMax = 300f;
         steam.Drag = 2.5f;
-        steam.Gravity = new Vector3(0f, -120f, 0f);
+        steam.Gravity = new Vector3(0f, -220f, 0f);
         steam.LifetimeMin = 0.5f; steam.LifetimeMax = 0.8f;
-        steam.SizeMin = 50f; steam.SizeMax = 80f;
+        steam.SizeMin = 56f; steam.SizeMax = 90f;
         steam.EndSizeScale = 2f;
         steam.Radius = 24f;
         steam.StartColor = Steam.WithAlpha(0.9f);
         steam.EndColor = Steam.WithAlpha(0f);
 
-        var crumbs = Emitter(root, "Crumbs", EffectSprites.Dot, 6);
+        var crumbs = Emitter(root, "Crumbs", EffectSprites.Dot, 9);
         crumbs.Direction = new Vector3(0f, -1f, 0f);
         crumbs.Spread = 140f;
         crumbs.SpeedMin = 300f; crumbs.SpeedMax = 520f;
         crumbs.Gravity = new Vector3(0f, 1500f, 0f);
         crumbs.LifetimeMin = 0.4f; crumbs.LifetimeMax = 0.6f;
-        crumbs.SizeMin = 10f; crumbs.SizeMax = 18f;
+        crumbs.SizeMin = 14f; crumbs.SizeMax = 24f;
         crumbs.StartColor = Palette.Mustard;
         crumbs.EndColor = Palette.Mustard.WithAlpha(0f);
     }));
@@ -140,25 +141,25 @@ public static class EffectsBuilder
         ring.SizeMin = 40f; ring.SizeMax = 60f;
         ring.EndSizeScale = 1.6f;
         ring.Radius = 40f;
-        ring.StartColor = Color.White.WithAlpha(0.8f);
-        ring.EndColor = Color.White.WithAlpha(0f);
+        ring.StartColor = Glow.WithAlpha(0.75f);
+        ring.EndColor = Glow.WithAlpha(0f);
 
-        Glints(root, 10, Palette.Mustard);
+        Glints(root, 12, Palette.Mustard);
     }));
 
     private static void Glints(RectTransform root, int count, Color color)
     {
         var glints = Emitter(root, "Glints", EffectSprites.Sparkle, count);
-        glints.SpeedMin = 160f; glints.SpeedMax = 380f;
+        glints.SpeedMin = 220f; glints.SpeedMax = 480f;
         glints.Drag = 3f;
         glints.LifetimeMin = 0.4f; glints.LifetimeMax = 0.65f;
-        glints.SizeMin = 22f; glints.SizeMax = 42f;
-        glints.EndSizeScale = 0.2f;
+        glints.SizeMin = 32f; glints.SizeMax = 58f;
+        glints.EndSizeScale = 0.3f;
         glints.Radius = 36f;
         glints.RotationMin = -20f; glints.RotationMax = 20f;
         glints.AngularVelocityMin = -180f; glints.AngularVelocityMax = 180f;
         glints.StartColor = color;
-        glints.EndColor = Color.Lerp(color, Color.White, 0.6f).WithAlpha(0f);
+        glints.EndColor = color.WithAlpha(0f);
     }
 
     private static GameObject Burst(string name, Transform? parent, Action<RectTransform> fill)
