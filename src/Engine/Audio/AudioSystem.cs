@@ -25,6 +25,7 @@ public sealed class AudioSystem : IEngineSystem
 
     private readonly List<Voice> voices = new(32);
     private bool warned;
+    private bool devicePaused;
 
     private AudioSystem() { }
 
@@ -44,6 +45,7 @@ public sealed class AudioSystem : IEngineSystem
         if (s != null) return s;
         s = new AudioSystem();
         Application.AddSystem(s);
+        Application.FrameEnded += s.FollowWindow;
         Resources.RegisterLoader(typeof(AudioClip), "sounds", new[] { ".wav" }, static (full, path, _) => AudioClip.FromWavFile(path, full));
         if (!Device.IsAvailable && Application.Platform.HasWindow && !s.warned)
         {
@@ -85,6 +87,22 @@ public sealed class AudioSystem : IEngineSystem
                 }
             }
             voices[i] = v;
+        }
+    }
+
+    /// <summary>While minimised no frames run and the engine clock stands still: the device holds its voices too.</summary>
+    private void FollowWindow()
+    {
+        if (Application.IsPaused == devicePaused) return;
+        devicePaused = Application.IsPaused;
+        var device = Device;
+        if (!device.IsAvailable) return;
+        foreach (var v in voices)
+        {
+            if (v.Handle == 0 || v.Paused) continue;
+            if (v.Streamed) { if (devicePaused) device.PauseMusic(v.Handle); else device.ResumeMusic(v.Handle); }
+            else if (devicePaused) device.PauseVoice(v.Handle);
+            else device.ResumeVoice(v.Handle);
         }
     }
 
