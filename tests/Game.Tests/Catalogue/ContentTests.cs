@@ -136,7 +136,7 @@ public sealed class ContentTests
         var orders = DataAccessor.GetData<OrderQueueDataAsset>().Data;
         Assert.True(orders.Length >= 120, $"only {orders.Length} scripted orders");
         var reach = Reach.FromDefaultBoard();
-        var fromStart = Reach.FromOpenGenerators();
+        var withoutLuck = Reach.FromBoardAlone();
         for (int n = 0; n < orders.Length; n++)
         {
             var o = orders[n];
@@ -147,8 +147,8 @@ public sealed class ContentTests
             {
                 Assert.Contains(type, Foods);
                 Assert.True(reach.CanMake(type, level), $"order {n} asks for {type} {level}, which no reachable generator leads to");
-                // The first orders come before any box is opened: only the generators standing open on the board count.
-                if (n < 20) Assert.True(fromStart.CanMake(type, level), $"order {n} asks for {type} before its generator can be had");
+                // Early orders must not wait on a lucky box drop: only what the open board items lead to counts.
+                if (n < 40) Assert.True(withoutLuck.CanMake(type, level), $"order {n} asks for {type} before its generator can be had for sure");
                 if (n < 10) Assert.InRange(level, 0, 3);
             }
         }
