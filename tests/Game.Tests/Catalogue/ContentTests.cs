@@ -15,7 +15,39 @@ public sealed class ContentTests
         { MergeItemType.Fryer, MergeItemType.Grill, MergeItemType.DrinkMachine, MergeItemType.IceCreamMachine, MergeItemType.SaladGenerator };
     private static readonly MergeItemType[] Consumables = { MergeItemType.Energy, MergeItemType.SoftCurrency, MergeItemType.HardCurrency };
 
-    public ContentTests() => CatalogueFixture.StartWithContent();
+    private readonly List<string> startupComplaints;
+
+    public ContentTests()
+    {
+        using var log = Log.Capture();
+        CatalogueFixture.StartWithContent();
+        startupComplaints = log.Errors.Concat(log.Warnings).ToList();
+    }
+
+    [Fact]
+    public void Loading_the_content_raises_no_complaint()
+    {
+        Assert.Empty(startupComplaints);
+        Assert.NotNull(Resources.Load<SlotStateSpriteDataAsset>(SlotStateSpriteDataAsset.ResourcePath));
+        Assert.NotNull(Resources.Load<CustomerImageDataAsset>(CustomerImageDataAsset.ResourcePath));
+    }
+
+    [Fact]
+    public void Every_story_step_has_its_conversation_a_rising_cost_and_well_formed_rewards()
+    {
+        var meta = DataAccessor.GetData<StoryMetaDataAsset>().Data;
+        Assert.NotEmpty(meta);
+        Assert.InRange(meta[0].cost, 10, 50);
+        for (int i = 0; i < meta.Length; i++)
+        {
+            var step = meta[i];
+            if (i > 0) Assert.True(step.cost > meta[i - 1].cost, $"step {step.stepID} costs no more than the one before");
+            var lines = DataAccessor.GetData<StoryStepDataAsset>(step.stepID).Data;
+            Assert.NotEmpty(lines);
+            Assert.All(lines, l => Assert.False(string.IsNullOrWhiteSpace(l.character) || string.IsNullOrWhiteSpace(l.copy), step.stepID));
+            foreach (var reward in step.rewardStringArray) Assert.True(IsRewardString(reward), $"{step.stepID}: bad reward string {reward}");
+        }
+    }
 
     [Fact]
     public void Every_family_has_one_asset_with_named_described_pictured_levels()
