@@ -185,6 +185,14 @@ public sealed class ContentTests
             }
         }
         Assert.True(orders.Take(10).All(o => o.item3Type == MergeItemType.Unassigned), "the first orders ask for three items");
+        // A family new to the orders is first asked for at a level or two, not straight at the top.
+        foreach (var family in Foods)
+        {
+            var first = orders.Select(o => new[] { (o.item1Type, o.item1Level), (o.item2Type, o.item2Level), (o.item3Type, o.item3Level) })
+                .SelectMany(p => p).FirstOrDefault(p => p.Item1 == family);
+            Assert.True(first.Item1 == family, $"no order asks for {family}");
+            Assert.InRange(first.Item2, 0, 1);
+        }
     }
 
     [Fact]
