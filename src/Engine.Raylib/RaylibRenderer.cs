@@ -93,8 +93,9 @@ internal sealed class RaylibRenderer : IRenderer
         var tex = TextureFor(sprite, new Vector2(MathF.Abs(points[1].X - points[0].X) * 2, MathF.Abs(points[1].Y - points[0].Y) * 2), SpriteDrawer.FullUv);
         SetMaterial(material);
         var col = ToColor(tint);
+        // Quads with a repeated last corner, as raylib draws textured polygons: a change of draw mode would drop the texture.
         Rlgl.SetTexture(tex.Id);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
         var c = ToWindow(points[0]);
         for (int i = 1; i + 1 < points.Length; i++)
@@ -103,6 +104,7 @@ internal sealed class RaylibRenderer : IRenderer
             var p2 = ToWindow(points[i + 1]);
             Rlgl.TexCoord2f(uvs[0].X, uvs[0].Y); Rlgl.Vertex2f(c.X, c.Y);
             Rlgl.TexCoord2f(uvs[i].X, uvs[i].Y); Rlgl.Vertex2f(p1.X, p1.Y);
+            Rlgl.TexCoord2f(uvs[i + 1].X, uvs[i + 1].Y); Rlgl.Vertex2f(p2.X, p2.Y);
             Rlgl.TexCoord2f(uvs[i + 1].X, uvs[i + 1].Y); Rlgl.Vertex2f(p2.X, p2.Y);
         }
         Rlgl.End();

@@ -28,6 +28,11 @@ public interface IAudioDevice
 
     void Stop(int voice) { }
 
+    /// <summary>Holds a voice where it is, until <see cref="ResumeVoice"/>.</summary>
+    void PauseVoice(int voice) { }
+
+    void ResumeVoice(int voice) { }
+
     bool IsPlaying(int voice) => false;
 
     /// <summary>Opens a streamed track (music); 0 when it cannot be opened.</summary>

@@ -30,15 +30,22 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
 
     public Transition Transition { get; set; } = Transition.ColorTint;
 
-    public Color NormalColor { get; set; } = Color.White;
-    public Color HighlightedColor { get; set; } = new(0.96f, 0.96f, 0.96f);
-    public Color PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f);
-    public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
+    public RectTransform RectTransform => (RectTransform)Transform;
 
-    public Sprite? NormalSprite { get; set; }
-    public Sprite? HighlightedSprite { get; set; }
-    public Sprite? PressedSprite { get; set; }
-    public Sprite? DisabledSprite { get; set; }
+    private Color normalColor = Color.White, highlightedColor = new(0.96f, 0.96f, 0.96f);
+    private Color pressedColor = new(0.78f, 0.78f, 0.78f), disabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
+    private Sprite? normalSprite, highlightedSprite, pressedSprite, disabledSprite;
+
+    // A changed look shows at once, in whatever state the control is.
+    public Color NormalColor { get => normalColor; set { normalColor = value; Refresh(); } }
+    public Color HighlightedColor { get => highlightedColor; set { highlightedColor = value; Refresh(); } }
+    public Color PressedColor { get => pressedColor; set { pressedColor = value; Refresh(); } }
+    public Color DisabledColor { get => disabledColor; set { disabledColor = value; Refresh(); } }
+
+    public Sprite? NormalSprite { get => normalSprite; set { normalSprite = value; Refresh(); } }
+    public Sprite? HighlightedSprite { get => highlightedSprite; set { highlightedSprite = value; Refresh(); } }
+    public Sprite? PressedSprite { get => pressedSprite; set { pressedSprite = value; Refresh(); } }
+    public Sprite? DisabledSprite { get => disabledSprite; set { disabledSprite = value; Refresh(); } }
 
     /// <summary>Greys the target out (greyscale material) while disabled.</summary>
     public bool GreyWhenDisabled { get; set; }
@@ -107,6 +114,12 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
         // A finger that lifts leaves; the mouse keeps hovering.
         if (e.PointerId != 0) hovered = false;
         ApplyState();
+    }
+
+    private void Refresh()
+    {
+        shown = (SelectionState)(-1);
+        if (GameObject.ActiveInHierarchy) ApplyState();
     }
 
     /// <summary>Shows the current state on the target graphic if it changed.</summary>

@@ -7,7 +7,7 @@ public class UIPopup : Component
 {
     // Settings
     /// <summary>Runs every time the popup is hidden.</summary>
-    public Action? extraCloseAction;
+    public readonly UiEvent extraCloseAction = new();
 
     public bool IsShowing => GameObject.ActiveSelf && UIManager.Instance?.Popups.Contains(this) == true;
 
@@ -22,7 +22,7 @@ public class UIPopup : Component
     public virtual void Hide()
     {
         UIManager.Instance?.RemovePopup(this);
-        extraCloseAction?.Invoke();
+        extraCloseAction.Invoke();
         GameObject.SetActive(false);
     }
 }

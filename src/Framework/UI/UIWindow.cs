@@ -12,7 +12,7 @@ public class UIWindow : Component
 
     // Settings
     /// <summary>Runs when this window is hidden while current (not when another window replaces it).</summary>
-    public Action? extraCloseAction;
+    public readonly UiEvent extraCloseAction = new();
 
     // State
     private bool ready;
@@ -49,7 +49,7 @@ public class UIWindow : Component
         GameObject.SetActive(false);
         if (currentWindow != this) return;
         currentWindow = null;
-        extraCloseAction?.Invoke();
+        extraCloseAction.Invoke();
     }
 
     private void Prepare()

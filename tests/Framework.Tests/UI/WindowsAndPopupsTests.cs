@@ -55,7 +55,7 @@ public class WindowsAndPopupsTests
         {
             var go = new GameObject(name);
             var w = go.AddComponent<UIWindow>();
-            w.extraCloseAction += () => Closed.Add(name);
+            w.extraCloseAction.AddListener(() => Closed.Add(name));
             go.SetActive(active);
             return w;
         }
@@ -64,7 +64,7 @@ public class WindowsAndPopupsTests
         {
             var go = new GameObject(name);
             var p = go.AddComponent<UIPopup>();
-            p.extraCloseAction += () => Closed.Add(name);
+            p.extraCloseAction.AddListener(() => Closed.Add(name));
             go.SetActive(false);
             return p;
         }
