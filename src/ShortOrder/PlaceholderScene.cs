@@ -103,9 +103,12 @@ public static class PlaceholderScene
     private sealed class PlaceholderDrag : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
     {
         private Canvas? lift;
+        private Vector2 grab;
 
         public void OnBeginDrag(PointerEventData e)
         {
+            // Keep the point that was pressed under the pointer, threshold included.
+            grab = ((RectTransform)Transform).AnchoredPosition - e.PressPosition;
             lift = GameObject.GetComponent<Canvas>() ?? GameObject.AddComponent<Canvas>();
             lift.OverrideSorting = true;
             lift.SortOrder = 100;
@@ -114,7 +117,7 @@ public static class PlaceholderScene
         public void OnDrag(PointerEventData e)
         {
             var rt = (RectTransform)Transform;
-            rt.AnchoredPosition += e.Delta;
+            rt.AnchoredPosition = e.Position + grab;
         }
 
         public void OnEndDrag(PointerEventData e)

@@ -88,10 +88,12 @@ public sealed class EventSystem : IEngineSystem
 
     private void Scroll(Vector2 position, float delta)
     {
+        var target = Find<IScrollHandler>(Cast(position));
+        if (target == null) return;
+        Input.ConsumeWheel();
         var d = Data(0);
         d.ScrollDelta = delta;
-        var target = Find<IScrollHandler>(Cast(position));
-        if (target != null) Send<IScrollHandler>(target, d, static (h, e) => h.OnScroll(e));
+        Send<IScrollHandler>(target, d, static (h, e) => h.OnScroll(e));
         d.ScrollDelta = 0f;
     }
 

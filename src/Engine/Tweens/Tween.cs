@@ -4,8 +4,8 @@ namespace Engine;
 /// <remarks>
 /// A tween plays as soon as it is made and takes its first step in the frame after, in the Animate phase. Its start
 /// value is read when its delay has passed. A delay comes once, before the first cycle; loops of -1 repeat forever.
-/// Finished or killed tweens go back to a pool and their objects are reused: keep a reference only to a tween that
-/// is still active (<see cref="IsActive"/>), or one made with <c>SetAutoKill(false)</c>.
+/// Finished or killed tweens go back to a pool and their objects are reused: to keep a tween for later, store a
+/// <see cref="TweenHandle"/> (a tween converts to one), which ignores calls once its tween is gone.
 /// A tween whose target (a component or object) is destroyed is killed without its completion callback.
 /// </remarks>
 public abstract class Tween
@@ -30,6 +30,9 @@ public abstract class Tween
     internal Sequence? parent;
     internal int createdFrame;
     internal bool pooled;
+
+    /// <summary>Grows each time the pooled object starts a new tween, so handles to the old one go stale.</summary>
+    internal int version;
 
     /// <summary>Seconds of one cycle, without the delay.</summary>
     public float Duration => duration;

@@ -99,6 +99,7 @@ public sealed class TweenSystem : IEngineSystem
     private static void Activate(Tween t)
     {
         t.pooled = false;
+        t.version++;
         t.active = true;
         t.playing = true;
         t.createdFrame = Time.FrameCount;

@@ -11,9 +11,22 @@ public abstract class LayoutGroup : Component
     /// <summary>Where the block of children sits when it is smaller than the rectangle.</summary>
     public TextAlignment ChildAlignment { get; set; } = TextAlignment.TopLeft;
 
+    private int childSignature = -1;
+
     public RectTransform RectTransform => (RectTransform)Transform;
 
     protected internal override void OnEnable() => UiLayout.MarkDirty();
+
+    /// <summary>Marks layout dirty when a child was shown or hidden since the last look (plain objects report no activity change).</summary>
+    internal void CheckChildren()
+    {
+        int sig = 17;
+        var ch = Transform.Children;
+        for (int i = 0; i < ch.Count; i++) sig = sig * 31 + (ch[i].GameObject.ActiveSelf ? 1 : 2);
+        if (sig == childSignature) return;
+        childSignature = sig;
+        UiLayout.MarkDirty();
+    }
     protected internal override void OnDisable() => UiLayout.MarkDirty();
 
     /// <summary>The size the children need, padding included.</summary>

@@ -65,7 +65,7 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
     private void Set(float v, bool notify)
     {
         v = Math.Clamp(v, MathF.Min(Min, Max), MathF.Max(Min, Max));
-        if (WholeNumbers) v = MathF.Round(v);
+        if (WholeNumbers) v = MathF.Round(v, MidpointRounding.AwayFromZero);
         if (v == value) { UpdateVisuals(); return; }
         value = v;
         UpdateVisuals();

@@ -101,6 +101,7 @@ public sealed class UiSystem : IEngineSystem
     public void Refresh()
     {
         if (builtHierarchy != Transform.HierarchyVersion || builtRegistry != UiRegistry.Version) Rebuild();
+        for (int i = 0; i < layoutGroups.Count; i++) layoutGroups[i].CheckChildren();
         if (UiLayout.Dirty) RunLayout();
     }
 

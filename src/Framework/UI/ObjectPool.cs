@@ -106,6 +106,35 @@ public sealed class ObjectPool : Component
         return copy;
     }
 
+    /// <summary>
+    /// <see cref="GetFromPoolOnCanvas"/>, centred on a target (a cell, a generator) and drawn above the canvas's other
+    /// children; the way game code shows a pooled effect.
+    /// </summary>
+    public GameObject? GetFromPoolAt(string name, Transform target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        var copy = GetFromPoolOnCanvas(name);
+        if (copy == null) return null;
+        var at = target is RectTransform rt ? new System.Numerics.Vector3(rt.WorldCenter, 0f) : target.Position;
+        PlaceAt(copy.Transform, at);
+        copy.Transform.SetAsLastSibling();
+        return copy;
+    }
+
+    // A rect transform's place comes from its anchors, so a UI copy is moved through its anchored position.
+    private static void PlaceAt(Transform t, System.Numerics.Vector3 world)
+    {
+        if (t is not RectTransform rt || rt.Parent is not RectTransform parent)
+        {
+            t.Position = world;
+            return;
+        }
+        var local = parent.InverseTransformPoint(world);
+        var pr = parent.Rect;
+        var anchorPoint = new System.Numerics.Vector2(pr.X, pr.Y) + (rt.AnchorMin + (rt.AnchorMax - rt.AnchorMin) * rt.Pivot) * pr.Size;
+        rt.AnchoredPosition = new System.Numerics.Vector2(local.X, local.Y) - anchorPoint;
+    }
+
     /// <summary>Files the object under its name, puts it under the pool keeping its local placement, hides it.</summary>
     public void ReturnToPool(GameObject obj)
     {

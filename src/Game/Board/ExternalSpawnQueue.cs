@@ -8,7 +8,22 @@ namespace Mergeboard;
 /// <summary>Items from rewards and the shop, waiting to be placed on the board one at a time.</summary>
 public sealed class ExternalSpawnQueue : Component
 {
-    public sealed class SaveValueSpawnQueue : SaveValue<Queue<KeyValuePair<MergeItemType, int>>> { }
+    public sealed class SaveValueSpawnQueue : SaveValue<Queue<SpawnQueueEntry>> { }
+
+    /// <summary>One waiting item: a family and a level.</summary>
+    public sealed class SpawnQueueEntry
+    {
+        public MergeItemType itemType;
+        public int itemLevel;
+
+        public SpawnQueueEntry() { }
+
+        public SpawnQueueEntry(MergeItemType itemType, int itemLevel)
+        {
+            this.itemType = itemType;
+            this.itemLevel = itemLevel;
+        }
+    }
 
     public const string SavedSpawnQueueKey = "SavedSpawnQueue";
 
@@ -17,7 +32,7 @@ public sealed class ExternalSpawnQueue : Component
     public GameObject? visualQueueHolder;
 
     // State
-    private Queue<KeyValuePair<MergeItemType, int>> spawnQueue = new();
+    private Queue<SpawnQueueEntry> spawnQueue = new();
 
     [ManagedSaveValue(SavedSpawnQueueKey, false)]
     public SaveValueSpawnQueue? savedSpawnQueue;
@@ -32,18 +47,18 @@ public sealed class ExternalSpawnQueue : Component
     public int Count => spawnQueue.Count;
 
     /// <summary>The next item, if any.</summary>
-    public KeyValuePair<MergeItemType, int>? Next => spawnQueue.Count > 0 ? spawnQueue.Peek() : null;
+    public SpawnQueueEntry? Next => spawnQueue.Count > 0 ? spawnQueue.Peek() : null;
 
     /// <summary>The next item's picture; null when the queue is empty.</summary>
-    public Sprite? NextSprite => Next is { } n ? MergeItemDataAccessor.GetVariantData(n.Key, n.Value).physicalObject : null;
+    public Sprite? NextSprite => Next is { } n ? MergeItemDataAccessor.GetVariantData(n.itemType, n.itemLevel).physicalObject : null;
 
     protected override void Awake() => instance = this;
 
     protected override void Start()
     {
-        spawnQueue = savedSpawnQueue?.Value is { } saved ? new Queue<KeyValuePair<MergeItemType, int>>(saved) : new();
+        spawnQueue = savedSpawnQueue?.Value is { } saved ? new Queue<SpawnQueueEntry>(saved) : new();
         visualQueueHolder?.SetActive(spawnQueue.Count > 0);
-        savedSpawnQueue?.SetGrabSaveValueFunction(() => new Queue<KeyValuePair<MergeItemType, int>>(spawnQueue));
+        savedSpawnQueue?.SetGrabSaveValueFunction(() => new Queue<SpawnQueueEntry>(spawnQueue));
         OnQueueChanged?.Invoke();
     }
 
@@ -54,7 +69,7 @@ public sealed class ExternalSpawnQueue : Component
 
     public void AddToQueue(MergeItemType type, int level)
     {
-        spawnQueue.Enqueue(new KeyValuePair<MergeItemType, int>(type, level));
+        spawnQueue.Enqueue(new SpawnQueueEntry(type, level));
         if (spawnQueue.Count == 1) visualQueueHolder?.SetActive(true);
         OnQueueChanged?.Invoke();
     }
@@ -76,7 +91,7 @@ public sealed class ExternalSpawnQueue : Component
         if (board != null && spawnQueue.Count > 0 && board.CanSpawnItem())
         {
             var next = spawnQueue.Peek();
-            if (board.SpawnItemOnBoard(next.Key, next.Value)) spawnQueue.Dequeue();
+            if (board.SpawnItemOnBoard(next.itemType, next.itemLevel)) spawnQueue.Dequeue();
             visualQueueHolder?.SetActive(spawnQueue.Count > 0);
             OnQueueChanged?.Invoke();
         }

@@ -126,7 +126,12 @@ public sealed class MergeItemGenerationManager : Component
     {
         float total = 0;
         foreach (var k in kinds) total += k.SpawnWeighting;
-        float r = GameRandom.Range(0f, total);
+        return ChooseKind(kinds, GameRandom.Range(0f, total));
+    }
+
+    /// <summary>The kind at draw <paramref name="r"/> (0 .. the weights' sum).</summary>
+    public static BasicItemData ChooseKind(BasicItemData[] kinds, float r)
+    {
         float running = 0;
         foreach (var k in kinds)
         {

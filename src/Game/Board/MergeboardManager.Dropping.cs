@@ -25,7 +25,9 @@ public sealed partial class MergeboardManager
             }
             else
             {
-                if (target.TypeOfFood == dropped.TypeOfFood && target.Level == dropped.Level) maxLevelWarning?.Show();
+                if (target.TypeOfFood == dropped.TypeOfFood && target.Level == dropped.Level
+                    && target.Level >= MergeItemDataAccessor.GetMaxLevelForItemType(target.TypeOfFood) - 1)
+                    maxLevelWarning?.Show();
                 target.Swap(dropped);
                 target.itemTouchDownAction?.Invoke(target);
             }

@@ -133,8 +133,28 @@ public class AudioTests
         Assert.True(music.IsPlaying && sfx.IsPlaying);
     }
 
+    [Fact]
+    public void Minimising_holds_the_device_voices_and_the_engine_clock_alike()
+    {
+        var device = new RecordingAudioDevice();
+        var (host, source) = StartWithSource(device);
+        source.Clip = new AudioClip("Long", 1f, "/sounds/long.wav");
+        source.Play();
+        host.Step(3);
+        host.SetMinimised(true);
+        host.Step(100);
+        Assert.Equal(new[] { "pause" }, device.Calls);
+        host.SetMinimised(false);
+        Assert.Equal(new[] { "pause", "resume" }, device.Calls);
+        Assert.True(source.IsPlaying);
+        Assert.InRange(source.Time, 0.25f, 0.45f);
+    }
+
     private sealed class RecordingAudioDevice : IAudioDevice
     {
+        public readonly List<string> Calls = new();
+        public void PauseVoice(int voice) => Calls.Add("pause");
+        public void ResumeVoice(int voice) => Calls.Add("resume");
         public float VoiceVolume = -1f, MusicVolume = -1f;
         public bool IsAvailable => true;
         public int LoadClip(string path) => 1;

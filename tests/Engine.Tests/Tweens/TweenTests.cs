@@ -217,4 +217,19 @@ public class TweenTests
         var second = Tween.Float(0f, 1f, 0.1f, _ => { });
         Assert.Same(first, second);
     }
+
+    [Fact]
+    public void A_stored_handle_does_not_touch_the_tween_that_reuses_its_pooled_object()
+    {
+        var host = Start();
+        var a = NewTransform("a");
+        var b = NewTransform("b");
+        TweenHandle glide = a.TweenScale(2f, 0.1f);
+        host.Step(3);
+        Assert.False(glide.IsActive);
+        var other = b.TweenScale(3f, 1f);
+        glide.Kill();
+        Assert.True(other.IsActive);
+        Assert.True(Tween.IsTweening(b));
+    }
 }

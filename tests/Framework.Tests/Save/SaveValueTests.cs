@@ -159,6 +159,26 @@ public class SaveValueTests
         Assert.Equal("\"x\"", s.GetSerializedValue());
     }
 
+    private sealed class CountingStore : MemoryPreferenceStore, IPreferenceStore
+    {
+        public int Reads;
+        string IPreferenceStore.GetString(string key, string defaultValue) { Reads++; return GetString(key, defaultValue); }
+        bool IPreferenceStore.HasKey(string key) { Reads++; return HasKey(key); }
+    }
+
+    [Fact]
+    public void Reading_Value_never_touches_the_store()
+    {
+        var store = new CountingStore();
+        Prefs.Store = store;
+        store.SetString("A", "[1,2]");
+        var list = SaveValue.CreateInstance<SaveValueListInt>("A")!;
+        int afterLoad = store.Reads;
+        for (int i = 0; i < 100; i++) Assert.Equal(2, list.Value.Count);
+        list.Value = new List<int> { 3 };
+        Assert.Equal(afterLoad, store.Reads);
+    }
+
     private static T Reload<T>(string key) where T : SaveValue, new()
     {
         var v = new T();

@@ -25,8 +25,8 @@ public sealed class BoardFixture
 
     private BoardFixture(IPreferenceStore? store, bool clear, Action<Scene>? extra)
     {
-        // The tick manager of an earlier test engine would otherwise stay the instance.
-        if (DelayedUpdateManager.Instance != null) Component.DestroyImmediate(DelayedUpdateManager.Instance.GameObject);
+        // The tick manager of an earlier test engine would otherwise stay the instance (its object is never destroyed).
+        typeof(DelayedUpdateManager).GetProperty(nameof(DelayedUpdateManager.Instance))!.GetSetMethod(true)!.Invoke(null, [null]);
         Host = FrameworkHost.Start(scene => Build(extra), assemblies: [typeof(MergeboardManager).Assembly],
             hooks: [("MergeItemDataAccessor.Initialize", MergeItemDataAccessor.Initialize)],
             before: () => { if (store != null) Prefs.Store = store; });

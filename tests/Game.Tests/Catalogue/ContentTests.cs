@@ -15,7 +15,39 @@ public sealed class ContentTests
         { MergeItemType.Fryer, MergeItemType.Grill, MergeItemType.DrinkMachine, MergeItemType.IceCreamMachine, MergeItemType.SaladGenerator };
     private static readonly MergeItemType[] Consumables = { MergeItemType.Energy, MergeItemType.SoftCurrency, MergeItemType.HardCurrency };
 
-    public ContentTests() => CatalogueFixture.StartWithContent();
+    private readonly List<string> startupComplaints;
+
+    public ContentTests()
+    {
+        using var log = Log.Capture();
+        CatalogueFixture.StartWithContent();
+        startupComplaints = log.Errors.Concat(log.Warnings).ToList();
+    }
+
+    [Fact]
+    public void Loading_the_content_raises_no_complaint()
+    {
+        Assert.Empty(startupComplaints);
+        Assert.NotNull(Resources.Load<SlotStateSpriteDataAsset>(SlotStateSpriteDataAsset.ResourcePath));
+        Assert.NotNull(Resources.Load<CustomerImageDataAsset>(CustomerImageDataAsset.ResourcePath));
+    }
+
+    [Fact]
+    public void Every_story_step_has_its_conversation_a_rising_cost_and_well_formed_rewards()
+    {
+        var meta = DataAccessor.GetData<StoryMetaDataAsset>().Data;
+        Assert.NotEmpty(meta);
+        Assert.InRange(meta[0].cost, 10, 50);
+        for (int i = 0; i < meta.Length; i++)
+        {
+            var step = meta[i];
+            if (i > 0) Assert.True(step.cost > meta[i - 1].cost, $"step {step.stepID} costs no more than the one before");
+            var lines = DataAccessor.GetData<StoryStepDataAsset>(step.stepID).Data;
+            Assert.NotEmpty(lines);
+            Assert.All(lines, l => Assert.False(string.IsNullOrWhiteSpace(l.character) || string.IsNullOrWhiteSpace(l.copy), step.stepID));
+            foreach (var reward in step.rewardStringArray) Assert.True(IsRewardString(reward), $"{step.stepID}: bad reward string {reward}");
+        }
+    }
 
     [Fact]
     public void Every_family_has_one_asset_with_named_described_pictured_levels()
@@ -136,7 +168,7 @@ public sealed class ContentTests
         var orders = DataAccessor.GetData<OrderQueueDataAsset>().Data;
         Assert.True(orders.Length >= 120, $"only {orders.Length} scripted orders");
         var reach = Reach.FromDefaultBoard();
-        var fromStart = Reach.FromOpenGenerators();
+        var withoutLuck = Reach.FromBoardAlone();
         for (int n = 0; n < orders.Length; n++)
         {
             var o = orders[n];
@@ -147,12 +179,20 @@ public sealed class ContentTests
             {
                 Assert.Contains(type, Foods);
                 Assert.True(reach.CanMake(type, level), $"order {n} asks for {type} {level}, which no reachable generator leads to");
-                // The first orders come before any box is opened: only the generators standing open on the board count.
-                if (n < 20) Assert.True(fromStart.CanMake(type, level), $"order {n} asks for {type} before its generator can be had");
+                // Early orders must not wait on a lucky box drop: only what the open board items lead to counts.
+                if (n < 40) Assert.True(withoutLuck.CanMake(type, level), $"order {n} asks for {type} before its generator can be had for sure");
                 if (n < 10) Assert.InRange(level, 0, 3);
             }
         }
         Assert.True(orders.Take(10).All(o => o.item3Type == MergeItemType.Unassigned), "the first orders ask for three items");
+        // A family new to the orders is first asked for at a level or two, not straight at the top.
+        foreach (var family in Foods)
+        {
+            var first = orders.Select(o => new[] { (o.item1Type, o.item1Level), (o.item2Type, o.item2Level), (o.item3Type, o.item3Level) })
+                .SelectMany(p => p).FirstOrDefault(p => p.Item1 == family);
+            Assert.True(first.Item1 == family, $"no order asks for {family}");
+            Assert.InRange(first.Item2, 0, 1);
+        }
     }
 
     [Fact]

@@ -4,43 +4,57 @@ using Zarn.Data;
 namespace Game.Tests.Catalogue;
 
 /// <summary>
-/// Which items the player can come to hold: what the open board items are, what generators among them make
-/// (through the generator table), and every higher level of anything held, since two equal items merge.
+/// Which items the player can come to hold, starting from the open items of the default board. An item is held
+/// once (a one-off on the board, or out of a box) or without limit (out of a generator that recharges); only
+/// items had without limit can be merged up, since a merge takes two.
 /// </summary>
 public sealed class Reach
 {
-    private readonly HashSet<(MergeItemType, int)> items = new();
+    private readonly HashSet<(MergeItemType, int)> held = new();
+    private readonly HashSet<(MergeItemType, int)> unlimited = new();
 
-    /// <summary>Everything that follows from the open items of the default board, boxes opened included.</summary>
-    public static Reach FromDefaultBoard() => Build(openBoxes: true);
+    /// <summary>Everything that follows from the default board, the boxes that generators drop included.</summary>
+    public static Reach FromDefaultBoard() => Build(droppedBoxes: true);
 
-    /// <summary>What the open generators alone lead to, before any box is opened.</summary>
-    public static Reach FromOpenGenerators() => Build(openBoxes: false);
+    /// <summary>What follows without luck: the boxes standing on the board count, dropped ones do not.</summary>
+    public static Reach FromBoardAlone() => Build(droppedBoxes: false);
 
-    public bool CanMake(MergeItemType type, int level) => items.Contains((type, level));
+    public bool CanMake(MergeItemType type, int level) => held.Contains((type, level));
 
-    private static Reach Build(bool openBoxes)
+    private static Reach Build(bool droppedBoxes)
     {
         var reach = new Reach();
         var table = DataAccessor.GetData<DataAssetItemGeneration>();
-        var todo = new Queue<(MergeItemType, int)>();
-        void Add(MergeItemType t, int l)
-        {
-            if (t == MergeItemType.Unassigned || l >= MergeItemDataAccessor.GetMaxLevelForItemType(t)) return;
-            if (reach.items.Add((t, l))) todo.Enqueue((t, l));
-        }
+        bool Valid(MergeItemType t, int l) => t != MergeItemType.Unassigned && l < MergeItemDataAccessor.GetMaxLevelForItemType(t);
         foreach (var cell in DataAccessor.GetData<SlotDataAsset>().Data)
-            if (!cell.lockedState && (openBoxes || !IsBox(table, cell.itemType))) Add(cell.itemType, cell.itemLevel);
-        while (todo.Count > 0)
+            if (!cell.lockedState && Valid(cell.itemType, cell.itemLevel)) reach.held.Add((cell.itemType, cell.itemLevel));
+
+        for (bool changed = true; changed;)
         {
-            var (type, level) = todo.Dequeue();
-            Add(type, level + 1);
-            if (!table.TryGetItemGenerationData(type, out var generation)) continue;
-            if (!openBoxes && generation.destroyOnEmpty) continue;
-            foreach (var kind in generation.generatorLevels[level].generatesItems)
-                if (kind.SpawnWeighting > 0 && (openBoxes || !IsBox(table, kind.ItemType))) Add(kind.ItemType, kind.Level);
+            changed = false;
+            foreach (var (type, level) in reach.held.ToList())
+            {
+                bool many = reach.unlimited.Contains((type, level));
+                if (many && Valid(type, level + 1)) changed |= reach.Add(type, level + 1, true);
+                if (!table.TryGetItemGenerationData(type, out var generation)) continue;
+                // A recharging generator gives without limit; a box gives as often as it can be had itself.
+                bool outputsUnlimited = !generation.destroyOnEmpty || many;
+                foreach (var kind in generation.generatorLevels[level].generatesItems)
+                {
+                    if (kind.SpawnWeighting <= 0 || !Valid(kind.ItemType, kind.Level)) continue;
+                    if (!droppedBoxes && !generation.destroyOnEmpty && IsBox(table, kind.ItemType)) continue;
+                    changed |= reach.Add(kind.ItemType, kind.Level, outputsUnlimited);
+                }
+            }
         }
         return reach;
+    }
+
+    private bool Add(MergeItemType type, int level, bool many)
+    {
+        bool changed = held.Add((type, level));
+        if (many) changed |= unlimited.Add((type, level));
+        return changed;
     }
 
     private static bool IsBox(DataAssetItemGeneration table, MergeItemType type) =>

@@ -30,7 +30,8 @@ public sealed class EconomyGame : IDisposable
     public string EnergyCountdownText => countdown.Text;
 
     /// <param name="store">The store of an earlier run, for a restart; null for a first launch.</param>
-    public static EconomyGame Start(IPreferenceStore? store = null, int startEnergy = 100, float step = 1f / 60f, Action<Scene>? more = null)
+    /// <param name="clock">The wall clock of this run; the engine's system clock when null.</param>
+    public static EconomyGame Start(IPreferenceStore? store = null, int startEnergy = 100, float step = 1f / 60f, IClock? clock = null, Action<Scene>? more = null)
     {
         var game = new EconomyGame();
         LocalNotificationManager.Clear();
@@ -38,7 +39,11 @@ public sealed class EconomyGame : IDisposable
             scene => { game.Build(startEnergy); more?.Invoke(scene); },
             types: [typeof(ResourceManager), typeof(StatTracking), typeof(PlayerInfoManager), typeof(EnergyManager), typeof(PlayerStatTimePlayed)],
             hooks: [("PlayerStatTimePlayed.Initialize", PlayerStatTimePlayed.Initialize)],
-            before: () => { if (store != null) Prefs.Store = store; },
+            before: () =>
+            {
+                if (store != null) Prefs.Store = store;
+                if (clock != null) Clock.Current = clock;
+            },
             step: step);
         game.Host.Step();
         return game;

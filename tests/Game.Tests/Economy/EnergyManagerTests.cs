@@ -142,3 +142,27 @@ public class EnergyManagerTests
         Assert.NotEqual("FULL", again.EnergyCountdownText);
     }
 }
+
+public class EnergyAcrossRunsTests
+{
+    [Theory]
+    [InlineData(1, 30)]
+    [InlineData(3, 90)]
+    [InlineData(10, 100)]
+    public void Hours_away_between_two_runs_become_energy_at_the_next_start(int hours, int expected)
+    {
+        var clock = new ManualClock(new DateTime(2026, 12, 23, 9, 0, 0));
+        IPreferenceStore store;
+        using (var game = EconomyGame.Start(startEnergy: 30, clock: clock))
+        {
+            game.Host.Close();
+            store = game.Store;
+        }
+        clock.Advance(TimeSpan.FromHours(hours));
+
+        using var again = EconomyGame.Start(store, clock: clock);
+        again.Host.Step(2);
+        Assert.Equal(expected, EnergyManager.Instance!.CurrentEnergy);
+        Assert.Equal(expected == 100, again.EnergyCountdownText == "FULL");
+    }
+}

@@ -100,12 +100,13 @@ public sealed class AudioManager : Component
     public void Play(string effectName, Vector3 position, float volume, float pitch)
     {
         // A missing sound must not stop the merge or serve that asked for it.
-        if (!sfxLookup.TryGetValue(effectName, out var clips) || clips.Length == 0)
+        var clip = PickClip(effectName);
+        if (clip == null)
         {
-            Log.Error($"Could not play the sound effect {effectName}: there is no effect of that name.");
+            ReportUnplayable(effectName);
             return;
         }
-        Start(clips[GameRandom.Range(0, clips.Length)], position, volume, pitch);
+        Start(clip, position, volume, pitch);
     }
 
     /// <summary>Plays a given clip at pitch 1.</summary>
@@ -122,7 +123,7 @@ public sealed class AudioManager : Component
         var clip = PickClip(effectName);
         if (clip == null)
         {
-            Log.Error($"Could not play the sound effect {effectName}: there is no effect of that name.");
+            ReportUnplayable(effectName);
             return;
         }
         source.Clip = clip;
@@ -192,6 +193,11 @@ public sealed class AudioManager : Component
 
     private AudioClip? PickClip(string effectName) =>
         sfxLookup.TryGetValue(effectName, out var clips) && clips.Length > 0 ? clips[GameRandom.Range(0, clips.Length)] : null;
+
+    private void ReportUnplayable(string effectName) =>
+        Log.Error(sfxLookup.ContainsKey(effectName)
+            ? $"Could not play the sound effect {effectName}: it has no clips."
+            : $"Could not play the sound effect {effectName}: there is no effect of that name.");
 
     private void Start(AudioClip clip, Vector3 position, float volume, float pitch)
     {
