@@ -5,6 +5,7 @@ using Engine;
 using Mergeboard;
 using Pool;
 using Tutorial;
+using Zarn.UI;
 
 public delegate void OrderComplete();
 
@@ -267,7 +268,7 @@ public class PersonOrderingFood : Component, IResettable
         completeGlow?.SetActive(false);
         var from = profilePic != null ? profilePic.Transform.Position : Transform.Position;
         ResourceManager.Instance?.TriggerCurrencyBlasterOnly(Resource.Gold, orderValue, from, 1f);
-        BoardSounds.Play("CustomerCompleteChime");
+        AudioManager.Instance?.Play("CustomerCompleteChime");
 
         // Count the served order now, while it pays: a save during the leave animation must neither store this
         // order again (it would pay twice after a restart) nor miss the count and the replacement order.
@@ -352,7 +353,7 @@ public class PersonOrderingFood : Component, IResettable
             if (item.StateOfOrderItem == StateOfOrderItem.Awaiting) { all = false; break; }
         if (completed) all = false;
         bool buttonShown = goButton != null && goButton.GameObject.ActiveSelf;
-        if (all && !buttonShown && GameObject.ActiveInHierarchy) BoardSounds.Play("CustomerComplete");
+        if (all && !buttonShown && GameObject.ActiveInHierarchy) AudioManager.Instance?.Play("CustomerComplete");
         var manager = OrderManager.Instance;
         manager?.UpdateOrderReady();
         manager?.RefreshOrderPositions();
