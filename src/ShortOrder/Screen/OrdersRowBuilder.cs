@@ -50,7 +50,7 @@ public static class OrdersRowBuilder
         var layout = row.GameObject.AddComponent<OrderRowLayout>();
         layout.cardHeight = CardHeight;
 
-        var prompt = BuildPrompt(parent);
+        var prompt = BuildPrompt();
 
         var managerObject = new GameObject("OrderManager", new RectTransform(), row);
         var manager = managerObject.AddComponent<OrderManager>();
@@ -222,9 +222,14 @@ public static class OrdersRowBuilder
         return holder;
     }
 
-    private static OrderCompleteIndicator BuildPrompt(Transform parent)
+    /// <summary>Draws the pointer over the board and below the pop-ups.</summary>
+    public const int PromptSortOrder = 150;
+
+    // On a canvas of its own: the arrow reaches down over the board, which is drawn after the row.
+    private static OrderCompleteIndicator BuildPrompt()
     {
-        var root = new GameObject("ServePrompt", new RectTransform(), parent);
+        var canvas = Canvas.Create("ServePromptCanvas", PromptSortOrder);
+        var root = new GameObject("ServePrompt", new RectTransform(), canvas.Transform);
         var rt = (RectTransform)root.Transform;
         rt.Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10));
         var arrow = Ui("Pointer", rt);
