@@ -28,7 +28,7 @@ public sealed class ResourceManager : Component
 
     public event ResourceUpdated? OnResourceUpdate;
 
-    public static ResourceManager? Instance => instance;
+    public static ResourceManager? Instance => SceneInstance.IsLive(instance) ? instance : null;
 
     protected override void Awake()
     {
