@@ -37,7 +37,8 @@ public sealed class EconomyGame : IDisposable
         LocalNotificationManager.Clear();
         game.Host = FrameworkHost.Start(
             scene => { game.Build(startEnergy); more?.Invoke(scene); },
-            types: [typeof(ResourceManager), typeof(StatTracking), typeof(PlayerInfoManager), typeof(EnergyManager), typeof(PlayerStatTimePlayed)],
+            // The whole game registers, as in the program: the shipped data store names the game's data classes.
+            assemblies: [typeof(ResourceManager).Assembly],
             hooks: [("PlayerStatTimePlayed.Initialize", PlayerStatTimePlayed.Initialize)],
             before: () =>
             {
