@@ -106,6 +106,28 @@ public class AudioManagerTests
     }
 
     [Fact]
+    public void Options_toggles_start_from_the_stored_switches_and_flip_the_buses()
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetInt(AudioManager.MusicOnKey, 0);
+        var m = StartAudio(store);
+        var music = new GameObject("MusicToggle", new RectTransform()).AddComponent<Toggle>();
+        var sfx = new GameObject("SfxToggle", new RectTransform()).AddComponent<Toggle>();
+        music.IsOn = true;
+        AudioManager.BindToggles(music, sfx);
+        Assert.False(music.IsOn);
+        Assert.True(sfx.IsOn);
+        Assert.Equal(0f, m.Mixer.Music.Gain);
+
+        music.IsOn = true;
+        sfx.IsOn = false;
+        Assert.Equal(1f, m.Mixer.Music.Gain);
+        Assert.Equal(0f, m.Mixer.Effects.Gain);
+        Assert.Equal(1, store.GetInt(AudioManager.MusicOnKey));
+        Assert.Equal(0, store.GetInt(AudioManager.SfxOnKey, 1));
+    }
+
+    [Fact]
     public void An_unknown_effect_name_is_logged_by_name_and_plays_nothing()
     {
         var m = StartAudio();

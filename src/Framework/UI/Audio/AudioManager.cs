@@ -164,6 +164,24 @@ public sealed class AudioManager : Component
     }
 
     /// <summary>
+    /// Shows the stored switches on the options menu's toggles and turns the buses with them. Either toggle may be
+    /// missing. Changes go through <see cref="Instance"/>, so the toggles keep working after a scene reload.
+    /// </summary>
+    public static void BindToggles(Toggle? musicToggle, Toggle? sfxToggle)
+    {
+        if (musicToggle != null)
+        {
+            musicToggle.SetIsOnWithoutNotify(MusicOn);
+            musicToggle.OnValueChanged.AddListener(static on => Instance?.ToggleMusic(on));
+        }
+        if (sfxToggle != null)
+        {
+            sfxToggle.SetIsOnWithoutNotify(SfxOn);
+            sfxToggle.OnValueChanged.AddListener(static on => Instance?.ToggleSFX(on));
+        }
+    }
+
+    /// <summary>
     /// The effects found in content/sounds: every "Name_n.wav" joins the effect "Name", clips in the order of n.
     /// Effects come in the order of their names.
     /// </summary>
