@@ -153,9 +153,11 @@ public class AudioManagerTests
     public void A_duplicate_effect_name_is_a_configuration_error_that_names_it()
     {
         using var log = Log.Capture();
-        try { StartAudio(null, Effect("Pop", 1), Effect("Pop", 2)); }
-        catch (InvalidOperationException e) { Assert.Contains("Pop", e.Message, StringComparison.Ordinal); return; }
-        Assert.Contains(log.Errors, e => e.Contains("Pop", StringComparison.Ordinal));
+        var m = StartAudio(null, Effect("Ding", 1), Effect("Pop", 1), Effect("Pop", 2));
+        Assert.Contains(log.Errors, e => e.Contains("sound effect Pop twice", StringComparison.Ordinal));
+
+        m.Play("Ding");
+        Assert.Single(m.Sources, m.Sources.IsInUse);
     }
 
     [Fact]

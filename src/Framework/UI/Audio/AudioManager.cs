@@ -69,19 +69,20 @@ public sealed class AudioManager : Component
         }
         instance = this;
 
+        audioSourcePool = new Pool<PoolableAudio>(new TemplateFactory<PoolableAudio>(sourceTemplate ?? DefaultSourceTemplate, "AudioSource", Transform), PooledSources);
+        foreach (var source in audioSourcePool) source.Audio.Output = Mixer.Effects;
+        if (musicAudioSource != null) musicAudioSource.Output = Mixer.Music;
+        ApplyMusic(MusicOn);
+        ApplySfx(SfxOn);
+        GameObject.DontDestroyOnLoad(GameObject);
+
+        // Raised last, so the manager still plays every effect listed before the duplicate.
         sfxLookup.Clear();
         foreach (var effect in Effects)
         {
             if (!sfxLookup.TryAdd(effect.Name, effect.Clips))
                 throw new InvalidOperationException($"The AudioManager lists the sound effect {effect.Name} twice.");
         }
-        audioSourcePool = new Pool<PoolableAudio>(new TemplateFactory<PoolableAudio>(sourceTemplate ?? DefaultSourceTemplate, "AudioSource", Transform), PooledSources);
-        foreach (var source in audioSourcePool) source.Audio.Output = Mixer.Effects;
-        if (musicAudioSource != null) musicAudioSource.Output = Mixer.Music;
-
-        ApplyMusic(MusicOn);
-        ApplySfx(SfxOn);
-        GameObject.DontDestroyOnLoad(GameObject);
     }
 
     protected override void OnDestroy()
