@@ -128,6 +128,16 @@ public sealed class ObjectPool : Component
         return copy;
     }
 
+    /// <summary><see cref="GetFromPoolOnCanvas"/>, centred on a point of the canvas's world (reference) space.</summary>
+    public GameObject? GetFromPoolAt(string name, System.Numerics.Vector3 worldPosition)
+    {
+        var copy = GetFromPoolOnCanvas(name);
+        if (copy == null) return null;
+        PlaceAt(copy.Transform, worldPosition);
+        copy.Transform.SetAsLastSibling();
+        return copy;
+    }
+
     // A rect transform's place comes from its anchors, so a UI copy is moved through its anchored position.
     private static void PlaceAt(Transform t, System.Numerics.Vector3 world)
     {
