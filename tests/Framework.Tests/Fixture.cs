@@ -18,6 +18,8 @@ internal static class Fixture
         return FrameworkHost.Start(build, owners, null, hooks, () =>
         {
             Clock.Current = clock ?? new ManualClock(T0);
+            // The game's data store names game classes these tests do not register; an empty one stands in.
+            Resources.Add("Zarn/DataStore", new Zarn.Data.DataStore());
             if (store != null) foreach (var (k, v) in store) Prefs.Store.SetString(k, v);
         }, sceneName: sceneName);
     }

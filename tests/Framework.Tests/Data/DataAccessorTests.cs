@@ -30,10 +30,12 @@ public sealed class StoryTable : DataAsset<StoryRecord>
 public sealed class DataAccessorTests : IDisposable
 {
     private readonly string root = Path.Combine(Path.GetTempPath(), "zarn-data-" + Guid.NewGuid().ToString("N"));
+    private readonly string previousRoot = Resources.ContentRoot;
     private static readonly Type[] Tables = { typeof(SlotTable), typeof(SpecialSlotTable), typeof(StoryTable) };
 
     public void Dispose()
     {
+        Resources.ContentRoot = previousRoot;
         if (Directory.Exists(root)) Directory.Delete(root, true);
     }
 
