@@ -176,21 +176,27 @@ public class AudioManagerTests
     public void The_effects_list_is_read_from_the_sound_files_in_name_order_with_clips_in_number_order()
     {
         HeadlessHost.Start();
-        var content = Resources.FindContentRoot(AppContext.BaseDirectory);
         string? dir = AppContext.BaseDirectory;
         while (dir != null && !Directory.Exists(Path.Combine(dir, "content", "sounds"))) dir = Path.GetDirectoryName(dir);
         Assert.NotNull(dir);
-        Resources.ContentRoot = content ?? Path.Combine(dir!, "content");
-
-        var effects = AudioManager.LoadEffects();
-        var names = effects.Select(e => e.Name).ToList();
-        Assert.Equal(names.Order(StringComparer.Ordinal), names);
-        Assert.Equal(20, names.Count);
-        Assert.Contains("CustomerCompleteChime", names);
-        Assert.All(effects, e => Assert.InRange(e.Clips.Length, 2, 4));
-        Assert.All(effects, e => Assert.All(e.Clips, c => Assert.True(c.Length > 0)));
-        var merge = effects.Single(e => e.Name == "ItemMerge");
-        Assert.Equal(merge.Clips.Select((_, i) => $"ItemMerge_{i + 1}"), merge.Clips.Select(c => c.Name));
-        Assert.NotNull(AudioClip.Load("music/DinerLoop"));
+        string before = Resources.ContentRoot;
+        Resources.ContentRoot = Path.Combine(dir!, "content");
+        try
+        {
+            var effects = AudioManager.LoadEffects();
+            var names = effects.Select(e => e.Name).ToList();
+            Assert.Equal(names.Order(StringComparer.Ordinal), names);
+            Assert.Equal(20, names.Count);
+            Assert.Contains("CustomerCompleteChime", names);
+            Assert.All(effects, e => Assert.InRange(e.Clips.Length, 2, 4));
+            Assert.All(effects, e => Assert.All(e.Clips, c => Assert.True(c.Length > 0)));
+            var merge = effects.Single(e => e.Name == "ItemMerge");
+            Assert.Equal(merge.Clips.Select((_, i) => $"ItemMerge_{i + 1}"), merge.Clips.Select(c => c.Name));
+            Assert.NotNull(AudioClip.Load("music/DinerLoop"));
+        }
+        finally
+        {
+            Resources.ContentRoot = before;
+        }
     }
 }
