@@ -15,6 +15,7 @@ public static class BoardSounds
     {
         if (recent.Count == RecentCapacity) recent.Dequeue();
         recent.Enqueue(name);
+        Zarn.UI.AudioManager.Instance?.Play(name);
     }
 
     public static void ClearRecent() => recent.Clear();

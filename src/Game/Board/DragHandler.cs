@@ -22,6 +22,7 @@ public sealed class DragHandler : Component, IPointerDownHandler, IPointerUpHand
     private float resetTime;
     private Vector3 resetFrom;
     private FoodItemDataHolder? cell;
+    private Vector2 grab;
 
     public Vector3 StartPosition => startPosition;
     public bool IsDragging => isDragging;
@@ -50,7 +51,13 @@ public sealed class DragHandler : Component, IPointerDownHandler, IPointerUpHand
 
     void IPointerUpHandler.OnPointerUp(PointerEventData e) => Cell?.OnPointerUp();
 
-    void IBeginDragHandler.OnBeginDrag(PointerEventData e) => OnBeginDrag();
+    void IBeginDragHandler.OnBeginDrag(PointerEventData e)
+    {
+        OnBeginDrag();
+        // Hold the picture by the point that was pressed, so it does not jump to the pointer.
+        var p = Transform.Position;
+        grab = new Vector2(p.X, p.Y) - e.PressPosition;
+    }
 
     void IDragHandler.OnDrag(PointerEventData e) => OnDrag(e.Position);
 
@@ -58,16 +65,21 @@ public sealed class DragHandler : Component, IPointerDownHandler, IPointerUpHand
 
     public void OnBeginDrag()
     {
+        grab = Vector2.Zero;
         if (resetting || !Enabled || Cell == null) return;
         dragStarted = true;
         startPosition = Cell.StartLocalPosition;
         Cell.OnBeginDrag();
         Cell.Transform.SetAsLastSibling();
+        // The picture's own canvas lifts it over the orders and panels while it follows the pointer.
+        var lift = GetComponent<Canvas>();
+        if (lift != null) lift.OverrideSorting = true;
     }
 
-    /// <summary>The pointer moved while pressed; <paramref name="world"/> is its UI world position.</summary>
-    public void OnDrag(Vector2 world)
+    /// <summary>The pointer moved while pressed; <paramref name="pointer"/> is its UI world position.</summary>
+    public void OnDrag(Vector2 pointer)
     {
+        var world = pointer + grab;
         if (resetting || !dragStarted || Cell == null) return;
         Cell.OnDrag();
         if (Cell.Locked) return;
@@ -103,6 +115,8 @@ public sealed class DragHandler : Component, IPointerDownHandler, IPointerUpHand
         bool wasDragging = isDragging;
         isDragging = false;
         Cell.SetDragScale(1f);
+        var lift = GetComponent<Canvas>();
+        if (lift != null) lift.OverrideSorting = false;
         if (report && wasDragging) MergeboardManager.Instance?.ReportItemDropped(Cell, this);
     }
 }

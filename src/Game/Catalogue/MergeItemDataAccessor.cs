@@ -8,6 +8,7 @@ public static class MergeItemDataAccessor
     /// <summary>The resource folder of the family assets, named after the level record class.</summary>
     public const string ResourceFolder = nameof(MergeItemVariantData);
 
+    private static readonly int MemberCount = Enum.GetValues<MergeItemType>().Length;
     private static Dictionary<MergeItemType, MergeItemVariantDataAsset> lookup = new();
 
     /// <summary>The families in the order their assets were loaded.</summary>
@@ -50,6 +51,4 @@ public static class MergeItemDataAccessor
 
     /// <summary>Any family but Unassigned, uniformly, whether or not it has an asset.</summary>
     public static MergeItemType GetRandomType() => (MergeItemType)GameRandom.Range(1, MemberCount);
-
-    private static readonly int MemberCount = Enum.GetValues<MergeItemType>().Length;
 }

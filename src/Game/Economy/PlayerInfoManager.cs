@@ -18,7 +18,7 @@ public sealed class PlayerInfoManager : Component
     [ManagedSaveValue(DinerNameSaveKey, false)]
     public SaveValueString? saveDinerName;
 
-    public static PlayerInfoManager? Instance => instance;
+    public static PlayerInfoManager? Instance => SceneInstance.IsLive(instance) ? instance : null;
 
     public string PlayerName => savePlayerName?.Value ?? defaultPlayerName;
 

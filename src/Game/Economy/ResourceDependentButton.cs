@@ -29,7 +29,8 @@ public sealed class ResourceDependentButton : Component
 
     protected override void Start()
     {
-        if (!isInitialized) Initialize();
+        // Set up while the scene was being built, the manager may not have been there yet.
+        if (!isInitialized || manager == null) Initialize();
     }
 
     protected override void OnDestroy()

@@ -22,7 +22,7 @@ public sealed class StatTracking : Component
     [ManagedSaveValue(StatsSaveKey, false)]
     public SaveValueStatDictionary? saveValueStats;
 
-    public static StatTracking? Instance => instance;
+    public static StatTracking? Instance => SceneInstance.IsLive(instance) ? instance : null;
 
     /// <summary>The whole dictionary of statistics, changed in place by the operations below.</summary>
     public Dictionary<string, double> StatDictionary

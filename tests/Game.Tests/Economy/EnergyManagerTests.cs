@@ -166,3 +166,31 @@ public class EnergyAcrossRunsTests
         Assert.Equal(expected == 100, again.EnergyCountdownText == "FULL");
     }
 }
+
+public class EnergyRefillOfferTests
+{
+    [Theory]
+    [InlineData(25, true, 15, 100)]
+    [InlineData(10, true, 0, 100)]
+    [InlineData(9, false, 9, 0)]
+    public void Buying_a_refill_spends_gems_and_fills_the_bar_or_changes_nothing(double gems, bool bought, double gemsLeft, int energyAfter)
+    {
+        EnergyRefillOffer? offer = null;
+        using var game = EconomyGame.Start(startEnergy: 0, step: 0.05f, more: _ =>
+        {
+            offer = new GameObject("Offer").AddComponent<EnergyRefillOffer>();
+            offer.price = 10;
+        });
+        offer!.screen = game.RefillScreen;
+        ResourceManager.Instance!.AddResource(Resource.Gems, gems);
+        EnergyManager.Instance!.ConsumeEnergy();
+        game.Host.StepSeconds(0.3);
+
+        Assert.Equal(bought, offer.Buy());
+        game.Host.StepSeconds(0.3);
+
+        Assert.Equal(gemsLeft, ResourceManager.Instance.GetAmount(Resource.Gems));
+        Assert.Equal(energyAfter, EnergyManager.Instance.CurrentEnergy);
+        Assert.Equal(!bought, game.RefillScreen.GameObject.ActiveSelf);
+    }
+}

@@ -72,28 +72,45 @@ public class ResourceManagerTests
     {
         using var game = EconomyGame.Start();
         var rm = ResourceManager.Instance!;
-        var sounds = new List<string>();
-        ResourceManager.BlastSoundRequested += Record;
+
+        rm.AddResourceWithBlast(Resource.Gold, 2_500_000.5, new Vector3(500, 900, 0), 1f);
+        Assert.Equal(2_500_000.5, rm.GetAmount(Resource.Gold));
+        Assert.Equal(game.GoldBlast.maxCoins, game.GoldBlast.CoinsInFlight);
+        var sound = Assert.Single(game.SoundsPlaying);
+        Assert.Equal(0.5f, sound.Audio.Volume);
+
+        rm.AddResourceWithBlast(Resource.Gems, 3, Vector3.Zero, 2f);
+        Assert.Equal(6, game.GemBlast.CoinsInFlight);
+
+        game.Host.StepSeconds(2.2);
+        Assert.Equal(0, game.GoldBlast.CoinsInFlight);
+        Assert.Equal(game.GoldBlast.maxCoins, game.GoldBlast.PooledCoins);
+    }
+
+    [Fact]
+    public void Coins_arrive_at_the_counter_and_report_what_they_carried()
+    {
+        using var game = EconomyGame.Start(step: 0.05f);
+        var counter = new GameObject("Counter").Transform;
+        counter.Position = new Vector3(100, 60, 0);
+        var received = new List<double>();
+        CurrencyBlast.OnReceiveCurrency += received.Add;
         try
         {
-            rm.AddResourceWithBlast(Resource.Gold, 2_500_000.5, new Vector3(500, 900, 0), 1f);
-            Assert.Equal(2_500_000.5, rm.GetAmount(Resource.Gold));
-            Assert.Equal(game.GoldBlast.maxCoins, game.GoldBlast.CoinsInFlight);
-            Assert.Equal(["CoinExplosion"], sounds);
-
-            rm.AddResourceWithBlast(Resource.Gems, 3, Vector3.Zero, 2f);
-            Assert.Equal(6, game.GemBlast.CoinsInFlight);
-
-            game.Host.StepSeconds(2.2);
-            Assert.Equal(0, game.GoldBlast.CoinsInFlight);
-            Assert.Equal(game.GoldBlast.maxCoins, game.GoldBlast.PooledCoins);
+            game.GoldBlast.Burst(new Vector3(540, 1200, 0), counter, 8, 8, EffectSpace.Screen);
+            game.Host.StepSeconds(1.9);
+            Assert.Empty(received);
+            var coins = game.GoldBlast.Transform.Children.Where(c => c.GameObject.ActiveSelf).ToList();
+            Assert.Equal(8, coins.Count);
+            Assert.All(coins, c => Assert.True(Vector3.Distance(c.Position, counter.Position) < 60));
+            game.Host.StepSeconds(0.2);
         }
         finally
         {
-            ResourceManager.BlastSoundRequested -= Record;
+            CurrencyBlast.OnReceiveCurrency -= received.Add;
         }
-
-        void Record(string name, Vector3 at, float volume) => sounds.Add(name);
+        Assert.Equal([8.0], received);
+        Assert.Equal(0, game.GoldBlast.CoinsInFlight);
     }
 
     [Theory]
@@ -104,19 +121,9 @@ public class ResourceManagerTests
         using var game = EconomyGame.Start();
         var rm = ResourceManager.Instance!;
         rm.AddResource(Resource.Gold, 50);
-        int sounds = 0;
-        void Count(string n, Vector3 at, float v) => sounds++;
-        ResourceManager.BlastSoundRequested += Count;
-        try
-        {
-            rm.AddResourceWithBlast(Resource.Gold, amount, Vector3.Zero, 1f);
-        }
-        finally
-        {
-            ResourceManager.BlastSoundRequested -= Count;
-        }
+        rm.AddResourceWithBlast(Resource.Gold, amount, Vector3.Zero, 1f);
         Assert.Equal(50 + amount, rm.GetAmount(Resource.Gold));
         Assert.Equal(0, game.GoldBlast.CoinsInFlight);
-        Assert.Equal(0, sounds);
+        Assert.Empty(game.SoundsPlaying);
     }
 }

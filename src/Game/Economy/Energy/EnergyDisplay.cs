@@ -7,6 +7,8 @@ namespace Energy;
 public sealed class EnergyDisplay : Component
 {
     public Text? energyLabel;
+    /// <summary>{0} the energy, {1} the maximum.</summary>
+    public string labelFormat = "{0}";
 
     private EnergyManager? manager;
 
@@ -28,7 +30,10 @@ public sealed class EnergyDisplay : Component
 
     private void Show(int currentEnergy)
     {
-        string text = currentEnergy.ToString(CultureInfo.InvariantCulture);
+        int max = manager?.maxEnergy ?? 0;
+        string text = labelFormat == "{0}"
+            ? currentEnergy.ToString(CultureInfo.InvariantCulture)
+            : string.Format(CultureInfo.InvariantCulture, labelFormat, currentEnergy, max);
         if (text == DisplayedText) return;
         DisplayedText = text;
         if (energyLabel != null) energyLabel.Value = text;

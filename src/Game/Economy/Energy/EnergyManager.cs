@@ -31,7 +31,7 @@ public sealed class EnergyManager : Component, IIdleTimeListener
 
     public event EnergyUpdated? OnEnergyUpdated;
 
-    public static EnergyManager? Instance => instance;
+    public static EnergyManager? Instance => SceneInstance.IsLive(instance) ? instance : null;
 
     public int CurrentEnergy
     {
