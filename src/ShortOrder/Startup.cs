@@ -23,9 +23,11 @@ public static class Startup
         StartupHooks.Register("ApplicationEventBroadcaster.Initialize", ApplicationEventBroadcaster.Initialize);
         StartupHooks.Register("SaveManager.Initialize", SaveManager.Initialize);
         StartupHooks.Register("DataAccessor.Initialize", DataAccessor.Initialize);
+        StartupHooks.Register("MergeItemDataAccessor.Initialize", MergeItemDataAccessor.Initialize);
         StartupHooks.Register("IdleTimeManager.Initialize", IdleTimeManager.Initialize);
         StartupHooks.Register("OfflineTimerManager.Initialize", OfflineTimerManager.Initialize);
 
+        SceneManager.Register(Screen.GameScene.Name, Screen.GameScene.Build);
         SceneManager.Register(PlaceholderScene.Name, PlaceholderScene.Build);
     }
 }

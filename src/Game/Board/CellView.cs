@@ -63,6 +63,8 @@ public sealed class CellView : Component
             shownLevel = cell.Level;
             badgeLabel.Value = BadgeText(cell.Level + 1);
         }
+        // A covered item shows nothing of itself past the cover's rounded edge.
+        cell.chargeAvailableIcon?.SetActive(cell.ChargeAvailable && !cell.Hidden);
         if (chargeLabel != null && shownCharge != cell.CurrentCharge)
         {
             shownCharge = cell.CurrentCharge;

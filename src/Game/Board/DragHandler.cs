@@ -13,6 +13,8 @@ public sealed class DragHandler : Component, IPointerDownHandler, IPointerUpHand
     // Settings
     /// <summary>How far the pointer must move from the picture before the picture follows it.</summary>
     public float dragThreshold = 4f;
+    /// <summary>Sort order of the dragged picture's canvas.</summary>
+    public int liftSortOrder = 80;
 
     // State
     private Vector3 startPosition;
@@ -23,6 +25,7 @@ public sealed class DragHandler : Component, IPointerDownHandler, IPointerUpHand
     private Vector3 resetFrom;
     private FoodItemDataHolder? cell;
     private Vector2 grab;
+    private Canvas? lift;
 
     public Vector3 StartPosition => startPosition;
     public bool IsDragging => isDragging;
@@ -71,9 +74,11 @@ public sealed class DragHandler : Component, IPointerDownHandler, IPointerUpHand
         startPosition = Cell.StartLocalPosition;
         Cell.OnBeginDrag();
         Cell.Transform.SetAsLastSibling();
-        // The picture's own canvas lifts it over the orders and panels while it follows the pointer.
-        var lift = GetComponent<Canvas>();
-        if (lift != null) lift.OverrideSorting = true;
+        // A canvas of its own lifts the picture over the orders and panels while it follows the pointer; it goes
+        // again at the drop, since a nested canvas draws after its parent's other children (the covers).
+        lift ??= GameObject.AddComponent<Canvas>();
+        lift.OverrideSorting = true;
+        lift.SortOrder = liftSortOrder;
     }
 
     /// <summary>The pointer moved while pressed; <paramref name="pointer"/> is its UI world position.</summary>
@@ -115,8 +120,7 @@ public sealed class DragHandler : Component, IPointerDownHandler, IPointerUpHand
         bool wasDragging = isDragging;
         isDragging = false;
         Cell.SetDragScale(1f);
-        var lift = GetComponent<Canvas>();
-        if (lift != null) lift.OverrideSorting = false;
+        if (lift != null) { Destroy(lift); lift = null; }
         if (report && wasDragging) MergeboardManager.Instance?.ReportItemDropped(Cell, this);
     }
 }

@@ -63,6 +63,8 @@ public class FoodItemDataHolder : Component, IPointerDownHandler, IPointerUpHand
     private float glideDuration;
     private Vector3 glideFrom;
     private float revealTime = -1f;
+    private float popTime = -1f;
+    private const float PopDuration = 0.25f;
 
     /// <summary>The one selected cell of the whole board.</summary>
     public static FoodItemDataHolder? currentlySelected;
@@ -154,6 +156,12 @@ public class FoodItemDataHolder : Component, IPointerDownHandler, IPointerUpHand
         if (pulsing)
         {
             pulseTime += dt;
+            scaleChanged = true;
+        }
+        if (popTime >= 0f)
+        {
+            popTime += dt;
+            if (popTime >= PopDuration) popTime = -1f;
             scaleChanged = true;
         }
         if (revealTime >= 0f)
@@ -394,6 +402,13 @@ public class FoodItemDataHolder : Component, IPointerDownHandler, IPointerUpHand
         squishPaused = false;
     }
 
+    /// <summary>The picture pops in: from nothing past full size and back.</summary>
+    public void Pop()
+    {
+        popTime = 0f;
+        ApplyScale();
+    }
+
     public void SetUpdateGenerationDataFunction(Func<MergeItemType, DataItemGeneration?>? function) => updateGenerationData = function;
 
     public void SetGridPosition(int newColumn, int newRow)
@@ -548,6 +563,13 @@ public class FoodItemDataHolder : Component, IPointerDownHandler, IPointerUpHand
         {
             float t = squishTime / SquishDuration;
             s *= 1f + SquishStrength * (1f - t) * MathF.Sin(t * MathF.PI * SquishVibrato / 2f);
+        }
+        if (popTime >= 0f)
+        {
+            // Back-out easing from 0 to 1 with an overshoot of about a tenth.
+            float t = Math.Clamp(popTime / PopDuration, 0f, 1f) - 1f;
+            const float c = 1.2f;
+            s *= 1f + (c + 1f) * t * t * t + c * t * t;
         }
         Picture.LocalScale = new Vector3(s, s, 1f);
     }

@@ -45,6 +45,19 @@ public sealed class MergeAnimation : Component
         Pose();
     }
 
+    /// <summary>Centres the effect on a world point; call after <see cref="Setup"/>, whose reordering re-anchors it.</summary>
+    public void PlaceAt(Vector3 world)
+    {
+        var parent = Transform.Parent;
+        var local = parent == null ? world : parent.InverseTransformPoint(world);
+        if (Transform is RectTransform rt)
+        {
+            var now = Transform.LocalPosition;
+            rt.AnchoredPosition += new Vector2(local.X - now.X, local.Y - now.Y);
+        }
+        else Transform.LocalPosition = local;
+    }
+
     public void AnimationSpawnTrigger()
     {
         spawned = true;

@@ -78,7 +78,8 @@ public sealed partial class MergeboardManager
         {
             var family = target.TypeOfFood;
             int newLevel = target.Level;
-            target.GameObject.SetActive(false);
+            // Only the picture goes: the tile and the highlights stay while the effect plays.
+            target.Picture.GameObject.SetActive(false);
 
             var tutorial = TutorialManager.Instance;
             if (tutorial != null)
@@ -91,8 +92,8 @@ public sealed partial class MergeboardManager
             var effect = TakeMergeAnimation();
             if (effect != null)
             {
-                effect.Transform.Position = target.Transform.Position;
                 effect.Setup(sprite, () => ShowCell(target), () => effect.Reset());
+                effect.PlaceAt(target.Transform.Position);
             }
             else ShowCell(target);
 
@@ -131,7 +132,9 @@ public sealed partial class MergeboardManager
 
     private static void ShowCell(FoodItemDataHolder cell)
     {
-        if (!cell.IsDestroyed) cell.GameObject.SetActive(true);
+        if (cell.IsDestroyed) return;
+        cell.Picture.GameObject.SetActive(true);
+        cell.Pop();
     }
 
     /// <summary>Reveals hidden cells left, right, above and below; rows do not wrap.</summary>

@@ -113,8 +113,6 @@ public static class BoardBuilder
         picture.Enabled = false;
         var drag = picture.GameObject.AddComponent<DragHandler>();
         drag.dragThreshold = 0f;
-        var lift = picture.GameObject.AddComponent<Canvas>();
-        lift.SortOrder = DragSortOrder;
 
         var badge = Ui.Image(picture.RectTransform, "Badge", Palette.Mustard, sprites.Dot);
         badge.RaycastTarget = false;

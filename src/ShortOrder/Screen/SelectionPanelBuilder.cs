@@ -153,14 +153,18 @@ public static class SelectionPanelBuilder
         var makes = Ui.Text(spawns, "Label", "Makes", 32, Palette.Chocolate.WithAlpha(0.6f), FontAsset.SemiBold);
         makes.RectTransform.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 40));
         var previews = new List<Image>();
-        float rowWidth = PreviewCount * PreviewSize + (PreviewCount - 1) * 12;
+        // A centred row: only the kinds the item makes are shown, so the row keeps its middle.
+        var row = Ui.Object(spawns, "Row");
+        row.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 48), new Vector2(0, PreviewSize));
+        var layout = row.GameObject.AddComponent<HorizontalLayoutGroup>();
+        layout.ChildAlignment = TextAlignment.Center;
+        layout.Spacing = 12;
         for (int i = 0; i < PreviewCount; i++)
         {
-            float x = -rowWidth / 2f + i * (PreviewSize + 12);
-            var pic = Ui.Image(spawns, "Preview" + i, Color.White);
+            var pic = Ui.Image(row, "Preview" + i, Color.White);
             pic.PreserveAspect = true;
             pic.RaycastTarget = false;
-            pic.RectTransform.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(x, 48), new Vector2(PreviewSize, PreviewSize));
+            pic.RectTransform.SizeDelta = new Vector2(PreviewSize, PreviewSize);
             previews.Add(pic);
         }
 
