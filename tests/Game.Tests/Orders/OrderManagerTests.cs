@@ -205,6 +205,17 @@ public class OrderManagerTests
     }
 
     [Fact]
+    public void A_card_without_requests_is_ready_but_never_counts_as_partly_filled()
+    {
+        var f = Start();
+        var card = f.SetOrders(Order())[0];
+        Assert.True(card.CheckOrderReady());
+        Assert.True(float.IsNaN(card.GetCompletionAmount()));
+        Assert.Equal(0f, card.OrderValue);
+        Assert.Equal(50f, card.TrayWidth);
+    }
+
+    [Fact]
     public void A_milestone_sends_its_event_once_when_reached()
     {
         var f = Start(configure: m => m.orderMilestones = [2, 10]);
