@@ -89,9 +89,10 @@ public class OrderManagerTests
         var families = new List<MergeItemType>();
         foreach (var kind in fryer.ItemsCanGenerate)
             if (OrderRules.IsOrderableFamily(kind.ItemType) && !families.Contains(kind.ItemType)) families.Add(kind.ItemType);
+        Assert.InRange(families.Count, 1, 3);
         for (int c = 0; c < families.Count; c++)
-            for (int level = 0; level < Math.Min(8, MergeItemDataAccessor.GetMaxLevelForItemType(families[c])); level++)
-                f.Put(c, level, families[c], level);
+            for (int level = 0; level < MergeItemDataAccessor.GetMaxLevelForItemType(families[c]); level++)
+                f.Put(2 * c + level / 9, level % 9, families[c], level);
         f.Host.Step();
         Assert.Equal(before + 1, f.Orders.Orders.Count);
         Assert.Equal(0, f.Orders.PendingOrders);
