@@ -243,7 +243,7 @@ public class OrderManagerTests
     }
 
     [Fact]
-    public void Orders_are_saved_in_their_documented_form()
+    public void Orders_are_saved_as_portrait_and_slots_with_family_level_and_state()
     {
         var f = Start();
         var cards = f.SetOrders(Order((MergeItemType.Burger, 2), (MergeItemType.Fries, 4)));
