@@ -141,7 +141,7 @@ public static class SaveManager
     public static void RegisterVariant(Type containingType, string variant)
     {
         var registry = SaveValueEstablishedVariantsByType;
-        if (registry?.Value == null) return;
+        if (registry == null) return;
         var ids = EnsureRegistryEntry(containingType);
         if (ids.collection.Contains(variant)) return;
         ids.collection.Add(variant);
@@ -270,7 +270,10 @@ public static class SaveManager
 
     private static VariantIdCollection EnsureRegistryEntry(Type type)
     {
-        var dict = SaveValueEstablishedVariantsByType!.Value!;
+        var registry = SaveValueEstablishedVariantsByType!;
+        // A reset empties the registry value too; variants registered afterwards start a new one.
+        registry.Value ??= new Dictionary<string, VariantIdCollection>(StringComparer.Ordinal);
+        var dict = registry.Value;
         if (!dict.TryGetValue(type.Name, out var ids)) dict[type.Name] = ids = new VariantIdCollection();
         return ids;
     }

@@ -220,6 +220,17 @@ public class SaveManagerTests
     }
 
     [Fact]
+    public void Variants_registered_after_a_reset_start_a_new_registry()
+    {
+        Fixture.Start(s => new GameObject("a").AddComponent<VariantOwner>(), Owners);
+        SaveManager.Reset();
+        Assert.Null(SaveManager.SaveValueEstablishedVariantsByType!.Value);
+        SaveManager.CreateAndCacheVariantSaveValues(typeof(VariantOwner), "b");
+        Assert.Equal(new[] { "b" }, SaveManager.SaveValueEstablishedVariantsByType.Value!["VariantOwner"].collection);
+        Assert.Contains("\"b\"", Prefs.Store.GetString("EstablishedVariantIdsByTypeSaveKey"), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void BlockAllChanges_freezes_every_value()
     {
         var host = Fixture.Start(Shop, Owners);
