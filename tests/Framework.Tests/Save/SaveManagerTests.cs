@@ -124,6 +124,18 @@ public class SaveManagerTests
     }
 
     [Fact]
+    public void A_component_made_after_the_scene_loaded_gets_its_values_on_request()
+    {
+        var host = Fixture.Start(Shop, Owners);
+        host.Step();
+        var late = new GameObject("Late").AddComponent<ShopOwner>();
+        Assert.Null(late.gold);
+        SaveManager.AssignManagedValues(late);
+        Assert.Same(SaveManager.ManagedSaveValueInstanceLookup["GoldSaveKey"], late.gold);
+        Assert.Equal("LatetitleSaveKey", late.title!.SaveKey);
+    }
+
+    [Fact]
     public void An_empty_key_is_object_name_field_name_and_SaveKey_and_save_all_writes_it()
     {
         var host = Fixture.Start(Shop, Owners);
