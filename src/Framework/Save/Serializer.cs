@@ -20,9 +20,10 @@ public static class Serializer
     /// <summary>The options in use; rebuilt when a converter is added.</summary>
     public static JsonSerializerOptions Options => options ??= Build();
 
-    /// <summary>Adds a converter (for example for engine asset references in data); later ones win over earlier ones.</summary>
+    /// <summary>Adds a converter (for example for engine asset references in data); later ones win, one per converter class.</summary>
     public static void AddConverter(JsonConverter converter)
     {
+        extraConverters.RemoveAll(c => c.GetType() == converter.GetType());
         extraConverters.Insert(0, converter);
         options = null;
     }

@@ -34,5 +34,6 @@ public static class FrameworkHooks
         DataAccessor.ResetForTests();
         IdleTimeManager.ResetForTests();
         OfflineTimerManager.ResetForTests();
+        DelayedUpdateManager.ResetForTests();
     }
 }

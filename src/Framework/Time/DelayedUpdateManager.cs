@@ -15,7 +15,7 @@ public sealed class DelayedUpdateManager : Component
 
     protected override void Awake()
     {
-        if (Instance.Exists() && Instance != this)
+        if (IsLive(Instance) && Instance != this)
         {
             Destroy(this);
             return;
@@ -37,6 +37,18 @@ public sealed class DelayedUpdateManager : Component
             SecondTickUpdate?.Invoke();
         }
     }
+
+    // An instance left over from an engine that was reset (tests) no longer counts.
+    private static bool IsLive(DelayedUpdateManager? m)
+    {
+        if (!m.Exists()) return false;
+        var scene = m!.GameObject.Scene;
+        if (scene == SceneManager.PersistentScene) return true;
+        foreach (var s in SceneManager.LoadedScenes) if (s == scene) return true;
+        return false;
+    }
+
+    internal static void ResetForTests() => Instance = null;
 
     protected override void OnDestroy()
     {
