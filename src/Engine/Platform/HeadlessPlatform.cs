@@ -25,11 +25,6 @@ public sealed class HeadlessPlatform : IPlatform
     public void Shutdown() { }
 }
 
-/// <summary>Draws nothing.</summary>
-public sealed class NullRenderer : IRenderer
-{
-}
-
 /// <summary>No sound device.</summary>
 public sealed class NullAudioDevice : IAudioDevice
 {

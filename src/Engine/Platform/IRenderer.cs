@@ -1,6 +1,32 @@
+using System.Numerics;
+
 namespace Engine;
 
-/// <summary>Draws in the 1080 × 1920 reference space; the window backend scales and letterboxes.</summary>
+/// <summary>Draws in the 1080 × 1920 reference space (origin top left, y down); the window backend scales and letterboxes.</summary>
+/// <remarks>
+/// Calls arrive between the platform's BeginFrame and EndFrame, back to front. Sprites are drawn as quads given by a
+/// centre, a size and a rotation (degrees, clockwise on screen) with a UV sub-rectangle of the sprite (0..1, top left
+/// origin). Composite sprites are expanded by <see cref="SpriteDrawer"/> before they get here.
+/// </remarks>
 public interface IRenderer
 {
+    /// <summary>Window pixels per reference unit: the size textures and fonts are rasterised at.</summary>
+    float Scale { get; }
+
+    /// <summary>Draws part of a sprite as a rotated quad.</summary>
+    void DrawSprite(Sprite sprite, Vector2 center, Vector2 size, float rotation, Rect uv, Color tint, Material material);
+
+    /// <summary>Draws a sprite's UV area mapped onto a triangle fan (radial fills).</summary>
+    void DrawSpriteFan(Sprite sprite, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, Color tint, Material material);
+
+    /// <summary>Draws a solid rectangle.</summary>
+    void DrawRect(Rect rect, Color color);
+
+    /// <summary>Draws one glyph of a font; size is the em height in reference units, position its top left.</summary>
+    void DrawGlyph(FontAsset font, float size, int codepoint, Vector2 position, Color color);
+
+    /// <summary>Restricts drawing to a rectangle (intersected with the current clip) until the matching pop.</summary>
+    void PushClip(Rect rect);
+
+    void PopClip();
 }

@@ -1,0 +1,164 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>What the window starts as.</summary>
+public sealed record WindowOptions
+{
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+
+    /// <summary>When false, the size and position stored by the last run win over Width and Height.</summary>
+    public bool SizeGiven { get; init; }
+
+    public int TargetFps { get; init; } = 60;
+}
+
+/// <summary>The real window: "Short Order", resizable, letterboxed, remembering its size and place in the store.</summary>
+/// <remarks>
+/// Escape is the back key (raylib's own exit key is off); the close button is the quit path; F11 toggles fullscreen.
+/// A screenshot asked for is taken from the next frame, read back before the buffer swap.
+/// </remarks>
+public sealed class RaylibPlatform : IPlatform
+{
+    public const string Title = "Short Order";
+    public const string WidthKey = "window.width", HeightKey = "window.height", XKey = "window.x", YKey = "window.y";
+
+    private readonly Stopwatch watch = Stopwatch.StartNew();
+    private readonly RaylibRenderer renderer = new();
+    private readonly RaylibInput input = new();
+    private readonly RaylibAudioDevice audio;
+    private readonly List<string> screenshots = new();
+    private bool closed;
+    private int lastWidth, lastHeight;
+    private Vector2 lastPosition;
+
+    public RaylibPlatform(WindowOptions options)
+    {
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        int w = options.Width, h = options.Height;
+        var store = Prefs.Store;
+        bool restore = !options.SizeGiven && store.HasKey(WidthKey) && store.HasKey(HeightKey);
+        if (restore)
+        {
+            w = Math.Clamp(store.GetInt(WidthKey, w), 200, 8192);
+            h = Math.Clamp(store.GetInt(HeightKey, h), 200, 8192);
+        }
+        RL.InitWindow(w, h, Title);
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetWindowMinSize(200, 300);
+        if (restore && store.HasKey(XKey) && store.HasKey(YKey)) RL.SetWindowPosition(store.GetInt(XKey, 0), store.GetInt(YKey, 0));
+        if (options.TargetFps > 0) RL.SetTargetFPS(options.TargetFps);
+        renderer.Init();
+        audio = new RaylibAudioDevice();
+        lastWidth = RL.GetScreenWidth();
+        lastHeight = RL.GetScreenHeight();
+        lastPosition = RL.GetWindowPosition();
+    }
+
+    public bool HasWindow => true;
+    public double Seconds => watch.Elapsed.TotalSeconds;
+    public IInputSource Input => input;
+    public IRenderer Renderer => renderer;
+    public IAudioDevice Audio => audio;
+
+    public void PollEvents(ref WindowState state)
+    {
+        if (closed) { state.CloseRequested = true; return; }
+        if (RL.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        state.Focused = RL.IsWindowFocused();
+        state.Minimised = RL.IsWindowMinimized();
+        state.CloseRequested = RL.WindowShouldClose();
+        state.Width = RL.GetScreenWidth();
+        state.Height = RL.GetScreenHeight();
+        if (!RL.IsWindowFullscreen())
+        {
+            if (state.Width != lastWidth || state.Height != lastHeight) { lastWidth = state.Width; lastHeight = state.Height; RememberPlace(); }
+            var pos = RL.GetWindowPosition();
+            if (pos != lastPosition) { lastPosition = pos; RememberPlace(); }
+        }
+    }
+
+    public void BeginFrame()
+    {
+        RL.BeginDrawing();
+        renderer.Begin(RL.GetRenderWidth(), RL.GetRenderHeight());
+    }
+
+    public void EndFrame()
+    {
+        renderer.End();
+        if (screenshots.Count > 0)
+        {
+            // Read back before the swap: the back buffer is the frame about to be shown.
+            Rlgl.DrawRenderBatchActive();
+            var image = RL.LoadImageFromScreen();
+            for (int i = 0; i < screenshots.Count; i++)
+            {
+                string path = screenshots[i];
+                string? dir = Path.GetDirectoryName(path);
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                if (!RL.ExportImage(image, path)) Log.Warning($"Could not write the screenshot {path}.");
+            }
+            RL.UnloadImage(image);
+            screenshots.Clear();
+        }
+        RL.EndDrawing();
+    }
+
+    /// <summary>Writes the next presented frame to a PNG file.</summary>
+    public bool TakeScreenshot(string path)
+    {
+        screenshots.Add(Path.GetFullPath(path));
+        return true;
+    }
+
+    public void Idle()
+    {
+        // Minimised: keep the window's events flowing without drawing.
+        RL.BeginDrawing();
+        RL.EndDrawing();
+        Thread.Sleep(16);
+    }
+
+    public void Shutdown()
+    {
+        if (closed) return;
+        closed = true;
+        if (!RL.IsWindowFullscreen()) RememberPlace();
+        Prefs.Store.Flush();
+        renderer.Unload();
+        audio.Close();
+        RL.CloseWindow();
+    }
+
+    private void ToggleFullscreen()
+    {
+        if (!RL.IsWindowFullscreen())
+        {
+            RememberPlace();
+            int monitor = RL.GetCurrentMonitor();
+            RL.SetWindowSize(RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
+            RL.ToggleFullscreen();
+        }
+        else
+        {
+            RL.ToggleFullscreen();
+            RL.SetWindowSize(Prefs.Store.GetInt(WidthKey, 540), Prefs.Store.GetInt(HeightKey, 960));
+        }
+    }
+
+    private void RememberPlace()
+    {
+        var store = Prefs.Store;
+        store.SetInt(WidthKey, RL.GetScreenWidth());
+        store.SetInt(HeightKey, RL.GetScreenHeight());
+        var p = RL.GetWindowPosition();
+        store.SetInt(XKey, (int)p.X);
+        store.SetInt(YKey, (int)p.Y);
+    }
+}

@@ -1,0 +1,239 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>Emits sprites that fly, fall, grow or shrink and change colour over their life: bursts, a steady flow, or both.</summary>
+/// <remarks>
+/// Particles live in a buffer that only grows, so replaying a pooled effect allocates nothing. <see cref="OnFinished"/>
+/// fires when the emission is over and the last particle has died; pooled effects return themselves on it.
+/// On a RectTransform under a canvas the particles draw with the UI (a <see cref="ParticleGraphic"/> is added);
+/// elsewhere they draw in the world through the main camera, under the UI. Directions, speeds and sizes are in the
+/// units of the space the emitter is in (reference units, y down, in UI; world units in the world).
+/// </remarks>
+public sealed class ParticleEmitter : Component
+{
+    // Settings.
+    public Sprite? Sprite;
+    public Material Material = Material.Default;
+    public ParticleSpace Space = ParticleSpace.Local;
+    public bool PlayOnEnable;
+    public ParticleStopAction StopAction;
+    public bool UnscaledTime;
+
+    /// <summary>Particles emitted at once when the emitter plays.</summary>
+    public int BurstCount = 10;
+
+    /// <summary>Particles per second while emitting (0 for bursts only).</summary>
+    public float Rate;
+
+    /// <summary>Seconds of steady emission after play; ignored when <see cref="Looping"/>.</summary>
+    public float EmitDuration = 1f;
+
+    /// <summary>Emits (and bursts again every <see cref="EmitDuration"/>) until stopped.</summary>
+    public bool Looping;
+
+    public int MaxParticles = 500;
+
+    public float LifetimeMin = 0.6f, LifetimeMax = 1f;
+    public float SpeedMin = 200f, SpeedMax = 400f;
+
+    /// <summary>The middle of the emission cone (normalised on use); up on screen in UI space by default.</summary>
+    public Vector3 Direction = new(0f, -1f, 0f);
+
+    /// <summary>Full width of the cone in degrees, turning about the view axis (360 emits all round).</summary>
+    public float Spread = 360f;
+
+    /// <summary>Birth positions are spread over a disc of this radius.</summary>
+    public float Radius;
+
+    /// <summary>Acceleration, in units per second squared.</summary>
+    public Vector3 Gravity;
+
+    /// <summary>Velocity lost per second, as a fraction (0 none).</summary>
+    public float Drag;
+
+    public float SizeMin = 24f, SizeMax = 40f;
+
+    /// <summary>Size multiplier over life (0..1); without a curve the size goes linearly to <see cref="EndSizeScale"/>.</summary>
+    public AnimationCurve? SizeOverLife;
+    public float EndSizeScale = 1f;
+
+    public Color StartColor = Color.White;
+    public Color EndColor = Color.White.WithAlpha(0f);
+
+    public float RotationMin, RotationMax;
+    public float AngularVelocityMin, AngularVelocityMax;
+
+    // State.
+    private Particle[] particles = new Particle[16];
+    private int count;
+    private bool emitting;
+    private bool playing;
+    private float emitElapsed;
+    private float emitCarry;
+
+    /// <summary>Raised when emission is over and the last particle has died.</summary>
+    public event Action? OnFinished;
+
+    public int ParticleCount => count;
+
+    /// <summary>Playing: emitting or with particles alive.</summary>
+    public bool IsPlaying => playing;
+
+    public bool IsEmitting => emitting;
+
+    public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, count);
+
+    protected internal override void Awake()
+    {
+        if (Transform is RectTransform && GameObject.GetComponent<ParticleGraphic>() == null)
+            GameObject.AddComponent<ParticleGraphic>().RaycastTarget = false;
+    }
+
+    protected internal override void OnEnable()
+    {
+        ParticleRunner.Ensure().Add(this);
+        if (PlayOnEnable) Play();
+    }
+
+    protected internal override void OnDisable()
+    {
+        ParticleRunner.Ensure().Remove(this);
+        Clear();
+    }
+
+    /// <summary>Starts afresh: clears live particles, bursts, and begins the steady flow.</summary>
+    public void Play()
+    {
+        if (!IsActiveAndEnabled) return;
+        count = 0;
+        playing = true;
+        emitting = true;
+        emitElapsed = 0f;
+        emitCarry = 0f;
+        Emit(BurstCount);
+        // A burst alone has nothing more to emit.
+        if (Rate <= 0f && !Looping) emitting = false;
+    }
+
+    /// <summary>Stops emitting; live particles finish their lives (or vanish with <paramref name="clear"/>).</summary>
+    public void Stop(bool clear = false)
+    {
+        emitting = false;
+        if (clear) count = 0;
+    }
+
+    /// <summary>Removes every particle and stops, without raising <see cref="OnFinished"/>.</summary>
+    public void Clear()
+    {
+        count = 0;
+        emitting = false;
+        playing = false;
+    }
+
+    /// <summary>Emits particles now (also while not playing).</summary>
+    public void Emit(int n)
+    {
+        if (n <= 0) return;
+        playing = true;
+        int max = Math.Max(1, MaxParticles);
+        n = Math.Min(n, max - count);
+        if (n <= 0) return;
+        if (count + n > particles.Length) Array.Resize(ref particles, Math.Min(max, Math.Max(count + n, particles.Length * 2)));
+        var dir = Direction.LengthSquared() > 0f ? Vector3.Normalize(Direction) : -Vector3.UnitY;
+        Matrix4x4 toWorld = Space == ParticleSpace.World ? Transform.LocalToWorldMatrix : Matrix4x4.Identity;
+        for (int i = 0; i < n; i++)
+        {
+            float turn = GameRandom.Range(-Spread / 2f, Spread / 2f) * MathUtil.Deg2Rad;
+            var d = Vector3.Transform(dir, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turn));
+            var offset = Vector3.Zero;
+            if (Radius > 0f)
+            {
+                float a = GameRandom.Range(0f, MathF.Tau), r = Radius * MathF.Sqrt(GameRandom.Value);
+                offset = new Vector3(MathF.Cos(a) * r, MathF.Sin(a) * r, 0f);
+            }
+            var velocity = d * GameRandom.Range(SpeedMin, SpeedMax);
+            if (Space == ParticleSpace.World)
+            {
+                offset = Vector3.Transform(offset, toWorld);
+                velocity = Vector3.TransformNormal(velocity, toWorld);
+            }
+            particles[count++] = new Particle
+            {
+                Position = offset,
+                Velocity = velocity,
+                Lifetime = GameRandom.Range(LifetimeMin, LifetimeMax),
+                Size = GameRandom.Range(SizeMin, SizeMax),
+                Rotation = GameRandom.Range(RotationMin, RotationMax),
+                AngularVelocity = GameRandom.Range(AngularVelocityMin, AngularVelocityMax),
+            };
+        }
+    }
+
+    /// <summary>One simulation step; the runner calls it in the Animate phase.</summary>
+    internal void Simulate()
+    {
+        if (!playing) return;
+        float dt = UnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime;
+        if (dt <= 0f) return;
+        float drag = Drag > 0f ? MathF.Max(0f, 1f - Drag * dt) : 1f;
+        for (int i = count - 1; i >= 0; i--)
+        {
+            ref var p = ref particles[i];
+            p.Age += dt;
+            if (p.Age >= p.Lifetime)
+            {
+                particles[i] = particles[--count];
+                continue;
+            }
+            p.Velocity = (p.Velocity + Gravity * dt) * drag;
+            p.Position += p.Velocity * dt;
+            p.Rotation += p.AngularVelocity * dt;
+        }
+        if (emitting) EmitOverTime(dt);
+        if (!emitting && count == 0) Finish();
+    }
+
+    private void EmitOverTime(float dt)
+    {
+        emitElapsed += dt;
+        if (Rate > 0f)
+        {
+            emitCarry += Rate * dt;
+            int n = (int)emitCarry;
+            emitCarry -= n;
+            Emit(n);
+        }
+        if (emitElapsed < EmitDuration) return;
+        if (Looping)
+        {
+            emitElapsed -= EmitDuration;
+            if (BurstCount > 0) Emit(BurstCount);
+        }
+        else emitting = false;
+    }
+
+    private void Finish()
+    {
+        playing = false;
+        try { OnFinished?.Invoke(); }
+        catch (Exception e) { Log.Error($"A finished handler of the particles on {Name} threw: {e}"); }
+        if (StopAction == ParticleStopAction.Disable) GameObject.SetActive(false);
+        else if (StopAction == ParticleStopAction.Destroy) GameObject.Destroy();
+    }
+
+    /// <summary>Colour of a particle at a point of its life.</summary>
+    public Color ColorAt(float life) => Color.Lerp(StartColor, EndColor, life);
+
+    /// <summary>Size of a particle at a point of its life.</summary>
+    public float SizeAt(in Particle p)
+    {
+        float life = p.Life;
+        float k = SizeOverLife != null ? SizeOverLife.Evaluate(life) : 1f + (EndSizeScale - 1f) * life;
+        return p.Size * k;
+    }
+
+    /// <summary>Where a particle is in world space (UI world space for UI emitters).</summary>
+    public Vector3 WorldPosition(in Particle p) =>
+        Space == ParticleSpace.World ? p.Position : Vector3.Transform(p.Position, Transform.LocalToWorldMatrix);
+}

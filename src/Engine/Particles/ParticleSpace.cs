@@ -1,0 +1,8 @@
+namespace Engine;
+
+/// <summary>Where live particles are kept: moving with the emitter, or left behind in the world where they were born.</summary>
+public enum ParticleSpace
+{
+    Local,
+    World,
+}

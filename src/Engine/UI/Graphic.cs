@@ -1,0 +1,56 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>Something a canvas draws in its rectangle: an image or a text. It also takes rays when <see cref="RaycastTarget"/>.</summary>
+public abstract class Graphic : Component
+{
+    private Color color = Color.White;
+
+    /// <summary>Tint, multiplied with the canvas groups' alpha.</summary>
+    public Color Color { get => color; set { color = value; OnColorChanged(); } }
+
+    /// <summary>Whether the event system's rays stop at this graphic.</summary>
+    public bool RaycastTarget { get; set; } = true;
+
+    public Material Material { get; set; } = Material.Default;
+
+    public RectTransform RectTransform => (RectTransform)Transform;
+
+    /// <summary>Alpha of the tint (for fades).</summary>
+    public float Alpha
+    {
+        get => color.A;
+        set => Color = color with { A = value };
+    }
+
+    protected internal override void Awake()
+    {
+        if (Transform is not Engine.RectTransform) throw new InvalidOperationException($"{GetType().Name} on {Name} needs a RectTransform: create the object with new GameObject(name, new RectTransform(), parent).");
+    }
+
+    protected internal override void OnEnable() => UiRegistry.Changed();
+    protected internal override void OnDisable() => UiRegistry.Changed();
+
+    /// <summary>Draws the graphic; alpha is the canvas groups' product.</summary>
+    protected internal abstract void Draw(IRenderer renderer, float alpha);
+
+    /// <summary>Whether a world point hits this graphic (its rectangle, by default).</summary>
+    public virtual bool Hit(Vector2 world) => RectTransform.ContainsWorldPoint(world);
+
+    protected virtual void OnColorChanged() { }
+
+    /// <summary>Centre, size and rotation of the rectangle in world space, for the renderer.</summary>
+    protected void GetPlacement(out Vector2 center, out Vector2 size, out float rotation)
+    {
+        var rt = RectTransform;
+        var m = rt.LocalToWorldMatrix;
+        var r = rt.Rect;
+        var c = Vector3.Transform(new Vector3(r.Center, 0), m);
+        center = new Vector2(c.X, c.Y);
+        var ax = new Vector2(m.M11, m.M12);
+        var ay = new Vector2(m.M21, m.M22);
+        size = new Vector2(r.Width * ax.Length(), r.Height * ay.Length());
+        rotation = MathF.Atan2(m.M12, m.M11) * MathUtil.Rad2Deg;
+    }
+}

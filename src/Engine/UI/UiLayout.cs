@@ -1,0 +1,11 @@
+namespace Engine;
+
+/// <summary>Whether layout groups and size fitters need another pass; any size or text change marks it.</summary>
+public static class UiLayout
+{
+    public static bool Dirty { get; private set; } = true;
+
+    public static void MarkDirty() => Dirty = true;
+
+    internal static void Clean() => Dirty = false;
+}

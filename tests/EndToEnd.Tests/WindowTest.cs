@@ -1,0 +1,114 @@
+using System.Diagnostics;
+using System.Numerics;
+using SkiaSharp;
+
+namespace EndToEnd.Tests;
+
+/// <summary>Runs the real program in a window under Xvfb, drives the placeholder scene by script and probes the screenshots.</summary>
+/// <remarks>
+/// Probed reference points (the screenshot is scaled from 1080 × 1920 to its own size): the button at (340, 520) turns
+/// from cherry to teal when tapped; the tile's lower-left area at (210, 860) is mustard before the drag and cream after,
+/// and (750, 860) the other way round; the list at (500, 1160) and (500, 1320) shows teal and white rows before three
+/// wheel notches down (240 units) and white and teal after.
+/// </remarks>
+public class WindowTest
+{
+    private static readonly Color Cherry = new(0xE8, 0x43, 0x4B), Teal = new(0x2B, 0xB5, 0xA8), Mustard = new(0xF5, 0xB8, 0x2E);
+    private static readonly Color Cream = new(0xFF, 0xF4, 0xE0), White = new(0xFF, 0xFF, 0xFF);
+
+    private readonly record struct Color(byte R, byte G, byte B);
+
+    [Fact]
+    public void Tap_drag_and_wheel_change_what_the_window_shows()
+    {
+        if (!HasXvfb())
+        {
+            Assert.True(Environment.GetEnvironmentVariable("CI") != "true", "xvfb-run is missing, and the window test must run in CI.");
+            return;
+        }
+        string dir = Directory.CreateTempSubdirectory("shortorder-window-").FullName;
+        try
+        {
+            string before = Path.Combine(dir, "before.png"), after = Path.Combine(dir, "after.png");
+            string script = Path.Combine(dir, "script.txt");
+            File.WriteAllText(script, $"""
+                wait 10
+                screenshot {before}
+                tap @PlaceholderButton
+                wait 3
+                drag 270,800 810,800 20
+                wait 3
+                wheel -3 @PlaceholderList
+                wait 5
+                screenshot {after}
+                wait 2
+                quit
+                """);
+            var (code, output) = Run(dir, script);
+            Assert.True(code == 0, $"the program exited with {code}:\n{output}");
+            Assert.True(File.Exists(before) && File.Exists(after), $"screenshots missing:\n{output}");
+
+            using var a = SKBitmap.Decode(before);
+            using var b = SKBitmap.Decode(after);
+            AssertPixel(a, new Vector2(340, 520), Cherry, "button before the tap");
+            AssertPixel(b, new Vector2(340, 520), Teal, "button after the tap");
+            AssertPixel(a, new Vector2(210, 860), Mustard, "tile at its start");
+            AssertPixel(a, new Vector2(750, 860), Cream, "tile's goal before the drag");
+            AssertPixel(b, new Vector2(210, 860), Cream, "tile's start after the drag");
+            AssertPixel(b, new Vector2(750, 860), Mustard, "tile at its new place");
+            AssertPixel(a, new Vector2(500, 1160), Teal, "first row before scrolling");
+            AssertPixel(a, new Vector2(500, 1320), White, "second row before scrolling");
+            AssertPixel(b, new Vector2(500, 1160), White, "list top after scrolling");
+            AssertPixel(b, new Vector2(500, 1320), Teal, "list below after scrolling");
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    private static void AssertPixel(SKBitmap shot, Vector2 reference, Color expected, string what)
+    {
+        float scale = shot.Width / 1080f;
+        int x = (int)(reference.X * scale), y = (int)(reference.Y * scale);
+        var c = shot.GetPixel(x, y);
+        bool close = Math.Abs(c.Red - expected.R) <= 12 && Math.Abs(c.Green - expected.G) <= 12 && Math.Abs(c.Blue - expected.B) <= 12;
+        Assert.True(close, $"{what}: pixel ({x}, {y}) for reference {reference} is #{c.Red:X2}{c.Green:X2}{c.Blue:X2}, expected #{expected.R:X2}{expected.G:X2}{expected.B:X2}");
+    }
+
+    private static bool HasXvfb()
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
+            if (dir.Length > 0 && File.Exists(Path.Combine(dir, "xvfb-run"))) return true;
+        return false;
+    }
+
+    /// <summary>The program, which the build copies next to this test.</summary>
+    private static string ProgramDll()
+    {
+        string dll = Path.Combine(AppContext.BaseDirectory, "ShortOrder.dll");
+        if (!File.Exists(dll)) throw new FileNotFoundException($"ShortOrder.dll not found in {AppContext.BaseDirectory}.");
+        return dll;
+    }
+
+    private static (int code, string output) Run(string dir, string script)
+    {
+        var psi = new ProcessStartInfo("xvfb-run")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = dir,
+        };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1080x1920x24", "dotnet", ProgramDll(), "--data-dir", Path.Combine(dir, "data"), "--script", script })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(180_000))
+        {
+            p.Kill(entireProcessTree: true);
+            return (-1, "timed out");
+        }
+        return (p.ExitCode, stdout.Result + err.Result);
+    }
+}

@@ -1,0 +1,134 @@
+using System.Numerics;
+using Engine.Testing;
+
+namespace Engine.Tests.Particles;
+
+public class ParticleTests
+{
+    private static (HeadlessHost host, ParticleEmitter emitter) StartWithEmitter(Action<ParticleEmitter>? setup = null)
+    {
+        var host = HeadlessHost.Start(step: 0.1f);
+        GameRandom.Seed(7);
+        var e = new GameObject("Sparks").AddComponent<ParticleEmitter>();
+        e.BurstCount = 12;
+        e.LifetimeMin = 0.3f;
+        e.LifetimeMax = 0.5f;
+        setup?.Invoke(e);
+        return (host, e);
+    }
+
+    [Fact]
+    public void A_burst_raises_finished_once_when_its_last_particle_dies()
+    {
+        var (host, e) = StartWithEmitter();
+        int finished = 0;
+        e.OnFinished += () => finished++;
+        e.Play();
+        Assert.Equal(12, e.ParticleCount);
+        host.Step(3);
+        Assert.Equal(0, finished);
+        Assert.True(e.IsPlaying);
+        host.Step(3);
+        Assert.Equal(0, e.ParticleCount);
+        Assert.Equal(1, finished);
+        host.Step(5);
+        Assert.Equal(1, finished);
+        Assert.False(e.IsPlaying);
+    }
+
+    [Fact]
+    public void A_steady_flow_emits_at_its_rate_for_its_duration_then_finishes()
+    {
+        var (host, e) = StartWithEmitter(e => { e.BurstCount = 0; e.Rate = 20f; e.EmitDuration = 1f; e.LifetimeMin = e.LifetimeMax = 5f; });
+        bool finished = false;
+        e.OnFinished += () => finished = true;
+        e.Play();
+        host.Step(10);
+        Assert.InRange(e.ParticleCount, 19, 21);
+        host.Step(10);
+        Assert.InRange(e.ParticleCount, 19, 21);
+        Assert.False(e.IsEmitting);
+        host.Step(50);
+        Assert.True(finished);
+    }
+
+    [Theory]
+    [InlineData(ParticleSpace.Local, 100f)]
+    [InlineData(ParticleSpace.World, 0f)]
+    public void Local_particles_follow_the_emitter_and_world_ones_stay_behind(ParticleSpace space, float expectedShift)
+    {
+        var (host, e) = StartWithEmitter(e => { e.Space = space; e.SpeedMin = e.SpeedMax = 0f; e.LifetimeMin = e.LifetimeMax = 2f; });
+        e.Play();
+        var before = e.WorldPosition(e.Particles[0]);
+        e.Transform.Position += new Vector3(100f, 0, 0);
+        host.Step();
+        var after = e.WorldPosition(e.Particles[0]);
+        Assert.Equal(expectedShift, after.X - before.X, 3);
+    }
+
+    [Fact]
+    public void Gravity_bends_the_flight_and_size_and_colour_follow_life()
+    {
+        var (host, e) = StartWithEmitter(e =>
+        {
+            e.BurstCount = 1; e.SpeedMin = e.SpeedMax = 0f; e.Gravity = new Vector3(0, 1000f, 0);
+            e.LifetimeMin = e.LifetimeMax = 1f; e.SizeMin = e.SizeMax = 10f; e.EndSizeScale = 0f;
+            e.StartColor = Color.White; e.EndColor = Color.Clear;
+        });
+        e.Play();
+        host.Step(5);
+        var p = e.Particles[0];
+        Assert.True(p.Position.Y > 100f);
+        Assert.Equal(5f, e.SizeAt(p), 2);
+        Assert.Equal(0.5f, e.ColorAt(p.Life).A, 2);
+    }
+
+    [Fact]
+    public void A_pooled_effect_disables_itself_when_finished_and_replays_without_allocating()
+    {
+        var (host, e) = StartWithEmitter(e => e.StopAction = ParticleStopAction.Disable);
+        for (int round = 0; round < 3; round++)
+        {
+            e.GameObject.SetActive(true);
+            e.Play();
+            host.Step(6);
+            Assert.False(e.GameObject.ActiveSelf);
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        e.GameObject.SetActive(true);
+        e.Play();
+        host.Step(6);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void Ui_particles_draw_through_the_renderer_in_canvas_order()
+    {
+        var host = HeadlessHost.Start(step: 0.1f);
+        var renderer = new RecordingRenderer();
+        host.Platform.Renderer = renderer;
+        var canvas = Canvas.Create("Canvas");
+        var below = new GameObject("Below", new RectTransform(), canvas.Transform).AddComponent<Image>();
+        var fx = new GameObject("Fx", new RectTransform(), canvas.Transform).AddComponent<ParticleEmitter>();
+        var above = new GameObject("Above", new RectTransform(), canvas.Transform).AddComponent<Image>();
+        below.Color = Color.Red;
+        above.Color = Color.Blue;
+        fx.BurstCount = 3;
+        fx.StartColor = fx.EndColor = Color.Green;
+        fx.Play();
+        host.Step();
+        Assert.Equal(new[] { Color.Red, Color.Green, Color.Green, Color.Green, Color.Blue }, renderer.Tints);
+    }
+
+    private sealed class RecordingRenderer : IRenderer
+    {
+        public readonly List<Color> Tints = new();
+        public float Scale => 1f;
+        public void DrawSprite(Sprite sprite, Vector2 center, Vector2 size, float rotation, Rect uv, Color tint, Material material) => Tints.Add(tint);
+        public void DrawSpriteFan(Sprite sprite, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, Color tint, Material material) => Tints.Add(tint);
+        public void DrawRect(Rect rect, Color color) => Tints.Add(color);
+        public void DrawGlyph(FontAsset font, float size, int codepoint, Vector2 position, Color color) { }
+        public void PushClip(Rect rect) { }
+        public void PopClip() { }
+    }
+}
