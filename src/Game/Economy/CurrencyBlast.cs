@@ -72,6 +72,17 @@ public sealed class CurrencyBlast : Component
 
     public int PooledCoins => bursterPool.Count;
 
+    protected override void Start()
+    {
+        // Make the whole shower up front, so the first payout does not build objects mid-game.
+        for (int i = bursterPool.Count; i < maxCoins; i++)
+        {
+            var coin = MakeCoin();
+            coin.SetActive(false);
+            bursterPool.Enqueue(coin);
+        }
+    }
+
     protected override void Update()
     {
         float dt = Time.DeltaTime;
@@ -154,10 +165,15 @@ public sealed class CurrencyBlast : Component
             pooled.SetActive(true);
             return pooled;
         }
-        var parent = parentTransform ?? Transform;
-        var made = mainTemplate.template?.Instantiate(parent) ?? new GameObject("Coin", new Transform(), parent);
+        var made = MakeCoin();
         made.SetActive(true);
         return made;
+    }
+
+    private GameObject MakeCoin()
+    {
+        var parent = parentTransform ?? Transform;
+        return mainTemplate.template?.Instantiate(parent) ?? new GameObject("Coin", new Transform(), parent);
     }
 
     private float RandomDistance() => GameRandom.Range(minDist, maxDist) * screenHeight;
