@@ -124,6 +124,18 @@ public class SaveManagerTests
     }
 
     [Fact]
+    public void A_component_made_after_the_scene_loaded_gets_its_values_on_request()
+    {
+        var host = Fixture.Start(Shop, Owners);
+        host.Step();
+        var late = new GameObject("Late").AddComponent<ShopOwner>();
+        Assert.Null(late.gold);
+        SaveManager.AssignManagedValues(late);
+        Assert.Same(SaveManager.ManagedSaveValueInstanceLookup["GoldSaveKey"], late.gold);
+        Assert.Equal("LatetitleSaveKey", late.title!.SaveKey);
+    }
+
+    [Fact]
     public void An_empty_key_is_object_name_field_name_and_SaveKey_and_save_all_writes_it()
     {
         var host = Fixture.Start(Shop, Owners);
@@ -217,6 +229,17 @@ public class SaveManagerTests
         Assert.False(Prefs.Store.HasKey("ItemsSaveKey"));
         Assert.Equal("2", Prefs.Store.GetString("GoldSaveKey"));
         Assert.Null(StaticOwner.name.Value);
+    }
+
+    [Fact]
+    public void Variants_registered_after_a_reset_start_a_new_registry()
+    {
+        Fixture.Start(s => new GameObject("a").AddComponent<VariantOwner>(), Owners);
+        SaveManager.Reset();
+        Assert.Null(SaveManager.SaveValueEstablishedVariantsByType!.Value);
+        SaveManager.CreateAndCacheVariantSaveValues(typeof(VariantOwner), "b");
+        Assert.Equal(new[] { "b" }, SaveManager.SaveValueEstablishedVariantsByType.Value!["VariantOwner"].collection);
+        Assert.Contains("\"b\"", Prefs.Store.GetString("EstablishedVariantIdsByTypeSaveKey"), StringComparison.Ordinal);
     }
 
     [Fact]
