@@ -130,6 +130,25 @@ public class ResourceManagerTests
         Assert.Equal(0, game.GoldBlast.CoinsInFlight);
     }
 
+    [Fact]
+    public void A_shower_in_flight_costs_no_allocation_beyond_an_idle_frame()
+    {
+        using var game = EconomyGame.Start();
+        game.Host.Step(10);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        game.Host.Step(30);
+        long idle = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        ResourceManager.Instance!.AddResourceWithBlast(Resource.Gold, 500, new Vector3(500, 900, 0), 1f);
+        game.Host.Step(2);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        game.Host.Step(30);
+        long flying = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(game.GoldBlast.maxCoins, game.GoldBlast.CoinsInFlight);
+        Assert.True(flying <= idle, $"{flying} bytes in flight against {idle} idle");
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(-20)]
