@@ -200,7 +200,11 @@ public static class Application
         Lifecycle.Broadcast(ApplicationMessage.Quit, true);
         try { Quitting?.Invoke(); }
         catch (Exception e) { Log.Error($"A quit handler threw: {e}"); }
-        try { Prefs.Store.Flush(); }
+        try
+        {
+            Prefs.Store.Flush();
+            if (Prefs.Store is FilePreferenceStore file) file.WaitForWrites();
+        }
         catch (Exception e) { Log.Error($"Could not write the store on quit: {e}"); }
         HasQuit = true;
         Platform.Shutdown();
