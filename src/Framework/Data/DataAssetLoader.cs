@@ -39,13 +39,34 @@ public static class DataAssetLoader
         {
             string className = item.TryGetProperty("class", out var c) ? c.GetString() ?? "" : "";
             string assetPath = item.TryGetProperty("path", out var p) ? p.GetString() ?? "" : "";
-            var assetType = AssemblyHelper.FindType(className);
-            if (assetType == null || !typeof(BaseDataAsset).IsAssignableFrom(assetType))
+            var assetType = FindAssetClass(className);
+            if (assetType == null)
                 throw new InvalidDataException($"The data store {path} names the class {className}, which is not a registered data asset class.");
             var asset = Resources.Load(assetPath, assetType) as BaseDataAsset
                 ?? throw new InvalidDataException($"The data store {path} lists {assetPath}, but no {className} is there.");
             store.dataAssets.Add(asset);
         }
         return store;
+    }
+
+    /// <summary>The registry's class of that name; else, so a test that registers only a few classes still reads the game's store, the loaded assemblies' (in name order).</summary>
+    public static Type? FindAssetClass(string className)
+    {
+        var registered = AssemblyHelper.FindType(className);
+        if (registered != null) return typeof(BaseDataAsset).IsAssignableFrom(registered) && !registered.IsAbstract ? registered : null;
+        var assemblies = AppDomain.CurrentDomain.GetAssemblies();
+        Array.Sort(assemblies, static (a, b) => string.CompareOrdinal(a.FullName, b.FullName));
+        foreach (var assembly in assemblies)
+        {
+            if (assembly.IsDynamic) continue;
+            Type[] types;
+            try { types = assembly.GetTypes(); }
+            catch (System.Reflection.ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
+            Type? found = null;
+            foreach (var t in types)
+                if (t.Name == className && !t.IsAbstract && typeof(BaseDataAsset).IsAssignableFrom(t) && (found == null || string.CompareOrdinal(t.FullName, found.FullName) < 0)) found = t;
+            if (found != null) return found;
+        }
+        return null;
     }
 }

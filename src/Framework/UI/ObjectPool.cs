@@ -46,9 +46,14 @@ public sealed class ObjectPool : Component
             return;
         }
         instance = this;
+        string? duplicate = null;
         foreach (var entry in objectsToPool)
         {
-            if (pool.ContainsKey(entry.id)) throw new InvalidOperationException($"The object pool lists the id {entry.id} twice.");
+            if (pool.ContainsKey(entry.id))
+            {
+                duplicate ??= entry.id;
+                continue;
+            }
             var list = new List<GameObject>(Math.Max(entry.amountToPool, 0));
             pool.Add(entry.id, list);
             for (int i = 0; i < entry.amountToPool; i++)
@@ -58,6 +63,8 @@ public sealed class ObjectPool : Component
                 list.Add(copy);
             }
         }
+        // Raised after the other entries are filled, so their effects still show.
+        if (duplicate != null) throw new InvalidOperationException($"The object pool lists the id {duplicate} twice.");
     }
 
     protected override void OnDestroy()
@@ -117,6 +124,16 @@ public sealed class ObjectPool : Component
         if (copy == null) return null;
         var at = target is RectTransform rt ? new System.Numerics.Vector3(rt.WorldCenter, 0f) : target.Position;
         PlaceAt(copy.Transform, at);
+        copy.Transform.SetAsLastSibling();
+        return copy;
+    }
+
+    /// <summary><see cref="GetFromPoolOnCanvas"/>, centred on a point of the canvas's world (reference) space.</summary>
+    public GameObject? GetFromPoolAt(string name, System.Numerics.Vector3 worldPosition)
+    {
+        var copy = GetFromPoolOnCanvas(name);
+        if (copy == null) return null;
+        PlaceAt(copy.Transform, worldPosition);
         copy.Transform.SetAsLastSibling();
         return copy;
     }

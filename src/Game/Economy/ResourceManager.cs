@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Engine;
 using Zarn.Save;
+using Zarn.UI;
 
 /// <summary>Holds the gold and gem amounts, changes and persists them, and tells listeners about every change.</summary>
 public sealed class ResourceManager : Component
@@ -14,6 +15,7 @@ public sealed class ResourceManager : Component
     public const string ResourcesSaveKey = "ResourcesSaveKey";
     public const string CoinsEarnedStat = "CoinsEarned";
     public const string CoinExplosionSound = "CoinExplosion";
+    public const float BlastVolume = 0.5f;
 
     /// <summary>Index = number of divisions by 1000: "", k, m, b, t, A–Z, AA–AZ, BA–BZ.</summary>
     public static readonly string[] suffix = BuildSuffixes();
@@ -28,11 +30,11 @@ public sealed class ResourceManager : Component
 
     public event ResourceUpdated? OnResourceUpdate;
 
-    public static ResourceManager? Instance => SceneInstance.IsLive(instance) ? instance : null;
+    public static ResourceManager? Instance => instance.Exists() ? instance : null;
 
     protected override void Awake()
     {
-        if (instance != this && SceneInstance.IsLive(instance))
+        if (instance != this && instance.Exists())
         {
             Destroy(this);
             return;
@@ -136,13 +138,11 @@ public sealed class ResourceManager : Component
         return i == 0 ? text : string.Concat(text, suffix[i]);
     }
 
-    /// <summary>Raised with the sound name each time a blast wants its sound; the audio service answers it.</summary>
-    public static event Action<string, Vector3, float>? BlastSoundRequested;
-
     private static void PlayBlastSound()
     {
-        // The one place the coin sound is asked for; the audio manager plays it at the camera's position.
-        BlastSoundRequested?.Invoke(CoinExplosionSound, Vector3.Zero, 0.5f);
+        var audio = AudioManager.Instance;
+        if (audio == null) return;
+        audio.Play(CoinExplosionSound, Camera.Main?.Transform.Position ?? Vector3.Zero, BlastVolume);
     }
 
     private static string[] BuildSuffixes()

@@ -4,8 +4,8 @@ using Engine;
 namespace Tutorial;
 
 /// <summary>
-/// The serve prompt: a pointer that sits on the serve button of a ready order. Its origin is the pointer's tip, so the
-/// tip is on the button's centre; the picture is drawn above it.
+/// The serve prompt: a pointer that sits on the serve button of a ready order. Its origin is the pointer's tip, which
+/// it keeps inside the button; the picture hangs from the tip.
 /// </summary>
 public sealed class OrderCompleteIndicator : Component
 {
@@ -49,6 +49,11 @@ public sealed class OrderCompleteIndicator : Component
 
     private void Search() => tracked = OrderManager.Instance?.FindReadyOrder();
 
-    private static Vector3 Centre(Transform t) =>
-        t is RectTransform rt ? new Vector3(rt.WorldCenter, 0f) : t.Position;
+    // A little below the centre, still well inside the button, so the tip covers as little of its label as it can.
+    private static Vector3 Centre(Transform t)
+    {
+        if (t is not RectTransform rt) return t.Position;
+        var r = rt.WorldRect;
+        return new Vector3(r.Center.X, r.Y + r.Height * 0.75f, 0f);
+    }
 }

@@ -98,6 +98,8 @@ public sealed class OrderManager : Component
         }
         saveOrderDatas?.SetGrabSaveValueFunction(BuildSavedOrders);
         WatchBoard();
+        // The board may have started first: its fill pass then ran before these orders existed.
+        MergeboardManager.Instance?.UpdateFillableOrders();
     }
 
     protected override void Update()
@@ -191,7 +193,7 @@ public sealed class OrderManager : Component
                 MoveAndSlide(card, r + p + 2, before, from, managerPosition);
                 p++;
             }
-            else card.Transform.SetSiblingIndex(i + 2);
+            else MoveTo(card, i + 2);
         }
         Layout?.Apply();
     }
@@ -281,9 +283,17 @@ public sealed class OrderManager : Component
         RefreshOrderPositions();
     }
 
+    // Every reorder rebuilds the UI's draw lists, and this runs on each fill-state change: move only when needed.
+    private static void MoveTo(PersonOrderingFood card, int position)
+    {
+        var t = card.Transform;
+        int last = (t.Parent?.ChildCount ?? 1) - 1;
+        if (t.GetSiblingIndex() != Math.Min(position, last)) t.SetSiblingIndex(position);
+    }
+
     private void MoveAndSlide(PersonOrderingFood card, int position, int before, System.Numerics.Vector3 from, int managerPosition)
     {
-        card.Transform.SetSiblingIndex(position);
+        MoveTo(card, position);
         if (position < managerPosition && card.Transform.GetSiblingIndex() != before)
         {
             Layout?.Apply();

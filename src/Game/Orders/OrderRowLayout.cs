@@ -14,7 +14,7 @@ public sealed class OrderRowLayout : Component
     public float minCardWidth = 180f;
     public float cardHeight = 300f;
     /// <summary>Cards are drawn at this scale of their natural size when there is room.</summary>
-    public float cardScale = 0.85f;
+    public float cardScale = 1f;
 
     // State
     private readonly List<PersonOrderingFood> shown = new();

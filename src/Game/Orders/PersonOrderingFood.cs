@@ -5,6 +5,7 @@ using Engine;
 using Mergeboard;
 using Pool;
 using Tutorial;
+using Zarn.UI;
 
 public delegate void OrderComplete();
 
@@ -267,7 +268,7 @@ public class PersonOrderingFood : Component, IResettable
         completeGlow?.SetActive(false);
         var from = profilePic != null ? profilePic.Transform.Position : Transform.Position;
         ResourceManager.Instance?.TriggerCurrencyBlasterOnly(Resource.Gold, orderValue, from, 1f);
-        BoardSounds.Play("CustomerCompleteChime");
+        AudioManager.Instance?.Play("CustomerCompleteChime");
 
         // Count the served order now, while it pays: a save during the leave animation must neither store this
         // order again (it would pay twice after a restart) nor miss the count and the replacement order.
@@ -305,7 +306,11 @@ public class PersonOrderingFood : Component, IResettable
             requestGroup.Alpha = 1f;
             SetOffset(requestGroup.Transform, trayStartPosition, 0f);
         }
-        if (profilePic != null) SetOffset(profilePic.Transform, profilePicStartPosition, 0f);
+        if (profilePic != null)
+        {
+            SetOffset(profilePic.Transform, profilePicStartPosition, 0f);
+            profilePic.Alpha = 1f;
+        }
         movementContainer?.Snap();
         leaveTime = -1f;
         completed = false;
@@ -348,7 +353,7 @@ public class PersonOrderingFood : Component, IResettable
             if (item.StateOfOrderItem == StateOfOrderItem.Awaiting) { all = false; break; }
         if (completed) all = false;
         bool buttonShown = goButton != null && goButton.GameObject.ActiveSelf;
-        if (all && !buttonShown && GameObject.ActiveInHierarchy) BoardSounds.Play("CustomerComplete");
+        if (all && !buttonShown && GameObject.ActiveInHierarchy) AudioManager.Instance?.Play("CustomerComplete");
         var manager = OrderManager.Instance;
         manager?.UpdateOrderReady();
         manager?.RefreshOrderPositions();
@@ -419,8 +424,17 @@ public class PersonOrderingFood : Component, IResettable
         if (profilePic != null)
         {
             float up = -25f * Phase(e, 1.3f, 1.6f);
-            float down = 275f * Phase(e, 1.75f, LeaveDuration);
-            SetOffset(profilePic.Transform, profilePicStartPosition, up + down);
+            float drop = Phase(e, 1.75f, LeaveDuration);
+            SetOffset(profilePic.Transform, profilePicStartPosition, up + 275f * drop);
+            // Leaving things fade as they drop, so the customer never falls across the board.
+            profilePic.Alpha = 1f - drop;
+        }
+        if (Effect is { } effect)
+        {
+            float t = Phase(e, 0f, 0.9f);
+            effect.Alpha = 1f - t;
+            float s = 0.6f + 0.6f * t;
+            effect.Transform.LocalScale = new Vector3(s, s, 1f);
         }
         if (e >= LeaveDuration)
         {
@@ -428,6 +442,8 @@ public class PersonOrderingFood : Component, IResettable
             OnOrderComplete?.Invoke();
         }
     }
+
+    private Graphic? Effect => orderCompleteParticles?.GetComponent<Graphic>();
 
     private static float Phase(float e, float start, float end) => Math.Clamp((e - start) / (end - start), 0f, 1f);
 

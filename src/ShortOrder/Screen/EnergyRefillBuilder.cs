@@ -15,15 +15,15 @@ public static class EnergyRefillBuilder
         public required Text Countdown { get; init; }
         public required ResourceDependentButton RefillButton { get; init; }
         public required Button CloseButton { get; init; }
+        public required EnergyRefillOffer Offer { get; init; }
     }
 
     /// <summary>Gems a full refill costs.</summary>
     public const int DefaultRefillPrice = 10;
-    public const float FadeSeconds = 0.2f;
     /// <summary>Above the board and bar, below the flying coins.</summary>
     public const int SortOrder = 40;
 
-    private static readonly Vector2 PanelSize = new(860, 760);
+    private static readonly Vector2 PanelSize = new(860, 880);
     private static readonly Vector2 ButtonSize = new(560, 130);
     private static readonly Color Dim = new(0.29f, 0.17f, 0.16f, 0.6f);
 
@@ -64,11 +64,11 @@ public static class EnergyRefillBuilder
 
         var countdown = Ui.Text(p, "RefillCountdown", "", 72, Palette.Teal, FontAsset.SemiBold);
         countdown.Alignment = TextAlignment.Center;
-        countdown.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 410), new Vector2(780, 90));
+        countdown.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 420), new Vector2(780, 90));
         energy.energyRechargeTimer?.AddTextDisplay(new TimerTextLabel(countdown));
 
         var refill = Ui.Button(p, "RefillButton", "", Palette.Teal);
-        refill.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -190), ButtonSize);
+        refill.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -160), ButtonSize);
         var priceLabel = refill.GetComponentInChildren<Text>()!;
         priceLabel.RichText = true;
         var priced = refill.GameObject.AddComponent<ResourceDependentButton>();
@@ -76,21 +76,18 @@ public static class EnergyRefillBuilder
         priced.textFormat = "Refill {1} {0}";
         priced.priceText = priceLabel;
         priced.button = refill;
-        priced.Setup(refillPrice, () =>
-        {
-            var resources = ResourceManager.Instance;
-            if (resources == null || !resources.RemoveResource(Resource.Gems, priced.price)) return;
-            energy.RefillEnergy();
-            transitioner.FadeOut(FadeSeconds);
-        });
+        var offer = root.GameObject.AddComponent<EnergyRefillOffer>();
+        offer.price = refillPrice;
+        offer.screen = transitioner;
+        priced.Setup(refillPrice, () => offer.Buy());
 
         var close = Ui.Button(p, "RefillClose", CloseLabel, Palette.SoftGrey, labelSize: 44);
         close.GetComponentInChildren<Text>()!.Color = Palette.Chocolate;
-        close.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(300, 100));
-        close.OnClick.AddListener(() => transitioner.FadeOut(FadeSeconds));
+        close.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(300, 100));
+        close.OnClick.AddListener(offer.Close);
 
         energy.energyRefillScreen = transitioner;
         root.GameObject.SetActive(false);
-        return new RefillScreen { Transitioner = transitioner, Countdown = countdown, RefillButton = priced, CloseButton = close };
+        return new RefillScreen { Transitioner = transitioner, Countdown = countdown, RefillButton = priced, CloseButton = close, Offer = offer };
     }
 }

@@ -16,10 +16,11 @@ namespace ShortOrder.Screen;
 public static class OrdersRowBuilder
 {
     public const float CardHeight = 300f;
-    private const float PortraitSize = 112f;
+    private const float PortraitSize = 116f;
+    private const float PortraitTop = 14f;
     private const float SlotSize = 100f;
     private const float ItemSize = 84f;
-    private const float TrayTop = 146f;
+    private const float TrayTop = 142f;
     private const float TrayHeight = 104f;
     private const float ButtonHeight = 40f;
 
@@ -49,7 +50,7 @@ public static class OrdersRowBuilder
         var layout = row.GameObject.AddComponent<OrderRowLayout>();
         layout.cardHeight = CardHeight;
 
-        var prompt = BuildPrompt(parent);
+        var prompt = BuildPrompt();
 
         var managerObject = new GameObject("OrderManager", new RectTransform(), row);
         var manager = managerObject.AddComponent<OrderManager>();
@@ -103,33 +104,40 @@ public static class OrdersRowBuilder
 
         // The customer.
         var halo = Ui("PortraitBack", slide);
-        halo.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(PortraitSize + 12, PortraitSize + 12));
+        halo.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, PortraitTop - 4), new Vector2(PortraitSize + 8, PortraitSize + 8));
         var haloImage = halo.GameObject.AddComponent<Image>();
-        haloImage.Sprite = Sprite.Circle(124, "portrait-back");
+        haloImage.Sprite = Sprite.Circle(128, "portrait-back");
         haloImage.Color = Palette.Cream;
         haloImage.RaycastTarget = false;
         var portrait = Ui("Portrait", slide);
-        portrait.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(PortraitSize, PortraitSize));
+        portrait.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, PortraitTop), new Vector2(PortraitSize, PortraitSize));
         card.profilePic = portrait.GameObject.AddComponent<Image>();
         card.profilePic.PreserveAspect = true;
         card.profilePic.RaycastTarget = false;
 
-        // The value tag in the top right corner.
+        // The value, a badge on the top right corner.
         var holder = Ui("Value", slide);
-        holder.Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-8, 8), new Vector2(96, 44));
-        var holderImage = holder.GameObject.AddComponent<Image>();
-        holderImage.Sprite = Sprite.Rounded(44, 44, 22, "value-pill");
-        holderImage.Type = ImageType.Sliced;
-        holderImage.Color = Palette.Mustard;
-        holderImage.RaycastTarget = false;
+        holder.Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(8, -12), new Vector2(92, 46));
+        var ring = holder.GameObject.AddComponent<Image>();
+        ring.Sprite = Sprite.Rounded(46, 46, 23, "value-ring");
+        ring.Type = ImageType.Sliced;
+        ring.Color = Palette.Mustard;
+        ring.RaycastTarget = false;
+        var inner = Ui("Inner", holder);
+        inner.Stretch(4, 4, 4, 4);
+        var innerImage = inner.GameObject.AddComponent<Image>();
+        innerImage.Sprite = Sprite.Rounded(38, 38, 19, "value-inner");
+        innerImage.Type = ImageType.Sliced;
+        innerImage.Color = Palette.Panel;
+        innerImage.RaycastTarget = false;
         var coin = Ui("Coin", holder);
-        coin.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(6, 0), new Vector2(32, 32));
+        coin.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(30, 30));
         var coinImage = coin.GameObject.AddComponent<Image>();
         coinImage.Sprite = Sprite.Load("coin");
         coinImage.PreserveAspect = true;
         coinImage.RaycastTarget = false;
         var valueText = Ui("ValueText", holder);
-        valueText.Stretch(40, 0, 8, 0);
+        valueText.Stretch(38, 0, 8, 2);
         card.orderRewardLabel = Label(valueText, 30f, Palette.Chocolate, TextAlignment.Center);
         card.orderRewardHolder = holder.GameObject;
 
@@ -155,9 +163,12 @@ public static class OrdersRowBuilder
         var buttonImage = buttonRt.GameObject.AddComponent<Image>();
         buttonImage.Sprite = Sprite.Rounded(48, 48, 24, "serve-button");
         buttonImage.Type = ImageType.Sliced;
-        buttonImage.Color = Palette.Teal;
+        buttonImage.Color = Color.White;
         var button = buttonRt.GameObject.AddComponent<Button>();
         button.TargetGraphic = buttonImage;
+        button.NormalColor = Palette.Teal;
+        button.HighlightedColor = Palette.Teal;
+        button.PressedColor = Palette.Teal with { R = Palette.Teal.R * 0.8f, G = Palette.Teal.G * 0.8f, B = Palette.Teal.B * 0.8f };
         button.OnClick.AddListener(card.CheckOrderCompleted);
         var buttonText = Ui("Label", buttonRt);
         buttonText.Stretch();
@@ -211,14 +222,20 @@ public static class OrdersRowBuilder
         return holder;
     }
 
-    private static OrderCompleteIndicator BuildPrompt(Transform parent)
+    /// <summary>Draws the pointer over the board and below the pop-ups.</summary>
+    public const int PromptSortOrder = 150;
+
+    // On a canvas of its own: the arrow reaches down over the board, which is drawn after the row.
+    private static OrderCompleteIndicator BuildPrompt()
     {
-        var root = new GameObject("ServePrompt", new RectTransform(), parent);
+        var canvas = Canvas.Create("ServePromptCanvas", PromptSortOrder);
+        var root = new GameObject("ServePrompt", new RectTransform(), canvas.Transform);
         var rt = (RectTransform)root.Transform;
         rt.Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10));
         var arrow = Ui("Pointer", rt);
-        // The pivot is the arrow's tip, so the tip is where the prompt stands: on the serve button.
-        arrow.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(72, 96));
+        // The pivot is the arrow's tip, so the tip is where the prompt stands: on the serve button. The arrow comes
+        // from below, where it hides nothing of the card.
+        arrow.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(72, 96));
         var image = arrow.GameObject.AddComponent<Image>();
         image.Sprite = PointerSprite;
         image.RaycastTarget = false;
@@ -251,8 +268,8 @@ public static class OrdersRowBuilder
         "<circle cx=\"18\" cy=\"18\" r=\"17\" fill=\"#2BB5A8\" stroke=\"#FFFFFF\" stroke-width=\"2\"/>" +
         "<path d=\"M10 18.5 L15.5 24 L26 12.5\" fill=\"none\" stroke=\"#FFFFFF\" stroke-width=\"4\" stroke-linecap=\"round\" stroke-linejoin=\"round\"/></svg>");
 
-    /// <summary>A cherry arrow pointing down, its tip at the bottom centre of the picture.</summary>
+    /// <summary>A cherry arrow pointing up, its tip at the top centre of the picture.</summary>
     private static Sprite PointerSprite => pointerSprite ??= Sprite.FromSvg("serve-pointer",
         "<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 72 96\" width=\"72\" height=\"96\">" +
-        "<path d=\"M24 4 H48 V50 H68 L36 94 L4 50 H24 Z\" fill=\"#E8434B\" stroke=\"#FFFFFF\" stroke-width=\"5\" stroke-linejoin=\"round\"/></svg>");
+        "<path d=\"M36 2 L68 46 H48 V92 H24 V46 H4 Z\" fill=\"#E8434B\" stroke=\"#FFFFFF\" stroke-width=\"5\" stroke-linejoin=\"round\"/></svg>");
 }

@@ -23,7 +23,8 @@ public static class TopBarBuilder
     // Inside the bar, left to right: gold, gems, energy. Measured in the bar's own space.
     private const float Pad = 14f;
     private const float PillGap = 14f;
-    private const float EnergyPillWidth = 380f;
+    private const float EnergyPillWidth = 400f;
+    private const float CountdownWidth = 120f;
     private const float IconSize = 76f;
     private const float NumberSize = 46f;
     private const float CountdownSize = 30f;
@@ -80,14 +81,15 @@ public static class TopBarBuilder
         gems.lerpCurve = EaseOut;
 
         // The number sits left in the pill and the countdown right, so "FULL" never covers the energy.
-        energyText.RectTransform.Stretch(IconSize + 22, 0, EnergyPillWidth / 2f, 0);
+        energyText.RectTransform.Stretch(IconSize + 16, 0, CountdownWidth + 12, 0);
         var energyDisplay = energyPill.GameObject.AddComponent<EnergyDisplay>();
         energyDisplay.energyLabel = energyText;
         energyDisplay.labelFormat = "{0}/{1}";
 
         var countdown = Ui.Text(energyPill, "EnergyCountdown", "", CountdownSize, Palette.Chocolate, FontAsset.SemiBold);
         countdown.Alignment = TextAlignment.Right;
-        countdown.RectTransform.Stretch(EnergyPillWidth / 2f, 0, 24, 0);
+        countdown.Wrap = false;
+        countdown.RectTransform.Stretch(EnergyPillWidth - CountdownWidth - 20, 0, 20, 0);
         var timer = countdown.GameObject.AddComponent<VisualTimer>();
         timer.remainingTimeFormat = "{1}:{0:00}";
         timer.AddTextDisplay(new TimerTextLabel(countdown));
@@ -129,6 +131,10 @@ public static class TopBarBuilder
 
         var number = Ui.Text(pill.RectTransform, name + "Amount", "0", NumberSize, Palette.Chocolate, FontAsset.SemiBold);
         number.Alignment = TextAlignment.Center;
+        number.Wrap = false;
+        number.AutoSize = true;
+        number.MinSize = NumberSize * 0.6f;
+        number.MaxSize = NumberSize;
         number.RectTransform.Stretch(IconSize + 22, 0, 18, 0);
         return (pill.RectTransform, ring.RectTransform, number);
     }

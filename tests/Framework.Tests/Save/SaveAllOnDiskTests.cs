@@ -20,6 +20,7 @@ public sealed class SaveAllOnDiskTests : IDisposable
             {
                 Prefs.Store = new FilePreferenceStore(folder);
                 Clock.Current = new ManualClock(Fixture.T0);
+                Resources.Add("Zarn/DataStore", new Zarn.Data.DataStore());
             });
 
     private Dictionary<string, string> OnDisk()

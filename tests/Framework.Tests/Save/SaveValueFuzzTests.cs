@@ -9,18 +9,61 @@ namespace Framework.Tests.Save;
 /// <summary>Whatever text the store holds, a save value loads without crashing: its parsed value, or the default and one error.</summary>
 public class SaveValueFuzzTests
 {
-    private static readonly (Type kind, string sample)[] Kinds =
+    private static readonly Dictionary<Type, string> Samples = new()
     {
-        (typeof(SaveValueInt), "42"), (typeof(SaveValueDouble), "1.5"), (typeof(SaveValueFloat), "-2.25"), (typeof(SaveValueBool), "true"),
-        (typeof(SaveValueString), "\"Ann's Diner\""), (typeof(SaveValueDateTime), Serializer.Serialize(new SerializableDateTime(2025, 1, 2, 3, 4, 5))),
-        (typeof(SaveValueVector2), "{\"X\":1,\"Y\":2}"), (typeof(SaveValueVector3), "{\"X\":1,\"Y\":2,\"Z\":3}"),
-        (typeof(SaveValueListString), "[\"a\",\"b\"]"), (typeof(SaveValueListInt), "[1,2,3]"), (typeof(SaveValueListVector2), "[{\"X\":1,\"Y\":2}]"),
-        (typeof(SaveValueArrayDouble), "[1.25,2]"), (typeof(SaveValueArrayBool), "[true,false]"),
-        (typeof(SaveValueDictionaryStringDouble), "{\"Gold\":10.5}"), (typeof(SaveValueDictionaryIntVector3), "{\"1\":{\"X\":1,\"Y\":2,\"Z\":3}}"),
-        (typeof(SaveValueDictionaryIntString), "{\"7\":\"seven\"}"),
-        (typeof(SaveValueSlots), Serializer.Serialize(new[] { new Slot { family = Family.Burger, level = 2, offset = new Vector2(1, 2) } })),
-        (typeof(SaveValueFamilyLevels), "{\"Burger\":3}"),
+        [typeof(SaveValueString)] = "\"Ann's Diner\"",
+        [typeof(SaveValueDictionaryStringDouble)] = "{\"Gold\":10.5}",
+        [typeof(SaveValueSlots)] = Serializer.Serialize(new[] { new Slot { family = Family.Burger, level = 2, offset = new Vector2(1, 2) } }),
+        [typeof(SaveValueFamilyLevels)] = "{\"Burger\":3}",
     };
+
+    /// <summary>Every concrete kind of the framework and of these tests, each with a sample text to mutate.</summary>
+    private static readonly (Type kind, string sample)[] Kinds = typeof(SaveValue).Assembly.GetTypes().Concat(typeof(SaveValueFuzzTests).Assembly.GetTypes())
+        .Where(t => typeof(SaveValue).IsAssignableFrom(t) && !t.IsAbstract && !t.IsGenericType && t.GetConstructor(Type.EmptyTypes) != null)
+        .OrderBy(t => t.FullName, StringComparer.Ordinal)
+        .Select(t => (t, Samples.TryGetValue(t, out var s) ? s : Serializer.Serialize(SampleOf(((SaveValue)Activator.CreateInstance(t)!).ValueType))))
+        .ToArray();
+
+    private static object? SampleOf(Type t)
+    {
+        if (t == typeof(int)) return 7;
+        if (t == typeof(bool)) return true;
+        if (t == typeof(float)) return 1.5f;
+        if (t == typeof(double)) return -2.25;
+        if (t == typeof(string)) return "s";
+        if (t == typeof(Vector2)) return new Vector2(1, 2);
+        if (t == typeof(Vector3)) return new Vector3(1, 2, 3);
+        if (t == typeof(SerializableDateTime)) return new SerializableDateTime(2025, 1, 2, 3, 4, 5);
+        if (t.IsEnum) return Enum.GetValues(t).GetValue(Enum.GetValues(t).Length - 1);
+        if (t.IsArray)
+        {
+            var a = Array.CreateInstance(t.GetElementType()!, 1);
+            a.SetValue(SampleOf(t.GetElementType()!), 0);
+            return a;
+        }
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var l = (System.Collections.IList)Activator.CreateInstance(t)!;
+            l.Add(SampleOf(t.GetGenericArguments()[0]));
+            return l;
+        }
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Dictionary<,>))
+        {
+            var d = (System.Collections.IDictionary)Activator.CreateInstance(t)!;
+            d.Add(SampleOf(t.GetGenericArguments()[0])!, SampleOf(t.GetGenericArguments()[1]));
+            return d;
+        }
+        return Activator.CreateInstance(t);
+    }
+
+    [Fact]
+    public void The_fuzzed_kinds_cover_every_plain_kind()
+    {
+        Assert.Contains(Kinds, k => k.kind == typeof(SaveValueDictionaryIntVector3));
+        Assert.Contains(Kinds, k => k.kind == typeof(SaveValueArrayFloat));
+        Assert.Contains(Kinds, k => k.kind == typeof(Zarn.IdleTime.OfflineTimerManager.SaveValueOfflineTimerInfos));
+        Assert.True(Kinds.Length >= 39, Kinds.Length.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
 
     private static readonly Gen<string> Mutation = Gen.OneOf(
         Gen.String,
@@ -64,7 +107,29 @@ public class SaveValueFuzzTests
             var fresh = (SaveValue)Activator.CreateInstance(kind)!;
             fresh.TryGetValueAsObject(out var def);
             return log.Errors.Count() == 1 && value.IsPopulated && Serializer.Serialize(loaded) == Serializer.Serialize(def);
-        }, iter: 3000, threads: 1);
+        }, iter: 6000, threads: 1);
+    }
+
+    public static IEnumerable<object[]> NastyTexts() => new[]
+    {
+        new string('[', 5000) + new string(']', 5000), "1e400", "-1e400", "-0", "NaN", "\"NaN\"", "\uFEFF42", "null", "   ", "\t\n",
+        "\"" + new string('x', 100_000) + "\"", "{\"a\":", "[1,2,]", "{\"X\":1,\"X\":2}", "\"\\ud800\"", "2147483648", "0x10", "tru", "[null]", "{\"\":null}",
+    }.Select(t => new object[] { t });
+
+    [Theory]
+    [MemberData(nameof(NastyTexts))]
+    public void Nasty_texts_load_as_a_value_or_as_the_default_with_one_error(string text)
+    {
+        Fixture.Start();
+        foreach (var (kind, _) in Kinds)
+        {
+            string key = kind.Name;
+            Prefs.Store.SetString(key, text);
+            using var log = Log.Capture();
+            var value = SaveValue.CreateInstance(kind, key)!;
+            Assert.True(log.Errors.Count() <= 1);
+            value.Save();
+        }
     }
 
     [Fact]

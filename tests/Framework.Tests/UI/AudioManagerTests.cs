@@ -106,6 +106,28 @@ public class AudioManagerTests
     }
 
     [Fact]
+    public void Options_toggles_start_from_the_stored_switches_and_flip_the_buses()
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetInt(AudioManager.MusicOnKey, 0);
+        var m = StartAudio(store);
+        var music = new GameObject("MusicToggle", new RectTransform()).AddComponent<Toggle>();
+        var sfx = new GameObject("SfxToggle", new RectTransform()).AddComponent<Toggle>();
+        music.IsOn = true;
+        AudioManager.BindToggles(music, sfx);
+        Assert.False(music.IsOn);
+        Assert.True(sfx.IsOn);
+        Assert.Equal(0f, m.Mixer.Music.Gain);
+
+        music.IsOn = true;
+        sfx.IsOn = false;
+        Assert.Equal(1f, m.Mixer.Music.Gain);
+        Assert.Equal(0f, m.Mixer.Effects.Gain);
+        Assert.Equal(1, store.GetInt(AudioManager.MusicOnKey));
+        Assert.Equal(0, store.GetInt(AudioManager.SfxOnKey, 1));
+    }
+
+    [Fact]
     public void An_unknown_effect_name_is_logged_by_name_and_plays_nothing()
     {
         var m = StartAudio();
@@ -131,9 +153,11 @@ public class AudioManagerTests
     public void A_duplicate_effect_name_is_a_configuration_error_that_names_it()
     {
         using var log = Log.Capture();
-        try { StartAudio(null, Effect("Pop", 1), Effect("Pop", 2)); }
-        catch (InvalidOperationException e) { Assert.Contains("Pop", e.Message, StringComparison.Ordinal); return; }
-        Assert.Contains(log.Errors, e => e.Contains("Pop", StringComparison.Ordinal));
+        var m = StartAudio(null, Effect("Ding", 1), Effect("Pop", 1), Effect("Pop", 2));
+        Assert.Contains(log.Errors, e => e.Contains("sound effect Pop twice", StringComparison.Ordinal));
+
+        m.Play("Ding");
+        Assert.Single(m.Sources, m.Sources.IsInUse);
     }
 
     [Fact]
@@ -152,21 +176,27 @@ public class AudioManagerTests
     public void The_effects_list_is_read_from_the_sound_files_in_name_order_with_clips_in_number_order()
     {
         HeadlessHost.Start();
-        var content = Resources.FindContentRoot(AppContext.BaseDirectory);
         string? dir = AppContext.BaseDirectory;
         while (dir != null && !Directory.Exists(Path.Combine(dir, "content", "sounds"))) dir = Path.GetDirectoryName(dir);
         Assert.NotNull(dir);
-        Resources.ContentRoot = content ?? Path.Combine(dir!, "content");
-
-        var effects = AudioManager.LoadEffects();
-        var names = effects.Select(e => e.Name).ToList();
-        Assert.Equal(names.Order(StringComparer.Ordinal), names);
-        Assert.Equal(20, names.Count);
-        Assert.Contains("CustomerCompleteChime", names);
-        Assert.All(effects, e => Assert.InRange(e.Clips.Length, 2, 4));
-        Assert.All(effects, e => Assert.All(e.Clips, c => Assert.True(c.Length > 0)));
-        var merge = effects.Single(e => e.Name == "ItemMerge");
-        Assert.Equal(merge.Clips.Select((_, i) => $"ItemMerge_{i + 1}"), merge.Clips.Select(c => c.Name));
-        Assert.NotNull(AudioClip.Load("music/DinerLoop"));
+        string before = Resources.ContentRoot;
+        Resources.ContentRoot = Path.Combine(dir!, "content");
+        try
+        {
+            var effects = AudioManager.LoadEffects();
+            var names = effects.Select(e => e.Name).ToList();
+            Assert.Equal(names.Order(StringComparer.Ordinal), names);
+            Assert.Equal(20, names.Count);
+            Assert.Contains("CustomerCompleteChime", names);
+            Assert.All(effects, e => Assert.InRange(e.Clips.Length, 2, 4));
+            Assert.All(effects, e => Assert.All(e.Clips, c => Assert.True(c.Length > 0)));
+            var merge = effects.Single(e => e.Name == "ItemMerge");
+            Assert.Equal(merge.Clips.Select((_, i) => $"ItemMerge_{i + 1}"), merge.Clips.Select(c => c.Name));
+            Assert.NotNull(AudioClip.Load("music/DinerLoop"));
+        }
+        finally
+        {
+            Resources.ContentRoot = before;
+        }
     }
 }

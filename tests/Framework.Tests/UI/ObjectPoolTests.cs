@@ -128,9 +128,9 @@ public class ObjectPoolTests
     public void A_duplicate_id_is_a_configuration_error_that_names_it()
     {
         using var log = Log.Capture();
-        try { StartPool(E("Puff", 1, Shard), E("Puff", 1, Shard)); }
-        catch (InvalidOperationException e) { Assert.Contains("Puff", e.Message, StringComparison.Ordinal); return; }
-        Assert.Contains(log.Errors, m => m.Contains("Puff", StringComparison.Ordinal));
+        var pool = StartPool(E("Puff", 1, Shard), E("Puff", 1, Shard), E("Glint", 1, Shard));
+        Assert.Contains(log.Errors, m => m.Contains("id Puff twice", StringComparison.Ordinal));
+        Assert.Equal(1, pool.IdleCount("Glint"));
     }
 
     [Fact]

@@ -41,7 +41,7 @@ public class ParticleBurstTests
 
         for (int round = 0; round < 2; round++)
         {
-            var fx = pool.GetFromPoolAt("Sparks", cell)!;
+            var fx = round == 0 ? pool.GetFromPoolAt("Sparks", cell)! : pool.GetFromPoolAt("Sparks", new Vector3(cell.WorldCenter, 0f))!;
             Assert.Same(pool.defaultCanvas!.Transform, fx.Transform.Parent);
             Assert.Equal(new Vector3(cell.WorldCenter, 0f), fx.Transform.Position);
             var emitters = fx.GetComponentsInChildren<ParticleEmitter>();

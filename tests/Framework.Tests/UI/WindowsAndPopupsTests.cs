@@ -154,6 +154,27 @@ public class WindowsAndPopupsTests
     }
 
     [Fact]
+    public void A_popup_with_a_panel_pops_it_in_on_every_show_and_a_quick_hide_leaves_it_full_size()
+    {
+        var s = new Screens();
+        var panel = new GameObject("Panel", new Transform(), s.P1.Transform).Transform;
+        s.P1.panel = panel;
+
+        s.P1.Show();
+        Assert.Equal(System.Numerics.Vector3.Zero, panel.LocalScale);
+        s.Host.StepSeconds(UIPopup.PopDuration + 0.05);
+        Assert.Equal(System.Numerics.Vector3.One, panel.LocalScale);
+
+        s.P1.Hide();
+        s.P1.Show();
+        s.Host.StepSeconds(0.05);
+        s.P1.Hide();
+        Assert.Equal(System.Numerics.Vector3.One, panel.LocalScale);
+        s.Host.StepSeconds(UIPopup.PopDuration);
+        Assert.Equal(System.Numerics.Vector3.One, panel.LocalScale);
+    }
+
+    [Fact]
     public void A_second_manager_removes_itself()
     {
         var s = new Screens();

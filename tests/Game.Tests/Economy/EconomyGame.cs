@@ -6,6 +6,7 @@ using Zarn.PlayerStats;
 using Zarn.Save;
 using Zarn.Testing;
 using Zarn.Transition;
+using Zarn.UI;
 
 namespace Game.Tests.Economy;
 
@@ -37,7 +38,8 @@ public sealed class EconomyGame : IDisposable
         LocalNotificationManager.Clear();
         game.Host = FrameworkHost.Start(
             scene => { game.Build(startEnergy); more?.Invoke(scene); },
-            types: [typeof(ResourceManager), typeof(StatTracking), typeof(PlayerInfoManager), typeof(EnergyManager), typeof(PlayerStatTimePlayed)],
+            // The whole game registers, as in the program: the shipped data store names the game's data classes.
+            assemblies: [typeof(ResourceManager).Assembly],
             hooks: [("PlayerStatTimePlayed.Initialize", PlayerStatTimePlayed.Initialize)],
             before: () =>
             {
@@ -53,8 +55,15 @@ public sealed class EconomyGame : IDisposable
 
     public void Dispose() => LocalNotificationManager.Clear();
 
+    public AudioManager Audio { get; private set; } = null!;
+
+    /// <summary>Sources of the audio manager that are playing now.</summary>
+    public List<PoolableAudio> SoundsPlaying => Audio.Sources.Where(Audio.Sources.IsInUse).ToList();
+
     private void Build(int startEnergy)
     {
+        Audio = new GameObject("Audio").AddComponent<AudioManager>();
+        Audio.Effects.Add(new AudioManager.SoundEffect("CoinExplosion", new AudioClip("CoinExplosion_1", 1f)));
         new GameObject("Ticks").AddComponent<DelayedUpdateManager>();
         new GameObject("Stats").AddComponent<StatTracking>();
         new GameObject("Player").AddComponent<PlayerInfoManager>();

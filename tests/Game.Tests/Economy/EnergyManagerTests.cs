@@ -20,6 +20,22 @@ public class EnergyManagerTests
     }
 
     [Fact]
+    public void The_energy_label_follows_every_change_with_the_maximum()
+    {
+        EnergyDisplay? display = null;
+        using var game = EconomyGame.Start(more: _ =>
+        {
+            display = new GameObject("EnergyLabel", new RectTransform()).AddComponent<EnergyDisplay>();
+            display.labelFormat = "{0}/{1}";
+        });
+        Assert.Equal("100/100", display!.DisplayedText);
+        EnergyManager.Instance!.ConsumeEnergy();
+        Assert.Equal("99/100", display.DisplayedText);
+        EnergyManager.Instance.AddEnergy(1234);
+        Assert.Equal("1333/100", display.DisplayedText);
+    }
+
+    [Fact]
     public void With_nothing_left_a_tap_is_refused_and_fades_in_the_refill_screen()
     {
         using var game = EconomyGame.Start(startEnergy: 0);
@@ -164,5 +180,33 @@ public class EnergyAcrossRunsTests
         again.Host.Step(2);
         Assert.Equal(expected, EnergyManager.Instance!.CurrentEnergy);
         Assert.Equal(expected == 100, again.EnergyCountdownText == "FULL");
+    }
+}
+
+public class EnergyRefillOfferTests
+{
+    [Theory]
+    [InlineData(25, true, 15, 100)]
+    [InlineData(10, true, 0, 100)]
+    [InlineData(9, false, 9, 0)]
+    public void Buying_a_refill_spends_gems_and_fills_the_bar_or_changes_nothing(double gems, bool bought, double gemsLeft, int energyAfter)
+    {
+        EnergyRefillOffer? offer = null;
+        using var game = EconomyGame.Start(startEnergy: 0, step: 0.05f, more: _ =>
+        {
+            offer = new GameObject("Offer").AddComponent<EnergyRefillOffer>();
+            offer.price = 10;
+        });
+        offer!.screen = game.RefillScreen;
+        ResourceManager.Instance!.AddResource(Resource.Gems, gems);
+        EnergyManager.Instance!.ConsumeEnergy();
+        game.Host.StepSeconds(0.3);
+
+        Assert.Equal(bought, offer.Buy());
+        game.Host.StepSeconds(0.3);
+
+        Assert.Equal(gemsLeft, ResourceManager.Instance.GetAmount(Resource.Gems));
+        Assert.Equal(energyAfter, EnergyManager.Instance.CurrentEnergy);
+        Assert.Equal(!bought, game.RefillScreen.GameObject.ActiveSelf);
     }
 }

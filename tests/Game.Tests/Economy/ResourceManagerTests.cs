@@ -18,6 +18,23 @@ public class ResourceManagerTests
         Assert.Equal(new Dictionary<Resource, double> { [Resource.Gold] = 0, [Resource.Gems] = 0 }, saved);
     }
 
+    [Fact]
+    public void Unreadable_saved_amounts_start_from_zero_and_are_replaced_at_the_next_save()
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetString("ResourcesSaveKey", "{not json");
+        using var log = Log.Capture();
+        using var game = EconomyGame.Start(store);
+        Assert.NotEmpty(log.Errors);
+        Assert.Equal(0, ResourceManager.Instance!.GetAmount(Resource.Gold));
+
+        ResourceManager.Instance.AddResource(Resource.Gems, 4);
+        game.SaveAll();
+        var saved = Zarn.Serialization.Serializer.Deserialize<Dictionary<Resource, double>>(store.GetString("ResourcesSaveKey"));
+        Assert.Equal(4, saved[Resource.Gems]);
+        Assert.Equal(0, saved[Resource.Gold]);
+    }
+
     [Theory]
     [InlineData(100, true, 0)]
     [InlineData(101, false, 100)]
@@ -72,28 +89,64 @@ public class ResourceManagerTests
     {
         using var game = EconomyGame.Start();
         var rm = ResourceManager.Instance!;
-        var sounds = new List<string>();
-        ResourceManager.BlastSoundRequested += Record;
+
+        rm.AddResourceWithBlast(Resource.Gold, 2_500_000.5, new Vector3(500, 900, 0), 1f);
+        Assert.Equal(2_500_000.5, rm.GetAmount(Resource.Gold));
+        Assert.Equal(game.GoldBlast.maxCoins, game.GoldBlast.CoinsInFlight);
+        var sound = Assert.Single(game.SoundsPlaying);
+        Assert.Equal(0.5f, sound.Audio.Volume);
+
+        rm.AddResourceWithBlast(Resource.Gems, 3, Vector3.Zero, 2f);
+        Assert.Equal(6, game.GemBlast.CoinsInFlight);
+
+        game.Host.StepSeconds(2.2);
+        Assert.Equal(0, game.GoldBlast.CoinsInFlight);
+        Assert.Equal(game.GoldBlast.maxCoins, game.GoldBlast.PooledCoins);
+    }
+
+    [Fact]
+    public void Coins_arrive_at_the_counter_and_report_what_they_carried()
+    {
+        using var game = EconomyGame.Start(step: 0.05f);
+        var counter = new GameObject("Counter").Transform;
+        counter.Position = new Vector3(100, 60, 0);
+        var received = new List<double>();
+        CurrencyBlast.OnReceiveCurrency += received.Add;
         try
         {
-            rm.AddResourceWithBlast(Resource.Gold, 2_500_000.5, new Vector3(500, 900, 0), 1f);
-            Assert.Equal(2_500_000.5, rm.GetAmount(Resource.Gold));
-            Assert.Equal(game.GoldBlast.maxCoins, game.GoldBlast.CoinsInFlight);
-            Assert.Equal(["CoinExplosion"], sounds);
-
-            rm.AddResourceWithBlast(Resource.Gems, 3, Vector3.Zero, 2f);
-            Assert.Equal(6, game.GemBlast.CoinsInFlight);
-
-            game.Host.StepSeconds(2.2);
-            Assert.Equal(0, game.GoldBlast.CoinsInFlight);
-            Assert.Equal(game.GoldBlast.maxCoins, game.GoldBlast.PooledCoins);
+            game.GoldBlast.Burst(new Vector3(540, 1200, 0), counter, 8, 8, EffectSpace.Screen);
+            game.Host.StepSeconds(1.9);
+            Assert.Empty(received);
+            var coins = game.GoldBlast.Transform.Children.Where(c => c.GameObject.ActiveSelf).ToList();
+            Assert.Equal(8, coins.Count);
+            Assert.All(coins, c => Assert.True(Vector3.Distance(c.Position, counter.Position) < 60));
+            game.Host.StepSeconds(0.2);
         }
         finally
         {
-            ResourceManager.BlastSoundRequested -= Record;
+            CurrencyBlast.OnReceiveCurrency -= received.Add;
         }
+        Assert.Equal([8.0], received);
+        Assert.Equal(0, game.GoldBlast.CoinsInFlight);
+    }
 
-        void Record(string name, Vector3 at, float volume) => sounds.Add(name);
+    [Fact]
+    public void A_shower_in_flight_costs_no_allocation_beyond_an_idle_frame()
+    {
+        using var game = EconomyGame.Start();
+        game.Host.Step(10);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        game.Host.Step(30);
+        long idle = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        ResourceManager.Instance!.AddResourceWithBlast(Resource.Gold, 500, new Vector3(500, 900, 0), 1f);
+        game.Host.Step(2);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        game.Host.Step(30);
+        long flying = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(game.GoldBlast.maxCoins, game.GoldBlast.CoinsInFlight);
+        Assert.True(flying <= idle, $"{flying} bytes in flight against {idle} idle");
     }
 
     [Theory]
@@ -104,19 +157,9 @@ public class ResourceManagerTests
         using var game = EconomyGame.Start();
         var rm = ResourceManager.Instance!;
         rm.AddResource(Resource.Gold, 50);
-        int sounds = 0;
-        void Count(string n, Vector3 at, float v) => sounds++;
-        ResourceManager.BlastSoundRequested += Count;
-        try
-        {
-            rm.AddResourceWithBlast(Resource.Gold, amount, Vector3.Zero, 1f);
-        }
-        finally
-        {
-            ResourceManager.BlastSoundRequested -= Count;
-        }
+        rm.AddResourceWithBlast(Resource.Gold, amount, Vector3.Zero, 1f);
         Assert.Equal(50 + amount, rm.GetAmount(Resource.Gold));
         Assert.Equal(0, game.GoldBlast.CoinsInFlight);
-        Assert.Equal(0, sounds);
+        Assert.Empty(game.SoundsPlaying);
     }
 }

@@ -68,6 +68,20 @@ public sealed class OrderFixture
         return new OrderData(0, slots);
     }
 
+    /// <summary>The customers' sounds asked for while the capture ran, in order.</summary>
+    public static List<string> Sounds(LogCapture log)
+    {
+        var names = new List<string>();
+        foreach (var e in log.Errors)
+        {
+            const string prefix = "Could not play the sound effect ";
+            if (!e.StartsWith(prefix, StringComparison.Ordinal)) continue;
+            string name = e[prefix.Length..e.IndexOf(':', StringComparison.Ordinal)];
+            if (name.StartsWith("Customer", StringComparison.Ordinal)) names.Add(name);
+        }
+        return names;
+    }
+
     public int BoardCount(MergeItemType type, int level)
     {
         int n = 0;
@@ -79,6 +93,8 @@ public sealed class OrderFixture
     {
         var systems = new GameObject("Economy");
         systems.AddComponent<ResourceManager>();
+        // Without clips every sound asked for is reported by name, which is how tests hear them.
+        new GameObject("Audio").AddComponent<Zarn.UI.AudioManager>();
 
         var canvas = Canvas.Create("OrdersCanvas");
         var row = new GameObject("OrdersRow", new RectTransform(), canvas.Transform);

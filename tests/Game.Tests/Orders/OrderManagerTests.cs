@@ -148,6 +148,28 @@ public class OrderManagerTests
         Assert.Contains("OrderComplete", Tutorial.TutorialManager.Instance!.RecentActions);
     }
 
+    [Fact]
+    public void A_card_chimes_once_when_it_becomes_ready_and_serving_plays_the_payout_chime()
+    {
+        var f = Start();
+        var card = f.SetOrders(Order((MergeItemType.Burger, 2), (MergeItemType.Fries, 1)))[0];
+        using var log = Log.Capture();
+        f.Put(0, 0, MergeItemType.Burger, 2);
+        f.Board.UpdateFillableOrders();
+        Assert.Empty(Sounds(log));
+        Assert.False(card.GoButton!.GameObject.ActiveSelf);
+
+        f.Put(1, 0, MergeItemType.Fries, 1);
+        f.Board.UpdateFillableOrders();
+        f.Board.UpdateFillableOrders();
+        Assert.Equal(["CustomerComplete"], Sounds(log));
+        Assert.True(card.GoButton.GameObject.ActiveSelf);
+
+        card.GoButton.OnClick.Invoke();
+        Assert.Equal(["CustomerComplete", "CustomerCompleteChime"], Sounds(log));
+        Assert.Equal(2 + 1, f.Gold);
+    }
+
     [Theory]
     // Open orders (the served one included) below the threshold bring one new order.
     [InlineData(3, 3, 2)]

@@ -69,19 +69,20 @@ public sealed class AudioManager : Component
         }
         instance = this;
 
+        audioSourcePool = new Pool<PoolableAudio>(new TemplateFactory<PoolableAudio>(sourceTemplate ?? DefaultSourceTemplate, "AudioSource", Transform), PooledSources);
+        foreach (var source in audioSourcePool) source.Audio.Output = Mixer.Effects;
+        if (musicAudioSource != null) musicAudioSource.Output = Mixer.Music;
+        ApplyMusic(MusicOn);
+        ApplySfx(SfxOn);
+        GameObject.DontDestroyOnLoad(GameObject);
+
+        // Raised last, so the manager still plays every effect listed before the duplicate.
         sfxLookup.Clear();
         foreach (var effect in Effects)
         {
             if (!sfxLookup.TryAdd(effect.Name, effect.Clips))
                 throw new InvalidOperationException($"The AudioManager lists the sound effect {effect.Name} twice.");
         }
-        audioSourcePool = new Pool<PoolableAudio>(new TemplateFactory<PoolableAudio>(sourceTemplate ?? DefaultSourceTemplate, "AudioSource", Transform), PooledSources);
-        foreach (var source in audioSourcePool) source.Audio.Output = Mixer.Effects;
-        if (musicAudioSource != null) musicAudioSource.Output = Mixer.Music;
-
-        ApplyMusic(MusicOn);
-        ApplySfx(SfxOn);
-        GameObject.DontDestroyOnLoad(GameObject);
     }
 
     protected override void OnDestroy()
@@ -161,6 +162,24 @@ public sealed class AudioManager : Component
     {
         ApplySfx(on);
         Remember(SfxOnKey, on);
+    }
+
+    /// <summary>
+    /// Shows the stored switches on the options menu's toggles and turns the buses with them. Either toggle may be
+    /// missing. Changes go through <see cref="Instance"/>, so the toggles keep working after a scene reload.
+    /// </summary>
+    public static void BindToggles(Toggle? musicToggle, Toggle? sfxToggle)
+    {
+        if (musicToggle != null)
+        {
+            musicToggle.SetIsOnWithoutNotify(MusicOn);
+            musicToggle.OnValueChanged.AddListener(static on => Instance?.ToggleMusic(on));
+        }
+        if (sfxToggle != null)
+        {
+            sfxToggle.SetIsOnWithoutNotify(SfxOn);
+            sfxToggle.OnValueChanged.AddListener(static on => Instance?.ToggleSFX(on));
+        }
     }
 
     /// <summary>
