@@ -97,6 +97,7 @@ public sealed class BoardFixture
         systems.AddComponent<TutorialManager>();
         systems.AddComponent<AchievementManager>();
         systems.AddComponent<StatTracking>();
+        systems.AddComponent<ResourceManager>();
 
         FullWarning = Warning("BoardFull");
         NoChargeWarning = Warning("NoCharges");

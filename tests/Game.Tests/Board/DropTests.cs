@@ -31,6 +31,21 @@ public class DropTests
         Assert.Contains("ItemMerge", BoardSounds.Recent);
     }
 
+    [Theory]
+    [InlineData(0f, 0)]
+    [InlineData(1f, 12)]
+    public void A_gem_comes_with_a_merge_only_when_the_draw_is_below_the_chance(float chance, int gems)
+    {
+        var f = BoardFixture.Empty();
+        f.Board.hardCurrencySpawnChance = chance;
+        for (int i = 0; i < 12; i++)
+        {
+            Engine.GameRandom.Seed(i);
+            f.Drop(f.Put(0, 0, MergeItemType.Drink, 0), f.Put(1, 0, MergeItemType.Drink, 0));
+        }
+        Assert.Equal(gems, ResourceManager.Instance!.GetAmount(Resource.Gems));
+    }
+
     [Fact]
     public void A_level_reached_again_sends_no_second_progression_event()
     {
