@@ -17,6 +17,8 @@ public static class GameHost
         if (Resources.FindContentRoot(AppContext.BaseDirectory) is string content) Resources.ContentRoot = content;
         else if (Resources.FindContentRoot(Environment.CurrentDirectory) is string cwdContent) Resources.ContentRoot = cwdContent;
 
+        if (options.ContactSheet != null) return ContactSheet.Render(options.ContactSheet);
+
         var platform = PlatformFactory.Create(options);
         Startup.Register();
 

@@ -2,8 +2,8 @@ namespace Engine;
 
 /// <summary>Keeps every playing voice's time, hands voices to the sound device and applies the mixer's volumes.</summary>
 /// <remarks>
-/// Voices run on unscaled time (a time scale of 0 does not stop sound). Without a device the game runs silent and
-/// the voices still last their clips' lengths. It joins the application on first use (or from a start-up hook).
+/// Voices run on unscaled time (a time scale of 0 does not stop sound). Without a device the game runs silent (the
+/// backend warns once when it finds none) and the voices still last their clips' lengths. It joins the application on first use (or from a start-up hook).
 /// </remarks>
 public sealed class AudioSystem : IEngineSystem
 {
@@ -24,7 +24,6 @@ public sealed class AudioSystem : IEngineSystem
     }
 
     private readonly List<Voice> voices = new(32);
-    private bool warned;
     private bool devicePaused;
 
     private AudioSystem() { }
@@ -47,11 +46,6 @@ public sealed class AudioSystem : IEngineSystem
         Application.AddSystem(s);
         Application.FrameEnded += s.FollowWindow;
         Resources.RegisterLoader(typeof(AudioClip), "sounds", new[] { ".wav" }, static (full, path, _) => AudioClip.FromWavFile(path, full));
-        if (!Device.IsAvailable && Application.Platform.HasWindow && !s.warned)
-        {
-            s.warned = true;
-            Log.Warning("No sound device was found: the game runs silent.");
-        }
         return s;
     }
 

@@ -18,6 +18,7 @@ public sealed class TweenSystem : IEngineSystem
     {
         get
         {
+            ForgetPreviousRun();
             int n = 0;
             foreach (var t in running) if (t.active && t.parent == null) n++;
             return n;
@@ -108,6 +109,7 @@ public sealed class TweenSystem : IEngineSystem
 
     internal static int KillTarget(object? target, bool complete)
     {
+        ForgetPreviousRun();
         int n = 0;
         for (int i = 0; i < running.Count; i++)
         {
@@ -123,6 +125,7 @@ public sealed class TweenSystem : IEngineSystem
 
     internal static int ForTarget(object target, Action<Tween> action)
     {
+        ForgetPreviousRun();
         int n = 0;
         for (int i = 0; i < running.Count; i++)
         {
@@ -136,6 +139,7 @@ public sealed class TweenSystem : IEngineSystem
 
     internal static bool IsTweening(object target)
     {
+        ForgetPreviousRun();
         foreach (var t in running)
             if (t.active && t.parent == null && !t.completed && ReferenceEquals(t.target, target)) return true;
         return false;
@@ -147,5 +151,11 @@ public sealed class TweenSystem : IEngineSystem
         if (Application.GetSystem<TweenSystem>() != null) return;
         running.Clear();
         Application.AddSystem(instance);
+    }
+
+    /// <summary>Tweens of a run before an engine reset are not this run's.</summary>
+    private static void ForgetPreviousRun()
+    {
+        if (running.Count > 0 && Application.GetSystem<TweenSystem>() == null) running.Clear();
     }
 }

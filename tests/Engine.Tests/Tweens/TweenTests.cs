@@ -149,7 +149,6 @@ public class TweenTests
         tr.LocalPosition = new Vector3(1, 1, 0);
         float furthest = 0f;
         var t = tr.TweenPunchPosition(new Vector3(30, 0, 0), 1f, 3, 0f);
-        t.OnUpdate(() => furthest = MathF.Max(furthest, tr.LocalPosition.X - 1f));
         float lowest = 0f;
         t.OnUpdate(() => { furthest = MathF.Max(furthest, tr.LocalPosition.X - 1f); lowest = MathF.Min(lowest, tr.LocalPosition.X - 1f); });
         host.Step(11);
@@ -162,6 +161,7 @@ public class TweenTests
     public void Shake_stays_within_its_strength_and_ends_at_rest()
     {
         var host = Start();
+        GameRandom.Seed(1);
         var tr = NewTransform();
         float biggest = 0f;
         tr.TweenShakeScale(0.5f, 0.2f).OnUpdate(() => biggest = MathF.Max(biggest, MathF.Abs(tr.LocalScale.X - 1f)));

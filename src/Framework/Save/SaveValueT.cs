@@ -1,0 +1,113 @@
+using Engine;
+using Zarn.Serialization;
+
+namespace Zarn.Save;
+
+/// <summary>The one generic save value: every concrete kind derives from it.</summary>
+public class SaveValue<T> : SaveValue
+{
+    protected T value = default!;
+    protected bool hasInitialized;
+    protected Func<T>? grabSaveValueFunction;
+
+    public override Type ValueType => typeof(T);
+
+    /// <summary>The cached value; reading never touches the store. Reference kinds are null until loaded or set.</summary>
+    public T Value
+    {
+        get => value;
+        set => OnSetValue(value);
+    }
+
+    public override void Initialize()
+    {
+        if (hasInitialized) return;
+        IsPopulated = Prefs.Store.GetString(SaveKey, "").Length > 0;
+        value = LoadValue();
+        hasInitialized = true;
+        OnInitializeComplete();
+    }
+
+    protected virtual void OnInitializeComplete() { }
+
+    /// <summary>Sets or replaces the function that builds the value at save time; null removes it.</summary>
+    public void SetGrabSaveValueFunction(Func<T>? grabSaveValueFunction) => this.grabSaveValueFunction = grabSaveValueFunction;
+
+    public override void Save()
+    {
+        if (BlockChanges) return;
+        if (grabSaveValueFunction != null)
+        {
+            try
+            {
+                OnSetValue(grabSaveValueFunction());
+                IsPopulated = true;
+            }
+            catch (Exception e)
+            {
+                Log.Info("Tried to grab save value function failed, but caught in a try/catch. Setting function to null now. Error: " + e.Message);
+                grabSaveValueFunction = null;
+            }
+        }
+        Save(value);
+    }
+
+    public override void Load() => OnSetValue(LoadValue());
+
+    public override void ResetValue()
+    {
+        OnSetValue(default!);
+        IsPopulated = false;
+        Prefs.Store.DeleteKey(SaveKey);
+    }
+
+    public override bool TryGetValueAsObject(out object? valueAsObject)
+    {
+        valueAsObject = value;
+        return value is not null;
+    }
+
+    protected T LoadValue()
+    {
+        string text = Prefs.Store.GetString(SaveKey, "");
+        if (text.Length == 0) return default!;
+        try
+        {
+            var parsed = Serializer.Deserialize<T>(text);
+            IsPopulated = true;
+            return parsed;
+        }
+        catch (Exception e)
+        {
+            // The next save overwrites the unreadable text: IsPopulated stays true from Initialize.
+            Log.Error($"Could not read the saved value '{SaveKey}' as {typeof(T).Name}; using the default. {e.Message}");
+            return default!;
+        }
+    }
+
+    protected void Save(T value)
+    {
+        if (BlockChanges || !IsPopulated) return;
+        if (value is null)
+        {
+            Save("");
+            return;
+        }
+        string text;
+        try { text = Serializer.Serialize(value); }
+        catch (Exception e)
+        {
+            Log.Error($"Could not write the save value '{SaveKey}': {e.Message}");
+            return;
+        }
+        Save(text);
+    }
+
+    private void OnSetValue(T newValue)
+    {
+        if (BlockChanges) return;
+        if (!IsPopulated) OnSetValueForFirstTime();
+        value = newValue;
+        if (SaveOnChangeValue) Save(newValue);
+    }
+}

@@ -1,0 +1,127 @@
+using System.Reflection;
+using Engine;
+
+namespace Zarn.Helper;
+
+/// <summary>The registry of the program's classes, through which services find implementations without naming them.</summary>
+/// <remarks>
+/// Order is fixed: classes in the order they were registered. <see cref="RegisterAssembly"/> adds an assembly's
+/// classes sorted by full name (ordinal), so the program's start-up list (assemblies, then single classes) decides
+/// the whole order. Every lookup returns matches in that order.
+/// </remarks>
+public static class AssemblyHelper
+{
+    public enum RetrievalOptions
+    {
+        None = 0,
+        TypesWithNoSubClasses = 1,
+    }
+
+    /// <summary>One class of the registry.</summary>
+    public sealed class Entry
+    {
+        internal Entry(Type type)
+        {
+            Type = type;
+            Name = type.Name;
+            BaseType = type.BaseType;
+            IsAbstract = type.IsAbstract || type.IsInterface;
+            IsSceneComponent = typeof(Component).IsAssignableFrom(type);
+            var ctor = type.GetConstructor(Type.EmptyTypes);
+            if (!IsAbstract && ctor != null && !type.ContainsGenericParameters) Factory = () => ctor.Invoke(null);
+        }
+
+        public Type Type { get; }
+        public string Name { get; }
+        public Type? BaseType { get; }
+        public bool IsAbstract { get; }
+        public bool IsSceneComponent { get; }
+        public Func<object>? Factory { get; }
+
+        public bool CanBeUsedAs(Type t) => t.IsAssignableFrom(Type);
+    }
+
+    private static readonly List<Entry> entries = new();
+    private static readonly HashSet<Type> known = new();
+    private static readonly HashSet<Assembly> assemblies = new();
+
+    public static IReadOnlyList<Entry> Entries => entries;
+
+    /// <summary>Adds classes in the given order; a class already present keeps its place.</summary>
+    public static void Register(params Type[] types)
+    {
+        foreach (var t in types)
+        {
+            if (!t.IsClass || t.ContainsGenericParameters || !known.Add(t)) continue;
+            entries.Add(new Entry(t));
+        }
+    }
+
+    public static void Register<T>() where T : class => Register(typeof(T));
+
+    /// <summary>Adds every class of an assembly (nested ones included, open generics and compiler-made ones left out), sorted by full name.</summary>
+    public static void RegisterAssembly(Assembly assembly)
+    {
+        if (!assemblies.Add(assembly)) return;
+        var types = new List<Type>();
+        foreach (var t in assembly.GetTypes())
+        {
+            if (!t.IsClass || t.ContainsGenericParameters) continue;
+            if (t.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false)) continue;
+            if (t.FullName == null || t.FullName.Contains('<', StringComparison.Ordinal)) continue;
+            types.Add(t);
+        }
+        types.Sort(static (a, b) => string.CompareOrdinal(a.FullName, b.FullName));
+        Register(types.ToArray());
+    }
+
+    public static bool IsRegistered(Type type) => known.Contains(type);
+
+    /// <summary>The first registered class with this simple name (or full name); null when there is none.</summary>
+    public static Type? FindType(string name)
+    {
+        foreach (var e in entries) if (e.Name == name) return e.Type;
+        foreach (var e in entries) if (e.Type.FullName == name) return e.Type;
+        return null;
+    }
+
+    /// <summary>Registered, non-abstract classes that derive from or implement the base type (a concrete base matches itself).</summary>
+    public static List<Type> GetConcreteDerivedTypes(Type baseType, RetrievalOptions retrievalOptions)
+    {
+        var result = new List<Type>();
+        foreach (var e in entries)
+        {
+            if (e.IsAbstract || !e.CanBeUsedAs(baseType)) continue;
+            if (retrievalOptions == RetrievalOptions.TypesWithNoSubClasses && HasRegisteredSubclass(e.Type)) continue;
+            result.Add(e.Type);
+        }
+        return result;
+    }
+
+    /// <summary>One instance of each matching class that is not a scene component, in registry order; factory failures reach the caller.</summary>
+    public static List<T> CreateInstancesOf<T>(RetrievalOptions retrievalOptions) where T : class
+    {
+        var result = new List<T>();
+        foreach (var type in GetConcreteDerivedTypes(typeof(T), retrievalOptions))
+        {
+            var e = entries.Find(x => x.Type == type)!;
+            if (e.IsSceneComponent) continue;
+            if (e.Factory == null) throw new MissingMethodException($"{type.Name} has no parameterless constructor, so AssemblyHelper cannot create it.");
+            result.Add((T)e.Factory());
+        }
+        return result;
+    }
+
+    private static bool HasRegisteredSubclass(Type type)
+    {
+        foreach (var e in entries) if (e.BaseType == type) return true;
+        return false;
+    }
+
+    internal static void ResetForTests()
+    {
+        entries.Clear();
+        known.Clear();
+        assemblies.Clear();
+    }
+}

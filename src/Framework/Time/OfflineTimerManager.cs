@@ -1,0 +1,136 @@
+using Engine;
+using Zarn.Save;
+
+namespace Zarn.IdleTime;
+
+/// <summary>One saved offline timer.</summary>
+public sealed class SaveOfflineTimerInfo
+{
+    public string timerKey = "";
+    public float duration;
+
+    /// <summary>Saved as whole seconds (rounded up).</summary>
+    public double timeRemaining;
+
+    public SaveOfflineTimerInfo() { }
+
+    public SaveOfflineTimerInfo(string timerKey, float duration, double timeRemaining)
+    {
+        this.timerKey = timerKey;
+        this.duration = duration;
+        this.timeRemaining = timeRemaining;
+    }
+
+    public string TimerKey => timerKey;
+    public float Duration => duration;
+    public double TimeRemaining => timeRemaining;
+}
+
+/// <summary>Named countdowns that survive restarts and are shortened by time away.</summary>
+[SaveCategory("Idle Time")]
+public static class OfflineTimerManager
+{
+    public const string TimerInfosSaveKey = "OfflineTimerManagerTimerInfos";
+
+    public sealed class SaveValueOfflineTimerInfos : SaveValue<List<SaveOfflineTimerInfo>> { }
+
+    private static readonly Dictionary<string, SetTimer> timers = new(StringComparer.Ordinal);
+    private static bool initialized;
+
+    [ManagedSaveValue(TimerInfosSaveKey, true)]
+    public static SaveValueOfflineTimerInfos? SaveValueOfflineTimerInfosInstance;
+
+    public static GameObject? TimersParent { get; private set; }
+
+    /// <summary>Every offline timer made in this run, completed ones included.</summary>
+    public static IReadOnlyDictionary<string, SetTimer> Timers => timers;
+
+    public static bool HasInitializedTimers { get; private set; }
+
+    /// <summary>Start-up hook; must run after the save manager's, so it gets the very value that save-all writes.</summary>
+    public static void Initialize()
+    {
+        if (initialized) return;
+        initialized = true;
+        SaveValueOfflineTimerInfosInstance = SaveValue.CreateInstance<SaveValueOfflineTimerInfos>(TimerInfosSaveKey);
+        SaveValueOfflineTimerInfosInstance?.SetGrabSaveValueFunction(BuildSaveInfos);
+        SceneLoader.LoadedFirstValidSceneAction += Restore;
+        IdleTimeManager.RecoverFromIdleAction += OnRecoverFromIdle;
+    }
+
+    public static SetTimer CreateAndStartTimer(string timerId, float duration) => CreateAndStartTimer(timerId, duration, duration);
+
+    public static SetTimer CreateAndStartTimer(string timerId, float duration, float timeRemaining)
+    {
+        Restore();
+        if (timers.ContainsKey(timerId))
+            throw new InvalidOperationException("Timer with key: " + timerId + " already exists. Check if timer exists before creating");
+        var go = new GameObject(timerId, new Transform(), TimersParent!.Transform);
+        var timer = go.AddComponent<SetTimer>();
+        timer.SetToUseUnscaledTime(true);
+        timer.SetTimerDuration(duration);
+        timer.ActivateTimer(true);
+        timer.SetTimeRemaining(timeRemaining);
+        timers[timerId] = timer;
+        return timer;
+    }
+
+    public static bool TryGetTimer(string timerId, out SetTimer? setTimer)
+    {
+        Restore();
+        return timers.TryGetValue(timerId, out setTimer);
+    }
+
+    public static bool HasTimer(string timerId)
+    {
+        Restore();
+        return timers.ContainsKey(timerId);
+    }
+
+    public static Dictionary<string, SetTimer> GetActiveTimers()
+    {
+        Restore();
+        var active = new Dictionary<string, SetTimer>(StringComparer.Ordinal);
+        foreach (var (key, timer) in timers)
+            if (!timer.IsDestroyed && !timer.IsComplete) active[key] = timer;
+        return active;
+    }
+
+    private static void Restore()
+    {
+        if (HasInitializedTimers) return;
+        HasInitializedTimers = true;
+        TimersParent = new GameObject("OfflineTimers");
+        GameObject.DontDestroyOnLoad(TimersParent);
+        var saved = SaveValueOfflineTimerInfosInstance;
+        if (saved == null) return;
+        if (saved.Value == null) saved.Value = new List<SaveOfflineTimerInfo>();
+        foreach (var info in saved.Value.ToArray())
+            CreateAndStartTimer(info.timerKey, info.duration, (float)info.timeRemaining);
+    }
+
+    private static List<SaveOfflineTimerInfo> BuildSaveInfos()
+    {
+        var list = new List<SaveOfflineTimerInfo>();
+        foreach (var (key, timer) in GetActiveTimers())
+            list.Add(new SaveOfflineTimerInfo(key, timer.timerDuration, timer.SecondsRemaining));
+        if (SaveValueOfflineTimerInfosInstance != null) SaveValueOfflineTimerInfosInstance.Value = list;
+        return list;
+    }
+
+    private static void OnRecoverFromIdle(IdleTimeEventInfo info)
+    {
+        Restore();
+        // A completion handler may start another timer: walk a copy.
+        foreach (var timer in timers.Values.ToArray()) timer.IncrementRemainingTime(-info.IdleTimeInfo.TimeAwayInSeconds);
+    }
+
+    internal static void ResetForTests()
+    {
+        initialized = false;
+        HasInitializedTimers = false;
+        TimersParent = null;
+        timers.Clear();
+        SaveValueOfflineTimerInfosInstance = null;
+    }
+}

@@ -1,0 +1,40 @@
+namespace Zarn.IdleTime;
+
+/// <summary>The local clock for time away and daily rewards: the engine's clock, never running backwards.</summary>
+/// <remarks>
+/// A device clock set back is absorbed into an offset, so readings go on from the latest one; at start the last
+/// saved reading (<see cref="NotEarlierThan"/>) is the floor. Time away measured with it is therefore never negative.
+/// A clock set forward while the game is closed cannot be told from a real absence without a server.
+/// </remarks>
+public static class TamperResistantClock
+{
+    private static TimeSpan offset;
+    private static DateTime latest = DateTime.MinValue;
+
+    public static DateTime Now
+    {
+        get
+        {
+            var reading = Engine.Clock.Now + offset;
+            if (reading < latest)
+            {
+                offset += latest - reading;
+                reading = latest;
+            }
+            latest = reading;
+            return reading;
+        }
+    }
+
+    /// <summary>Readings from now on are no earlier than this moment (a reading saved by an earlier run).</summary>
+    public static void NotEarlierThan(DateTime moment)
+    {
+        if (moment > latest) latest = moment;
+    }
+
+    internal static void ResetForTests()
+    {
+        offset = TimeSpan.Zero;
+        latest = DateTime.MinValue;
+    }
+}

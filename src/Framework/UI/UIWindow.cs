@@ -1,0 +1,74 @@
+using Engine;
+
+namespace Zarn.UI;
+
+/// <summary>A full screen; showing one hides every other, so at most one is current.</summary>
+public class UIWindow : Component
+{
+    private static UIWindow? currentWindow;
+
+    /// <summary>Raised by <see cref="Show"/> with the window that becomes current; every prepared window listens.</summary>
+    public static event Action<UIWindow>? OnWindowChanged;
+
+    // Settings
+    /// <summary>Runs when this window is hidden while current (not when another window replaces it).</summary>
+    public readonly UiEvent extraCloseAction = new();
+
+    // State
+    private bool ready;
+    private Action<UIWindow>? handler;
+
+    /// <summary>The window now shown; none after it was hidden or destroyed.</summary>
+    public static UIWindow? CurrentWindow => LiveInstance.Is(currentWindow) ? currentWindow : null;
+
+    public static bool IsWindowActive => CurrentWindow != null;
+
+    public bool Ready => ready;
+
+    protected override void Awake() => Prepare();
+
+    protected override void OnDestroy()
+    {
+        if (handler != null) OnWindowChanged -= handler;
+        handler = null;
+        ready = false;
+        if (currentWindow == this) currentWindow = null;
+    }
+
+    /// <summary>Makes this the current window and shows it; the others hide without their close actions.</summary>
+    public virtual void Show()
+    {
+        // Subscribed before raising, so a window shown for the first time takes part like the others.
+        if (!ready) Prepare();
+        OnWindowChanged?.Invoke(this);
+        GameObject.SetActive(true);
+    }
+
+    public virtual void Hide()
+    {
+        GameObject.SetActive(false);
+        if (currentWindow != this) return;
+        currentWindow = null;
+        extraCloseAction.Invoke();
+    }
+
+    private void Prepare()
+    {
+        if (ready) return;
+        handler = WindowChanged;
+        OnWindowChanged += handler;
+        ready = true;
+    }
+
+    private void WindowChanged(UIWindow shown)
+    {
+        // Windows of an earlier engine run (tests) are still subscribed; they leave quietly.
+        if (!LiveInstance.Is(this))
+        {
+            OnWindowChanged -= handler;
+            return;
+        }
+        currentWindow = shown;
+        if (shown != this) Hide();
+    }
+}

@@ -1,0 +1,26 @@
+using Engine;
+
+namespace Engine.Tests.Core;
+
+/// <summary>Writes each lifecycle call it gets into a shared journal as "name.Call".</summary>
+public class Recorder : Component
+{
+    public static readonly List<string> Journal = new();
+    public Action<Recorder>? OnUpdate;
+
+    private string Tag => GameObject.Name;
+
+    protected override void Awake() => Journal.Add($"{Tag}.Awake");
+    protected override void OnEnable() => Journal.Add($"{Tag}.OnEnable");
+    protected override void Start() => Journal.Add($"{Tag}.Start");
+    protected override void Update()
+    {
+        Journal.Add($"{Tag}.Update");
+        OnUpdate?.Invoke(this);
+    }
+    protected override void OnDisable() => Journal.Add($"{Tag}.OnDisable");
+    protected override void OnDestroy() => Journal.Add($"{Tag}.OnDestroy");
+    protected override void OnApplicationPause(bool pauseStatus) => Journal.Add($"{Tag}.Pause({pauseStatus})");
+    protected override void OnApplicationFocus(bool hasFocus) => Journal.Add($"{Tag}.Focus({hasFocus})");
+    protected override void OnApplicationQuit() => Journal.Add($"{Tag}.Quit");
+}

@@ -1,0 +1,122 @@
+using Engine;
+
+namespace Engine.Tests.Store;
+
+public sealed class FilePreferenceStoreTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "so-prefs-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(dir)) Directory.Delete(dir, true);
+    }
+
+    private string Main => Path.Combine(dir, FilePreferenceStore.FileName);
+    private string Backup => Main + ".bak";
+
+    private FilePreferenceStore Saved(string value)
+    {
+        var s = new FilePreferenceStore(dir);
+        s.SetString("save", value);
+        s.Flush();
+        return s;
+    }
+
+    [Fact]
+    public void All_three_kinds_round_trip_through_the_file_and_stay_apart()
+    {
+        var s = new FilePreferenceStore(dir);
+        s.SetString("k", "text with \"quotes\" and ünïcode");
+        s.SetInt("k", -42);
+        s.SetFloat("f", 0.1f);
+        s.SetFloat("big", float.MaxValue);
+        s.Flush();
+
+        var again = new FilePreferenceStore(dir);
+        Assert.Equal("text with \"quotes\" and ünïcode", again.GetString("k"));
+        Assert.Equal(-42, again.GetInt("k"));
+        Assert.Equal(0.1f, again.GetFloat("f"));
+        Assert.Equal(float.MaxValue, again.GetFloat("big"));
+        Assert.True(again.HasKey("f"));
+        again.DeleteKey("k");
+        Assert.False(again.HasKey("k"));
+
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Main));
+        Assert.Equal(-42, doc.RootElement.GetProperty("ints").GetProperty("k").GetInt32());
+    }
+
+    [Fact]
+    public void Changes_stay_in_memory_until_flush()
+    {
+        Saved("one");
+        var s = new FilePreferenceStore(dir);
+        s.SetString("save", "two");
+        Assert.Equal("one", new FilePreferenceStore(dir).GetString("save"));
+    }
+
+    [Theory]
+    [InlineData("backup")]
+    [InlineData("temp")]
+    [InlineData("rename")]
+    public void A_crash_at_any_step_of_a_flush_leaves_the_previous_save_readable(string step)
+    {
+        var s = Saved("old");
+        s.SetString("save", "new");
+        s.FlushStepHook = at => { if (at == step) throw new IOException("power cut"); };
+        Assert.Throws<IOException>(s.Flush);
+
+        using var log = Log.Capture();
+        Assert.Equal("old", new FilePreferenceStore(dir).GetString("save"));
+        Assert.Empty(log.Errors);
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("")]
+    [InlineData("[1,2]")]
+    [InlineData("{\"ints\":{\"a\":\"x\"}}")]
+    public void An_unreadable_main_file_falls_back_to_the_backup_and_is_kept_aside(string garbage)
+    {
+        Saved("first");
+        Saved("second");
+        File.WriteAllText(Main, garbage);
+
+        using var log = Log.Capture();
+        var s = new FilePreferenceStore(dir);
+        Assert.Equal("first", s.GetString("save"));
+        Assert.Contains(log.Errors, e => e.Contains(Main, StringComparison.Ordinal));
+        Assert.Contains(Directory.GetFiles(dir), f => f.Contains(".unreadable-", StringComparison.Ordinal) && File.ReadAllText(f) == garbage);
+    }
+
+    [Fact]
+    public void A_missing_main_file_uses_the_backup()
+    {
+        Saved("first");
+        Saved("second");
+        File.Delete(Main);
+        using var log = Log.Capture();
+        Assert.Equal("first", new FilePreferenceStore(dir).GetString("save"));
+        Assert.Single(log.Errors);
+    }
+
+    [Fact]
+    public void Both_files_unreadable_give_an_empty_store_and_errors()
+    {
+        Saved("first");
+        Saved("second");
+        File.WriteAllText(Main, "{");
+        File.WriteAllText(Backup, "nope");
+        using var log = Log.Capture();
+        var s = new FilePreferenceStore(dir);
+        Assert.False(s.HasKey("save"));
+        Assert.True(log.Errors.Count() >= 2);
+    }
+
+    [Fact]
+    public void A_fresh_folder_is_an_empty_store_without_errors()
+    {
+        using var log = Log.Capture();
+        Assert.False(new FilePreferenceStore(dir).HasKey("anything"));
+        Assert.Empty(log.Errors);
+    }
+}

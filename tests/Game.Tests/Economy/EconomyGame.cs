@@ -1,0 +1,87 @@
+using Energy;
+using Engine;
+using Engine.Testing;
+using Zarn.LocalNotifications;
+using Zarn.PlayerStats;
+using Zarn.Save;
+using Zarn.Testing;
+using Zarn.Transition;
+using Zarn.UI;
+
+namespace Game.Tests.Economy;
+
+/// <summary>A headless game scene with only the economy's managers, on a memory store that can outlive it.</summary>
+public sealed class EconomyGame : IDisposable
+{
+    /// <summary>A countdown text that only remembers what it was told.</summary>
+    private sealed class RecordedText : ITimerText
+    {
+        public string Text { get; set; } = "";
+    }
+
+    private readonly RecordedText countdown = new();
+
+    private EconomyGame() { }
+
+    public HeadlessHost Host { get; private set; } = null!;
+    public IPreferenceStore Store => Prefs.Store;
+    public CurrencyBlast GoldBlast { get; private set; } = null!;
+    public CurrencyBlast GemBlast { get; private set; } = null!;
+    public CanvasTransitioner RefillScreen { get; private set; } = null!;
+    public string EnergyCountdownText => countdown.Text;
+
+    /// <param name="store">The store of an earlier run, for a restart; null for a first launch.</param>
+    /// <param name="clock">The wall clock of this run; the engine's system clock when null.</param>
+    public static EconomyGame Start(IPreferenceStore? store = null, int startEnergy = 100, float step = 1f / 60f, IClock? clock = null, Action<Scene>? more = null)
+    {
+        var game = new EconomyGame();
+        LocalNotificationManager.Clear();
+        game.Host = FrameworkHost.Start(
+            scene => { game.Build(startEnergy); more?.Invoke(scene); },
+            // The whole game registers, as in the program: the shipped data store names the game's data classes.
+            assemblies: [typeof(ResourceManager).Assembly],
+            hooks: [("PlayerStatTimePlayed.Initialize", PlayerStatTimePlayed.Initialize)],
+            before: () =>
+            {
+                if (store != null) Prefs.Store = store;
+                if (clock != null) Clock.Current = clock;
+            },
+            step: step);
+        game.Host.Step();
+        return game;
+    }
+
+    public void SaveAll() => SaveManager.SaveAll();
+
+    public void Dispose() => LocalNotificationManager.Clear();
+
+    public AudioManager Audio { get; private set; } = null!;
+
+    /// <summary>Sources of the audio manager that are playing now.</summary>
+    public List<PoolableAudio> SoundsPlaying => Audio.Sources.Where(Audio.Sources.IsInUse).ToList();
+
+    private void Build(int startEnergy)
+    {
+        Audio = new GameObject("Audio").AddComponent<AudioManager>();
+        Audio.Effects.Add(new AudioManager.SoundEffect("CoinExplosion", new AudioClip("CoinExplosion_1", 1f)));
+        new GameObject("Ticks").AddComponent<DelayedUpdateManager>();
+        new GameObject("Stats").AddComponent<StatTracking>();
+        new GameObject("Player").AddComponent<PlayerInfoManager>();
+
+        var resources = new GameObject("Resources").AddComponent<ResourceManager>();
+        GoldBlast = new GameObject("GoldBlast").AddComponent<CurrencyBlast>();
+        GemBlast = new GameObject("GemBlast").AddComponent<CurrencyBlast>();
+        resources.currencyBlasters = [GoldBlast, GemBlast];
+
+        var refill = new GameObject("EnergyRefill");
+        RefillScreen = refill.AddComponent<CanvasTransitioner>();
+        refill.SetActive(false);
+
+        var timer = new GameObject("EnergyTimer").AddComponent<VisualTimer>();
+        timer.AddTextDisplay(countdown);
+        var energy = new GameObject("Energy").AddComponent<EnergyManager>();
+        energy.startEnergy = startEnergy;
+        energy.energyRechargeTimer = timer;
+        energy.energyRefillScreen = RefillScreen;
+    }
+}
