@@ -40,7 +40,12 @@ public static class GameHost
             }
         }
 
-        Application.Boot(platform);
+        if (options.Scene != null && !Enumerable.Range(0, SceneManager.SceneCountInBuildSettings).Any(i => SceneManager.GetSceneNameByBuildIndex(i) == options.Scene))
+        {
+            Console.Error.WriteLine($"--scene: there is no scene named '{options.Scene}'.");
+            return Program.BadArguments;
+        }
+        Application.Boot(platform, options.Scene);
         script?.Attach();
         Application.Run();
         return 0;
