@@ -63,6 +63,12 @@ public static class PlaceholderScene
         Ui.PlaceCentre(ring.RectTransform, new Vector2(880, 800), new Vector2(120, 120));
         ring.RaycastTarget = false;
 
+        var coin = Ui.Image(root, "Coin", Color.White, RichText.SpriteSheet.Get(0));
+        Ui.PlaceCentre(coin.RectTransform, new Vector2(840, 640), new Vector2(80, 80));
+        var grey = Ui.Image(root, "GreyCoin", Color.White, RichText.SpriteSheet.Get(0));
+        grey.Material = Material.Greyscale;
+        Ui.PlaceCentre(grey.RectTransform, new Vector2(940, 640), new Vector2(80, 80));
+
         var tile = Ui.Image(root, "PlaceholderTile", Mustard, Sprite.Rounded(120, 120, 28));
         tile.Type = ImageType.Sliced;
         Ui.PlaceCentre(tile.RectTransform, TileStart, TileSize);

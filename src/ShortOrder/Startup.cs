@@ -18,12 +18,16 @@ public static class Startup
         AssemblyHelper.RegisterAssembly(typeof(SceneLoader).Assembly);
         AssemblyHelper.RegisterAssembly(Assembly.Load("Game"));
 
+        // Sound clips load by path from the first scene on.
+        StartupHooks.Register("AudioSystem.Ensure", () => AudioSystem.Ensure());
+
         // The save manager's hook must run before the offline-timer manager's.
         StartupHooks.Register("SceneLoader.Initialize", SceneLoader.Initialize);
         StartupHooks.Register("ApplicationEventBroadcaster.Initialize", ApplicationEventBroadcaster.Initialize);
         StartupHooks.Register("SaveManager.Initialize", SaveManager.Initialize);
         StartupHooks.Register("DataAccessor.Initialize", DataAccessor.Initialize);
         StartupHooks.Register("MergeItemDataAccessor.Initialize", MergeItemDataAccessor.Initialize);
+        StartupHooks.Register("PlayerStatTimePlayed.Initialize", Zarn.PlayerStats.PlayerStatTimePlayed.Initialize);
         StartupHooks.Register("IdleTimeManager.Initialize", IdleTimeManager.Initialize);
         StartupHooks.Register("OfflineTimerManager.Initialize", OfflineTimerManager.Initialize);
 

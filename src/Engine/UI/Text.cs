@@ -8,6 +8,7 @@ public sealed class Text : Graphic
 {
     private readonly List<RichChar> chars = new();
     private readonly TextLayout layout = new();
+    private TextLayout? probe;
     private string text = "";
     private FontAsset? font;
     private float fontSize = 48f;
@@ -71,7 +72,7 @@ public sealed class Text : Graphic
         get
         {
             EnsureParsed();
-            var probe = new TextLayout();
+            probe ??= new TextLayout();
             var s = Settings(fontSize, new Vector2(float.MaxValue / 4, float.MaxValue / 4));
             s.Wrap = false;
             probe.Layout(chars, s);
