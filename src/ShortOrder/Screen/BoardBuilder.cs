@@ -22,16 +22,19 @@ public static class BoardBuilder
         public required BoardWarning FullWarning { get; init; }
     }
 
+    // Cell parts are drawn for a 136-unit cell and follow the layout's pitch.
+    private const float Scale = GameLayout.Cell / 136f;
     private const float BackPad = 14f;
-    private const float TileSize = 126f;
-    private const float FrameSize = 134f;
-    private const float PictureSize = 104f;
-    private const float BadgeSize = 38f;
-    private const float BadgeText = 26f;
-    private const float ChargeSize = 36f;
-    private const float RingSize = 44f;
-    private const float CoverSize = 128f;
-    private const float TimerText = 24f;
+    private const float TileSize = 126f * Scale;
+    private const float FrameSize = 134f * Scale;
+    private const float HoverSize = 130f * Scale;
+    private const float PictureSize = 108f * Scale;
+    private const float BadgeSize = 40f * Scale;
+    private const float BadgeText = 28f * Scale;
+    private const float ChargeSize = 38f * Scale;
+    private const float RingSize = 46f * Scale;
+    private const float CoverSize = 128f * Scale;
+    private const float TimerText = 26f * Scale;
     private const float WarningWidth = 860f;
     private const float WarningHeight = 96f;
 

@@ -3,6 +3,7 @@ using Engine;
 namespace ShortOrder.Screen;
 
 /// <summary>Where each part of the game screen sits, in the 1080 × 1920 reference space (origin top left, y down).</summary>
+/// <remarks>From the top: the diner's facade, the top bar resting on its sill, the orders, the board, the panel.</remarks>
 public static class GameLayout
 {
     public const float Width = 1080f;
@@ -11,14 +12,17 @@ public static class GameLayout
     /// <summary>Panels' corner radius.</summary>
     public const float Radius = 24f;
 
-    public static readonly Rect TopBar = new(24, 24, 1032, 116);
-    public static readonly Rect OrdersRow = new(24, 156, 1032, 340);
+    /// <summary>The drawn diner front; the top bar overlaps its sill.</summary>
+    public static readonly Rect Backdrop = new(0, 0, Width, 206);
+
+    public static readonly Rect TopBar = new(24, 178, 1032, 104);
+    public static readonly Rect OrdersRow = new(24, 294, 1032, 320);
 
     /// <summary>Cell pitch of the 7 × 9 board.</summary>
-    public const float Cell = 136f;
+    public const float Cell = 124f;
     public const int Columns = 7;
     public const int Rows = 9;
-    public static readonly Rect Board = new((Width - Columns * Cell) / 2f, 516, Columns * Cell, Rows * Cell);
+    public static readonly Rect Board = new((Width - Columns * Cell) / 2f, 642, Columns * Cell, Rows * Cell);
 
-    public static readonly Rect SelectionPanel = new(24, 1748, 1032, 148);
+    public static readonly Rect SelectionPanel = new(24, 1784, 1032, 120);
 }

@@ -21,9 +21,10 @@ public static class GameScene
 
         var canvas = Canvas.Create("GameCanvas");
         var root = canvas.RectTransform;
-        var backdrop = Ui.Image(root, "Backdrop", Palette.Cream);
-        backdrop.RectTransform.Stretch();
-        backdrop.RaycastTarget = false;
+        var wall = Ui.Image(root, "Background", Palette.Cream);
+        wall.RectTransform.Stretch();
+        wall.RaycastTarget = false;
+        BackdropBuilder.Build(root);
 
         var popups = Canvas.Create("PopupCanvas", PopupSortOrder).RectTransform;
 

@@ -22,11 +22,11 @@ public static class SelectionPanelBuilder
     }
 
     private const float Pad = 16f;
-    private const float IconSize = 112f;
-    private const float ButtonSize = 96f;
-    private const float QueueSize = 116f;
-    private const float NameSize = 42f;
-    private const float ActionSize = 32f;
+    private const float IconSize = 92f;
+    private const float ButtonSize = 84f;
+    private const float QueueSize = 96f;
+    private const float NameSize = 40f;
+    private const float ActionSize = 30f;
     private const float PopupWidth = 860f;
     private const float PopupHeight = 760f;
     private const float PreviewSize = 96f;
