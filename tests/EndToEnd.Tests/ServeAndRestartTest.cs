@@ -10,13 +10,20 @@ namespace EndToEnd.Tests;
 /// serves the order and quits; a second run must show the same board, orders, gold and energy.
 /// </summary>
 /// <remarks>
-/// Probed reference points (cell centres of the default board, 136-unit cells from (64, 516)): Cell24 at (540, 992) and
-/// Cell38 at (540, 1264) hold buns at the start; after the merge and the serve both look like the empty Cell17 at
-/// (540, 856), and still do after the restart. The saved prefs.json is read for the rest.
+/// Probed reference points (cell centres of the default board, from the game's layout): Cell24 and Cell38 hold buns
+/// at the start; after the merge and the serve both look like the empty Cell17, and still do after the restart. The
+/// saved prefs.json is read for the rest.
 /// </remarks>
 public class ServeAndRestartTest
 {
-    private static readonly Vector2 Cell17 = new(540, 856), Cell24 = new(540, 992), Cell38 = new(540, 1264);
+    private static readonly Vector2 Cell17 = CellCentre(17), Cell24 = CellCentre(24), Cell38 = CellCentre(38);
+
+    private static Vector2 CellCentre(int index)
+    {
+        var board = ShortOrder.Screen.GameLayout.Board;
+        float cell = ShortOrder.Screen.GameLayout.Cell;
+        return new Vector2(board.X + (index % 7 + 0.5f) * cell, board.Y + (index / 7 + 0.5f) * cell);
+    }
 
     private static readonly string[] Keys =
         ["MergeSlotDataSaveKey", "OrderDatasSaveKey", "CompletedOrderCountSaveKey", "ResourcesSaveKey", "SavedGlobalEnergy"];

@@ -27,8 +27,7 @@ public static class BoardBuilder
     private const float BackPad = 14f;
     private const float TileSize = 126f * Scale;
     private const float FrameSize = 134f * Scale;
-    private const float HoverSize = 130f * Scale;
-    private const float PictureSize = 108f * Scale;
+        private const float PictureSize = 108f * Scale;
     private const float BadgeSize = 40f * Scale;
     private const float BadgeText = 28f * Scale;
     private const float ChargeSize = 38f * Scale;
@@ -48,7 +47,10 @@ public static class BoardBuilder
     /// <summary>The lock's cover lets the item show faintly through.</summary>
     private static readonly Color LockedTint = new(1, 1, 1, 0.8f);
 
-    public static Board Build(RectTransform canvas, SelectedItemRollout? selection)
+    /// <summary>The ring round a cell under the mouse: lighter than the board, unlike the mustard of the selection.</summary>
+    private static readonly Color HoverRing = new(1, 1, 1, 0.95f);
+
+    public static Board Build(RectTransform canvas, SelectedItemRollout? selection, OrderInfoScreen? info = null)
     {
         var r = GameLayout.Board;
         var back = Ui.Image(canvas, "BoardBack", Palette.BoardBack, Sprite.Rounded(96, 96, GameLayout.Radius));
@@ -82,6 +84,8 @@ public static class BoardBuilder
         manager.mergeAnimationTemplate = new Template("MergeEffect", BuildMergeEffect);
         manager.tapGeneratorPrompt = BuildPrompt(canvas);
 
+        root.GameObject.AddComponent<ItemInfoShortcut>().infoScreen = info;
+
         var generation = root.GameObject.AddComponent<MergeItemGenerationManager>();
         generation.itemNoEnergyWarning = noCharges;
         return new Board { Manager = manager, Root = root, FullWarning = full };
@@ -107,6 +111,7 @@ public static class BoardBuilder
 
         var fill = Centered(cellRt, "FillGlow", Palette.Teal.WithAlpha(0.55f), sprites.Frame, FrameSize);
         fill.GameObject.SetActive(false);
+        var hover = Centered(cellRt, "Hover", HoverRing, sprites.Frame, FrameSize);
         var frame = Centered(cellRt, "Selected", Palette.Mustard, sprites.Frame, FrameSize);
         frame.GameObject.SetActive(false);
         Centered(cellRt, "Tile", Palette.Tile, sprites.Tile, TileSize);
@@ -149,6 +154,8 @@ public static class BoardBuilder
         cell.lockedImage = locked.GameObject;
         cell.hiddenImage = hidden.GameObject;
         cell.rechargeTimer = timer;
+
+        cellRt.GameObject.AddComponent<CellHover>().highlight = hover;
 
         var view = cellRt.GameObject.AddComponent<CellView>();
         view.picture = picture;

@@ -86,6 +86,8 @@ public static class EnergyRefillBuilder
         close.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(300, 100));
         close.OnClick.AddListener(offer.Close);
 
+        root.GameObject.AddComponent<FadingPopup>().close = offer.Close;
+
         energy.energyRefillScreen = transitioner;
         root.GameObject.SetActive(false);
         return new RefillScreen { Transitioner = transitioner, Countdown = countdown, RefillButton = priced, CloseButton = close, Offer = offer };

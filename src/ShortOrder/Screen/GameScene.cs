@@ -32,7 +32,7 @@ public static class GameScene
         EnergyRefillBuilder.Build(energy);
         OrdersRowBuilder.Build(root);
         var panel = SelectionPanelBuilder.Build(root, popups);
-        BoardBuilder.Build(root, panel.Rollout);
+        BoardBuilder.Build(root, panel.Rollout, panel.Info);
     }
 
     private static (ResourceManager resources, EnergyManager energy) BuildManagers()

@@ -172,6 +172,7 @@ public static class SelectionPanelBuilder
         close.RectTransform.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -32), new Vector2(300, 96));
         close.OnClick.AddListener(screen.Hide);
 
+        screen.panel = card.Transform;
         screen.orderIcon = icon;
         screen.orderName = name;
         screen.orderDescription = description;

@@ -1,0 +1,59 @@
+using Engine;
+
+namespace Mergeboard;
+
+/// <summary>Lights a cell softly while the mouse is over it, so the player sees what a click would take.</summary>
+/// <remarks>Only the mouse (pointer 0) hovers; fingers press without a hover. Hidden cells take no clicks and stay dark.</remarks>
+public sealed class CellHover : Component, IPointerEnterHandler, IPointerExitHandler
+{
+    private const float FadeSpeed = 10f;
+
+    // Settings
+    public Image? highlight;
+
+    // State
+    private FoodItemDataHolder? cell;
+    private bool over;
+    private float shown;
+    private float fullAlpha = 1f;
+
+    public bool IsHovered => over;
+
+    protected override void Awake()
+    {
+        cell = GetComponent<FoodItemDataHolder>();
+        if (highlight != null)
+        {
+            fullAlpha = highlight.Alpha;
+            highlight.Alpha = 0f;
+            highlight.Enabled = false;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (highlight == null) return;
+        float target = over && cell != null && !cell.Hidden ? 1f : 0f;
+        if (shown == target) return;
+        shown = target > shown ? MathF.Min(target, shown + FadeSpeed * Time.UnscaledDeltaTime) : MathF.Max(target, shown - FadeSpeed * Time.UnscaledDeltaTime);
+        highlight.Enabled = shown > 0f;
+        highlight.Alpha = fullAlpha * shown;
+    }
+
+    protected override void OnDisable()
+    {
+        over = false;
+        shown = 0f;
+        if (highlight != null) highlight.Enabled = false;
+    }
+
+    void IPointerEnterHandler.OnPointerEnter(PointerEventData e)
+    {
+        if (e.PointerId == 0) over = true;
+    }
+
+    void IPointerExitHandler.OnPointerExit(PointerEventData e)
+    {
+        if (e.PointerId == 0) over = false;
+    }
+}
