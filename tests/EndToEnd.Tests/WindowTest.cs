@@ -113,7 +113,7 @@ public class WindowTest
             RedirectStandardError = true,
             WorkingDirectory = dir,
         };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1080x1920x24", "dotnet", ProgramDll(), "--data-dir", Path.Combine(dir, "data"), "--script", script })
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1080x1920x24", "dotnet", ProgramDll(), "--data-dir", Path.Combine(dir, "data"), "--scene", "Placeholder", "--script", script })
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
