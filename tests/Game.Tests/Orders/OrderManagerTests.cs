@@ -316,4 +316,25 @@ public class OrderManagerTests
         Assert.Equal("Order0", cards[2].GameObject.Name);
         Assert.Equal("ServeButton0", cards[2].GoButton!.GameObject.Name);
     }
+
+    [Fact]
+    public void A_card_the_row_pushes_aside_glides_from_where_it_was_drawn()
+    {
+        var f = Start(configure: m => m.nextOrderThreshold = 2);
+        var cards = f.SetOrders(Order((MergeItemType.Drink, 1)), Order((MergeItemType.Burger, 3)));
+        f.Host.Step();
+        var second = cards[1];
+        var drawnBefore = second.movementContainer!.Transform.Position;
+
+        Serve(f, cards[0]);
+        f.Host.StepSeconds(PersonOrderingFood.LeaveDuration + 0.05);
+        // The served card has gone; the second takes its place but starts from where it stood.
+        Assert.True(second.movementContainer.Sliding);
+        Assert.True(second.Transform.Position.X < drawnBefore.X);
+        Assert.InRange(second.movementContainer.Transform.Position.X, second.Transform.Position.X, drawnBefore.X + 0.01f);
+
+        f.Host.StepSeconds(second.movementContainer.moveTime + 0.05);
+        Assert.False(second.movementContainer.Sliding);
+        Assert.Equal(second.Transform.Position, second.movementContainer.Transform.Position);
+    }
 }
