@@ -337,4 +337,33 @@ public class OrderManagerTests
         Assert.False(second.movementContainer.Sliding);
         Assert.Equal(second.Transform.Position, second.movementContainer.Transform.Position);
     }
+
+    [Fact]
+    public void Serving_order_after_order_runs_through_the_script_into_random_orders_without_losing_count()
+    {
+        var f = Start();
+        Time.FixedStep = 0.1f;
+        int served = 0, queue = f.Queue.Length;
+        while (served < queue + 25)
+        {
+            foreach (var c in f.Board.GetMergeSlotData()) c.SetToEmpty();
+            f.Put(6, 0, MergeItemType.Grill, 3);
+            f.Put(6, 1, MergeItemType.Fryer, 3);
+            f.Host.Step();
+            var card = f.Orders.Orders.First(c => !c.Completed);
+            f.Stock(card, row: 8);
+            double gold = f.Gold;
+            card.CheckOrderCompleted();
+            served++;
+            Assert.Equal(gold + card.OrderValue, f.Gold);
+            Assert.Equal(served, f.Orders.CompletedOrderCount);
+            // The order that replaces it is made at the new count.
+            var made = f.Orders.Orders[^1];
+            if (served < queue) Assert.Equal(Items(f.Queue[served]), Items(made));
+            else Assert.All(Items(made), i => Assert.True(OrderRules.IsOrderableFamily(i.Item1)));
+            Assert.NotEmpty(Items(made));
+            f.Host.StepSeconds(PersonOrderingFood.LeaveDuration + 0.2);
+            Assert.Equal(3, f.Orders.Orders.Count);
+        }
+    }
 }
