@@ -122,6 +122,8 @@ public sealed class Text : Graphic
             var c = flat ? color : g.Color ?? color;
             float ga = (g.Alpha >= 0 && !flat ? g.Alpha : c.A) * alpha;
             if (flat) ga = color.A * alpha * (g.Alpha >= 0 ? g.Alpha : 1f);
+            // Hidden characters (a reveal's <alpha=#00>) keep their place but cost no draw.
+            if (ga <= 0f) continue;
             var pos = origin + g.Position * scale;
             if (g.Sprite != null)
             {
