@@ -41,6 +41,8 @@ public static class PlaceholderScene
 
         var title = Ui.Text(root, "Title", "Short Order", 96, Chocolate, FontAsset.SemiBold);
         title.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 90), new Vector2(1000, 130));
+        title.ShadowColor = Chocolate.WithAlpha(0.25f);
+        title.ShadowOffset = new Vector2(0, 6);
         var sub = Ui.Text(root, "Subtitle", "Earn <sprite=0> <color=#E8434B>gold</color> and <b>gems</b> <sprite=1>: crisp at any size.", 44, Chocolate);
         sub.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 250), new Vector2(960, 120));
 
@@ -87,7 +89,9 @@ public static class PlaceholderScene
         tile.Type = ImageType.Sliced;
         Ui.PlaceCentre(tile.RectTransform, TileStart, TileSize);
         tile.GameObject.AddComponent<PlaceholderDrag>();
-        var tileLabel = Ui.Text(tile.RectTransform, "TileLabel", "Drag", 48, Chocolate, FontAsset.SemiBold);
+        var tileLabel = Ui.Text(tile.RectTransform, "TileLabel", "Drag", 48, Color.White, FontAsset.SemiBold);
+        tileLabel.OutlineColor = Chocolate;
+        tileLabel.OutlineWidth = 4;
         tileLabel.RectTransform.Stretch();
         tileLabel.RaycastTarget = false;
 

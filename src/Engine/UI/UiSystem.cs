@@ -41,7 +41,10 @@ public sealed class UiSystem : IEngineSystem
     private readonly List<ContentSizeFitter> fitters = new(16);
     private int builtHierarchy = -1, builtRegistry = -1;
 
-    public static UiSystem? Current { get; private set; }
+    private static UiSystem? current;
+
+    /// <summary>The running UI system; null before the first canvas (or after an engine reset).</summary>
+    public static UiSystem? Current => current != null && Application.GetSystem<UiSystem>() == current ? current : null;
 
     public int Order => 100;
 
@@ -60,7 +63,7 @@ public sealed class UiSystem : IEngineSystem
             Application.AddSystem(new EventSystem(s));
             ScriptRunner.TargetResolver = UiSpace.CenterOf;
         }
-        Current = s;
+        current = s;
         return s;
     }
 
