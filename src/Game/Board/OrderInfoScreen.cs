@@ -12,6 +12,10 @@ public sealed class OrderInfoScreen : Zarn.UI.UIPopup
     public Text? orderDescription;
     public GameObject? currentSpawnsHolder;
     public List<Image> itemSpawnPreviews = new();
+    /// <summary>When set, the card is as tall as its content: shorter for an item that makes nothing.</summary>
+    public RectTransform? card;
+    public float cardHeight;
+    public float cardHeightWithoutSpawns;
 
     private static OrderInfoScreen? instance;
 
@@ -37,6 +41,7 @@ public sealed class OrderInfoScreen : Zarn.UI.UIPopup
         if (orderDescription != null) orderDescription.Value = data?.description ?? "";
         var kinds = item.ItemsCanGenerate;
         currentSpawnsHolder?.SetActive(kinds.Length > 0);
+        if (card != null) card.SizeDelta = new System.Numerics.Vector2(card.SizeDelta.X, kinds.Length > 0 ? cardHeight : cardHeightWithoutSpawns);
         for (int i = 0; i < itemSpawnPreviews.Count; i++)
         {
             var preview = itemSpawnPreviews[i];

@@ -45,7 +45,7 @@ public static class BoardBuilder
     public const int DragSortOrder = 80;
 
     /// <summary>The lock's cover lets the item show faintly through.</summary>
-    private static readonly Color LockedTint = new(1, 1, 1, 0.8f);
+    private static readonly Color LockedTint = new(1, 1, 1, 0.68f);
 
     /// <summary>The ring round a cell under the mouse: lighter than the board, unlike the mustard of the selection.</summary>
     private static readonly Color HoverRing = new(1, 1, 1, 0.95f);

@@ -29,6 +29,7 @@ public static class SelectionPanelBuilder
     private const float ActionSize = 30f;
     private const float PopupWidth = 860f;
     private const float PopupHeight = 760f;
+    private const float PopupHeightWithoutSpawns = 600f;
     private const float PreviewSize = 96f;
     private const int PreviewCount = 6;
 
@@ -173,6 +174,9 @@ public static class SelectionPanelBuilder
         close.OnClick.AddListener(screen.Hide);
 
         screen.panel = card.Transform;
+        screen.card = cardRt;
+        screen.cardHeight = PopupHeight;
+        screen.cardHeightWithoutSpawns = PopupHeightWithoutSpawns;
         screen.orderIcon = icon;
         screen.orderName = name;
         screen.orderDescription = description;
