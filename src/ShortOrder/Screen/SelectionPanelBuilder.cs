@@ -25,6 +25,8 @@ public static class SelectionPanelBuilder
     private const float IconSize = 92f;
     private const float ButtonSize = 84f;
     private const float QueueSize = 96f;
+    private const float RemoveWidth = 200f;
+    private const float RechargeWidth = 180f;
     private const float NameSize = 40f;
     private const float ActionSize = 30f;
     private const float PopupWidth = 860f;
@@ -48,11 +50,11 @@ public static class SelectionPanelBuilder
 
         var content = Ui.Object(panel, "Selected");
         content.Stretch(0, 0, QueueSize + Pad * 2, 0);
-        var contentBack = content.GameObject.AddComponent<Image>();
-        contentBack.Sprite = Sprite.Rounded(96, 96, GameLayout.Radius);
+        // Hides the idle line: as wide as the whole panel, so no edge shows where the content ends.
+        var contentBack = Ui.Image(content, "Cover", Palette.Panel, Sprite.Rounded(96, 96, GameLayout.Radius));
         contentBack.Type = ImageType.Sliced;
-        contentBack.Color = Palette.Panel;
         contentBack.RaycastTarget = false;
+        contentBack.RectTransform.Stretch(0, 0, -(QueueSize + Pad * 2), 0);
 
         var iconBack = Ui.Image(content, "IconBack", Palette.Tile, Sprite.Rounded(96, 96, 22));
         iconBack.Type = ImageType.Sliced;
@@ -64,7 +66,8 @@ public static class SelectionPanelBuilder
         icon.RectTransform.Stretch(8, 8, 8, 8);
 
         float textLeft = Pad * 2 + IconSize + 8;
-        float buttonsWidth = 200 + ButtonSize + 3 * Pad;
+        // The text keeps clear of remove and info; the refill button shows only with an advert service.
+        float buttonsWidth = RemoveWidth + ButtonSize + 3 * Pad;
         var name = Ui.Text(content, "Name", "", NameSize, Palette.Chocolate, FontAsset.SemiBold);
         name.RectTransform.Set(new Vector2(0, 0), new Vector2(1, 0.5f), new Vector2(0, 0), new Vector2(textLeft, 14), new Vector2(-textLeft - buttonsWidth, -14));
         name.Alignment = TextAlignment.BottomLeft;
@@ -75,9 +78,15 @@ public static class SelectionPanelBuilder
         action.RectTransform.Set(new Vector2(0, 0.5f), new Vector2(1, 1), new Vector2(0, 0), new Vector2(textLeft, 4), new Vector2(-textLeft - buttonsWidth, -18));
         action.Alignment = TextAlignment.TopLeft;
 
-        var remove = PanelButton(content, "RemoveButton", "Remove", Palette.Cherry, Sprite.Rounded(96, 96, 48, "pill"), 0, 200);
-        var info = PanelButton(content, "InfoButton", "i", Palette.Teal, Sprite.Circle(96, "round-button"), 200 + Pad, ButtonSize);
-        var recharge = PanelButton(content, "RechargeButton", "Refill", Palette.Mustard, Sprite.Rounded(96, 96, 48, "pill"), 200 + ButtonSize + 2 * Pad, 180);
+        // Right-aligned row: a button the item has no use for leaves no gap.
+        var buttons = Ui.Object(content, "Buttons");
+        buttons.Set(new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(-Pad, 0), new Vector2(RechargeWidth + ButtonSize + RemoveWidth + 2 * Pad, 0));
+        var row = buttons.GameObject.AddComponent<HorizontalLayoutGroup>();
+        row.ChildAlignment = TextAlignment.Right;
+        row.Spacing = Pad;
+        var recharge = PanelButton(buttons, "RechargeButton", "Refill", Palette.Mustard, Sprite.Rounded(96, 96, 48, "pill"), RechargeWidth);
+        var info = PanelButton(buttons, "InfoButton", "i", Palette.Teal, Sprite.Circle(96, "round-button"), ButtonSize);
+        var remove = PanelButton(buttons, "RemoveButton", "Remove", Palette.Cherry, Sprite.Rounded(96, 96, 48, "pill"), RemoveWidth);
         recharge.GameObject.SetActive(false);
 
         var popup = BuildPopup(popupCanvas);
@@ -99,11 +108,10 @@ public static class SelectionPanelBuilder
         return new Panel { Rollout = rollout, Info = popup, Queue = queue };
     }
 
-    /// <summary>A button at a distance from the content's right edge.</summary>
-    private static Button PanelButton(RectTransform parent, string name, string label, Color color, Sprite sprite, float fromRight, float width)
+    private static Button PanelButton(RectTransform row, string name, string label, Color color, Sprite sprite, float width)
     {
-        var b = Ui.Button(parent, name, label, color, sprite, 40);
-        b.RectTransform.Set(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-Pad - fromRight, 0), new Vector2(width, ButtonSize));
+        var b = Ui.Button(row, name, label, color, sprite, 40);
+        b.RectTransform.SizeDelta = new Vector2(width, ButtonSize);
         return b;
     }
 
