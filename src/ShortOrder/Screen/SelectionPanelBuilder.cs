@@ -32,6 +32,7 @@ public static class SelectionPanelBuilder
     private const float PopupWidth = 860f;
     private const float PopupHeight = 760f;
     private const float PopupHeightWithoutSpawns = 600f;
+    private const float PopupShadowDrop = 12f;
     private const float PreviewSize = 96f;
     private const int PreviewCount = 6;
 
@@ -138,9 +139,17 @@ public static class SelectionPanelBuilder
         shade.RectTransform.Stretch();
         var screen = shade.GameObject.AddComponent<OrderInfoScreen>();
 
-        var card = Ui.Image(shade.RectTransform, "Card", Palette.Panel, Sprite.Rounded(96, 96, GameLayout.Radius));
+        // The card and its shadow pop in together.
+        var holder = Ui.Object(shade.RectTransform, "CardHolder");
+        Ui.PlaceCentre(holder, new Vector2(GameLayout.Width / 2f, GameLayout.Height / 2f - 80), new Vector2(PopupWidth, PopupHeight));
+        var rounded = Sprite.Rounded(96, 96, GameLayout.Radius);
+        var shadow = Ui.Image(holder, "Shadow", Palette.Shadow, rounded);
+        shadow.Type = ImageType.Sliced;
+        shadow.RaycastTarget = false;
+        shadow.RectTransform.Stretch(0, PopupShadowDrop, 0, -PopupShadowDrop);
+        var card = Ui.Image(holder, "Card", Palette.Panel, rounded);
         card.Type = ImageType.Sliced;
-        Ui.PlaceCentre(card.RectTransform, new Vector2(GameLayout.Width / 2f, GameLayout.Height / 2f - 80), new Vector2(PopupWidth, PopupHeight));
+        card.RectTransform.Stretch();
         var cardRt = card.RectTransform;
 
         var iconBack = Ui.Image(cardRt, "IconBack", Palette.Tile, Sprite.Circle(128));
@@ -181,8 +190,8 @@ public static class SelectionPanelBuilder
         close.RectTransform.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -32), new Vector2(300, 96));
         close.OnClick.AddListener(screen.Hide);
 
-        screen.panel = card.Transform;
-        screen.card = cardRt;
+        screen.panel = holder;
+        screen.card = holder;
         screen.cardHeight = PopupHeight;
         screen.cardHeightWithoutSpawns = PopupHeightWithoutSpawns;
         screen.orderIcon = icon;
