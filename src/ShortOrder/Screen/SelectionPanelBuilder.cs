@@ -29,6 +29,7 @@ public static class SelectionPanelBuilder
     private const float RechargeWidth = 180f;
     private const float NameSize = 40f;
     private const float ActionSize = 30f;
+    private const float IdleSize = 34f;
     private const float PopupWidth = 860f;
     private const float PopupHeight = 760f;
     private const float PopupHeightWithoutSpawns = 600f;
@@ -45,7 +46,7 @@ public static class SelectionPanelBuilder
         back.RectTransform.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(r.X, r.Y), new Vector2(r.Width, r.Height));
         var panel = back.RectTransform;
 
-        var idle = Ui.Text(panel, "Idle", "Tap an item to see what it is.", ActionSize, Palette.Chocolate.WithAlpha(0.55f));
+        var idle = Ui.Text(panel, "Idle", "Tap an item to see what it is.", IdleSize, Palette.Chocolate.WithAlpha(0.7f));
         idle.RectTransform.Stretch(Pad * 2, 0, QueueSize + Pad * 3, 0);
         idle.Alignment = TextAlignment.Left;
 
