@@ -155,7 +155,7 @@ public static class BoardBuilder
         cell.hiddenImage = hidden.GameObject;
         cell.rechargeTimer = timer;
 
-        cellRt.GameObject.AddComponent<CellHover>().highlight = hover;
+        cellRt.GameObject.AddComponent<HoverHighlight>().highlight = hover;
 
         var view = cellRt.GameObject.AddComponent<CellView>();
         view.picture = picture;

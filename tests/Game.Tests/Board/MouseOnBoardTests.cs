@@ -59,7 +59,7 @@ public class MouseOnBoardTests
                 {
                     var ring = Ui.Image(child, "Hover", Color.White);
                     ring.RaycastTarget = false;
-                    child.GameObject.AddComponent<CellHover>().highlight = ring;
+                    child.GameObject.AddComponent<HoverHighlight>().highlight = ring;
                     Highlights.Add(ring);
                 }
             });

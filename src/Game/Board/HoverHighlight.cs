@@ -2,9 +2,11 @@ using Engine;
 
 namespace Mergeboard;
 
-/// <summary>Lights a cell softly while the mouse is over it, so the player sees what a click would take.</summary>
-/// <remarks>Only the mouse (pointer 0) hovers; fingers press without a hover. Hidden cells take no clicks and stay dark.</remarks>
-public sealed class CellHover : Component, IPointerEnterHandler, IPointerExitHandler
+/// <summary>Fades a highlight in while the mouse is over the object (a board cell, an order's request), so the player
+/// sees what a click would take.</summary>
+/// <remarks>Only the mouse (pointer 0) hovers; fingers press without a hover. On a board cell, a hidden cell takes no
+/// clicks and stays dark.</remarks>
+public sealed class HoverHighlight : Component, IPointerEnterHandler, IPointerExitHandler
 {
     private const float FadeSpeed = 10f;
 
@@ -33,7 +35,7 @@ public sealed class CellHover : Component, IPointerEnterHandler, IPointerExitHan
     protected override void Update()
     {
         if (highlight == null) return;
-        float target = over && cell != null && !cell.Hidden ? 1f : 0f;
+        float target = over && (cell == null || !cell.Hidden) ? 1f : 0f;
         if (shown == target) return;
         shown = target > shown ? MathF.Min(target, shown + FadeSpeed * Time.UnscaledDeltaTime) : MathF.Max(target, shown - FadeSpeed * Time.UnscaledDeltaTime);
         highlight.Enabled = shown > 0f;
