@@ -53,7 +53,7 @@ public sealed class DinerBackdrop : Component
         }
     }
 
-    /// <summary>Brightness of the neon from 0 to 1: a soft hum, and in about one second in nine a short stutter.</summary>
+    /// <summary>Brightness of the neon from 0 to 1: a soft hum, and in about one second in sixteen a short stutter.</summary>
     public static float NeonLevel(float t)
     {
         float hum = 0.92f + 0.08f * MathF.Sin(t * 7f);
