@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Engine;
+using Mergeboard;
 using Tutorial;
 
 namespace ShortOrder.Screen;
@@ -167,7 +168,7 @@ public static class OrdersRowBuilder
         var button = buttonRt.GameObject.AddComponent<Button>();
         button.TargetGraphic = buttonImage;
         button.NormalColor = Palette.Teal;
-        button.HighlightedColor = Palette.Teal;
+        button.HighlightedColor = Color.Lerp(Palette.Teal, Color.White, 0.15f);
         button.PressedColor = Palette.Teal with { R = Palette.Teal.R * 0.8f, G = Palette.Teal.G * 0.8f, B = Palette.Teal.B * 0.8f };
         button.OnClick.AddListener(card.CheckOrderCompleted);
         var buttonText = Ui("Label", buttonRt);
@@ -199,6 +200,15 @@ public static class OrdersRowBuilder
     {
         var slotRt = Ui("Request" + k.ToString(CultureInfo.InvariantCulture), slots);
         slotRt.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(SlotSize * (k + 0.5f), 0), new Vector2(SlotSize, SlotSize));
+        // Under the picture: the slot's tap shows the item, so the mouse lights it.
+        var glowRt = Ui("Hover", slotRt);
+        glowRt.Stretch(4, 4, 4, 4);
+        var glow = glowRt.GameObject.AddComponent<Image>();
+        glow.Sprite = Sprite.Rounded(48, 48, 16, "request-hover");
+        glow.Type = ImageType.Sliced;
+        glow.Color = Color.White;
+        glow.RaycastTarget = false;
+        slotRt.GameObject.AddComponent<HoverHighlight>().highlight = glow;
         var picture = Ui("Picture", slotRt);
         picture.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(ItemSize, ItemSize));
         var image = picture.GameObject.AddComponent<Image>();
