@@ -24,7 +24,7 @@ public static class BackdropBuilder
     private const float DoorWidth = 104f;
     private const float PuffSize = 34f;
     private const int PuffCount = 4;
-    private static readonly Vector2 VentMouth = new(1002f, 26f);
+    private static readonly Vector2 VentMouth = new(1010f, 40f);
 
     /// <summary>Warm light behind the glass.</summary>
     public static readonly Color WindowLight = Color.Hex("#FFE6A8");
@@ -94,7 +94,7 @@ public static class BackdropBuilder
         s.Append(CultureInfo.InvariantCulture, $"<rect y=\"{WindowBottom}\" width=\"{w}\" height=\"{h - WindowBottom}\" fill=\"#4A2C2A\" fill-opacity=\"0.25\"/>");
 
         // Kitchen vent on the right: a pipe out of the wall, bending up.
-        s.Append(CultureInfo.InvariantCulture, $"<path d=\"M1080 58 L1014 58 Q{VentMouth.X} 58 {VentMouth.X} 46 L{VentMouth.X} {VentMouth.Y}\" fill=\"none\" stroke=\"#9C8E80\" stroke-width=\"18\" stroke-linecap=\"butt\"/>");
+        s.Append(CultureInfo.InvariantCulture, $"<path d=\"M1080 60 L{VentMouth.X + 12} 60 Q{VentMouth.X} 60 {VentMouth.X} 50 L{VentMouth.X} {VentMouth.Y}\" fill=\"none\" stroke=\"#9C8E80\" stroke-width=\"16\" stroke-linecap=\"butt\"/>");
         s.Append(CultureInfo.InvariantCulture, $"<rect x=\"{VentMouth.X - 14}\" y=\"{VentMouth.Y - 6}\" width=\"28\" height=\"8\" rx=\"3\" fill=\"#7D7064\"/>");
         // A lamp each side of the sign.
         for (int side = 0; side < 2; side++)

@@ -13,7 +13,8 @@ public sealed class DinerBackdrop : Component
     public Image? neonGlow;
     public readonly List<Image> windowGlows = new();
     public readonly List<Image> steamPuffs = new();
-    public float steamRise = 56f;
+    /// <summary>Where a puff goes over its life: the strip is short, so steam drifts along the wall as it rises.</summary>
+    public Vector2 steamPath = new(-70f, -36f);
     public float steamPeriod = 3.2f;
 
     // State
@@ -44,12 +45,12 @@ public sealed class DinerBackdrop : Component
         {
             float phase = (t / steamPeriod + (float)i / steamPuffs.Count) % 1f;
             var puff = steamPuffs[i];
-            float drift = 10f * MathF.Sin((t + i) * 1.3f);
-            puff.RectTransform.AnchoredPosition = steamHomes[i] + new Vector2(drift * phase, -steamRise * phase);
-            float size = 0.6f + 0.8f * phase;
+            float wobble = 6f * MathF.Sin((t + i) * 2.1f);
+            puff.RectTransform.AnchoredPosition = steamHomes[i] + steamPath * phase + new Vector2(0f, wobble * phase);
+            float size = 0.5f + 1.1f * phase;
             puff.Transform.LocalScale = new Vector3(size, size, 1f);
             // Fades in quickly, out slowly, so the loop's restart is never seen.
-            puff.Alpha = 0.55f * MathF.Min(phase * 5f, 1f) * (1f - phase);
+            puff.Alpha = 0.7f * MathF.Min(phase * 5f, 1f) * (1f - phase);
         }
     }
 
