@@ -24,7 +24,7 @@ public static class BoardBuilder
 
     // Cell parts are drawn for a 136-unit cell and follow the layout's pitch.
     private const float Scale = GameLayout.Cell / 136f;
-    private const float BackPad = 14f;
+    private const float BackPad = GameLayout.BoardPad;
     private const float TileSize = 126f * Scale;
     private const float FrameSize = 134f * Scale;
         private const float PictureSize = 108f * Scale;

@@ -16,7 +16,6 @@ public static class GameLayout
     public static readonly Rect Backdrop = new(0, 0, Width, 206);
 
     public static readonly Rect TopBar = new(24, 178, 1032, 104);
-    public static readonly Rect OrdersRow = new(24, 294, 1032, 320);
 
     /// <summary>Cell pitch of the 7 × 9 board.</summary>
     public const float Cell = 124f;
@@ -24,5 +23,10 @@ public static class GameLayout
     public const int Rows = 9;
     public static readonly Rect Board = new((Width - Columns * Cell) / 2f, 642, Columns * Cell, Rows * Cell);
 
-    public static readonly Rect SelectionPanel = new(24, 1784, 1032, 120);
+    /// <summary>The board's backing reaches this far past its cells.</summary>
+    public const float BoardPad = 14f;
+
+    /// <summary>The orders and the panel line up with the board's backing, so the play area reads as one column.</summary>
+    public static readonly Rect OrdersRow = new(Board.X - BoardPad, 294, Board.Width + 2 * BoardPad, 320);
+    public static readonly Rect SelectionPanel = new(Board.X - BoardPad, 1784, Board.Width + 2 * BoardPad, 120);
 }
