@@ -15,8 +15,6 @@ public static class GameLayout
     /// <summary>The drawn diner front; the top bar overlaps its sill.</summary>
     public static readonly Rect Backdrop = new(0, 0, Width, 206);
 
-    public static readonly Rect TopBar = new(24, 178, 1032, 104);
-
     /// <summary>Cell pitch of the 7 × 9 board.</summary>
     public const float Cell = 124f;
     public const int Columns = 7;
@@ -26,7 +24,8 @@ public static class GameLayout
     /// <summary>The board's backing reaches this far past its cells.</summary>
     public const float BoardPad = 14f;
 
-    /// <summary>The orders and the panel line up with the board's backing, so the play area reads as one column.</summary>
+    /// <summary>The bar, the orders and the panel line up with the board's backing, so the screen reads as one column.</summary>
+    public static readonly Rect TopBar = new(Board.X - BoardPad, 178, Board.Width + 2 * BoardPad, 104);
     public static readonly Rect OrdersRow = new(Board.X - BoardPad, 294, Board.Width + 2 * BoardPad, 320);
     public static readonly Rect SelectionPanel = new(Board.X - BoardPad, 1784, Board.Width + 2 * BoardPad, 120);
 }
