@@ -47,6 +47,9 @@ public static class BoardBuilder
     /// <summary>The lock's cover lets the item show faintly through.</summary>
     private static readonly Color LockedTint = new(1, 1, 1, 0.68f);
 
+    /// <summary>Warms the hidden covers' greys towards the board's cream.</summary>
+    private static readonly Color HiddenTint = Color.Hex("#FFF7EC");
+
     /// <summary>The ring round a cell under the mouse: lighter than the board, unlike the mustard of the selection.</summary>
     private static readonly Color HoverRing = new(1, 1, 1, 0.95f);
 
@@ -142,7 +145,7 @@ public static class BoardBuilder
         var locked = Centered(cellRt, "Locked", LockedTint, sprites.Cover, CoverSize);
         locked.PreserveAspect = true;
         locked.GameObject.SetActive(false);
-        var hidden = Centered(cellRt, "Hidden", Color.White, sprites.Cover, CoverSize);
+        var hidden = Centered(cellRt, "Hidden", HiddenTint, sprites.Cover, CoverSize);
         hidden.PreserveAspect = true;
         hidden.GameObject.SetActive(false);
 
