@@ -72,6 +72,8 @@ public sealed partial class MergeboardManager
         if (from != null) target.SetPictureWorld(from.PictureHomePosition);
         target.SetData(MergeItemDataAccessor.GetVariantData(type, itemLevel), type, itemLevel);
         target.GlideHome(SpawnGlideDuration);
+        // It grows out of the generator as it flies.
+        target.Pop();
         refreshSelected?.Invoke();
         UpdateFillableOrders();
         OnBoardUpdated?.Invoke();
@@ -89,6 +91,7 @@ public sealed partial class MergeboardManager
         boardFullTaps = 0;
         BoardSounds.Play("ItemSpawn");
         target.SetData(MergeItemDataAccessor.GetVariantData(type, itemLevel), type, itemLevel);
+        target.Pop();
         BoardEffects.Spawn("ItemSpawnParticles", target.Transform.Position);
         tapGeneratorPrompt?.SetActive(false);
         lastHint = Time.Elapsed;

@@ -199,4 +199,26 @@ public class SpawnTests
         Assert.Equal(1, f.Queue.Count);
         Assert.Equal(1, f.Board.BoardFullTaps);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_spawned_item_pops_in_from_nothing_past_full_size_and_settles(bool fromGenerator)
+    {
+        var f = BoardFixture.Empty();
+        f.Put(3, 4, MergeItemType.Grill, 0);
+        if (fromGenerator) f.Board.SpawnItemOnBoard(MergeItemType.Burger, 0, (3, 4));
+        else Assert.True(f.Board.SpawnItemOnBoard(MergeItemType.Burger, 0));
+        var item = f.Board.GetMergeSlotData().First(c => c.TypeOfFood == MergeItemType.Burger);
+        f.Host.Step();
+        Assert.True(item.Picture.LocalScale.X < 0.7f, $"starts small, not {item.Picture.LocalScale.X}");
+        float largest = 0f;
+        for (int i = 0; i < 30; i++)
+        {
+            f.Host.Step();
+            largest = MathF.Max(largest, item.Picture.LocalScale.X);
+        }
+        Assert.InRange(largest, 1.05f, 1.15f);
+        Assert.Equal(1f, item.Picture.LocalScale.X, 3);
+    }
 }
