@@ -34,6 +34,10 @@ public class SaveAllBench
     [Benchmark]
     public void SaveAll() => SaveManager.SaveAll();
 
+    /// <summary>The store's flush alone, to tell our work from the disk's.</summary>
+    [Benchmark]
+    public void FlushOnly() => Prefs.Store.Flush();
+
     /// <summary>Reading every value: the store is never asked.</summary>
     [Benchmark]
     public double ReadValues()

@@ -18,6 +18,9 @@ public static class Startup
         AssemblyHelper.RegisterAssembly(typeof(SceneLoader).Assembly);
         AssemblyHelper.RegisterAssembly(Assembly.Load("Game"));
 
+        // Sound clips load by path from the first scene on.
+        StartupHooks.Register("AudioSystem.Ensure", () => AudioSystem.Ensure());
+
         // The save manager's hook must run before the offline-timer manager's.
         StartupHooks.Register("SceneLoader.Initialize", SceneLoader.Initialize);
         StartupHooks.Register("ApplicationEventBroadcaster.Initialize", ApplicationEventBroadcaster.Initialize);

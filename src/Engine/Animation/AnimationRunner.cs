@@ -3,7 +3,8 @@ namespace Engine;
 /// <summary>Steps every enabled animator in the Animate phase.</summary>
 public sealed class AnimationRunner : IEngineSystem
 {
-    private readonly List<Animator> animators = new(32);
+    private readonly List<Animator?> animators = new(32);
+    private bool stepping;
 
     private AnimationRunner() { }
 
@@ -23,17 +24,32 @@ public sealed class AnimationRunner : IEngineSystem
         if (!animators.Contains(a)) animators.Add(a);
     }
 
-    internal void Remove(Animator a) => animators.Remove(a);
+    internal void Remove(Animator item)
+    {
+        int i = animators.IndexOf(item);
+        if (i < 0) return;
+        // While stepping, a handler may switch other entries off: leave a gap, closed after the loop.
+        if (stepping) animators[i] = null;
+        else animators.RemoveAt(i);
+    }
 
     void IEngineSystem.Animate()
     {
-        for (int i = animators.Count - 1; i >= 0; i--)
+        stepping = true;
+        try
         {
-            if (i >= animators.Count) continue;
-            var a = animators[i];
-            if (a.IsDestroyed) { animators.RemoveAt(i); continue; }
-            try { a.Step(); }
-            catch (Exception e) { Log.Error($"The animator on {a.Name} failed: {e}"); }
+            for (int i = 0; i < animators.Count; i++)
+            {
+                var a = animators[i];
+                if (a == null || a.IsDestroyed) { animators[i] = null; continue; }
+                try { a.Step(); }
+                catch (Exception e) { Log.Error($"The animator on {a.Name} failed: {e}"); }
+            }
+        }
+        finally
+        {
+            stepping = false;
+            animators.RemoveAll(static a => a == null);
         }
     }
 }

@@ -186,6 +186,15 @@ public static class Lifecycle
         for (int i = 0; i < children.Count; i++) DestroyTree(children[i].GameObject);
     }
 
+    /// <summary>Marks a tree destroyed without calling into it; only for an engine reset.</summary>
+    internal static void MarkTreeDestroyedSilently(GameObject go)
+    {
+        go.MarkDestroyed();
+        go.ActiveInHierarchy = false;
+        foreach (var c in go.ComponentList) c.flags |= ComponentFlags.Destroyed;
+        foreach (var child in go.Transform.Children) MarkTreeDestroyedSilently(child.GameObject);
+    }
+
     private static void DestroyComponentNow(Component c)
     {
         if (c.IsDestroyed) return;

@@ -217,6 +217,9 @@ public static class SceneManager
     /// <summary>Forgets every scene and the build list; for tests and a fresh engine start.</summary>
     internal static void Reset()
     {
+        // Objects of the old run must read as gone, or a static Instance from an earlier test would still "exist".
+        for (int i = 0; i < OpenSceneCount; i++)
+            foreach (var root in OpenScene(i).RootObjects) Lifecycle.MarkTreeDestroyedSilently(root);
         buildList.Clear();
         loaded.Clear();
         pending.Clear();

@@ -5,7 +5,8 @@ namespace Engine;
 /// <summary>Steps every enabled emitter in the Animate phase and draws the world-space ones (not under a canvas) before the UI.</summary>
 public sealed class ParticleRunner : IEngineSystem
 {
-    private readonly List<ParticleEmitter> emitters = new(32);
+    private readonly List<ParticleEmitter?> emitters = new(32);
+    private bool stepping;
     private static Sprite? defaultSprite;
 
     private ParticleRunner() { }
@@ -30,17 +31,31 @@ public sealed class ParticleRunner : IEngineSystem
         if (!emitters.Contains(e)) emitters.Add(e);
     }
 
-    internal void Remove(ParticleEmitter e) => emitters.Remove(e);
+    internal void Remove(ParticleEmitter item)
+    {
+        int i = emitters.IndexOf(item);
+        if (i < 0) return;
+        // While stepping, a handler may switch other entries off: leave a gap, closed after the loop.
+        if (stepping) emitters[i] = null;
+        else emitters.RemoveAt(i);
+    }
 
     void IEngineSystem.Animate()
     {
-        // Backwards: a finished handler may disable its emitter, which removes it from the list.
-        for (int i = emitters.Count - 1; i >= 0; i--)
+        stepping = true;
+        try
         {
-            if (i >= emitters.Count) continue;
-            var e = emitters[i];
-            if (e.IsDestroyed) { emitters.RemoveAt(i); continue; }
-            e.Simulate();
+            for (int i = 0; i < emitters.Count; i++)
+            {
+                var e = emitters[i];
+                if (e == null || e.IsDestroyed) { emitters[i] = null; continue; }
+                e.Simulate();
+            }
+        }
+        finally
+        {
+            stepping = false;
+            emitters.RemoveAll(static e => e == null);
         }
     }
 
@@ -51,7 +66,7 @@ public sealed class ParticleRunner : IEngineSystem
         for (int i = 0; i < emitters.Count; i++)
         {
             var e = emitters[i];
-            if (e.ParticleCount == 0 || e.Transform is RectTransform) continue;
+            if (e == null || e.ParticleCount == 0 || e.Transform is RectTransform) continue;
             var sprite = e.Sprite ?? DefaultSprite;
             // Without a camera the world's x and y are reference units, as for a 2D overlay.
             float scale = cam != null ? cam.PixelsPerUnit : 1f;

@@ -6,9 +6,9 @@ namespace Engine;
 public static class TransformTweens
 {
     private static readonly Func<Tweener, Vector4> GetPosition = static t => new(((Transform)t.target!).Position, 0);
-    private static readonly Action<Tweener, Vector4> SetPosition = static (t, v) => ((Transform)t.target!).Position = TweenValues.ToVector3(v);
+    private static readonly Action<Tweener, Vector4> SetPosition = static (t, v) => SetWorld((Transform)t.target!, TweenValues.ToVector3(v));
     private static readonly Func<Tweener, Vector4> GetLocalPosition = static t => new(((Transform)t.target!).LocalPosition, 0);
-    private static readonly Action<Tweener, Vector4> SetLocalPosition = static (t, v) => ((Transform)t.target!).LocalPosition = TweenValues.ToVector3(v);
+    private static readonly Action<Tweener, Vector4> SetLocalPosition = static (t, v) => SetLocal((Transform)t.target!, TweenValues.ToVector3(v));
     private static readonly Func<Tweener, Vector4> GetScale = static t => new(((Transform)t.target!).LocalScale, 0);
     private static readonly Action<Tweener, Vector4> SetScale = static (t, v) => ((Transform)t.target!).LocalScale = TweenValues.ToVector3(v);
     private static readonly Func<Tweener, Vector4> GetEuler = static t => new(((Transform)t.target!).EulerAngles, 0);
@@ -17,8 +17,8 @@ public static class TransformTweens
     private static readonly Action<Tweener, Vector4> SetLocalEuler = static (t, v) => ((Transform)t.target!).LocalEulerAngles = TweenValues.ToVector3(v);
 
     // One axis of the local position; the other axes stay free for other tweens.
-    private static readonly Action<Tweener, Vector4> SetLocalX = static (t, v) => { var tr = (Transform)t.target!; var p = tr.LocalPosition; tr.LocalPosition = p with { X = v.X }; };
-    private static readonly Action<Tweener, Vector4> SetLocalY = static (t, v) => { var tr = (Transform)t.target!; var p = tr.LocalPosition; tr.LocalPosition = p with { Y = v.X }; };
+    private static readonly Action<Tweener, Vector4> SetLocalX = static (t, v) => { var tr = (Transform)t.target!; SetLocal(tr, tr.LocalPosition with { X = v.X }); };
+    private static readonly Action<Tweener, Vector4> SetLocalY = static (t, v) => { var tr = (Transform)t.target!; SetLocal(tr, tr.LocalPosition with { Y = v.X }); };
     private static readonly Func<Tweener, Vector4> GetLocalX = static t => new(((Transform)t.target!).LocalPosition.X, 0, 0, 0);
     private static readonly Func<Tweener, Vector4> GetLocalY = static t => new(((Transform)t.target!).LocalPosition.Y, 0, 0, 0);
 
@@ -78,4 +78,22 @@ public static class TransformTweens
 
     public static Tweener TweenShakeRotation(this Transform tr, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
         TweenValues.MakeShake(tr, new(strength, 0), duration, vibrato, randomness, fadeOut, GetLocalEuler, SetLocalEuler);
+
+    /// <summary>
+    /// A UI element's layout places it from its anchored position, so a move goes there (by the same offset) and the
+    /// next layout pass keeps it.
+    /// </summary>
+    private static void SetLocal(Transform tr, Vector3 local)
+    {
+        if (tr is not RectTransform rt) { tr.LocalPosition = local; return; }
+        var lp = rt.LocalPosition;
+        if (local.X != lp.X || local.Y != lp.Y) rt.AnchoredPosition += new Vector2(local.X - lp.X, local.Y - lp.Y);
+        if (local.Z != rt.LocalPosition.Z) rt.LocalPosition = rt.LocalPosition with { Z = local.Z };
+    }
+
+    private static void SetWorld(Transform tr, Vector3 world)
+    {
+        if (tr is not RectTransform) { tr.Position = world; return; }
+        SetLocal(tr, tr.Parent == null ? world : tr.Parent.InverseTransformPoint(world));
+    }
 }

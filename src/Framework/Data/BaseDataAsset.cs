@@ -18,11 +18,3 @@ public abstract class BaseDataAsset
     /// <summary>Tells assets of the same class apart; override only where several exist side by side.</summary>
     public virtual string Variant => "";
 }
-
-/// <summary>A table asset holding an array of records, in authored order.</summary>
-public abstract class DataAsset<T> : BaseDataAsset
-{
-    public T[] data = Array.Empty<T>();
-
-    public T[] Data => data;
-}

@@ -14,28 +14,3 @@ public sealed class ConnectionData
     public string WebServiceUrl => webServiceUrl;
     public string ServicePassword => PasswordSetting();
 }
-
-public enum QueryType
-{
-    getObjectsByField = 0,
-    getCellValue = 1,
-    getTable = 2,
-    getAllTables = 3,
-}
-
-/// <summary>One request or answer of the table download service.</summary>
-public sealed class DownloadDataContainer
-{
-    public string query = "";
-    public string result = "";
-    public string msg = "";
-    public string payload = "";
-    public string objType = "";
-    public string column = "";
-    public string row = "";
-    public string searchField = "";
-    public string searchValue = "";
-    public string value = "";
-
-    public QueryType QueryType => Enum.Parse<QueryType>(query);
-}

@@ -95,6 +95,15 @@ public static class SaveManager
         IsIntialized = true;
     }
 
+    /// <summary>Every managed field of the registered classes: classes in registry order, fields in declaration order.</summary>
+    /// <remarks>For inventory checks: every persisted key of the game should appear here once its owner exists.</remarks>
+    public static List<ManagedFieldDeclaration> AllDeclarations()
+    {
+        var all = new List<ManagedFieldDeclaration>();
+        foreach (var entry in AssemblyHelper.Entries) all.AddRange(DeclarationsOf(entry.Type));
+        return all;
+    }
+
     /// <summary>The managed fields a class declares, in declaration order (cached).</summary>
     public static List<ManagedFieldDeclaration> DeclarationsOf(Type type)
     {
@@ -141,7 +150,7 @@ public static class SaveManager
     public static void RegisterVariant(Type containingType, string variant)
     {
         var registry = SaveValueEstablishedVariantsByType;
-        if (registry?.Value == null) return;
+        if (registry == null) return;
         var ids = EnsureRegistryEntry(containingType);
         if (ids.collection.Contains(variant)) return;
         ids.collection.Add(variant);
@@ -209,34 +218,40 @@ public static class SaveManager
         sceneComponents.Clear();
         SceneManager.ActiveScene.GetComponents(sceneComponents, true);
         SceneManager.PersistentScene.GetComponents(sceneComponents, true);
-        foreach (var component in sceneComponents)
-        {
-            var decls = DeclarationsOf(component.GetType());
-            if (decls.Count == 0) continue;
-            if (!AssemblyHelper.IsRegistered(component.GetType()))
-                Log.Warning($"{component.GetType().Name} declares managed save values but is not in the class registry; its values are created now, not at start-up.");
-            foreach (var d in decls)
-            {
-                if (d.IsStatic || d.Field.GetValue(component) != null) continue;
-                string key = d.SaveKey.Length > 0 ? d.SaveKey : component.GameObject.Name + d.FieldName + "SaveKey";
-                SaveValue? value;
-                if (component is ISaveValueVariant owner) value = CreateVariant(component.GetType(), d, owner.SaveValueVariant, key);
-                else
-                {
-                    value = SaveValue.CreateInstance(d.Kind, key);
-                    // A value made here (a key from the object's name) must still be saved by save-all.
-                    if (value != null && !managed.ContainsKey(key))
-                    {
-                        value.Description = d.FieldName;
-                        AddManaged(value);
-                    }
-                }
-                if (value == null) continue;
-                value.SaveOnChangeValue = d.SaveOnValueChange;
-                d.Field.SetValue(component, value);
-            }
-        }
+        foreach (var component in sceneComponents) AssignManagedValues(component);
         sceneComponents.Clear();
+    }
+
+    /// <summary>
+    /// Hands a component its managed values, as the scene-loaded step does for every component of the scene; for a
+    /// component made after its scene loaded. Fields that already hold a value keep it.
+    /// </summary>
+    public static void AssignManagedValues(Component component)
+    {
+        var decls = DeclarationsOf(component.GetType());
+        if (decls.Count == 0) return;
+        if (!AssemblyHelper.IsRegistered(component.GetType()))
+            Log.Warning($"{component.GetType().Name} declares managed save values but is not in the class registry; its values are created now, not at start-up.");
+        foreach (var d in decls)
+        {
+            if (d.IsStatic || d.Field.GetValue(component) != null) continue;
+            string key = d.SaveKey.Length > 0 ? d.SaveKey : component.GameObject.Name + d.FieldName + "SaveKey";
+            SaveValue? value;
+            if (component is ISaveValueVariant owner) value = CreateVariant(component.GetType(), d, owner.SaveValueVariant, key);
+            else
+            {
+                value = SaveValue.CreateInstance(d.Kind, key);
+                // A value made here (a key from the object's name) must still be saved by save-all.
+                if (value != null && !managed.ContainsKey(key))
+                {
+                    value.Description = d.FieldName;
+                    AddManaged(value);
+                }
+            }
+            if (value == null) continue;
+            value.SaveOnChangeValue = d.SaveOnValueChange;
+            d.Field.SetValue(component, value);
+        }
     }
 
     private static SaveValue? CreateValue(ManagedFieldDeclaration d, string variant, string? baseKey = null)
@@ -270,7 +285,10 @@ public static class SaveManager
 
     private static VariantIdCollection EnsureRegistryEntry(Type type)
     {
-        var dict = SaveValueEstablishedVariantsByType!.Value!;
+        var registry = SaveValueEstablishedVariantsByType!;
+        // A reset empties the registry value too; variants registered afterwards start a new one.
+        registry.Value ??= new Dictionary<string, VariantIdCollection>(StringComparer.Ordinal);
+        var dict = registry.Value;
         if (!dict.TryGetValue(type.Name, out var ids)) dict[type.Name] = ids = new VariantIdCollection();
         return ids;
     }

@@ -98,9 +98,3 @@ public abstract class SaveValue
         return f;
     }
 }
-
-/// <summary>An object that owns per-variant save values; the variant id is appended to each base key.</summary>
-public interface ISaveValueVariant
-{
-    string SaveValueVariant { get; }
-}

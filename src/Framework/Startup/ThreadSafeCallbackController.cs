@@ -43,7 +43,12 @@ public static class ThreadSafeCallbackController
         // Outside the lock: an action may post again without dead-locking.
         try
         {
-            for (int i = 0; i < due.Count; i++) due[i]();
+            for (int i = 0; i < due.Count; i++)
+            {
+                // One failing callback must not swallow the ones posted after it.
+                try { due[i](); }
+                catch (Exception e) { Engine.Log.Error($"A thread-safe callback failed: {e}"); }
+            }
         }
         finally
         {

@@ -49,8 +49,6 @@ public sealed class CurrencyBlast : Component
     public Transform? parentTransform;
     public Vector3 defaultOrigin;
     public Func<float, float> pathCurve = EaseInOut;
-    /// <summary>Turns a board position into the screen space of the coins; without one both spaces are the same.</summary>
-    public static Func<Vector3, Vector3>? WorldToScreen;
 
     private readonly Queue<GameObject> bursterPool = new();
     private readonly List<Flight> flights = new();
@@ -71,6 +69,17 @@ public sealed class CurrencyBlast : Component
     }
 
     public int PooledCoins => bursterPool.Count;
+
+    protected override void Start()
+    {
+        // Make the whole shower up front, so the first payout does not build objects mid-game.
+        for (int i = bursterPool.Count; i < maxCoins; i++)
+        {
+            var coin = MakeCoin();
+            coin.SetActive(false);
+            bursterPool.Enqueue(coin);
+        }
+    }
 
     protected override void Update()
     {
@@ -109,7 +118,8 @@ public sealed class CurrencyBlast : Component
     public void Burst(Vector3 from, Transform? to, int count, double toAdd, EffectSpace space)
     {
         Vector3 target = to != null ? to.Position : from;
-        if (space == EffectSpace.World && WorldToScreen != null) target = WorldToScreen(target);
+        // Without a camera the scene is all interface, and world and screen are the same reference space.
+        if (space == EffectSpace.World && Camera.Main is { } camera) target = camera.WorldToScreenPoint(target) with { Z = 0 };
         count = Math.Clamp(count, 0, Math.Max(0, maxCoins));
 
         var f = idleFlights.Count > 0 ? idleFlights.Pop() : new Flight();
@@ -154,10 +164,15 @@ public sealed class CurrencyBlast : Component
             pooled.SetActive(true);
             return pooled;
         }
-        var parent = parentTransform ?? Transform;
-        var made = mainTemplate.template?.Instantiate(parent) ?? new GameObject("Coin", new Transform(), parent);
+        var made = MakeCoin();
         made.SetActive(true);
         return made;
+    }
+
+    private GameObject MakeCoin()
+    {
+        var parent = parentTransform ?? Transform;
+        return mainTemplate.template?.Instantiate(parent) ?? new GameObject("Coin", new Transform(), parent);
     }
 
     private float RandomDistance() => GameRandom.Range(minDist, maxDist) * screenHeight;

@@ -18,7 +18,7 @@ public sealed class PlayerInfoManager : Component
     [ManagedSaveValue(DinerNameSaveKey, false)]
     public SaveValueString? saveDinerName;
 
-    public static PlayerInfoManager? Instance => SceneInstance.IsLive(instance) ? instance : null;
+    public static PlayerInfoManager? Instance => instance.Exists() ? instance : null;
 
     public string PlayerName => savePlayerName?.Value ?? defaultPlayerName;
 
@@ -26,7 +26,7 @@ public sealed class PlayerInfoManager : Component
 
     protected override void Awake()
     {
-        if (instance != this && SceneInstance.IsLive(instance))
+        if (instance != this && instance.Exists())
         {
             Destroy(this);
             return;

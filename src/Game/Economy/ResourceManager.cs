@@ -30,11 +30,11 @@ public sealed class ResourceManager : Component
 
     public event ResourceUpdated? OnResourceUpdate;
 
-    public static ResourceManager? Instance => SceneInstance.IsLive(instance) ? instance : null;
+    public static ResourceManager? Instance => instance.Exists() ? instance : null;
 
     protected override void Awake()
     {
-        if (instance != this && SceneInstance.IsLive(instance))
+        if (instance != this && instance.Exists())
         {
             Destroy(this);
             return;

@@ -22,7 +22,7 @@ public sealed class StatTracking : Component
     [ManagedSaveValue(StatsSaveKey, false)]
     public SaveValueStatDictionary? saveValueStats;
 
-    public static StatTracking? Instance => SceneInstance.IsLive(instance) ? instance : null;
+    public static StatTracking? Instance => instance.Exists() ? instance : null;
 
     /// <summary>The whole dictionary of statistics, changed in place by the operations below.</summary>
     public Dictionary<string, double> StatDictionary
@@ -41,7 +41,7 @@ public sealed class StatTracking : Component
 
     protected override void Awake()
     {
-        if (instance != this && SceneInstance.IsLive(instance))
+        if (instance != this && instance.Exists())
         {
             Destroy(this);
             return;

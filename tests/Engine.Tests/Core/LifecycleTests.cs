@@ -198,3 +198,17 @@ public class LifecycleTests
         Assert.Equal(1, store.FlushCount);
     }
 }
+
+public class EngineResetTests
+{
+    [Fact]
+    public void Objects_of_a_previous_run_read_as_gone_after_a_reset()
+    {
+        HeadlessHost.Start(_ => new GameObject("Old").AddComponent<Recorder>());
+        var old = GameObject.Find("Old");
+        var recorder = old!.GetComponent<Recorder>();
+        HeadlessHost.Start();
+        Assert.False(old.Exists());
+        Assert.False(recorder.Exists());
+    }
+}

@@ -31,4 +31,23 @@ public class UiTweenTests
         Near(new Vector3(100, -50, 0), new Vector3(rt.AnchoredPosition, 0));
         Assert.Equal(new[] { "faded" }, log);
     }
+
+    [Fact]
+    public void A_local_move_of_a_ui_element_survives_the_next_layout_pass()
+    {
+        var host = Start();
+        var canvas = Canvas.Create("Canvas");
+        var go = new GameObject("Portrait", new RectTransform(), canvas.Transform);
+        var rt = (RectTransform)go.Transform;
+        rt.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 100), new Vector2(200, 200));
+        float startY = rt.LocalPosition.Y;
+        rt.TweenLocalMoveY(startY + 10f, 0.5f).SetLoops(2, LoopType.Yoyo);
+        host.Step(5);
+        Near(startY + 10f, rt.LocalPosition.Y);
+        rt.SizeDelta = new Vector2(300, 300); // lays the element out again
+        Near(startY + 10f, rt.LocalPosition.Y);
+        Near(110f, rt.AnchoredPosition.Y);
+        host.Step(5);
+        Near(startY, rt.LocalPosition.Y);
+    }
 }

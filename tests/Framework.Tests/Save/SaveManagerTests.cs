@@ -92,6 +92,19 @@ public class SaveManagerTests
     }
 
     [Fact]
+    public void Declarations_list_owner_field_kind_key_and_flags_in_registry_and_declaration_order()
+    {
+        Fixture.Start(null, Owners);
+        var mine = SaveManager.AllDeclarations().Where(d => Owners.Contains(d.Owner)).ToList();
+        Assert.Equal(new[] { "StaticCountSaveKey", "StaticNameSaveKey", "GoldSaveKey", "ItemsSaveKey", "", "PresetSaveKey", "VarSaveKey" }, mine.Select(d => d.SaveKey));
+        var items = mine[3];
+        Assert.Equal((typeof(ShopOwner), "items", typeof(SaveValueListString), true, false), (items.Owner, items.FieldName, items.Kind, items.SaveOnValueChange, items.IsStatic));
+        Assert.True(mine[0].IsStatic);
+        Assert.Contains(SaveManager.AllDeclarations(), d => d.SaveKey == "IdleDateTimeSaveKey" && d.IsStatic && d.SaveOnValueChange);
+        Assert.Contains(SaveManager.AllDeclarations(), d => d.SaveKey == "OfflineTimerManagerTimerInfos" && d.IsStatic && d.SaveOnValueChange);
+    }
+
+    [Fact]
     public void A_first_run_saves_on_focus_loss_only_populated_and_grabbed_values()
     {
         var host = Fixture.Start(Shop, Owners);
@@ -121,6 +134,18 @@ public class SaveManagerTests
         var preset = GameObject.FindObjectOfType<PresetOwner>()!;
         Assert.Same(preset.own, preset.value);
         Assert.NotSame(SaveManager.ManagedSaveValueInstanceLookup["PresetSaveKey"], preset.value);
+    }
+
+    [Fact]
+    public void A_component_made_after_the_scene_loaded_gets_its_values_on_request()
+    {
+        var host = Fixture.Start(Shop, Owners);
+        host.Step();
+        var late = new GameObject("Late").AddComponent<ShopOwner>();
+        Assert.Null(late.gold);
+        SaveManager.AssignManagedValues(late);
+        Assert.Same(SaveManager.ManagedSaveValueInstanceLookup["GoldSaveKey"], late.gold);
+        Assert.Equal("LatetitleSaveKey", late.title!.SaveKey);
     }
 
     [Fact]
@@ -217,6 +242,17 @@ public class SaveManagerTests
         Assert.False(Prefs.Store.HasKey("ItemsSaveKey"));
         Assert.Equal("2", Prefs.Store.GetString("GoldSaveKey"));
         Assert.Null(StaticOwner.name.Value);
+    }
+
+    [Fact]
+    public void Variants_registered_after_a_reset_start_a_new_registry()
+    {
+        Fixture.Start(s => new GameObject("a").AddComponent<VariantOwner>(), Owners);
+        SaveManager.Reset();
+        Assert.Null(SaveManager.SaveValueEstablishedVariantsByType!.Value);
+        SaveManager.CreateAndCacheVariantSaveValues(typeof(VariantOwner), "b");
+        Assert.Equal(new[] { "b" }, SaveManager.SaveValueEstablishedVariantsByType.Value!["VariantOwner"].collection);
+        Assert.Contains("\"b\"", Prefs.Store.GetString("EstablishedVariantIdsByTypeSaveKey"), StringComparison.Ordinal);
     }
 
     [Fact]

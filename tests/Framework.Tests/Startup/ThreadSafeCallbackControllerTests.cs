@@ -45,6 +45,20 @@ public class ThreadSafeCallbackControllerTests
     }
 
     [Fact]
+    public void A_failing_action_is_logged_and_the_later_ones_still_run()
+    {
+        var host = Fixture.Start(s => { });
+        host.Step();
+        int ran = 0;
+        ThreadSafeCallbackController.CallbackOnThreadSafe(() => throw new InvalidOperationException("dialog gone"));
+        ThreadSafeCallbackController.CallbackOnThreadSafe(() => ran++);
+        using var log = Engine.Log.Capture();
+        host.Step();
+        Assert.Equal(1, ran);
+        Assert.Contains(log.Errors, m => m.Contains("dialog gone", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Actions_posted_before_the_broadcaster_exists_wait_for_it()
     {
         int ran = 0;

@@ -20,6 +20,22 @@ public class EnergyManagerTests
     }
 
     [Fact]
+    public void The_energy_label_follows_every_change_with_the_maximum()
+    {
+        EnergyDisplay? display = null;
+        using var game = EconomyGame.Start(more: _ =>
+        {
+            display = new GameObject("EnergyLabel", new RectTransform()).AddComponent<EnergyDisplay>();
+            display.labelFormat = "{0}/{1}";
+        });
+        Assert.Equal("100/100", display!.DisplayedText);
+        EnergyManager.Instance!.ConsumeEnergy();
+        Assert.Equal("99/100", display.DisplayedText);
+        EnergyManager.Instance.AddEnergy(1234);
+        Assert.Equal("1333/100", display.DisplayedText);
+    }
+
+    [Fact]
     public void With_nothing_left_a_tap_is_refused_and_fades_in_the_refill_screen()
     {
         using var game = EconomyGame.Start(startEnergy: 0);

@@ -18,6 +18,23 @@ public class ResourceManagerTests
         Assert.Equal(new Dictionary<Resource, double> { [Resource.Gold] = 0, [Resource.Gems] = 0 }, saved);
     }
 
+    [Fact]
+    public void Unreadable_saved_amounts_start_from_zero_and_are_replaced_at_the_next_save()
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetString("ResourcesSaveKey", "{not json");
+        using var log = Log.Capture();
+        using var game = EconomyGame.Start(store);
+        Assert.NotEmpty(log.Errors);
+        Assert.Equal(0, ResourceManager.Instance!.GetAmount(Resource.Gold));
+
+        ResourceManager.Instance.AddResource(Resource.Gems, 4);
+        game.SaveAll();
+        var saved = Zarn.Serialization.Serializer.Deserialize<Dictionary<Resource, double>>(store.GetString("ResourcesSaveKey"));
+        Assert.Equal(4, saved[Resource.Gems]);
+        Assert.Equal(0, saved[Resource.Gold]);
+    }
+
     [Theory]
     [InlineData(100, true, 0)]
     [InlineData(101, false, 100)]
@@ -111,6 +128,25 @@ public class ResourceManagerTests
         }
         Assert.Equal([8.0], received);
         Assert.Equal(0, game.GoldBlast.CoinsInFlight);
+    }
+
+    [Fact]
+    public void A_shower_in_flight_costs_no_allocation_beyond_an_idle_frame()
+    {
+        using var game = EconomyGame.Start();
+        game.Host.Step(10);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        game.Host.Step(30);
+        long idle = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        ResourceManager.Instance!.AddResourceWithBlast(Resource.Gold, 500, new Vector3(500, 900, 0), 1f);
+        game.Host.Step(2);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        game.Host.Step(30);
+        long flying = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(game.GoldBlast.maxCoins, game.GoldBlast.CoinsInFlight);
+        Assert.True(flying <= idle, $"{flying} bytes in flight against {idle} idle");
     }
 
     [Theory]

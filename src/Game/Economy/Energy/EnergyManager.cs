@@ -31,7 +31,7 @@ public sealed class EnergyManager : Component, IIdleTimeListener
 
     public event EnergyUpdated? OnEnergyUpdated;
 
-    public static EnergyManager? Instance => SceneInstance.IsLive(instance) ? instance : null;
+    public static EnergyManager? Instance => instance.Exists() ? instance : null;
 
     public int CurrentEnergy
     {
@@ -46,7 +46,7 @@ public sealed class EnergyManager : Component, IIdleTimeListener
 
     protected override void Awake()
     {
-        if (instance != this && SceneInstance.IsLive(instance))
+        if (instance != this && instance.Exists())
         {
             Destroy(this);
             return;
