@@ -18,6 +18,7 @@ public static class GameHost
         else if (Resources.FindContentRoot(Environment.CurrentDirectory) is string cwdContent) Resources.ContentRoot = cwdContent;
 
         if (options.ContactSheet != null) return ContactSheet.Render(options.ContactSheet);
+        if (options.Bot > 0) return Bot.GameBot.Run(options);
 
         var platform = PlatformFactory.Create(options);
         Startup.Register();

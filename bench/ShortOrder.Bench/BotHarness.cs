@@ -1,0 +1,61 @@
+using System.Globalization;
+using Engine;
+using ShortOrder.Bot;
+
+namespace ShortOrder.Bench;
+
+/// <summary>
+/// The bot on the real game scene, headless. Targets: at least 100,000 actions per second, and the managed memory after
+/// the run within 10% of the memory after its first 10,000 actions.
+/// </summary>
+public static class BotHarness
+{
+    public const int WarmActions = 10_000;
+    public const int Actions = 100_000;
+
+    public static int Run(string[] args)
+    {
+        int actions = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : Actions;
+        Log.ConsoleEnabled = false;
+        using var log = Log.Capture();
+        string dir = Directory.CreateTempSubdirectory("shortorder-bot-bench-").FullName;
+        try
+        {
+            var bot = GameBot.Start(dir, seed: 1);
+            var warm = bot.Play(Math.Min(WarmActions, actions));
+            long warmBytes = Settled();
+            var end = bot.Play(actions - warm.Actions);
+            long endBytes = Settled();
+
+            Console.WriteLine("first " + warm);
+            Console.WriteLine("all   " + end);
+            double rest = end.WallSeconds - warm.WallSeconds;
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "after the first {0}: {1:0} actions per second",
+                warm.Actions, rest > 0 ? (end.Actions - warm.Actions) / rest : 0));
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "memory: {0:0.0} MB after {1} actions, {2:0.0} MB after {3} ({4:+0.0;-0.0}%)",
+                warmBytes / 1e6, warm.Actions, endBytes / 1e6, end.Actions, 100.0 * (endBytes - warmBytes) / warmBytes));
+            foreach (var phase in Enum.GetValues<BotPhase>())
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  {0,-11} {1,8:0.000} s", phase, bot.SecondsIn(phase)));
+            if (args.Length > 1) Console.WriteLine(bot.DescribeState());
+            int errors = 0;
+            foreach (var e in log.Entries) if (e.Level == LogLevel.Error) { errors++; if (errors <= 5) Console.WriteLine("error: " + e.Message); }
+            Console.WriteLine($"log: {log.Entries.Count} lines, {errors} errors");
+            bool fast = end.ActionsPerSecond >= 100_000;
+            bool flat = endBytes <= warmBytes * 1.1;
+            Console.WriteLine($"targets: speed {(fast ? "met" : "MISSED")}, memory {(flat ? "met" : "MISSED")}{(end.Stuck ? ", STUCK" : "")}");
+            return end.Stuck || errors > 0 ? 1 : 0;
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    private static long Settled()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        return GC.GetTotalMemory(forceFullCollection: true);
+    }
+}

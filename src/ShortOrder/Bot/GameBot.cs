@@ -1,0 +1,444 @@
+using System.Diagnostics;
+using Data;
+using Energy;
+using Engine;
+using Mergeboard;
+using Zarn;
+
+namespace ShortOrder.Bot;
+
+/// <summary>
+/// Plays the real game scene headless, through the player's own operations only: taps on cells, drops reported to the
+/// board, the serve buttons and the selection panel's remove button. It never sets game state.
+/// </summary>
+/// <remarks>
+/// The game's timers (energy, generator recharge, the second ticks) count frame time, so short waits are played as one
+/// frame of that length. The catch-up after time away reads the device clock, so long waits for energy leave the game
+/// (minimise), move the clock on and come back, as a player would.
+/// </remarks>
+public sealed class GameBot
+{
+    /// <summary>The frame step of ordinary play.</summary>
+    public const float FrameStep = 1f / 60f;
+
+    /// <summary>Game seconds without a successful action after which the bot gives up.</summary>
+    public const double StuckAfterSeconds = 3600;
+
+    /// <summary>How long the bot leaves the game when only energy is missing.</summary>
+    public const double AwayVisitSeconds = 1800;
+
+    /// <summary>Successful actions between two ordinary frames, so that animations and leaving customers move on.</summary>
+    public const int ActionsPerFrame = 4;
+
+    /// <summary>Waits up to this long are played as one frame of that length.</summary>
+    public const double LongestFrameWait = 300;
+
+    private const int LevelSlots = 32;
+    private static readonly int FamilyCount = Enum.GetValues<MergeItemType>().Length;
+
+    private readonly ManualClock clock;
+    private readonly int[] unlocked = new int[FamilyCount * LevelSlots];
+    private readonly int[] wanted = new int[FamilyCount * LevelSlots];
+    private readonly int[] topLevel = new int[FamilyCount];
+    private readonly Stopwatch wall = new();
+    private int actionsSinceFrame;
+    private double awaySeconds;
+    private double lastSuccess;
+    private long frames;
+    private int awayVisits;
+    private double goldAtStart;
+    private int spawns, merges, served, consumables, removals, actions;
+    private string? stuckReason;
+    private readonly long[] phaseTicks = new long[Enum.GetValues<BotPhase>().Length];
+
+    private GameBot(ManualClock clock)
+    {
+        this.clock = clock;
+        for (int f = 1; f < FamilyCount; f++)
+        {
+            try { topLevel[f] = MergeItemDataAccessor.GetMaxLevelForItemType((MergeItemType)f) - 1; }
+            catch (KeyNotFoundException) { topLevel[f] = -1; }
+        }
+        goldAtStart = ResourceManager.Instance?.GetAmount(Resource.Gold) ?? 0;
+    }
+
+    public MergeboardManager Board => MergeboardManager.Instance ?? throw new InvalidOperationException("The game scene has no MergeboardManager.");
+
+    /// <summary>Game seconds played so far: frame time and time away.</summary>
+    public double GameSeconds => Engine.Time.UnscaledElapsed + awaySeconds;
+
+    public int Actions => actions;
+    public bool Stuck => stuckReason != null;
+
+    // ---- Starting ----
+
+    /// <summary>The --bot run: plays the actions, prints the report; exit code 1 when stuck.</summary>
+    public static int Run(CommandLineOptions options)
+    {
+        var bot = Boot(options);
+        var report = bot.Play(options.Bot);
+        Console.WriteLine(report);
+        Application.Quit();
+        Application.Tick();
+        return report.Stuck ? 1 : 0;
+    }
+
+    /// <summary>A fresh engine and framework with the game scene loaded on the headless platform, in this process.</summary>
+    /// <remarks>Tests and benchmarks use it; the store is a file store in <paramref name="dataDir"/>.</remarks>
+    public static GameBot Start(string dataDir, int? seed = null)
+    {
+        FrameworkHooks.ResetForTests();
+        Application.ResetForTests();
+        Directory.CreateDirectory(dataDir);
+        Application.DataPath = dataDir;
+        Prefs.Store = new FilePreferenceStore(dataDir);
+        if (seed is int s) GameRandom.Seed(s);
+        if (Resources.FindContentRoot(AppContext.BaseDirectory) is string content) Resources.ContentRoot = content;
+        return Boot(new CommandLineOptions { DataDir = dataDir, Seed = seed, Headless = true });
+    }
+
+    // What the program has set up by now (store, log, seed, content) stays; the rest is the window's start-up, headless.
+    private static GameBot Boot(CommandLineOptions options)
+    {
+        var platform = PlatformFactory.Create(options with { Headless = true });
+        Startup.Register();
+        var clock = new ManualClock(DateTime.UtcNow);
+        Clock.Current = clock;
+        Engine.Time.FixedStep = FrameStep;
+        Application.Boot(platform);
+        // The idle-time report comes one frame after the scene's start.
+        Application.Tick();
+        Application.Tick();
+        return new GameBot(clock);
+    }
+
+    // ---- Playing ----
+
+    /// <summary>Plays until <paramref name="count"/> more actions succeeded or the bot is stuck.</summary>
+    public BotReport Play(int count)
+    {
+        int goal = actions + count;
+        wall.Start();
+        while (actions < goal && stuckReason == null)
+        {
+            if (Act())
+            {
+                actions++;
+                lastSuccess = GameSeconds;
+                if (++actionsSinceFrame >= ActionsPerFrame) Frame(FrameStep);
+            }
+            else Wait();
+        }
+        wall.Stop();
+        return Report();
+    }
+
+    public BotReport Report() => new()
+    {
+        Actions = actions,
+        Spawns = spawns,
+        Merges = merges,
+        OrdersServed = served,
+        ConsumablesUsed = consumables,
+        Removals = removals,
+        GoldEarned = (ResourceManager.Instance?.GetAmount(Resource.Gold) ?? 0) - goldAtStart,
+        GameSeconds = GameSeconds,
+        AwaySeconds = awaySeconds,
+        Frames = frames,
+        AwayVisits = awayVisits,
+        WallSeconds = wall.Elapsed.TotalSeconds,
+        Stuck = stuckReason != null,
+        StuckReason = stuckReason,
+    };
+
+    /// <summary>One successful action, in the order a sensible player goes: serve, merge, cash in, spawn, clear.</summary>
+    public bool Act()
+    {
+        var cells = Board.GetMergeSlotData();
+        long t = Stopwatch.GetTimestamp();
+        Count(cells);
+        t = Lap(BotPhase.Count, t);
+        if (TryServe()) { Lap(BotPhase.Serve, t); return true; }
+        t = Lap(BotPhase.Look, t);
+        if (TryMerge(cells)) { Lap(BotPhase.Merge, t); return true; }
+        t = Lap(BotPhase.Look, t);
+        if (TryConsumable(cells)) { Lap(BotPhase.Consumable, t); return true; }
+        t = Lap(BotPhase.Look, t);
+        if (TrySpawn(cells)) { Lap(BotPhase.Spawn, t); return true; }
+        t = Lap(BotPhase.Look, t);
+        if (TryRemove(cells)) { Lap(BotPhase.Remove, t); return true; }
+        Lap(BotPhase.Look, t);
+        return false;
+    }
+
+    /// <summary>Wall seconds spent in each phase so far.</summary>
+    public double SecondsIn(BotPhase phase) => phaseTicks[(int)phase] / (double)Stopwatch.Frequency;
+
+    private long Lap(BotPhase phase, long since)
+    {
+        long now = Stopwatch.GetTimestamp();
+        phaseTicks[(int)phase] += now - since;
+        return now;
+    }
+
+    // ---- Actions ----
+
+    private bool TryServe()
+    {
+        var orders = OrderManager.Instance;
+        if (orders == null) return false;
+        var list = orders.Orders;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var card = list[i];
+            var button = card.GoButton;
+            if (card.Completed || button == null || !button.GameObject.ActiveInHierarchy || !card.CheckOrderReady()) continue;
+            button.OnClick.Invoke();
+            if (!card.Completed) continue;
+            served++;
+            return true;
+        }
+        return false;
+    }
+
+    private bool TryMerge(FoodItemDataHolder[] cells)
+    {
+        for (int i = 0; i < cells.Length; i++)
+        {
+            var a = cells[i];
+            if (a.IsEmpty || a.Hidden || a.Locked || a.Dragging || a.Level >= topLevel[(int)a.TypeOfFood]) continue;
+            int k = Key(a);
+            int spare = unlocked[k] - wanted[k];
+            if (spare < 1) continue;
+            for (int j = 0; j < cells.Length; j++)
+            {
+                var b = cells[j];
+                if (j == i || b.Hidden || b.TypeOfFood != a.TypeOfFood || b.Level != a.Level) continue;
+                // A merge takes two free items, or one and a locked twin; what the orders wait for stays.
+                if (!b.Locked && spare < 2) continue;
+                if (!Drop(a, b)) return false;
+                merges++;
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private bool TryConsumable(FoodItemDataHolder[] cells)
+    {
+        for (int i = 0; i < cells.Length; i++)
+        {
+            var c = cells[i];
+            if (c.IsEmpty || c.Hidden || c.Locked || !IsConsumable(c.TypeOfFood)) continue;
+            if (!Tap(c, () => c.IsEmpty)) continue;
+            consumables++;
+            return true;
+        }
+        return false;
+    }
+
+    private bool TrySpawn(FoodItemDataHolder[] cells)
+    {
+        bool energy = EnergyManager.Instance?.EnergyAvailable ?? true;
+        bool room = HasFreeCell(cells);
+        var generation = MergeItemGenerationManager.Instance;
+        if (generation == null) return false;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            // Boxes first: they cost no energy.
+            for (int i = 0; i < cells.Length; i++)
+            {
+                var c = cells[i];
+                if (c.Hidden || c.Locked || !c.ChargeAvailable || c.IsFinite != (pass == 0)) continue;
+                if (!c.IsFinite && !energy) continue;
+                if (!room && !(c.IsFinite && c.CurrentCharge == 1)) continue;
+                int before = generation.SpawnedCount;
+                if (!Tap(c, () => generation.SpawnedCount != before)) continue;
+                spawns++;
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private bool TryRemove(FoodItemDataHolder[] cells)
+    {
+        if (HasFreeCell(cells)) return false;
+        var panel = Board.selectionPanel;
+        var remove = panel?.removeButton;
+        if (remove == null) return false;
+        FoodItemDataHolder? pick = null;
+        for (int i = 0; i < cells.Length; i++)
+        {
+            var c = cells[i];
+            if (c.IsEmpty || c.Hidden || c.Locked || c.IsSpawner || c.ItemsCanGenerate.Length > 0 || IsConsumable(c.TypeOfFood)) continue;
+            if (unlocked[Key(c)] <= wanted[Key(c)]) continue;
+            // The lowest item nothing asks for is the cheapest to lose.
+            if (pick == null || c.Level < pick.Level) pick = c;
+        }
+        if (pick == null) return false;
+        var target = pick;
+        Tap(target, () => panel!.Shown == target);
+        if (panel!.Shown != target || !remove.GameObject.ActiveSelf) return false;
+        remove.OnClick.Invoke();
+        if (!target.IsEmpty) return false;
+        removals++;
+        return true;
+    }
+
+    // ---- Waiting ----
+
+    /// <summary>Nothing could be done: lets the game time pass that the next thing needs, or gives up after an hour.</summary>
+    private void Wait()
+    {
+        if (GameSeconds - lastSuccess >= StuckAfterSeconds)
+        {
+            stuckReason = Describe();
+            return;
+        }
+        double next = SecondsToNextEvent(out bool energyOnly);
+        if (energyOnly) Away(AwayVisitSeconds);
+        else Frame((float)Math.Clamp(next, FrameStep, LongestFrameWait));
+    }
+
+    /// <summary>Seconds until a generator recharges, a point of energy comes or a leaving customer makes room.</summary>
+    private double SecondsToNextEvent(out bool energyOnly)
+    {
+        double next = double.MaxValue;
+        bool generatorWaits = false;
+        foreach (var c in Board.GetMergeSlotData())
+        {
+            double r = c.RemainingRechargeTime;
+            if (r > 0 && !c.Hidden) { next = Math.Min(next, r); generatorWaits = true; }
+        }
+        var orders = OrderManager.Instance;
+        bool leaving = false;
+        if (orders != null)
+            foreach (var card in orders.Orders)
+                if (card.LeaveTime >= 0) { next = Math.Min(next, PersonOrderingFood.LeaveDuration - card.LeaveTime); leaving = true; }
+
+        var energy = EnergyManager.Instance;
+        bool noEnergy = energy != null && !energy.EnergyAvailable;
+        energyOnly = noEnergy && !leaving && HasFreeCell(Board.GetMergeSlotData());
+        if (noEnergy && !generatorWaits && !leaving) next = Math.Min(next, energy!.energyRechargeRate);
+        return next == double.MaxValue ? 60 : next + FrameStep;
+    }
+
+    private void Frame(float seconds)
+    {
+        actionsSinceFrame = 0;
+        long t = Stopwatch.GetTimestamp();
+        Engine.Time.FixedStep = seconds;
+        Application.Tick();
+        Lap(seconds > FrameStep ? BotPhase.WaitFrame : BotPhase.Frame, t);
+        Engine.Time.FixedStep = FrameStep;
+        clock.Advance(TimeSpan.FromSeconds(seconds));
+        frames++;
+    }
+
+    /// <summary>Minimises the game, moves the device clock on and restores it: the game catches up on the time away.</summary>
+    private void Away(double seconds)
+    {
+        long t = Stopwatch.GetTimestamp();
+        Application.SimulateWindow(minimised: true);
+        Application.Tick();
+        clock.Advance(TimeSpan.FromSeconds(seconds));
+        awaySeconds += seconds;
+        Application.SimulateWindow(minimised: false);
+        Lap(BotPhase.Away, t);
+        Frame(FrameStep);
+        awayVisits++;
+    }
+
+    // ---- Helpers ----
+
+    /// <summary>Taps a cell until <paramref name="done"/> holds: the first tap on an item only picks it.</summary>
+    private static bool Tap(FoodItemDataHolder cell, Func<bool> done)
+    {
+        for (int i = 0; i < 2; i++)
+        {
+            cell.OnPointerDown();
+            cell.OnPointerUp();
+            if (done()) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Drags a's picture onto b and lets go, as the drag handler does.</summary>
+    private bool Drop(FoodItemDataHolder a, FoodItemDataHolder b)
+    {
+        int level = b.Level;
+        var handler = a.Picture.GameObject.GetComponent<DragHandler>();
+        a.OnPointerDown();
+        a.OnDrag();
+        a.SetPictureWorld(b.PictureHomePosition);
+        a.OnPointerUp();
+        Board.ReportItemDropped(a, handler);
+        return b.Level == level + 1 && a.IsEmpty;
+    }
+
+    private void Count(FoodItemDataHolder[] cells)
+    {
+        Array.Clear(unlocked);
+        Array.Clear(wanted);
+        foreach (var c in cells)
+            if (!c.IsEmpty && !c.Hidden && !c.Locked) unlocked[Key(c)]++;
+        var orders = OrderManager.Instance;
+        if (orders == null) return;
+        foreach (var card in orders.Orders)
+        {
+            if (card.Completed) continue;
+            foreach (var item in card.RequestedFoodItems)
+                if (item.StateOfOrderItem != StateOfOrderItem.Empty && !item.IsEmpty) wanted[Key(item)]++;
+        }
+    }
+
+    private static bool HasFreeCell(FoodItemDataHolder[] cells)
+    {
+        foreach (var c in cells)
+            if (c.IsEmpty && !c.Locked && !c.Hidden) return true;
+        return false;
+    }
+
+    private static bool IsConsumable(MergeItemType t) => t is MergeItemType.Energy or MergeItemType.SoftCurrency or MergeItemType.HardCurrency;
+
+    private static int Key(FoodItemDataHolder c) => (int)c.TypeOfFood * LevelSlots + Math.Min(c.Level, LevelSlots - 1);
+
+    /// <summary>The board and the open orders in one text, for reports of a stuck or surprising run.</summary>
+    public string DescribeState()
+    {
+        var sb = new System.Text.StringBuilder();
+        var cells = Board.GetMergeSlotData();
+        for (int i = 0; i < cells.Length; i++)
+        {
+            var c = cells[i];
+            sb.Append(c.IsEmpty ? "." : c.TypeOfFood + c.Level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            if (c.Hidden) sb.Append('?');
+            else if (c.Locked) sb.Append('#');
+            sb.Append(i % MergeboardManager.gridXCount == MergeboardManager.gridXCount - 1 ? '\n' : ' ');
+        }
+        foreach (var card in OrderManager.Instance?.Orders ?? [])
+        {
+            sb.Append(card.Completed ? "served:" : "order:");
+            foreach (var item in card.RequestedFoodItems)
+                if (item.StateOfOrderItem != StateOfOrderItem.Empty) sb.Append(' ').Append(item.TypeOfFood).Append(item.Level).Append('(').Append(item.StateOfOrderItem).Append(')');
+            sb.Append('\n');
+        }
+        sb.Append("energy ").Append(EnergyManager.Instance?.CurrentEnergy);
+        return sb.ToString();
+    }
+
+    private string Describe()
+    {
+        int empty = 0, locked = 0, hidden = 0, items = 0;
+        foreach (var c in Board.GetMergeSlotData())
+        {
+            if (c.Hidden) hidden++;
+            else if (c.Locked) locked++;
+            else if (c.IsEmpty) empty++;
+            else items++;
+        }
+        return $"no successful action for {StuckAfterSeconds:0} s of game time; board: {items} items, {empty} free, {locked} locked, {hidden} hidden; " +
+            $"energy {EnergyManager.Instance?.CurrentEnergy}; open orders {OrderManager.Instance?.Orders.Count}.";
+    }
+}
