@@ -27,6 +27,7 @@ public static class Startup
         StartupHooks.Register("SaveManager.Initialize", SaveManager.Initialize);
         StartupHooks.Register("DataAccessor.Initialize", DataAccessor.Initialize);
         StartupHooks.Register("MergeItemDataAccessor.Initialize", MergeItemDataAccessor.Initialize);
+        StartupHooks.Register("PlayerStatTimePlayed.Initialize", Zarn.PlayerStats.PlayerStatTimePlayed.Initialize);
         StartupHooks.Register("IdleTimeManager.Initialize", IdleTimeManager.Initialize);
         StartupHooks.Register("OfflineTimerManager.Initialize", OfflineTimerManager.Initialize);
 

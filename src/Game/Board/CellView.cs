@@ -53,7 +53,8 @@ public sealed class CellView : Component
         bool shown = cell.PictureShown && cell.GetMyMergeData() != null;
         if (picture != null)
         {
-            picture.Enabled = shown;
+            // A hidden cell shows its cover and nothing of the item.
+            picture.Enabled = shown && !cell.Hidden;
             if (shown) picture.Sprite = cell.GetMyMergeData()!.physicalObject;
         }
         bool showBadge = shown && !cell.Hidden;
@@ -70,6 +71,8 @@ public sealed class CellView : Component
             shownCharge = cell.CurrentCharge;
             chargeLabel.Value = BadgeText(cell.CurrentCharge);
         }
+        // Under a hidden cover the lock's cover would peek past the cover's rounded edge.
+        lockedCover?.GameObject.SetActive(cell.Locked && !cell.Hidden);
         if (hiddenCover != null)
         {
             float reveal = cell.RevealProgress;

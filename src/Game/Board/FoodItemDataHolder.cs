@@ -332,7 +332,7 @@ public class FoodItemDataHolder : Component, IPointerDownHandler, IPointerUpHand
     public void Select()
     {
         if (IsEmpty) return;
-        if (currentlySelected != null && currentlySelected != this) currentlySelected.Deselect();
+        if (LiveComponent.Is(currentlySelected) && currentlySelected != this) currentlySelected!.Deselect();
         currentlySelected = this;
         selectedIndicator?.SetActive(true);
         Touch();

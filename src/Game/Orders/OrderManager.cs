@@ -330,10 +330,14 @@ public sealed class OrderManager : Component
     private void CreatePendingOrders()
     {
         WatchBoard();
+        bool made = false;
         while (pendingOrders > 0)
         {
             pendingOrders--;
-            if (CreateNewOrder() == null) return;
+            if (CreateNewOrder() == null) break;
+            made = true;
         }
+        // A new card knows nothing of the board yet.
+        if (made) MergeboardManager.Instance?.UpdateFillableOrders();
     }
 }

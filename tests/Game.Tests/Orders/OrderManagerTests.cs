@@ -83,11 +83,21 @@ public class OrderManagerTests
         Assert.Equal(before, f.Orders.Orders.Count);
         Assert.Equal(1, f.Orders.PendingOrders);
 
-        f.Put(3, 3, MergeItemType.Fryer, 1);
+        // One of every dish the fryer leads to stands on the board already, so the new order's first request is
+        // fillable as soon as it arrives.
+        var fryer = f.Put(6, 8, MergeItemType.Fryer, 1);
+        var families = new List<MergeItemType>();
+        foreach (var kind in fryer.ItemsCanGenerate)
+            if (OrderRules.IsOrderableFamily(kind.ItemType) && !families.Contains(kind.ItemType)) families.Add(kind.ItemType);
+        for (int c = 0; c < families.Count; c++)
+            for (int level = 0; level < Math.Min(8, MergeItemDataAccessor.GetMaxLevelForItemType(families[c])); level++)
+                f.Put(c, level, families[c], level);
         f.Host.Step();
         Assert.Equal(before + 1, f.Orders.Orders.Count);
         Assert.Equal(0, f.Orders.PendingOrders);
-        Assert.NotEmpty(Items(f.Orders.Orders[^1]));
+        var made = f.Orders.Orders[^1];
+        Assert.NotEmpty(Items(made));
+        Assert.Equal(StateOfOrderItem.Fillable, made.RequestedFoodItems[0].StateOfOrderItem);
     }
 
     [Fact]
@@ -202,6 +212,17 @@ public class OrderManagerTests
         Assert.False(card.Completed);
         Assert.Equal(0, f.Orders.CompletedOrderCount);
         Assert.False(card.CheckOrderReady());
+    }
+
+    [Fact]
+    public void A_card_without_requests_is_ready_but_never_counts_as_partly_filled()
+    {
+        var f = Start();
+        var card = f.SetOrders(Order())[0];
+        Assert.True(card.CheckOrderReady());
+        Assert.True(float.IsNaN(card.GetCompletionAmount()));
+        Assert.Equal(0f, card.OrderValue);
+        Assert.Equal(50f, card.TrayWidth);
     }
 
     [Fact]
