@@ -40,6 +40,9 @@ public static class BotHarness
             int errors = 0;
             foreach (var e in log.Entries) if (e.Level == LogLevel.Error) { errors++; if (errors <= 5) Console.WriteLine("error: " + e.Message); }
             Console.WriteLine($"log: {log.Entries.Count} lines, {errors} errors");
+            var lines = new Dictionary<string, int>();
+            foreach (var e in log.Entries) lines[e.Message] = lines.GetValueOrDefault(e.Message) + 1;
+            foreach (var (message, n) in lines.OrderByDescending(p => p.Value).Take(5)) Console.WriteLine($"  {n,6} × {message}");
             bool fast = end.ActionsPerSecond >= 100_000;
             bool flat = endBytes <= warmBytes * 1.1;
             Console.WriteLine($"targets: speed {(fast ? "met" : "MISSED")}, memory {(flat ? "met" : "MISSED")}{(end.Stuck ? ", STUCK" : "")}");

@@ -24,11 +24,18 @@ public sealed class GameBot
     /// <summary>Game seconds without a successful action after which the bot gives up.</summary>
     public const double StuckAfterSeconds = 3600;
 
-    /// <summary>How long the bot leaves the game when only energy is missing.</summary>
-    public const double AwayVisitSeconds = 1800;
+    /// <summary>Free cells a box of generators needs before the bot opens it, and the most generators it keeps.</summary>
+    public const int RoomForGenerators = 8;
+    public const int MostGenerators = 10;
 
-    /// <summary>Successful actions between two ordinary frames, so that animations and leaving customers move on.</summary>
-    public const int ActionsPerFrame = 4;
+    /// <summary>Successful actions played between two frames.</summary>
+    public const int ActionsPerFrame = 64;
+
+    /// <summary>
+    /// The step of the frame after a batch of actions: longer than every animation and a customer's leave, so that
+    /// what the batch started has ended and the pools of effects and cards keep their size.
+    /// </summary>
+    public const float SettleSeconds = PersonOrderingFood.LeaveDuration + 0.1f;
 
     /// <summary>Waits up to this long are played as one frame of that length.</summary>
     public const double LongestFrameWait = 300;
@@ -60,6 +67,7 @@ public sealed class GameBot
             catch (KeyNotFoundException) { topLevel[f] = -1; }
         }
         goldAtStart = ResourceManager.Instance?.GetAmount(Resource.Gold) ?? 0;
+        CompletedOrdersAtStart = CompletedOrders;
     }
 
     public MergeboardManager Board => MergeboardManager.Instance ?? throw new InvalidOperationException("The game scene has no MergeboardManager.");
@@ -68,6 +76,12 @@ public sealed class GameBot
     public double GameSeconds => Engine.Time.UnscaledElapsed + awaySeconds;
 
     public int Actions => actions;
+
+    /// <summary>Orders served in this save, as the game counts them.</summary>
+    public int CompletedOrders => OrderManager.Instance?.CompletedOrderCount ?? 0;
+
+    /// <summary><see cref="CompletedOrders"/> when the bot started.</summary>
+    public int CompletedOrdersAtStart { get; }
     public bool Stuck => stuckReason != null;
 
     // ---- Starting ----
@@ -78,9 +92,15 @@ public sealed class GameBot
         var bot = Boot(options);
         var report = bot.Play(options.Bot);
         Console.WriteLine(report);
+        bot.Quit();
+        return report.Stuck ? 1 : 0;
+    }
+
+    /// <summary>Closes the game as the window would: quit is delivered and everything saved.</summary>
+    public void Quit()
+    {
         Application.Quit();
         Application.Tick();
-        return report.Stuck ? 1 : 0;
     }
 
     /// <summary>A fresh engine and framework with the game scene loaded on the headless platform, in this process.</summary>
@@ -125,7 +145,7 @@ public sealed class GameBot
             {
                 actions++;
                 lastSuccess = GameSeconds;
-                if (++actionsSinceFrame >= ActionsPerFrame) Frame(FrameStep);
+                if (++actionsSinceFrame >= ActionsPerFrame) Frame(SettleSeconds);
             }
             else Wait();
         }
@@ -203,10 +223,12 @@ public sealed class GameBot
 
     private bool TryMerge(FoodItemDataHolder[] cells)
     {
+        bool enoughGenerators = Generators(cells) >= MostGenerators;
         for (int i = 0; i < cells.Length; i++)
         {
             var a = cells[i];
             if (a.IsEmpty || a.Hidden || a.Locked || a.Dragging || a.Level >= topLevel[(int)a.TypeOfFood]) continue;
+            if (a.TypeOfFood == MergeItemType.MealBox && enoughGenerators) continue;
             int k = Key(a);
             int spare = unlocked[k] - wanted[k];
             if (spare < 1) continue;
@@ -230,7 +252,9 @@ public sealed class GameBot
         {
             var c = cells[i];
             if (c.IsEmpty || c.Hidden || c.Locked || !IsConsumable(c.TypeOfFood)) continue;
-            if (!Tap(c, () => c.IsEmpty)) continue;
+            Tap(c);
+            if (!c.IsEmpty) Tap(c);
+            if (!c.IsEmpty) continue;
             consumables++;
             return true;
         }
@@ -240,9 +264,12 @@ public sealed class GameBot
     private bool TrySpawn(FoodItemDataHolder[] cells)
     {
         bool energy = EnergyManager.Instance?.EnergyAvailable ?? true;
-        bool room = HasFreeCell(cells);
+        int freeCells = FreeCells(cells);
+        bool room = freeCells > 0;
         var generation = MergeItemGenerationManager.Instance;
         if (generation == null) return false;
+        // Boxes of generators fill the board with what cannot be removed: opened only with room and few generators.
+        bool openBoxes = freeCells >= RoomForGenerators && Generators(cells) < MostGenerators;
         for (int pass = 0; pass < 2; pass++)
         {
             // Boxes first: they cost no energy.
@@ -252,8 +279,11 @@ public sealed class GameBot
                 if (c.Hidden || c.Locked || !c.ChargeAvailable || c.IsFinite != (pass == 0)) continue;
                 if (!c.IsFinite && !energy) continue;
                 if (!room && !(c.IsFinite && c.CurrentCharge == 1)) continue;
+                if (c.TypeOfFood == MergeItemType.MealBox && !openBoxes) continue;
                 int before = generation.SpawnedCount;
-                if (!Tap(c, () => generation.SpawnedCount != before)) continue;
+                Tap(c);
+                if (generation.SpawnedCount == before) Tap(c);
+                if (generation.SpawnedCount == before) continue;
                 spawns++;
                 return true;
             }
@@ -268,18 +298,21 @@ public sealed class GameBot
         var remove = panel?.removeButton;
         if (remove == null) return false;
         FoodItemDataHolder? pick = null;
+        bool enoughGenerators = Generators(cells) >= MostGenerators;
         for (int i = 0; i < cells.Length; i++)
         {
             var c = cells[i];
-            if (c.IsEmpty || c.Hidden || c.Locked || c.IsSpawner || c.ItemsCanGenerate.Length > 0 || IsConsumable(c.TypeOfFood)) continue;
+            if (c.IsEmpty || c.Hidden || c.Locked || c.IsSpawner || IsConsumable(c.TypeOfFood)) continue;
+            if (c.ItemsCanGenerate.Length > 0 && !(c.IsFinite && c.TypeOfFood == MergeItemType.MealBox)) continue;
             if (unlocked[Key(c)] <= wanted[Key(c)]) continue;
-            // The lowest item nothing asks for is the cheapest to lose.
-            if (pick == null || c.Level < pick.Level) pick = c;
+            // The lowest food nothing asks for is the cheapest to lose; a box of generators goes only when no food can.
+            if (pick == null || Cost(c, enoughGenerators) < Cost(pick, enoughGenerators)) pick = c;
         }
         if (pick == null) return false;
         var target = pick;
-        Tap(target, () => panel!.Shown == target);
-        if (panel!.Shown != target || !remove.GameObject.ActiveSelf) return false;
+        Tap(target);
+        if (panel!.Shown != target) Tap(target);
+        if (panel.Shown != target || !remove.GameObject.ActiveSelf) return false;
         remove.OnClick.Invoke();
         if (!target.IsEmpty) return false;
         removals++;
@@ -297,7 +330,9 @@ public sealed class GameBot
             return;
         }
         double next = SecondsToNextEvent(out bool energyOnly);
-        if (energyOnly) Away(AwayVisitSeconds);
+        var energy = EnergyManager.Instance;
+        // Out of energy with nothing else to wait for, a player leaves and comes back when the bar is full.
+        if (energyOnly && energy != null) Away(Math.Max(1, energy.maxEnergy - energy.CurrentEnergy) * (double)energy.energyRechargeRate);
         else Frame((float)Math.Clamp(next, FrameStep, LongestFrameWait));
     }
 
@@ -326,11 +361,11 @@ public sealed class GameBot
 
     private void Frame(float seconds)
     {
-        actionsSinceFrame = 0;
         long t = Stopwatch.GetTimestamp();
         Engine.Time.FixedStep = seconds;
         Application.Tick();
-        Lap(seconds > FrameStep ? BotPhase.WaitFrame : BotPhase.Frame, t);
+        Lap(actionsSinceFrame > 0 ? BotPhase.Frame : BotPhase.WaitFrame, t);
+        actionsSinceFrame = 0;
         Engine.Time.FixedStep = FrameStep;
         clock.Advance(TimeSpan.FromSeconds(seconds));
         frames++;
@@ -346,23 +381,22 @@ public sealed class GameBot
         awaySeconds += seconds;
         Application.SimulateWindow(minimised: false);
         Lap(BotPhase.Away, t);
-        Frame(FrameStep);
+        Frame(SettleSeconds);
         awayVisits++;
     }
 
     // ---- Helpers ----
 
-    /// <summary>Taps a cell until <paramref name="done"/> holds: the first tap on an item only picks it.</summary>
-    private static bool Tap(FoodItemDataHolder cell, Func<bool> done)
+    /// <summary>A press and release on a cell; the first tap on an item only picks it, the next one uses it.</summary>
+    private static void Tap(FoodItemDataHolder cell)
     {
-        for (int i = 0; i < 2; i++)
-        {
-            cell.OnPointerDown();
-            cell.OnPointerUp();
-            if (done()) return true;
-        }
-        return false;
+        cell.OnPointerDown();
+        cell.OnPointerUp();
     }
+
+    // With generators enough, boxes of more are junk; else they are worth more than any food.
+    private static int Cost(FoodItemDataHolder c, bool enoughGenerators) =>
+        c.ItemsCanGenerate.Length == 0 ? c.Level : enoughGenerators ? -1 : 1000;
 
     /// <summary>Drags a's picture onto b and lets go, as the drag handler does.</summary>
     private bool Drop(FoodItemDataHolder a, FoodItemDataHolder b)
@@ -391,6 +425,22 @@ public sealed class GameBot
             foreach (var item in card.RequestedFoodItems)
                 if (item.StateOfOrderItem != StateOfOrderItem.Empty && !item.IsEmpty) wanted[Key(item)]++;
         }
+    }
+
+    private static int FreeCells(FoodItemDataHolder[] cells)
+    {
+        int n = 0;
+        foreach (var c in cells)
+            if (c.IsEmpty && !c.Locked && !c.Hidden) n++;
+        return n;
+    }
+
+    private static int Generators(FoodItemDataHolder[] cells)
+    {
+        int n = 0;
+        foreach (var c in cells)
+            if (!c.IsEmpty && !c.IsFinite && c.ItemsCanGenerate.Length > 0) n++;
+        return n;
     }
 
     private static bool HasFreeCell(FoodItemDataHolder[] cells)
