@@ -24,7 +24,9 @@ public static class BotHarness
             var bot = GameBot.Start(dir, seed: 1);
             var warm = bot.Play(Math.Min(WarmActions, actions));
             long warmBytes = Settled();
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
             var end = bot.Play(actions - warm.Actions);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
             long endBytes = Settled();
 
             Console.WriteLine("first " + warm);
@@ -32,11 +34,18 @@ public static class BotHarness
             double rest = end.WallSeconds - warm.WallSeconds;
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "after the first {0}: {1:0} actions per second",
                 warm.Actions, rest > 0 ? (end.Actions - warm.Actions) / rest : 0));
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "allocated after the first {0}: {1:0} bytes per action",
+                warm.Actions, end.Actions > warm.Actions ? allocated / (double)(end.Actions - warm.Actions) : 0));
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "memory: {0:0.0} MB after {1} actions, {2:0.0} MB after {3} ({4:+0.0;-0.0}%)",
                 warmBytes / 1e6, warm.Actions, endBytes / 1e6, end.Actions, 100.0 * (endBytes - warmBytes) / warmBytes));
             foreach (var phase in Enum.GetValues<BotPhase>())
-                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  {0,-11} {1,8:0.000} s", phase, bot.SecondsIn(phase)));
-            if (args.Length > 1) Console.WriteLine(bot.DescribeState());
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  {0,-11} {1,8:0.000} s {2,12:0} bytes", phase, bot.SecondsIn(phase), bot.BytesIn(phase)));
+            if (args.Length > 1)
+            {
+                Console.WriteLine(bot.DescribeState());
+                int all = GameObject.FindObjectsOfType<VisualTimer>(true).Count, active = GameObject.FindObjectsOfType<VisualTimer>(false).Count;
+                Console.WriteLine($"visual timers {all}, active {active}; objects {GameObject.FindObjectsOfType<Transform>(true).Count}");
+            }
             int errors = 0;
             foreach (var e in log.Entries) if (e.Level == LogLevel.Error) { errors++; if (errors <= 5) Console.WriteLine("error: " + e.Message); }
             Console.WriteLine($"log: {log.Entries.Count} lines, {errors} errors");

@@ -29,7 +29,7 @@ public sealed class GameBot
     public const int MostGenerators = 10;
 
     /// <summary>Successful actions played between two frames.</summary>
-    public const int ActionsPerFrame = 64;
+    public const int ActionsPerFrame = 256;
 
     /// <summary>
     /// The step of the frame after a batch of actions: longer than every animation and a customer's leave, so that
@@ -46,6 +46,7 @@ public sealed class GameBot
     private readonly ManualClock clock;
     private readonly int[] unlocked = new int[FamilyCount * LevelSlots];
     private readonly int[] wanted = new int[FamilyCount * LevelSlots];
+    private readonly int[] lockedTwins = new int[FamilyCount * LevelSlots];
     private readonly int[] topLevel = new int[FamilyCount];
     private readonly Stopwatch wall = new();
     private int actionsSinceFrame;
@@ -57,6 +58,8 @@ public sealed class GameBot
     private int spawns, merges, served, consumables, removals, actions;
     private string? stuckReason;
     private readonly long[] phaseTicks = new long[Enum.GetValues<BotPhase>().Length];
+    private readonly long[] phaseBytes = new long[Enum.GetValues<BotPhase>().Length];
+    private long lapBytes = GC.GetAllocatedBytesForCurrentThread();
 
     private GameBot(ManualClock clock)
     {
@@ -176,6 +179,7 @@ public sealed class GameBot
     {
         var cells = Board.GetMergeSlotData();
         long t = Stopwatch.GetTimestamp();
+        lapBytes = GC.GetAllocatedBytesForCurrentThread();
         Count(cells);
         t = Lap(BotPhase.Count, t);
         if (TryServe()) { Lap(BotPhase.Serve, t); return true; }
@@ -194,10 +198,16 @@ public sealed class GameBot
     /// <summary>Wall seconds spent in each phase so far.</summary>
     public double SecondsIn(BotPhase phase) => phaseTicks[(int)phase] / (double)Stopwatch.Frequency;
 
+    /// <summary>Bytes allocated on the bot's thread in each phase so far.</summary>
+    public long BytesIn(BotPhase phase) => phaseBytes[(int)phase];
+
     private long Lap(BotPhase phase, long since)
     {
         long now = Stopwatch.GetTimestamp();
         phaseTicks[(int)phase] += now - since;
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        phaseBytes[(int)phase] += bytes - lapBytes;
+        lapBytes = bytes;
         return now;
     }
 
@@ -231,7 +241,7 @@ public sealed class GameBot
             if (a.TypeOfFood == MergeItemType.MealBox && enoughGenerators) continue;
             int k = Key(a);
             int spare = unlocked[k] - wanted[k];
-            if (spare < 1) continue;
+            if (spare < 1 || (spare < 2 && lockedTwins[k] == 0)) continue;
             for (int j = 0; j < cells.Length; j++)
             {
                 var b = cells[j];
@@ -349,8 +359,11 @@ public sealed class GameBot
         var orders = OrderManager.Instance;
         bool leaving = false;
         if (orders != null)
-            foreach (var card in orders.Orders)
+            for (int i = 0; i < orders.Orders.Count; i++)
+            {
+                var card = orders.Orders[i];
                 if (card.LeaveTime >= 0) { next = Math.Min(next, PersonOrderingFood.LeaveDuration - card.LeaveTime); leaving = true; }
+            }
 
         var energy = EnergyManager.Instance;
         bool noEnergy = energy != null && !energy.EnergyAvailable;
@@ -362,6 +375,7 @@ public sealed class GameBot
     private void Frame(float seconds)
     {
         long t = Stopwatch.GetTimestamp();
+        lapBytes = GC.GetAllocatedBytesForCurrentThread();
         Engine.Time.FixedStep = seconds;
         Application.Tick();
         Lap(actionsSinceFrame > 0 ? BotPhase.Frame : BotPhase.WaitFrame, t);
@@ -375,6 +389,7 @@ public sealed class GameBot
     private void Away(double seconds)
     {
         long t = Stopwatch.GetTimestamp();
+        lapBytes = GC.GetAllocatedBytesForCurrentThread();
         Application.SimulateWindow(minimised: true);
         Application.Tick();
         clock.Advance(TimeSpan.FromSeconds(seconds));
@@ -394,9 +409,11 @@ public sealed class GameBot
         cell.OnPointerUp();
     }
 
-    // With generators enough, boxes of more are junk; else they are worth more than any food.
-    private static int Cost(FoodItemDataHolder c, bool enoughGenerators) =>
-        c.ItemsCanGenerate.Length == 0 ? c.Level : enoughGenerators ? -1 : 1000;
+    // Food at the top level can never merge again: junk first. With generators enough, boxes of more are junk too;
+    // else they are worth more than any food.
+    private int Cost(FoodItemDataHolder c, bool enoughGenerators) =>
+        c.ItemsCanGenerate.Length > 0 ? (enoughGenerators ? -1 : 1000)
+        : c.Level >= topLevel[(int)c.TypeOfFood] ? -2 : c.Level;
 
     /// <summary>Drags a's picture onto b and lets go, as the drag handler does.</summary>
     private bool Drop(FoodItemDataHolder a, FoodItemDataHolder b)
@@ -415,12 +432,19 @@ public sealed class GameBot
     {
         Array.Clear(unlocked);
         Array.Clear(wanted);
+        Array.Clear(lockedTwins);
         foreach (var c in cells)
-            if (!c.IsEmpty && !c.Hidden && !c.Locked) unlocked[Key(c)]++;
+        {
+            if (c.IsEmpty || c.Hidden) continue;
+            if (c.Locked) lockedTwins[Key(c)]++;
+            else unlocked[Key(c)]++;
+        }
         var orders = OrderManager.Instance;
         if (orders == null) return;
-        foreach (var card in orders.Orders)
+        var list = orders.Orders;
+        for (int i = 0; i < list.Count; i++)
         {
+            var card = list[i];
             if (card.Completed) continue;
             foreach (var item in card.RequestedFoodItems)
                 if (item.StateOfOrderItem != StateOfOrderItem.Empty && !item.IsEmpty) wanted[Key(item)]++;
