@@ -104,6 +104,7 @@ public sealed class GameBot
     {
         Application.Quit();
         Application.Tick();
+        (Prefs.Store as FilePreferenceStore)?.WaitForWrites();
     }
 
     /// <summary>A fresh engine and framework with the game scene loaded on the headless platform, in this process.</summary>
@@ -114,7 +115,7 @@ public sealed class GameBot
         Application.ResetForTests();
         Directory.CreateDirectory(dataDir);
         Application.DataPath = dataDir;
-        Prefs.Store = new FilePreferenceStore(dataDir);
+        Prefs.Store = new FilePreferenceStore(dataDir) { WriteInBackground = true };
         if (seed is int s) GameRandom.Seed(s);
         if (Resources.FindContentRoot(AppContext.BaseDirectory) is string content) Resources.ContentRoot = content;
         return Boot(new CommandLineOptions { DataDir = dataDir, Seed = seed, Headless = true });
