@@ -395,9 +395,9 @@ public sealed class GameBot
         Application.Tick();
         clock.Advance(TimeSpan.FromSeconds(seconds));
         awaySeconds += seconds;
+        // The catch-up runs as the window comes back; the next batch's frame lets the game's animations finish.
         Application.SimulateWindow(minimised: false);
         Lap(BotPhase.Away, t);
-        Frame(SettleSeconds);
         awayVisits++;
     }
 
