@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Engine;
 using ShortOrder.Bot;
 
@@ -34,6 +35,30 @@ public class BotSoakTests
         finally
         {
             Log.ConsoleEnabled = console;
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void The_program_plays_headless_with_the_bot_option_and_prints_its_figures()
+    {
+        string dir = Directory.CreateTempSubdirectory("shortorder-bot-cli-").FullName;
+        try
+        {
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "ShortOrder.dll"), "--bot", "3000", "--seed", "5", "--data-dir", dir })
+                psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            var stderr = p.StandardError.ReadToEndAsync();
+            string output = p.StandardOutput.ReadToEnd();
+            Assert.True(p.WaitForExit(60_000), "the bot run did not end");
+            Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}:\n{output}\n{stderr.Result}");
+            Assert.Matches(@"3000 actions in [0-9.]+ s: [0-9]+ actions per second; [0-9]+ orders served, [0-9]+ gold earned, [0-9.:]+ game time played", output);
+            Assert.DoesNotContain("[Error]", output + stderr.Result);
+            Assert.True(File.Exists(Path.Combine(dir, "prefs.json")), "the bot's game was not saved");
+        }
+        finally
+        {
             Directory.Delete(dir, recursive: true);
         }
     }
