@@ -15,13 +15,16 @@ public static class BotHarness
 
     public static int Run(string[] args)
     {
+        // Arguments: [actions] [seed] [describe]; "describe" prints the board and orders at the end.
         int actions = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : Actions;
+        int seed = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1;
+        bool describe = args.Length > 2;
         Log.ConsoleEnabled = false;
         using var log = Log.Capture();
         string dir = Directory.CreateTempSubdirectory("shortorder-bot-bench-").FullName;
         try
         {
-            var bot = GameBot.Start(dir, seed: 1);
+            var bot = GameBot.Start(dir, seed);
             var warm = bot.Play(Math.Min(WarmActions, actions));
             long warmBytes = Settled();
             long allocated = GC.GetAllocatedBytesForCurrentThread();
@@ -40,7 +43,7 @@ public static class BotHarness
                 warmBytes / 1e6, warm.Actions, endBytes / 1e6, end.Actions, 100.0 * (endBytes - warmBytes) / warmBytes));
             foreach (var phase in Enum.GetValues<BotPhase>())
                 Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  {0,-11} {1,8:0.000} s {2,12:0} bytes", phase, bot.SecondsIn(phase), bot.BytesIn(phase)));
-            if (args.Length > 1)
+            if (describe)
             {
                 Console.WriteLine(bot.DescribeState());
                 int all = GameObject.FindObjectsOfType<VisualTimer>(true).Count, active = GameObject.FindObjectsOfType<VisualTimer>(false).Count;

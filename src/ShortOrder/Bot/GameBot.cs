@@ -12,9 +12,11 @@ namespace ShortOrder.Bot;
 /// board, the serve buttons and the selection panel's remove button. It never sets game state.
 /// </summary>
 /// <remarks>
-/// The game's timers (energy, generator recharge, the second ticks) count frame time, so short waits are played as one
-/// frame of that length. The catch-up after time away reads the device clock, so long waits for energy leave the game
-/// (minimise), move the clock on and come back, as a player would.
+/// Actions are played in batches of <see cref="ActionsPerFrame"/>, each followed by one frame of
+/// <see cref="SettleSeconds"/>. The game's timers (energy, generator recharge, the second ticks, the autosave) count
+/// frame time, so short waits are played as one frame of that length. The catch-up after time away reads the device
+/// clock, so a wait for energy leaves the game (minimise), moves the clock on until the bar is full and comes back, as
+/// a player would. Only actions that changed the game count.
 /// </remarks>
 public sealed class GameBot
 {
@@ -85,6 +87,7 @@ public sealed class GameBot
 
     /// <summary><see cref="CompletedOrders"/> when the bot started.</summary>
     public int CompletedOrdersAtStart { get; }
+
     public bool Stuck => stuckReason != null;
 
     // ---- Starting ----
