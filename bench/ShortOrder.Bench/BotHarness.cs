@@ -28,7 +28,9 @@ public static class BotHarness
             var warm = bot.Play(Math.Min(WarmActions, actions));
             long warmBytes = Settled();
             long allocated = GC.GetAllocatedBytesForCurrentThread();
+            double cpu = ThreadCpuSeconds();
             var end = bot.Play(actions - warm.Actions);
+            cpu = ThreadCpuSeconds() - cpu;
             allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
             long endBytes = Settled();
 
@@ -37,6 +39,10 @@ public static class BotHarness
             double rest = end.WallSeconds - warm.WallSeconds;
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "after the first {0}: {1:0} actions per second",
                 warm.Actions, rest > 0 ? (end.Actions - warm.Actions) / rest : 0));
+            // On a busy machine wall time waits for a core; the thread's own processor time does not.
+            if (cpu > 0)
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "after the first {0}: {1:0} actions per second of the bot thread's processor time",
+                    warm.Actions, (end.Actions - warm.Actions) / cpu));
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "allocated after the first {0}: {1:0} bytes per action",
                 warm.Actions, end.Actions > warm.Actions ? allocated / (double)(end.Actions - warm.Actions) : 0));
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "memory: {0:0.0} MB after {1} actions, {2:0.0} MB after {3} ({4:+0.0;-0.0}%)",
@@ -64,6 +70,20 @@ public static class BotHarness
         {
             Directory.Delete(dir, recursive: true);
         }
+    }
+
+    /// <summary>User and system time of the calling thread (Linux), 0 where it cannot be read.</summary>
+    private static double ThreadCpuSeconds()
+    {
+        try
+        {
+            string stat = File.ReadAllText("/proc/thread-self/stat");
+            var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            // Fields 14 and 15 of the record (utime, stime), counted after the command name, in clock ticks of 1/100 s.
+            return (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) / 100.0;
+        }
+        catch (IOException) { return 0; }
+        catch (UnauthorizedAccessException) { return 0; }
     }
 
     private static long Settled()
