@@ -502,7 +502,7 @@ public sealed class GameBot
                 if (item.StateOfOrderItem != StateOfOrderItem.Empty) sb.Append(' ').Append(item.TypeOfFood).Append(item.Level).Append('(').Append(item.StateOfOrderItem).Append(')');
             sb.Append('\n');
         }
-        sb.Append("energy ").Append(EnergyManager.Instance?.CurrentEnergy);
+        sb.Append("energy ").Append(EnergyManager.Instance?.CurrentEnergy).Append(", gems ").Append(ResourceManager.Instance?.GetAmount(Resource.Gems));
         return sb.ToString();
     }
 
