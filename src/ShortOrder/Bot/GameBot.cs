@@ -14,9 +14,8 @@ namespace ShortOrder.Bot;
 /// <remarks>
 /// Actions are played in batches of <see cref="ActionsPerFrame"/>, each followed by one frame of
 /// <see cref="SettleSeconds"/>. The game's timers (energy, generator recharge, the second ticks, the autosave) count
-/// frame time, so short waits are played as one frame of that length. The catch-up after time away reads the device
-/// clock, so a wait for energy leaves the game (minimise), moves the clock on until the bar is full and comes back, as
-/// a player would. Only actions that changed the game count.
+/// frame time; the catch-up after time away reads the device clock. A wait for recharges or energy therefore leaves
+/// the game (minimise), moves the clock on and comes back, as a player would. Only actions that changed the game count.
 /// </remarks>
 public sealed class GameBot
 {
@@ -31,7 +30,7 @@ public sealed class GameBot
     public const int MostGenerators = 10;
 
     /// <summary>Successful actions played between two frames.</summary>
-    public const int ActionsPerFrame = 256;
+    public const int ActionsPerFrame = 64;
 
     /// <summary>
     /// The step of the frame after a batch of actions: longer than every animation and a customer's leave, so that
@@ -39,8 +38,8 @@ public sealed class GameBot
     /// </summary>
     public const float SettleSeconds = PersonOrderingFood.LeaveDuration + 0.1f;
 
-    /// <summary>Waits up to this long are played as one frame of that length.</summary>
-    public const double LongestFrameWait = 300;
+    /// <summary>The frame step of a wait for nothing in particular.</summary>
+    public const float IdleFrameSeconds = 60f;
 
     private const int LevelSlots = 32;
     private static readonly int FamilyCount = Enum.GetValues<MergeItemType>().Length;
@@ -336,6 +335,11 @@ public sealed class GameBot
     // ---- Waiting ----
 
     /// <summary>Nothing could be done: lets the game time pass that the next thing needs, or gives up after an hour.</summary>
+    /// <remarks>
+    /// What a wait can bring back is charges of recharging generators and energy; both catch up on time away, so the
+    /// bot leaves until every generator is full again and, with less than half a bar, until it is full. Customers still
+    /// leaving make no action possible: served cards are replaced as they pay.
+    /// </remarks>
     private void Wait()
     {
         if (GameSeconds - lastSuccess >= StuckAfterSeconds)
@@ -343,37 +347,16 @@ public sealed class GameBot
             stuckReason = Describe();
             return;
         }
-        double next = SecondsToNextEvent(out bool energyOnly);
-        var energy = EnergyManager.Instance;
-        // Out of energy with nothing else to wait for, a player leaves and comes back when the bar is full.
-        if (energyOnly && energy != null) Away(Math.Max(1, energy.maxEnergy - energy.CurrentEnergy) * (double)energy.energyRechargeRate);
-        else Frame((float)Math.Clamp(next, FrameStep, LongestFrameWait));
-    }
-
-    /// <summary>Seconds until a generator recharges, a point of energy comes or a leaving customer makes room.</summary>
-    private double SecondsToNextEvent(out bool energyOnly)
-    {
-        double next = double.MaxValue;
-        bool generatorWaits = false;
+        double away = 0;
         foreach (var c in Board.GetMergeSlotData())
-        {
-            double r = c.RemainingRechargeTime;
-            if (r > 0 && !c.Hidden) { next = Math.Min(next, r); generatorWaits = true; }
-        }
-        var orders = OrderManager.Instance;
-        bool leaving = false;
-        if (orders != null)
-            for (int i = 0; i < orders.Orders.Count; i++)
-            {
-                var card = orders.Orders[i];
-                if (card.LeaveTime >= 0) { next = Math.Min(next, PersonOrderingFood.LeaveDuration - card.LeaveTime); leaving = true; }
-            }
-
+            if (!c.Hidden) away = Math.Max(away, c.RemainingRechargeTime);
         var energy = EnergyManager.Instance;
-        bool noEnergy = energy != null && !energy.EnergyAvailable;
-        energyOnly = noEnergy && !leaving && HasFreeCell(Board.GetMergeSlotData());
-        if (noEnergy && !generatorWaits && !leaving) next = Math.Min(next, energy!.energyRechargeRate);
-        return next == double.MaxValue ? 60 : next + FrameStep;
+        // Below half a bar the generators' charges would outlast the energy: then wait for the bar too.
+        if (energy != null && energy.CurrentEnergy * 2 < energy.maxEnergy)
+            away = Math.Max(away, (energy.maxEnergy - energy.CurrentEnergy) * (double)energy.energyRechargeRate);
+        if (away > 0) Away(Math.Ceiling(away) + 1);
+        // Nothing comes back by itself: a frame at a time, until the hour runs out.
+        else Frame(IdleFrameSeconds);
     }
 
     private void Frame(float seconds)
