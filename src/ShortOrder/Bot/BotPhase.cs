@@ -12,10 +12,10 @@ public enum BotPhase
     Consumable,
     Spawn,
     Remove,
-    /// <summary>Ordinary frames between actions.</summary>
+    /// <summary>The settling frame after each batch of actions.</summary>
     Frame,
-    /// <summary>Single long frames that let a recharge or a leaving customer finish.</summary>
-    WaitFrame,
+    /// <summary>Frames of a wait for nothing in particular, before the bot gives up.</summary>
+    IdleFrame,
     /// <summary>Leaving the game and coming back.</summary>
     Away,
 }

@@ -151,7 +151,7 @@ public sealed class GameBot
             {
                 actions++;
                 lastSuccess = GameSeconds;
-                if (++actionsSinceFrame >= ActionsPerFrame) Frame(SettleSeconds);
+                if (++actionsSinceFrame >= ActionsPerFrame) Frame(SettleSeconds, BotPhase.Frame);
             }
             else Wait();
         }
@@ -356,16 +356,16 @@ public sealed class GameBot
             away = Math.Max(away, (energy.maxEnergy - energy.CurrentEnergy) * (double)energy.energyRechargeRate);
         if (away > 0) Away(Math.Ceiling(away) + 1);
         // Nothing comes back by itself: a frame at a time, until the hour runs out.
-        else Frame(IdleFrameSeconds);
+        else Frame(IdleFrameSeconds, BotPhase.IdleFrame);
     }
 
-    private void Frame(float seconds)
+    private void Frame(float seconds, BotPhase phase)
     {
         long t = Stopwatch.GetTimestamp();
         lapBytes = GC.GetAllocatedBytesForCurrentThread();
         Engine.Time.FixedStep = seconds;
         Application.Tick();
-        Lap(actionsSinceFrame > 0 ? BotPhase.Frame : BotPhase.WaitFrame, t);
+        Lap(phase, t);
         actionsSinceFrame = 0;
         Engine.Time.FixedStep = FrameStep;
         clock.Advance(TimeSpan.FromSeconds(seconds));
