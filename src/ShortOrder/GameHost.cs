@@ -9,6 +9,7 @@ public static class GameHost
 
     public static int Run(CommandLineOptions options)
     {
+        if (options.Bot > 0) options = options with { DataDir = Bot.GameBot.DataDirFor(options) };
         Directory.CreateDirectory(options.DataDir);
         Application.DataPath = options.DataDir;
         Log.OpenFile(Path.Combine(options.DataDir, "logs", "game.log"));

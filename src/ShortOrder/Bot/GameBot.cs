@@ -97,9 +97,14 @@ public sealed class GameBot
         var bot = Boot(options);
         var report = bot.Play(options.Bot);
         Console.WriteLine(report);
+        Console.WriteLine("The game is saved in " + options.DataDir);
         bot.Quit();
         return report.Stuck ? 1 : 0;
     }
+
+    /// <summary>The bot plays in the folder given by --data-dir; without one, in a fresh temporary folder, never in the player's save.</summary>
+    public static string DataDirFor(CommandLineOptions options) =>
+        options.DataDir != CommandLineOptions.DefaultDataDir() ? options.DataDir : Directory.CreateTempSubdirectory("shortorder-bot-").FullName;
 
     /// <summary>Closes the game as the window would: quit is delivered and everything saved.</summary>
     public void Quit()
