@@ -9,6 +9,7 @@ public static class GameHost
 
     public static int Run(CommandLineOptions options)
     {
+        if (options.Bot > 0) options = options with { DataDir = Bot.GameBot.DataDirFor(options) };
         Directory.CreateDirectory(options.DataDir);
         Application.DataPath = options.DataDir;
         Log.OpenFile(Path.Combine(options.DataDir, "logs", "game.log"));
@@ -18,6 +19,7 @@ public static class GameHost
         else if (Resources.FindContentRoot(Environment.CurrentDirectory) is string cwdContent) Resources.ContentRoot = cwdContent;
 
         if (options.ContactSheet != null) return ContactSheet.Render(options.ContactSheet);
+        if (options.Bot > 0) return Bot.GameBot.Run(options);
 
         var platform = PlatformFactory.Create(options);
         Startup.Register();

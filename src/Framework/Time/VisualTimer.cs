@@ -108,7 +108,8 @@ public sealed class VisualTimer : Component
 
     private void RefreshDisplay()
     {
-        if (timer == null || timer.IsPaused || IsDestroyed) return;
+        // A hidden timer shows nothing; Activate refreshes it as it appears.
+        if (timer == null || timer.IsPaused || IsDestroyed || !GameObject.ActiveInHierarchy) return;
         if (fillImage != null) fillImage.FillAmount = invert ? 1 - timer.CompleteFraction : timer.CompleteFraction;
         if (remainingTimeTexts.Count == 0) return;
         string text = FormatRemaining(remainingTimeFormat, timer.TimeRemaining);
