@@ -66,6 +66,9 @@ public sealed class RaylibPlatform : IPlatform
     public IRenderer Renderer => renderer;
     public IAudioDevice Audio => audio;
 
+    /// <summary>Seconds the last frame's vertex upload and draw calls took, at the end of the frame before the swap.</summary>
+    public double LastSubmitSeconds => renderer.LastSubmitSeconds;
+
     public void PollEvents(ref WindowState state)
     {
         if (closed) { state.CloseRequested = true; return; }

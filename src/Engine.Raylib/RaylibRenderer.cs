@@ -29,27 +29,44 @@ internal sealed class RaylibRenderer : IRenderer
 
     private readonly List<Rect> clips = new(8);
     private readonly List<Texture2D> owned = new(64);
-    private readonly List<Font> fonts = new(16);
-    private Texture2D white, checker;
+    private readonly TextureAtlas atlas = new();
+    private AtlasRegion white, checker;
+    private readonly QuadBatch batch = new();
+    private readonly System.Diagnostics.Stopwatch submitWatch = new();
+    private int renderHeight;
+    private int glyphTables;
     private Shader greyscale;
-    private bool greyActive;
     private Rect viewport;
 
     public float Scale { get; private set; } = 1f;
 
     /// <summary>Textures and font atlases loaded so far (the bench and tests read it).</summary>
-    public int TextureCount => owned.Count + fonts.Count;
+    public int TextureCount => owned.Count + atlas.PageCount;
 
-    public void Init()
+    /// <summary>Font and pixel-size pairs rasterised so far.</summary>
+    public int GlyphTableCount => glyphTables;
+
+    public unsafe void Init()
     {
-        var img = RL.GenImageColor(4, 4, RColor.White);
-        white = RL.LoadTextureFromImage(img);
-        RL.UnloadImage(img);
-        img = RL.GenImageChecked(64, 64, 16, 16, new RColor(255, 0, 255, 255), new RColor(40, 0, 40, 255));
-        checker = RL.LoadTextureFromImage(img);
-        RL.UnloadImage(img);
+        var px = new byte[4 * 4 * 4];
+        Array.Fill(px, (byte)255);
+        atlas.TryAdd(4, 4, px, out var w);
+        // The inner texels only, so bilinear sampling never reaches the transparent padding.
+        white = w with { Rect = new Rectangle(w.Rect.X + 1, w.Rect.Y + 1, 2, 2) };
+        var checkerPx = new byte[64 * 64 * 4];
+        for (int y = 0; y < 64; y++)
+            for (int x = 0; x < 64; x++)
+            {
+                int i = (y * 64 + x) * 4;
+                bool on = ((x / 16) + (y / 16)) % 2 == 0;
+                checkerPx[i] = (byte)(on ? 255 : 40); checkerPx[i + 1] = 0; checkerPx[i + 2] = (byte)(on ? 255 : 40); checkerPx[i + 3] = 255;
+            }
+        atlas.TryAdd(64, 64, checkerPx, out checker);
         greyscale = RL.LoadShaderFromMemory(null, GreyscaleShader);
     }
+
+    /// <summary>Seconds the last frame's upload and draw calls took (at the end of the frame, before the swap).</summary>
+    public double LastSubmitSeconds { get; private set; }
 
     /// <summary>Starts a frame for the current framebuffer size.</summary>
     public void Begin(int width, int height)
@@ -57,75 +74,106 @@ internal sealed class RaylibRenderer : IRenderer
         var window = new Vector2(width, height);
         Scale = UiSpace.WindowScale(window);
         viewport = UiSpace.Viewport(window);
+        renderHeight = height;
         clips.Clear();
         RL.ClearBackground(new RColor(43, 26, 25, 255));
         Rlgl.DisableBackfaceCulling();
-        RL.BeginScissorMode((int)viewport.X, (int)viewport.Y, (int)MathF.Ceiling(viewport.Width), (int)MathF.Ceiling(viewport.Height));
+        batch.Begin((int)viewport.X, (int)viewport.Y, (int)MathF.Ceiling(viewport.Width), (int)MathF.Ceiling(viewport.Height));
     }
 
+    /// <summary>Submits the frame's triangles.</summary>
     public void End()
     {
-        SetMaterial(Material.Default);
-        RL.EndScissorMode();
+        submitWatch.Restart();
+        batch.Submit(greyscale, renderHeight);
+        LastSubmitSeconds = submitWatch.Elapsed.TotalSeconds;
     }
 
     public void DrawSprite(Sprite sprite, Vector2 center, Vector2 size, float rotation, Rect uv, Engine.Color tint, Material material)
     {
-        var tex = TextureFor(sprite, size, uv);
-        SetMaterial(material);
-        var src = new Rectangle(uv.X * tex.Width, uv.Y * tex.Height, uv.Width * tex.Width, uv.Height * tex.Height);
+        var region = TextureFor(sprite, size, uv);
+        var tex = region.Texture;
+        var r = region.Rect;
+        float tw = tex.Width, th = tex.Height;
+        float u0 = (r.X + uv.X * r.Width) / tw, v0 = (r.Y + uv.Y * r.Height) / th;
+        float u1 = (r.X + uv.XMax * r.Width) / tw, v1 = (r.Y + uv.YMax * r.Height) / th;
+        batch.SetTexture(tex.Id, material.Kind == MaterialKind.Greyscale);
         var c = ToWindow(center);
         var s = size * Scale;
+        uint col = QuadBatch.Pack(tint);
         if (rotation == 0f)
         {
             // Snapping unrotated quads to whole pixels keeps edges sharp.
             float x0 = MathF.Round(c.X - s.X / 2f), y0 = MathF.Round(c.Y - s.Y / 2f);
             float x1 = MathF.Round(c.X + s.X / 2f), y1 = MathF.Round(c.Y + s.Y / 2f);
-            RL.DrawTexturePro(tex, src, new Rectangle(x0, y0, x1 - x0, y1 - y0), Vector2.Zero, 0f, ToColor(tint));
+            batch.Quad(new Vector2(x0, y0), new Vector2(x1, y0), new Vector2(x1, y1), new Vector2(x0, y1), u0, v0, u1, v1, col);
             return;
         }
-        RL.DrawTexturePro(tex, src, new Rectangle(c.X, c.Y, s.X, s.Y), s / 2f, rotation, ToColor(tint));
+        float a = rotation * MathUtil.Deg2Rad, cos = MathF.Cos(a), sin = MathF.Sin(a);
+        var ax = new Vector2(cos, sin) * (s.X / 2f);
+        var ay = new Vector2(-sin, cos) * (s.Y / 2f);
+        batch.Quad(c - ax - ay, c + ax - ay, c + ax + ay, c - ax + ay, u0, v0, u1, v1, col);
     }
 
     public void DrawSpriteFan(Sprite sprite, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, Engine.Color tint, Material material)
     {
         if (points.Length < 3) return;
-        var tex = TextureFor(sprite, new Vector2(MathF.Abs(points[1].X - points[0].X) * 2, MathF.Abs(points[1].Y - points[0].Y) * 2), SpriteDrawer.FullUv);
-        SetMaterial(material);
-        var col = ToColor(tint);
-        // Quads with a repeated last corner, as raylib draws textured polygons: a change of draw mode would drop the texture.
-        Rlgl.SetTexture(tex.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        var region = TextureFor(sprite, new Vector2(MathF.Abs(points[1].X - points[0].X) * 2, MathF.Abs(points[1].Y - points[0].Y) * 2), SpriteDrawer.FullUv);
+        var tex = region.Texture;
+        var rr = region.Rect;
+        float tw = tex.Width, th = tex.Height;
+        batch.SetTexture(tex.Id, material.Kind == MaterialKind.Greyscale);
+        uint col = QuadBatch.Pack(tint);
         var c = ToWindow(points[0]);
+        var uc = AtlasUv(uvs[0], rr, tw, th);
         for (int i = 1; i + 1 < points.Length; i++)
-        {
-            var p1 = ToWindow(points[i]);
-            var p2 = ToWindow(points[i + 1]);
-            Rlgl.TexCoord2f(uvs[0].X, uvs[0].Y); Rlgl.Vertex2f(c.X, c.Y);
-            Rlgl.TexCoord2f(uvs[i].X, uvs[i].Y); Rlgl.Vertex2f(p1.X, p1.Y);
-            Rlgl.TexCoord2f(uvs[i + 1].X, uvs[i + 1].Y); Rlgl.Vertex2f(p2.X, p2.Y);
-            Rlgl.TexCoord2f(uvs[i + 1].X, uvs[i + 1].Y); Rlgl.Vertex2f(p2.X, p2.Y);
-        }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+            batch.Triangle(c, ToWindow(points[i]), ToWindow(points[i + 1]), uc, AtlasUv(uvs[i], rr, tw, th), AtlasUv(uvs[i + 1], rr, tw, th), col);
     }
 
-    public void DrawRect(Rect rect, Engine.Color color)
-    {
-        SetMaterial(Material.Default);
-        var a = ToWindow(rect.Min);
-        var z = ToWindow(rect.Max);
-        RL.DrawRectangleRec(new Rectangle(MathF.Round(a.X), MathF.Round(a.Y), MathF.Round(z.X) - MathF.Round(a.X), MathF.Round(z.Y) - MathF.Round(a.Y)), ToColor(color));
-    }
+    private static Vector2 AtlasUv(Vector2 uv, Rectangle r, float tw, float th) =>
+        new((r.X + uv.X * r.Width) / tw, (r.Y + uv.Y * r.Height) / th);
+
+    public void DrawRect(Rect rect, Engine.Color color) =>
+        DrawSprite(Sprite.White, rect.Center, rect.Size, 0f, SpriteDrawer.FullUv, color, Material.Default);
 
     public void DrawGlyph(FontAsset font, float size, int codepoint, Vector2 position, Engine.Color color)
     {
         int px = Math.Clamp((int)MathF.Round(size * Scale), 4, 400);
-        var f = FontFor(font, px);
-        SetMaterial(Material.Default);
         var p = ToWindow(position);
-        RL.DrawTextCodepoint(f, codepoint, new Vector2(MathF.Round(p.X), MathF.Round(p.Y)), px, ToColor(color));
+        float x = MathF.Round(p.X), y = MathF.Round(p.Y);
+        if (font.FilePath == null)
+        {
+            DrawDefaultGlyph(codepoint, x, y, px, color);
+            return;
+        }
+        if (lastFont != font || lastPx != px) { lastTable = GlyphsFor(font, px); lastFont = font; lastPx = px; }
+        if (!lastTable!.TryGet(codepoint, out var g) && !lastTable.TryGet('?', out g)) return;
+        var r = g.Region.Rect;
+        if (r.Width <= 0) return;
+        var tex = g.Region.Texture;
+        batch.SetTexture(tex.Id, false);
+        float x0 = x + g.OffsetX, y0 = y + g.OffsetY, x1 = x0 + r.Width, y1 = y0 + r.Height;
+        batch.Quad(new Vector2(x0, y0), new Vector2(x1, y0), new Vector2(x1, y1), new Vector2(x0, y1),
+            r.X / tex.Width, r.Y / tex.Height, (r.X + r.Width) / tex.Width, (r.Y + r.Height) / tex.Height, QuadBatch.Pack(color));
+    }
+
+    private FontAsset? lastFont;
+    private int lastPx;
+    private GlyphTable? lastTable;
+
+    /// <summary>A missing font still shows its text, in raylib's built-in face.</summary>
+    private unsafe void DrawDefaultGlyph(int codepoint, float x, float y, int px, Engine.Color color)
+    {
+        var f = RL.GetFontDefault();
+        int index = RL.GetGlyphIndex(f, codepoint);
+        var rec = f.Recs[index];
+        var info = f.Glyphs[index];
+        float k = px / (float)f.BaseSize;
+        float x0 = x + info.OffsetX * k, y0 = y + info.OffsetY * k, x1 = x0 + rec.Width * k, y1 = y0 + rec.Height * k;
+        var tex = f.Texture;
+        batch.SetTexture(tex.Id, false);
+        batch.Quad(new Vector2(x0, y0), new Vector2(x1, y0), new Vector2(x1, y1), new Vector2(x0, y1),
+            rec.X / tex.Width, rec.Y / tex.Height, (rec.X + rec.Width) / tex.Width, (rec.Y + rec.Height) / tex.Height, QuadBatch.Pack(color));
     }
 
     public void PushClip(Rect rect)
@@ -145,45 +193,33 @@ internal sealed class RaylibRenderer : IRenderer
         ApplyClip(clips.Count > 0 ? clips[^1] : viewport);
     }
 
-    public void Unload()
+    public unsafe void Unload()
     {
         foreach (var t in owned) RL.UnloadTexture(t);
-        foreach (var f in fonts) RL.UnloadFont(f);
         owned.Clear();
-        fonts.Clear();
-        RL.UnloadTexture(white);
-        RL.UnloadTexture(checker);
+        atlas.Unload();
         RL.UnloadShader(greyscale);
+        batch.Unload();
     }
 
-    private void ApplyClip(Rect r)
-    {
-        RL.EndScissorMode();
-        RL.BeginScissorMode((int)r.X, (int)r.Y, Math.Max(0, (int)MathF.Ceiling(r.Width)), Math.Max(0, (int)MathF.Ceiling(r.Height)));
-    }
-
-    private void SetMaterial(Material m)
-    {
-        bool grey = m.Kind == MaterialKind.Greyscale;
-        if (grey == greyActive) return;
-        if (grey) RL.BeginShaderMode(greyscale);
-        else RL.EndShaderMode();
-        greyActive = grey;
-    }
+    private void ApplyClip(Rect r) =>
+        batch.SetScissor((int)r.X, (int)r.Y, Math.Max(0, (int)MathF.Ceiling(r.Width)), Math.Max(0, (int)MathF.Ceiling(r.Height)));
 
     private Vector2 ToWindow(Vector2 reference) => viewport.Min + reference * Scale;
 
     private static RColor ToColor(Engine.Color c) => new(c.R8, c.G8, c.B8, c.A8);
 
-    /// <summary>Per sprite: textures by pixel height bucket.</summary>
+    /// <summary>Per sprite: atlas places by pixel height bucket.</summary>
     private sealed class SpriteTextures
     {
-        public readonly Dictionary<int, Texture2D> BySize = new();
-        public Texture2D? Png;
+        public readonly Dictionary<int, AtlasRegion> BySize = new();
+        public AtlasRegion? Png;
+        public float LastNeeded = -1;
+        public AtlasRegion Last;
         public bool Failed;
     }
 
-    private Texture2D TextureFor(Sprite sprite, Vector2 drawSize, Rect uv)
+    private AtlasRegion TextureFor(Sprite sprite, Vector2 drawSize, Rect uv)
     {
         switch (sprite.Kind)
         {
@@ -196,45 +232,61 @@ internal sealed class RaylibRenderer : IRenderer
         if (cache.Failed) return checker;
         if (sprite.Kind == SpriteKind.Png)
         {
-            if (cache.Png is Texture2D png) return png;
-            var t = RL.LoadTexture(sprite.FilePath ?? "");
-            if (t.Id == 0) { Log.Warning($"Could not load {sprite.FilePath}: showing a placeholder."); cache.Failed = true; return checker; }
-            RL.GenTextureMipmaps(ref t);
-            RL.SetTextureFilter(t, TextureFilter.Trilinear);
-            owned.Add(t);
-            cache.Png = t;
-            return t;
+            if (cache.Png is AtlasRegion png) return png;
+            var region = LoadPng(sprite.FilePath ?? "");
+            if (region == null) { Log.Warning($"Could not load {sprite.FilePath}: showing a placeholder."); cache.Failed = true; return checker; }
+            cache.Png = region;
+            return region.Value;
         }
 
-        // SVG: rasterise at the pixel size the quad needs, in steps of about 19% so small changes reuse a texture.
+        // SVG: rasterise at the pixel size the quad needs, in steps of about 19% so small changes reuse a picture.
         // A 9-sliced sprite is rasterised at its natural size, since its borders keep their size.
         float fullHeight = sprite.HasBorder ? sprite.Size.Y : drawSize.Y / MathF.Max(1e-3f, uv.Height);
         float fullWidth = sprite.HasBorder ? sprite.Size.X : drawSize.X / MathF.Max(1e-3f, uv.Width);
         float needed = MathF.Max(fullHeight, fullWidth * sprite.Size.Y / MathF.Max(1e-3f, sprite.Size.X)) * Scale;
+        if (needed == cache.LastNeeded) return cache.Last;
         int bucket = Bucket(needed);
-        if (cache.BySize.TryGetValue(bucket, out var tex)) return tex;
+        if (cache.BySize.TryGetValue(bucket, out var found)) { cache.LastNeeded = needed; cache.Last = found; return found; }
         int h = bucket;
         int w = Math.Max(1, (int)MathF.Round(bucket * sprite.Size.X / MathF.Max(1e-3f, sprite.Size.Y)));
         if (w > 4096) { h = Math.Max(1, h * 4096 / w); w = 4096; }
         var pixels = SvgRasterizer.Rasterize(sprite.SvgText ?? "", w, h, sprite.Name);
         if (pixels == null) { cache.Failed = true; return checker; }
-        var handle = GCHandle.Alloc(pixels, GCHandleType.Pinned);
-        try
+        var placed = Place(w, h, pixels, mipmaps: false);
+        cache.BySize[bucket] = placed;
+        cache.LastNeeded = needed;
+        cache.Last = placed;
+        return placed;
+    }
+
+    private AtlasRegion? LoadPng(string path)
+    {
+        var image = RL.LoadImage(path);
+        unsafe
         {
-            unsafe
-            {
-                var image = new Raylib_cs.Image { Data = (void*)handle.AddrOfPinnedObject(), Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                tex = RL.LoadTextureFromImage(image);
-            }
+            if (image.Data == null) return null;
+            RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var span = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
+            var region = Place(image.Width, image.Height, span, mipmaps: true);
+            RL.UnloadImage(image);
+            return region;
         }
-        finally
+    }
+
+    /// <summary>Into the atlas when small enough, else a texture of its own.</summary>
+    private unsafe AtlasRegion Place(int w, int h, ReadOnlySpan<byte> rgba, bool mipmaps)
+    {
+        if (atlas.TryAdd(w, h, rgba, out var region)) return region;
+        Texture2D tex;
+        fixed (byte* p = rgba)
         {
-            handle.Free();
+            var image = new Raylib_cs.Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = RL.LoadTextureFromImage(image);
         }
-        RL.SetTextureFilter(tex, TextureFilter.Bilinear);
+        if (mipmaps) RL.GenTextureMipmaps(ref tex);
+        RL.SetTextureFilter(tex, mipmaps ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         owned.Add(tex);
-        cache.BySize[bucket] = tex;
-        return tex;
+        return new AtlasRegion(tex, new Rectangle(0, 0, w, h));
     }
 
     private static int Bucket(float px)
@@ -244,25 +296,69 @@ internal sealed class RaylibRenderer : IRenderer
         return (int)MathF.Ceiling(MathF.Pow(2f, steps));
     }
 
-    private sealed class FontAtlases
+    private readonly record struct Glyph(AtlasRegion Region, float OffsetX, float OffsetY);
+
+    /// <summary>The glyphs of one font at one pixel size, placed in the atlas.</summary>
+    private sealed class GlyphTable
     {
-        public readonly Dictionary<int, Font> BySize = new();
+        public readonly Glyph[] Latin = new Glyph[256];
+        public readonly bool[] HasLatin = new bool[256];
+        public readonly Dictionary<int, Glyph> Other = new();
+
+        public bool TryGet(int cp, out Glyph g)
+        {
+            if ((uint)cp < 256) { g = Latin[cp]; return HasLatin[cp]; }
+            return Other.TryGetValue(cp, out g);
+        }
     }
 
-    private Font FontFor(FontAsset font, int px)
+    private sealed class FontTables
     {
-        var cache = font.RendererData as FontAtlases;
-        if (cache == null) { cache = new FontAtlases(); font.RendererData = cache; }
-        if (cache.BySize.TryGetValue(px, out var f)) return f;
-        if (font.FilePath != null) f = RL.LoadFontEx(font.FilePath, px, Codepoints, Codepoints.Length);
-        if (font.FilePath == null || f.Texture.Id == 0) f = RL.GetFontDefault();
-        else
+        public readonly Dictionary<int, GlyphTable> BySize = new();
+        public byte[]? File;
+    }
+
+    private GlyphTable GlyphsFor(FontAsset font, int px)
+    {
+        var cache = font.RendererData as FontTables;
+        if (cache == null) { cache = new FontTables(); font.RendererData = cache; }
+        if (cache.BySize.TryGetValue(px, out var table)) return table;
+        table = new GlyphTable();
+        cache.BySize[px] = table;
+        glyphTables++;
+        if (font.FilePath == null) return table;
+        try { cache.File ??= System.IO.File.ReadAllBytes(font.FilePath); }
+        catch (IOException e) { Log.Warning($"Could not read the font {font.FilePath}: {e.Message}"); return table; }
+        unsafe
         {
-            RL.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-            fonts.Add(f);
+            fixed (byte* data = cache.File)
+            fixed (int* cps = Codepoints)
+            {
+                var glyphs = RL.LoadFontData(data, cache.File.Length, px, cps, Codepoints.Length, FontType.Default);
+                if (glyphs == null) return table;
+                var rgba = new byte[px * px * 16];
+                for (int i = 0; i < Codepoints.Length; i++)
+                {
+                    var gi = glyphs[i];
+                    int w = gi.Image.Width, h = gi.Image.Height;
+                    AtlasRegion region = default;
+                    if (w > 0 && h > 0 && gi.Image.Data != null)
+                    {
+                        // Glyph coverage becomes the alpha of white, so the tint gives the colour.
+                        if (rgba.Length < w * h * 4) rgba = new byte[w * h * 4];
+                        var gray = (byte*)gi.Image.Data;
+                        for (int k = 0; k < w * h; k++) { rgba[k * 4] = 255; rgba[k * 4 + 1] = 255; rgba[k * 4 + 2] = 255; rgba[k * 4 + 3] = gray[k]; }
+                        region = Place(w, h, rgba.AsSpan(0, w * h * 4), mipmaps: false);
+                    }
+                    var g = new Glyph(region, gi.OffsetX, gi.OffsetY);
+                    int cp = gi.Value;
+                    if ((uint)cp < 256) { table.Latin[cp] = g; table.HasLatin[cp] = true; }
+                    else table.Other[cp] = g;
+                }
+                RL.UnloadFontData(glyphs, Codepoints.Length);
+            }
         }
-        cache.BySize[px] = f;
-        return f;
+        return table;
     }
 
     private static int[] BuildCodepoints()

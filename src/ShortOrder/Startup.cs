@@ -31,6 +31,7 @@ public static class Startup
         StartupHooks.Register("IdleTimeManager.Initialize", IdleTimeManager.Initialize);
         StartupHooks.Register("OfflineTimerManager.Initialize", OfflineTimerManager.Initialize);
 
+        SceneManager.Register(Screen.GameScene.Name, Screen.GameScene.Build);
         SceneManager.Register(PlaceholderScene.Name, PlaceholderScene.Build);
     }
 }

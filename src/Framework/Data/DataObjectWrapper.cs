@@ -35,3 +35,10 @@ public sealed class DataObjectWrapperTemplate : DataObjectWrapper<Template>
 {
     public override string EditorSearchFilter => "t:Prefab";
 }
+
+/// <summary>A picture reference; in data, read through the sprite converter the game registers with the serializer.</summary>
+public sealed class DataObjectWrapperSprite : DataObjectWrapper<Sprite> { }
+
+public sealed class DataObjectWrapperAudioClip : DataObjectWrapper<AudioClip> { }
+
+public sealed class DataObjectWrapperMaterial : DataObjectWrapper<Material> { }

@@ -95,6 +95,15 @@ public static class SaveManager
         IsIntialized = true;
     }
 
+    /// <summary>Every managed field of the registered classes: classes in registry order, fields in declaration order.</summary>
+    /// <remarks>For inventory checks: every persisted key of the game should appear here once its owner exists.</remarks>
+    public static List<ManagedFieldDeclaration> AllDeclarations()
+    {
+        var all = new List<ManagedFieldDeclaration>();
+        foreach (var entry in AssemblyHelper.Entries) all.AddRange(DeclarationsOf(entry.Type));
+        return all;
+    }
+
     /// <summary>The managed fields a class declares, in declaration order (cached).</summary>
     public static List<ManagedFieldDeclaration> DeclarationsOf(Type type)
     {

@@ -21,6 +21,7 @@ public static class IdleTimeManager
     private static readonly List<IIdleTimeListener> listeners = new();
     private static bool initialized;
     private static bool startReported;
+    private static bool isMinimised;
 
     [ManagedSaveValue(IdleDateTimeSaveKey, true)]
     public static SaveValueDateTime? SavedIdleDateTime;
@@ -48,7 +49,10 @@ public static class IdleTimeManager
 
     // Until the start has been reported, a save must keep the moment the last run ended.
     private static SerializableDateTime GrabNow() =>
-        startReported || SavedIdleDateTime?.Value == null ? new SerializableDateTime(TamperResistantClock.Now) : SavedIdleDateTime.Value;
+        startReported || SavedIdleDateTime?.Value == null ? new SerializableDateTime(AwaySince()) : SavedIdleDateTime.Value;
+
+    // A window closed while minimised: the player left at the minimise, not at the close.
+    private static DateTime AwaySince() => isMinimised ? PausedTime : TamperResistantClock.Now;
 
     private static void OnFirstValidScene() => SetTimer.StartTimer(FirstFrameDelay, AfterFirstFrame, "", false, true);
 
@@ -62,6 +66,7 @@ public static class IdleTimeManager
 
     private static void OnPause(bool paused)
     {
+        isMinimised = paused;
         if (paused)
         {
             HasPaused = true;
@@ -74,7 +79,7 @@ public static class IdleTimeManager
 
     private static void OnQuit()
     {
-        if (SavedIdleDateTime != null) SavedIdleDateTime.Value = new SerializableDateTime(TamperResistantClock.Now);
+        if (SavedIdleDateTime != null) SavedIdleDateTime.Value = new SerializableDateTime(AwaySince());
     }
 
     /// <summary>Tells every broadcaster component, every listener component and then <see cref="RecoverFromIdleAction"/>.</summary>
@@ -103,6 +108,7 @@ public static class IdleTimeManager
     {
         initialized = false;
         startReported = false;
+        isMinimised = false;
         SavedIdleDateTime = null;
         RecoverFromIdleAction = null;
         PausedTime = default;

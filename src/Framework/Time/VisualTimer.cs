@@ -94,6 +94,8 @@ public sealed class VisualTimer : Component
 
     public void AddTextDisplay(ITimerText text) => remainingTimeTexts.Add(text);
 
+    public void AddTextDisplay(Text text) => remainingTimeTexts.Add(TimerUiTargets.Label(text));
+
     /// <summary>The text for a remaining time in a format of {0} seconds, {1} minutes, {2} hours.</summary>
     public static string FormatRemaining(string format, double remaining)
     {

@@ -148,6 +148,8 @@ public sealed class DataAccessorTests : IDisposable
         w.EditorSetObject(null);
         Assert.Null(w.Object);
         Assert.Equal(typeof(Template), w.ObjectType);
+        Assert.Equal("t: sprite", new DataObjectWrapperSprite().EditorSearchFilter);
+        Assert.Equal("t: audioclip", new DataObjectWrapperAudioClip().EditorSearchFilter);
     }
 
     [Fact]

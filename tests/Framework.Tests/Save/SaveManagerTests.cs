@@ -92,6 +92,19 @@ public class SaveManagerTests
     }
 
     [Fact]
+    public void Declarations_list_owner_field_kind_key_and_flags_in_registry_and_declaration_order()
+    {
+        Fixture.Start(null, Owners);
+        var mine = SaveManager.AllDeclarations().Where(d => Owners.Contains(d.Owner)).ToList();
+        Assert.Equal(new[] { "StaticCountSaveKey", "StaticNameSaveKey", "GoldSaveKey", "ItemsSaveKey", "", "PresetSaveKey", "VarSaveKey" }, mine.Select(d => d.SaveKey));
+        var items = mine[3];
+        Assert.Equal((typeof(ShopOwner), "items", typeof(SaveValueListString), true, false), (items.Owner, items.FieldName, items.Kind, items.SaveOnValueChange, items.IsStatic));
+        Assert.True(mine[0].IsStatic);
+        Assert.Contains(SaveManager.AllDeclarations(), d => d.SaveKey == "IdleDateTimeSaveKey" && d.IsStatic && d.SaveOnValueChange);
+        Assert.Contains(SaveManager.AllDeclarations(), d => d.SaveKey == "OfflineTimerManagerTimerInfos" && d.IsStatic && d.SaveOnValueChange);
+    }
+
+    [Fact]
     public void A_first_run_saves_on_focus_loss_only_populated_and_grabbed_values()
     {
         var host = Fixture.Start(Shop, Owners);

@@ -110,6 +110,28 @@ public class SaveValueFuzzTests
         }, iter: 6000, threads: 1);
     }
 
+    public static IEnumerable<object[]> NastyTexts() => new[]
+    {
+        new string('[', 5000) + new string(']', 5000), "1e400", "-1e400", "-0", "NaN", "\"NaN\"", "\uFEFF42", "null", "   ", "\t\n",
+        "\"" + new string('x', 100_000) + "\"", "{\"a\":", "[1,2,]", "{\"X\":1,\"X\":2}", "\"\\ud800\"", "2147483648", "0x10", "tru", "[null]", "{\"\":null}",
+    }.Select(t => new object[] { t });
+
+    [Theory]
+    [MemberData(nameof(NastyTexts))]
+    public void Nasty_texts_load_as_a_value_or_as_the_default_with_one_error(string text)
+    {
+        Fixture.Start();
+        foreach (var (kind, _) in Kinds)
+        {
+            string key = kind.Name;
+            Prefs.Store.SetString(key, text);
+            using var log = Log.Capture();
+            var value = SaveValue.CreateInstance(kind, key)!;
+            Assert.True(log.Errors.Count() <= 1);
+            value.Save();
+        }
+    }
+
     [Fact]
     public void Every_kind_loads_its_sample_and_writes_it_back_unchanged()
     {

@@ -151,6 +151,18 @@ public class IdleTimeManagerTests
         Assert.Equal(Saved(Engine.Clock.Now), Prefs.Store.GetString(IdleTimeManager.IdleDateTimeSaveKey));
     }
 
+    [Fact]
+    public void Closing_while_minimised_keeps_the_moment_of_the_minimise()
+    {
+        var host = Start();
+        host.Step(2);
+        host.SetMinimised(true);
+        var left = Engine.Clock.Now;
+        Clock.Advance(TimeSpan.FromMinutes(20));
+        host.Close();
+        Assert.Equal(Saved(left), Prefs.Store.GetString(IdleTimeManager.IdleDateTimeSaveKey));
+    }
+
     [Theory]
     [InlineData(0, 0)]
     [InlineData(11 * 3600, 0)]

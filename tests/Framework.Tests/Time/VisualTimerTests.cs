@@ -29,6 +29,25 @@ public class VisualTimerTests
     }
 
     [Fact]
+    public void Toolkit_images_and_texts_can_be_driven_directly()
+    {
+        var visual = new GameObject("Boost").AddComponent<VisualTimer>();
+        var fill = new GameObject("Fill").AddComponent<Image>();
+        var icon = new GameObject("Icon").AddComponent<Image>();
+        var label = new GameObject("Label").AddComponent<Engine.Text>();
+        visual.fillImage = TimerUiTargets.Fill(fill);
+        visual.iconImage = TimerUiTargets.Icon(icon);
+        visual.AddTextDisplay(label);
+        var sprite = Sprite.White;
+        visual.Setup(100, sprite, null);
+        visual.Activate();
+        Assert.Same(sprite, icon.Sprite);
+        Assert.Equal("1:40", label.Value);
+        host.StepSeconds(50.5);
+        Assert.InRange(fill.FillAmount, 0.49f, 0.51f);
+    }
+
+    [Fact]
     public void Fill_and_texts_refresh_each_second_and_pause_shows_its_text()
     {
         var visual = new GameObject("Gen").AddComponent<VisualTimer>();

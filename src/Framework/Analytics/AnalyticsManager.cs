@@ -1,0 +1,44 @@
+/// <summary>Where the game reports analytics events.</summary>
+/// <remarks>
+/// Until the analytics platforms exist this keeps the most recent events in memory, so the game's call sites are
+/// final and tests can see what was reported.
+/// </remarks>
+public static class AnalyticsManager
+{
+    /// <summary>How many recent events are kept; older ones are dropped.</summary>
+    public const int RecentCapacity = 256;
+
+    private static readonly Queue<AnalyticsEvent> recent = new();
+
+    /// <summary>The last events reported, oldest first.</summary>
+    public static IReadOnlyCollection<AnalyticsEvent> Recent => recent;
+
+    public static void NewEvent(string eventName) => Record(new AnalyticsEvent(eventName, null, null, AnalyticsProgressionType.Undefined, 0, null));
+
+    public static void NewEvent(string eventName, float eventValue) =>
+        Record(new AnalyticsEvent(eventName, eventValue, null, AnalyticsProgressionType.Undefined, 0, null));
+
+    public static void NewEvent(string eventName, KeyValuePair<string, object>[] parameters) =>
+        Record(new AnalyticsEvent(eventName, null, parameters, AnalyticsProgressionType.Undefined, 0, null));
+
+    public static void NewProgressionEvent(AnalyticsProgressionType type, int score, string[] progressionValues) =>
+        Record(new AnalyticsEvent("", null, null, type, score, progressionValues));
+
+    /// <summary>Forgets the recorded events (tests).</summary>
+    public static void ClearRecent() => recent.Clear();
+
+    private static void Record(AnalyticsEvent e)
+    {
+        if (recent.Count == RecentCapacity) recent.Dequeue();
+        recent.Enqueue(e);
+    }
+}
+
+/// <summary>One reported event: a design event (name, optional value or parameters) or a progression event.</summary>
+public sealed record AnalyticsEvent(
+    string Name,
+    float? Value,
+    KeyValuePair<string, object>[]? Parameters,
+    AnalyticsProgressionType Progression,
+    int Score,
+    string[]? ProgressionValues);

@@ -1,0 +1,592 @@
+using System.Numerics;
+using Data;
+using Engine;
+
+namespace Mergeboard;
+
+public delegate void ItemUnlocked();
+
+public delegate void ItemHeld(FoodItemDataHolder cell);
+
+public delegate void ItemDropped(FoodItemDataHolder cell);
+
+/// <summary>One board cell: at most one item (family and level), its charges and recharge timer, its covers.</summary>
+/// <remarks>
+/// The cell owns the state and moves its item picture; pictures, badges and covers' art are drawn by
+/// <see cref="CellView"/>, which watches <see cref="ViewVersion"/>.
+/// </remarks>
+public class FoodItemDataHolder : Component, IPointerDownHandler, IPointerUpHandler
+{
+    private const float SquishDuration = 0.3f;
+    private const float SquishStrength = -0.2f;
+    private const int SquishVibrato = 10;
+    private const float PulseDuration = 1.5f;
+    private const float PulseScale = 0.9f;
+    private const float DataGlideDuration = 0.1f;
+
+    // Settings
+    /// <summary>The item picture; looked up as the first child when not set.</summary>
+    public Transform? myFoodImage;
+    public GameObject? hiddenImage;
+    public GameObject? lockedImage;
+    public GameObject? selectedIndicator;
+    public GameObject? fillGlowParticles;
+    public GameObject? chargeAvailableIcon;
+    public VisualTimer? rechargeTimer;
+    public bool hidden;
+    public bool locked;
+
+    // State
+    protected MergeItemVariantData? myMergeData;
+    protected MergeItemType myType;
+    protected int level;
+    protected bool hasDataBeenSet;
+    protected bool fillReady;
+    protected int currentCharge;
+    protected DataItemGeneration? itemGenerationData;
+    protected Func<MergeItemType, DataItemGeneration?>? updateGenerationData;
+    private bool didDrag;
+    private int row;
+    private int column;
+    private bool pictureShown;
+    private Vector3 startLocalPosition;
+    private Vector2 startAnchoredPosition;
+    private bool startRecorded;
+    private DragHandler? dragHandler;
+    private float squishTime = -1f;
+    private bool squishPaused;
+    private bool pulsing;
+    private float pulseTime;
+    private float dragScale = 1f;
+    private float baseScale = 1f;
+    private float glideTime = -1f;
+    private float glideDuration;
+    private Vector3 glideFrom;
+    private float revealTime = -1f;
+    private float popTime = -1f;
+    private const float PopDuration = 0.25f;
+
+    /// <summary>The one selected cell of the whole board.</summary>
+    public static FoodItemDataHolder? currentlySelected;
+
+    public Action<FoodItemDataHolder>? itemTouchDownAction;
+    public Action<FoodItemDataHolder>? itemTappedAction;
+    public Action<FoodItemDataHolder>? itemBeginDragAction;
+    public event ItemUnlocked? OnUnlock;
+    public static event ItemHeld? OnItemHeld;
+    public static event ItemDropped? OnItemDropped;
+
+    /// <summary>Seconds the hidden cover takes to rise and fade when revealed.</summary>
+    public const float RevealDuration = 0.3f;
+
+    /// <summary>Rises on every change the view shows (item, covers, charges, selection, fill-ready).</summary>
+    public int ViewVersion { get; private set; }
+
+    public bool FillReady => fillReady;
+    public bool Hidden => hidden;
+    public bool Locked => locked;
+    public int Row => row;
+    public int Column => column;
+    public int CurrentCharge => currentCharge;
+    public int Level => level;
+    public MergeItemType TypeOfFood => myType;
+    public bool Dragging => didDrag;
+    public bool IsEmpty => myType == MergeItemType.Unassigned;
+    public bool HasDataBeenSet => hasDataBeenSet;
+    public bool PictureShown => pictureShown;
+    public MergeItemVariantData? GetMyMergeData() => myMergeData;
+
+    /// <summary>Progress 0..1 of the hidden cover's reveal; -1 when none runs.</summary>
+    public float RevealProgress => revealTime < 0 ? -1f : Math.Clamp(revealTime / RevealDuration, 0f, 1f);
+
+    public virtual BasicItemData[] ItemsCanGenerate =>
+        itemGenerationData != null ? itemGenerationData.generatorLevels[level].generatesItems : Array.Empty<BasicItemData>();
+
+    public virtual bool ChargeAvailable => currentCharge > 0 && ItemsCanGenerate.Length > 0;
+
+    public bool IsSpawner => myType is MergeItemType.Fryer or MergeItemType.Grill or MergeItemType.DrinkMachine or MergeItemType.IceCreamMachine;
+
+    public bool IsFinite => itemGenerationData == null || itemGenerationData.destroyOnEmpty;
+
+    public int MaxCharges => itemGenerationData != null ? itemGenerationData.generatorLevels[level].maxCharges : 0;
+
+    public double RemainingRechargeTime => rechargeTimer != null ? rechargeTimer.GetRemainingTime() : 0;
+
+    /// <summary>Full recharge time of the current generator level; 0 for other items.</summary>
+    public float RechargeDuration => itemGenerationData != null && ItemsCanGenerate.Length > 0 ? itemGenerationData.generatorLevels[level].rechargeTime : 0f;
+
+    /// <summary>The item picture's transform.</summary>
+    public Transform Picture => myFoodImage ??= Transform.ChildCount > 0 ? Transform.GetChild(0) : Transform;
+
+    /// <summary>The picture's world position when at rest.</summary>
+    public Vector3 PictureHomePosition
+    {
+        get
+        {
+            RecordStart();
+            var parent = Picture.Parent;
+            return parent == null ? startLocalPosition : parent.TransformPoint(startLocalPosition);
+        }
+    }
+
+    protected override void Awake()
+    {
+        dragHandler = Picture.GameObject.GetComponent<DragHandler>();
+        RecordStart();
+    }
+
+    protected override void Start()
+    {
+        RecordStart();
+        if (dragHandler != null && locked) dragHandler.Enabled = false;
+        Touch();
+    }
+
+    protected override void Update()
+    {
+        float dt = Time.DeltaTime;
+        if (glideTime >= 0f) StepGlide(dt);
+        bool scaleChanged = false;
+        if (squishTime >= 0f && !squishPaused)
+        {
+            squishTime += dt;
+            if (squishTime >= SquishDuration) squishTime = -1f;
+            scaleChanged = true;
+        }
+        if (pulsing)
+        {
+            pulseTime += dt;
+            scaleChanged = true;
+        }
+        if (popTime >= 0f)
+        {
+            popTime += dt;
+            if (popTime >= PopDuration) popTime = -1f;
+            scaleChanged = true;
+        }
+        if (revealTime >= 0f)
+        {
+            revealTime += dt;
+            if (revealTime >= RevealDuration)
+            {
+                revealTime = -1f;
+                hiddenImage?.SetActive(false);
+            }
+            Touch();
+        }
+        if (scaleChanged) ApplyScale();
+    }
+
+    // ---- Items ----
+
+    /// <summary>Puts an item in the cell with full charges.</summary>
+    public virtual void SetData(MergeItemVariantData variant, MergeItemType family, int itemLevel)
+    {
+        SetDataCommon(variant, family, itemLevel);
+        currentCharge = MaxCharges;
+        SetUpTimer();
+        // Full charges leave nothing to recharge: a countdown kept from the previous item would refill early.
+        rechargeTimer?.Deactivate();
+        AfterData();
+    }
+
+    /// <summary>Puts an item in the cell and keeps the given charge, clamped to the generator's range.</summary>
+    public virtual void SetData(MergeItemVariantData variant, MergeItemType family, int itemLevel, int charge)
+    {
+        SetDataCommon(variant, family, itemLevel);
+        currentCharge = Math.Clamp(charge, 0, MaxCharges);
+        SetUpTimer();
+        AfterData();
+    }
+
+    /// <summary>Merge into this cell (true) or move the previous cell's item into this empty one (false).</summary>
+    public virtual bool LevelUpViaMerge(FoodItemDataHolder previousOne)
+    {
+        if (!IsEmpty)
+        {
+            int next = level + 1;
+            baseScale = 1f;
+            SetData(MergeItemDataAccessor.GetVariantData(myType, next), myType, next);
+            BoardSounds.Play("ItemMerge");
+            if (locked) Unlock();
+            return true;
+        }
+
+        SetPictureWorld(previousOne.Picture.Position);
+        SetData(previousOne.myMergeData!, previousOne.myType, previousOne.level, previousOne.currentCharge);
+        double remaining = previousOne.RemainingRechargeTime;
+        if (rechargeTimer != null)
+        {
+            if (remaining > 0 && currentCharge == 0 && ItemsCanGenerate.Length > 0)
+            {
+                rechargeTimer.SetRemainingTime(remaining);
+                rechargeTimer.Activate();
+            }
+            else rechargeTimer.Deactivate();
+        }
+        previousOne.rechargeTimer?.Deactivate();
+        BoardSounds.Play("ItemDrop");
+        return false;
+    }
+
+    /// <summary>Exchanges the two cells' items, charges and recharge times; the pictures glide to their new homes.</summary>
+    public void Swap(FoodItemDataHolder other)
+    {
+        var myPos = Picture.Position;
+        var otherPos = other.Picture.Position;
+        var (aData, aType, aLevel, aCharge, aTime) = (myMergeData, myType, level, currentCharge, RemainingRechargeTime);
+        var (bData, bType, bLevel, bCharge, bTime) = (other.myMergeData, other.myType, other.level, other.currentCharge, other.RemainingRechargeTime);
+
+        SetPictureWorld(otherPos);
+        other.SetPictureWorld(myPos);
+        Put(this, bData, bType, bLevel, bCharge, bTime);
+        Put(other, aData, aType, aLevel, aCharge, aTime);
+        BoardSounds.Play("ItemDrop");
+
+        static void Put(FoodItemDataHolder cell, MergeItemVariantData? data, MergeItemType type, int lvl, int charge, double time)
+        {
+            if (type == MergeItemType.Unassigned || data == null) { cell.SetToEmpty(); return; }
+            cell.SetData(data, type, lvl, charge);
+            if (cell.rechargeTimer == null) return;
+            if (cell.currentCharge == 0 && cell.ItemsCanGenerate.Length > 0)
+            {
+                if (time > 0) cell.rechargeTimer.SetRemainingTime(time);
+                cell.rechargeTimer.Activate();
+            }
+            else cell.rechargeTimer.Deactivate();
+        }
+    }
+
+    /// <summary>Empties the cell; its covers and the board's selection stay as they are.</summary>
+    public void SetToEmpty()
+    {
+        pictureShown = false;
+        myMergeData = null;
+        myType = MergeItemType.Unassigned;
+        level = 0;
+        currentCharge = 0;
+        itemGenerationData = null;
+        if (rechargeTimer != null)
+        {
+            rechargeTimer.Setup(0.1f, null, null);
+            // An emptied cell keeps no countdown that would later refill whatever lands here.
+            rechargeTimer.Deactivate();
+        }
+        chargeAvailableIcon?.SetActive(false);
+        selectedIndicator?.SetActive(false);
+        StopPulse();
+        Touch();
+    }
+
+    // ---- Covers and highlights ----
+
+    /// <summary>Lifts the hidden cover; the cell stays locked.</summary>
+    public void Reveal()
+    {
+        if (!hidden) return;
+        hidden = false;
+        revealTime = 0f;
+        BoardSounds.Play("SlotReveal");
+        Touch();
+    }
+
+    /// <summary>Breaks the lock with the shatter effect.</summary>
+    public void Unlock()
+    {
+        if (!locked) return;
+        locked = false;
+        lockedImage?.SetActive(false);
+        OnUnlock?.Invoke();
+        if (dragHandler != null) dragHandler.Enabled = true;
+        BoardEffects.Spawn("IceShatterParticles", Transform.Position);
+        BoardSounds.Play("IceBreak");
+        Touch();
+    }
+
+    public void SetLockedState(bool value)
+    {
+        locked = value;
+        lockedImage?.SetActive(value);
+        if (dragHandler != null) dragHandler.Enabled = !value;
+        if (!value) OnUnlock?.Invoke();
+        Touch();
+    }
+
+    public void SetHiddenState(bool value)
+    {
+        hidden = value;
+        revealTime = -1f;
+        hiddenImage?.SetActive(value);
+        if (value) SetLockedState(true);
+        Touch();
+    }
+
+    public void SetFillReady(bool value)
+    {
+        if (fillReady == value) return;
+        fillReady = value;
+        fillGlowParticles?.SetActive(value);
+        Touch();
+    }
+
+    public void Select()
+    {
+        if (IsEmpty) return;
+        if (currentlySelected != null && currentlySelected != this) currentlySelected.Deselect();
+        currentlySelected = this;
+        selectedIndicator?.SetActive(true);
+        Touch();
+    }
+
+    public void Deselect()
+    {
+        if (currentlySelected == this) currentlySelected = null;
+        selectedIndicator?.SetActive(false);
+        Touch();
+    }
+
+    public bool IsSelected => currentlySelected == this;
+
+    // ---- Charges ----
+
+    public bool ConsumeCharge()
+    {
+        if (currentCharge <= 0) return false;
+        currentCharge--;
+        UpdateChargeIcon();
+        if (currentCharge > 0) return true;
+        if (IsFinite) SetToEmpty();
+        else rechargeTimer?.Activate();
+        return true;
+    }
+
+    public void AddCharge(int value)
+    {
+        currentCharge += value;
+        if (itemGenerationData != null) currentCharge = Math.Clamp(currentCharge, 0, MaxCharges);
+        UpdateChargeIcon();
+    }
+
+    /// <summary>Sets the charges; a recharging generator ends with its maximum.</summary>
+    public void SetCharge(int value)
+    {
+        currentCharge = value;
+        if (itemGenerationData != null)
+        {
+            if (rechargeTimer != null && rechargeTimer.IsActive) rechargeTimer.SetRemainingTime(0);
+            currentCharge = Math.Clamp(currentCharge, 0, MaxCharges);
+        }
+        UpdateChargeIcon();
+    }
+
+    /// <summary>Moves a running recharge countdown; reaching zero refills the generator.</summary>
+    public void IncrementRechargeTimer(float amount)
+    {
+        if (rechargeTimer == null || rechargeTimer.GetRemainingTime() <= 0) return;
+        rechargeTimer.IncrementTimer(amount);
+    }
+
+    public void SetTimerRemainingCooldown(double t)
+    {
+        if (t <= 0 || rechargeTimer == null) return;
+        rechargeTimer.SetRemainingTime(t);
+        rechargeTimer.Activate();
+    }
+
+    // ---- Motion ----
+
+    public void Squish()
+    {
+        if (locked) return;
+        squishTime = 0f;
+        squishPaused = false;
+    }
+
+    /// <summary>The picture pops in: from nothing past full size and back.</summary>
+    public void Pop()
+    {
+        popTime = 0f;
+        ApplyScale();
+    }
+
+    public void SetUpdateGenerationDataFunction(Func<MergeItemType, DataItemGeneration?>? function) => updateGenerationData = function;
+
+    public void SetGridPosition(int newColumn, int newRow)
+    {
+        column = newColumn;
+        row = newRow;
+    }
+
+    /// <summary>Scale the drag applies on top of the squish and pulse.</summary>
+    public void SetDragScale(float scale)
+    {
+        dragScale = scale;
+        ApplyScale();
+    }
+
+    /// <summary>Glides the picture home from wherever it is now.</summary>
+    public void GlideHome(float duration)
+    {
+        if (dragHandler != null && dragHandler.Enabled) { dragHandler.ResetDragPos(); return; }
+        glideFrom = PictureLocal;
+        glideDuration = duration;
+        glideTime = 0f;
+    }
+
+    /// <summary>The picture's local position relative to its parent.</summary>
+    public Vector3 PictureLocal => Picture.LocalPosition;
+
+    /// <summary>Where the picture rests, in its parent's space.</summary>
+    public Vector3 StartLocalPosition
+    {
+        get { RecordStart(); return startLocalPosition; }
+    }
+
+    /// <summary>Places the picture in its parent's space without disturbing its anchoring.</summary>
+    public void SetPictureLocal(Vector3 local)
+    {
+        RecordStart();
+        if (Picture is RectTransform rt)
+            rt.AnchoredPosition = startAnchoredPosition + new Vector2(local.X - startLocalPosition.X, local.Y - startLocalPosition.Y);
+        else Picture.LocalPosition = local;
+    }
+
+    public void SetPictureWorld(Vector3 world)
+    {
+        var parent = Picture.Parent;
+        SetPictureLocal(parent == null ? world : parent.InverseTransformPoint(world));
+    }
+
+    /// <summary>Pauses the squish while the item is dragged.</summary>
+    public void PauseSquish() => squishPaused = true;
+
+    // ---- Pointer input ----
+
+    void IPointerDownHandler.OnPointerDown(PointerEventData e) => OnPointerDown();
+
+    void IPointerUpHandler.OnPointerUp(PointerEventData e) => OnPointerUp();
+
+    public void OnPointerDown()
+    {
+        OnItemHeld?.Invoke(this);
+        itemTouchDownAction?.Invoke(this);
+        didDrag = false;
+    }
+
+    public void OnBeginDrag() => PauseSquish();
+
+    public void OnDrag()
+    {
+        if (didDrag || locked) return;
+        itemBeginDragAction?.Invoke(this);
+        selectedIndicator?.SetActive(false);
+        didDrag = true;
+        Touch();
+    }
+
+    public void OnPointerUp()
+    {
+        if (!didDrag) itemTappedAction?.Invoke(this);
+        didDrag = false;
+        OnItemDropped?.Invoke(this);
+        if (currentlySelected == this) selectedIndicator?.SetActive(true);
+        Touch();
+    }
+
+    /// <summary>Highlights a cell that could take the held item; nothing listens yet.</summary>
+    protected virtual void CheckHeldItemMergeable(FoodItemDataHolder held) { }
+
+    // ---- Helpers ----
+
+    protected void Touch() => ViewVersion++;
+
+    private void SetDataCommon(MergeItemVariantData variant, MergeItemType family, int itemLevel)
+    {
+        if (family != MergeItemType.Unassigned) baseScale = 1f;
+        GlideHome(DataGlideDuration);
+        myMergeData = variant;
+        pictureShown = true;
+        hasDataBeenSet = true;
+        myType = family;
+        level = itemLevel;
+        itemGenerationData = updateGenerationData?.Invoke(family);
+    }
+
+    private void SetUpTimer()
+    {
+        if (rechargeTimer == null) return;
+        if (itemGenerationData != null && ItemsCanGenerate.Length > 0)
+        {
+            var genLevel = itemGenerationData.generatorLevels[level];
+            int max = genLevel.maxCharges;
+            rechargeTimer.Setup(genLevel.rechargeTime, null, () => SetCharge(max));
+        }
+        else rechargeTimer.Setup(0.1f, null, null);
+    }
+
+    private void AfterData()
+    {
+        UpdateChargeIcon();
+        squishTime = -1f;
+        ApplyScale();
+        Touch();
+    }
+
+    private void UpdateChargeIcon()
+    {
+        bool available = ChargeAvailable;
+        chargeAvailableIcon?.SetActive(available);
+        if (available && !pulsing) { pulsing = true; pulseTime = 0f; }
+        else if (!available) StopPulse();
+        Touch();
+    }
+
+    private void StopPulse()
+    {
+        if (!pulsing) return;
+        pulsing = false;
+        ApplyScale();
+    }
+
+    private void ApplyScale()
+    {
+        float s = baseScale * dragScale;
+        if (pulsing)
+        {
+            // Back and forth between 1 and the pulse scale, in-out quadratic.
+            float phase = pulseTime % (2f * PulseDuration) / PulseDuration;
+            float t = phase <= 1f ? phase : 2f - phase;
+            float eased = t < 0.5f ? 2f * t * t : 1f - MathF.Pow(-2f * t + 2f, 2f) / 2f;
+            s *= 1f + (PulseScale - 1f) * eased;
+        }
+        if (squishTime >= 0f)
+        {
+            float t = squishTime / SquishDuration;
+            s *= 1f + SquishStrength * (1f - t) * MathF.Sin(t * MathF.PI * SquishVibrato / 2f);
+        }
+        if (popTime >= 0f)
+        {
+            // Back-out easing from 0 to 1 with an overshoot of about a tenth.
+            float t = Math.Clamp(popTime / PopDuration, 0f, 1f) - 1f;
+            const float c = 1.2f;
+            s *= 1f + (c + 1f) * t * t * t + c * t * t;
+        }
+        Picture.LocalScale = new Vector3(s, s, 1f);
+    }
+
+    private void StepGlide(float dt)
+    {
+        glideTime += dt;
+        float t = glideDuration <= 0 ? 1f : Math.Clamp(glideTime / glideDuration, 0f, 1f);
+        SetPictureLocal(Vector3.Lerp(glideFrom, startLocalPosition, t));
+        if (t >= 1f) glideTime = -1f;
+    }
+
+    private void RecordStart()
+    {
+        if (startRecorded) return;
+        startRecorded = true;
+        startLocalPosition = Picture.LocalPosition;
+        if (Picture is RectTransform rt) startAnchoredPosition = rt.AnchoredPosition;
+    }
+}

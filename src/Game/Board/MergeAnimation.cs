@@ -1,0 +1,104 @@
+using System.Numerics;
+using Engine;
+
+namespace Mergeboard;
+
+/// <summary>The pooled merge effect: the two pictures meet, a ring bursts, and the merged item appears.</summary>
+public sealed class MergeAnimation : Component
+{
+    private const float MeetTime = 0.14f;
+    private const float EndTime = 0.5f;
+    private const float MeetDistance = 34f;
+
+    // Settings
+    /// <summary>The pictures that show the merged item (two: they fly together).</summary>
+    public List<Image> itemImages = new();
+    public Image? ring;
+
+    // State
+    private Action? onSpawnMergedItem;
+    private Action? onAnimationComplete;
+    private float time = -1f;
+    private bool spawned;
+
+    public bool InUse => time >= 0f;
+
+    protected override void Update()
+    {
+        if (time < 0f) return;
+        time += Time.DeltaTime;
+        if (!spawned && time >= MeetTime) AnimationSpawnTrigger();
+        Pose();
+        if (time >= EndTime) AnimationFinish();
+    }
+
+    /// <summary>Shows the effect with the item's picture and plays it; the actions run at the spawn moment and at the end.</summary>
+    public void Setup(Sprite? item, Action spawnAction, Action completeAction)
+    {
+        GameObject.SetActive(true);
+        foreach (var image in itemImages) image.Sprite = item;
+        onSpawnMergedItem += spawnAction;
+        onAnimationComplete += completeAction;
+        Transform.SetAsLastSibling();
+        time = 0f;
+        spawned = false;
+        Pose();
+    }
+
+    /// <summary>Centres the effect on a world point; call after <see cref="Setup"/>, whose reordering re-anchors it.</summary>
+    public void PlaceAt(Vector3 world)
+    {
+        var parent = Transform.Parent;
+        var local = parent == null ? world : parent.InverseTransformPoint(world);
+        if (Transform is RectTransform rt)
+        {
+            var now = Transform.LocalPosition;
+            rt.AnchoredPosition += new Vector2(local.X - now.X, local.Y - now.Y);
+        }
+        else Transform.LocalPosition = local;
+    }
+
+    public void AnimationSpawnTrigger()
+    {
+        spawned = true;
+        onSpawnMergedItem?.Invoke();
+    }
+
+    public void AnimationFinish()
+    {
+        time = -1f;
+        onAnimationComplete?.Invoke();
+    }
+
+    /// <summary>Back to the pool: listeners removed, hidden.</summary>
+    public void Reset()
+    {
+        onSpawnMergedItem = null;
+        onAnimationComplete = null;
+        time = -1f;
+        GameObject.SetActive(false);
+    }
+
+    private void Pose()
+    {
+        float meet = Math.Clamp(time / MeetTime, 0f, 1f);
+        float eased = meet * meet;
+        for (int i = 0; i < itemImages.Count; i++)
+        {
+            var img = itemImages[i];
+            float side = i % 2 == 0 ? -1f : 1f;
+            img.Enabled = !spawned;
+            img.RectTransform.AnchoredPosition = new Vector2(side * MeetDistance * (1f - eased), 0);
+            float s = 0.9f + 0.15f * eased;
+            img.Transform.LocalScale = new Vector3(s, s, 1);
+        }
+        if (ring != null)
+        {
+            float burst = Math.Clamp((time - MeetTime) / (EndTime - MeetTime), 0f, 1f);
+            ring.Enabled = spawned;
+            float s = 0.6f + 1.1f * (1f - (1f - burst) * (1f - burst));
+            ring.Transform.LocalScale = new Vector3(s, s, 1);
+            ring.Alpha = 0.85f * (1f - burst);
+        }
+    }
+}

@@ -1,0 +1,480 @@
+using System.Numerics;
+using Data;
+using Engine;
+using Zarn.IdleTime;
+using Zarn.Save;
+using Zarn.Data;
+
+namespace Mergeboard;
+
+public delegate void BoardChange();
+
+/// <summary>The merge board: the 7 × 9 grid of cells, what other parts ask about it, and its persistence.</summary>
+/// <remarks>
+/// The board's world space for drops: positions are compared in board units, a tenth of a cell pitch, so the drop
+/// radius <see cref="minDistance"/> (default 5) is half a cell around the cell's centre. The hint's punch of 30 moves a
+/// picture 30 reference pixels, a fifth of a cell, inside its cell's own space.
+/// </remarks>
+public sealed partial class MergeboardManager : Component, IIdleTimeListener
+{
+    public sealed class SaveValueMergeSlotsData : SaveValue<SaveableMergeSlotData[]> { }
+
+    public sealed class SaveValueDictionaryMergeItemInt : SaveValueDictionary<MergeItemType, int> { }
+
+    public const int gridXCount = 7;
+    public const int gridYCount = 9;
+    public const int CellCount = gridXCount * gridYCount;
+    public const string MergeSlotDataSaveKey = "MergeSlotDataSaveKey";
+    public const string HighestLevelItemSaveKey = "HighestLevelItemSaveKey";
+    private const float HintPunchAmplitude = 30f;
+    private const float HintPunchDuration = 1f;
+    private const int HintPunchVibrato = 3;
+    private const int MergeAnimationCount = 5;
+
+    // Settings
+    public Transform? gridParent;
+    /// <summary>Drop radius in board units (a tenth of a cell pitch).</summary>
+    public float minDistance = 5f;
+    /// <summary>Reference pixels between two cells' centres; board units are a tenth of it.</summary>
+    public float cellPitch = 136f;
+    public float hintDelay = 6f;
+    public GameObject? tapGeneratorPrompt;
+    public BoardWarning? boardFullWarning;
+    public BoardWarning? maxLevelWarning;
+    public SelectedItemRollout? selectionPanel;
+    public Template? mergeAnimationTemplate;
+    public Transform? mergeCanvas;
+
+    // State
+    private static MergeboardManager? instance;
+    private FoodItemDataHolder[] allFoodItems = Array.Empty<FoodItemDataHolder>();
+    private readonly FoodItemDataHolder?[,] foodGrid = new FoodItemDataHolder?[gridXCount, gridYCount];
+    private readonly List<MergeAnimation> mergeAnimations = new();
+    private readonly Dictionary<MergeItemType, int> highestLevelDictionary = new();
+    private readonly Dictionary<(MergeItemType, int), List<FoodItemDataHolder>> fillableCells = new();
+    private readonly List<FoodItemDataHolder> claimed = new();
+    private readonly List<FoodItemDataHolder> scratch = new();
+    private double lastHint = double.NegativeInfinity;
+    private int boardFullTaps;
+    private Action? refreshSelected;
+    private bool initialised;
+    private DelayedUpdateManager? tickSource;
+    private readonly HintPunchMotion[] hintPunches = new HintPunchMotion[2];
+
+    /// <summary>Chance of a gem per merge; nothing changes it from 0.</summary>
+    public float hardCurrencySpawnChance;
+
+    [ManagedSaveValue(MergeSlotDataSaveKey, false)]
+    public SaveValueMergeSlotsData? saveMergeSlotsData;
+
+    [ManagedSaveValue(HighestLevelItemSaveKey, false)]
+    public SaveValueDictionaryMergeItemInt? saveHighestLevelDictionary;
+
+    public event BoardChange? OnMerge;
+    public event BoardChange? OnBoardUpdated;
+
+    /// <summary>The board; found in the active scene (and built at once) when none has registered yet.</summary>
+    public static MergeboardManager? Instance
+    {
+        get
+        {
+            if (Mergeboard.LiveComponent.Is(instance)) return instance;
+            var found = SceneManager.ActiveScene.GetComponents<MergeboardManager>();
+            if (found.Count == 0) return null;
+            instance = found[0];
+            instance.Initialise();
+            return instance;
+        }
+    }
+
+    /// <summary>Progress shown by the spawn indicator; nothing changes it.</summary>
+    public float SpawnProgress => 0f;
+
+    public bool GeneratorPromptEnabled { get; set; }
+    public bool BlockMerges { get; set; }
+    public int BoardFullTaps => boardFullTaps;
+    public double LastHint => lastHint;
+    public IReadOnlyDictionary<MergeItemType, int> HighestLevels => highestLevelDictionary;
+
+    protected override void Awake()
+    {
+        if (Mergeboard.LiveComponent.Is(instance) && instance != this) { Destroy(this); return; }
+        instance = this;
+        GeneratorPromptEnabled = true;
+        Initialise();
+    }
+
+    protected override void Start()
+    {
+        var saved = saveMergeSlotsData?.Value;
+        if (saved != null) RestoreBoardState(saved);
+        else LoadDefaultBoard();
+
+        if (saveHighestLevelDictionary?.Value is { } savedLevels)
+        {
+            highestLevelDictionary.Clear();
+            foreach (MergeItemType t in Enum.GetValues<MergeItemType>())
+                highestLevelDictionary[t] = savedLevels.TryGetValue(t, out int v) ? v : 0;
+        }
+
+        saveMergeSlotsData?.SetGrabSaveValueFunction(BuildSaveRecords);
+        saveHighestLevelDictionary?.SetGrabSaveValueFunction(() => new Dictionary<MergeItemType, int>(highestLevelDictionary));
+
+        tickSource = DelayedUpdateManager.Instance;
+        if (tickSource != null) tickSource.SecondTickUpdate += HintUpdate;
+        UpdateFillableOrders();
+        HintUpdate();
+    }
+
+    protected override void Update()
+    {
+        for (int i = 0; i < hintPunches.Length; i++) hintPunches[i].Step(Time.DeltaTime);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (tickSource != null) tickSource.SecondTickUpdate -= HintUpdate;
+        if (instance == this) instance = null;
+        if (FoodItemDataHolder.currentlySelected != null && FoodItemDataHolder.currentlySelected.IsDestroyed) FoodItemDataHolder.currentlySelected = null;
+    }
+
+    /// <summary>Builds the grid from the children of <see cref="gridParent"/>; runs once.</summary>
+    public void Initialise()
+    {
+        if (initialised) return;
+        initialised = true;
+        var parent = gridParent ?? Transform;
+        allFoodItems = new FoodItemDataHolder[parent.ChildCount];
+        for (int i = 0; i < parent.ChildCount; i++)
+        {
+            var cell = parent.GetChild(i).GameObject.GetComponentInChildren<FoodItemDataHolder>(true)
+                ?? throw new InvalidOperationException($"Board cell {parent.GetChild(i).Name} has no FoodItemDataHolder.");
+            cell.itemTouchDownAction += OnCellTouched;
+            int column = i % gridXCount, row = i / gridXCount;
+            cell.SetGridPosition(column, row);
+            allFoodItems[i] = cell;
+            if (column < gridXCount && row < gridYCount) foodGrid[column, row] = cell;
+        }
+
+        if (mergeAnimationTemplate != null)
+            for (int i = 0; i < MergeAnimationCount; i++) mergeAnimations.Add(CreateMergeAnimation());
+
+        foreach (MergeItemType t in Enum.GetValues<MergeItemType>()) highestLevelDictionary[t] = 0;
+    }
+
+    // ---- Queries ----
+
+    public FoodItemDataHolder[] GetMergeSlotData() => allFoodItems;
+
+    /// <summary>The cell at a column and row, or null outside the grid.</summary>
+    public FoodItemDataHolder? GetCell(int column, int row) =>
+        column is >= 0 and < gridXCount && row is >= 0 and < gridYCount ? foodGrid[column, row] : null;
+
+    /// <summary>Two cells that could merge; the first is never locked, the second only with includeLocked.</summary>
+    public (FoodItemDataHolder? first, FoodItemDataHolder? second) FindPair(bool includeLocked)
+    {
+        int n = allFoodItems.Length;
+        var keys = new int[n];
+        var order = new int[n];
+        for (int i = 0; i < n; i++) { keys[i] = GameRandom.Range(0, 50); order[i] = i; }
+        // A stable sort keeps cell order among equal keys.
+        Array.Sort(order, (a, b) => keys[a] != keys[b] ? keys[a].CompareTo(keys[b]) : a.CompareTo(b));
+
+        var groupOrder = new List<(MergeItemType type, int level)>();
+        var groups = new Dictionary<(MergeItemType, int), List<FoodItemDataHolder>>();
+        var familyOrder = new List<MergeItemType>();
+        foreach (int i in order)
+        {
+            var c = allFoodItems[i];
+            if (c.IsEmpty || c.Hidden || c.Dragging || (c.Locked && !includeLocked)) continue;
+            if (c.Level >= MergeItemDataAccessor.GetMaxLevelForItemType(c.TypeOfFood) - 1) continue;
+            var key = (c.TypeOfFood, c.Level);
+            if (!groups.TryGetValue(key, out var list))
+            {
+                groups[key] = list = new List<FoodItemDataHolder>();
+                groupOrder.Add(key);
+                if (!familyOrder.Contains(c.TypeOfFood)) familyOrder.Add(c.TypeOfFood);
+            }
+            list.Add(c);
+        }
+
+        foreach (var family in familyOrder)
+        {
+            foreach (var key in groupOrder)
+            {
+                if (key.type != family) continue;
+                var list = groups[key];
+                if (list.Count < 2) continue;
+                // The first free cell leads; its partner is the next one after it, or else one before it, so that a
+                // locked partner shuffled in front still makes the pair.
+                int lead = list.FindIndex(c => !c.Locked);
+                if (lead < 0) continue;
+                return (list[lead], lead + 1 < list.Count ? list[lead + 1] : list[0]);
+            }
+        }
+        Log.Info("No pairs available.");
+        return (null, null);
+    }
+
+    /// <summary>The first free cell (not hidden, not locked) holding the same item as <paramref name="toMatch"/>.</summary>
+    public FoodItemDataHolder? GetFirstMatch(FoodItemDataHolder toMatch)
+    {
+        foreach (var c in allFoodItems)
+            if (c.Level == toMatch.Level && c.TypeOfFood == toMatch.TypeOfFood && !c.Hidden && !c.Locked) return c;
+        return null;
+    }
+
+    /// <summary>A size measure of what the player holds of a family: √(Σ 2^level), rounded.</summary>
+    public int GetCurrentHighestMergeableLevelOfType(MergeItemType type) => (int)Math.Round(Math.Sqrt(GetItemScoreForType(type)));
+
+    public float GetItemScoreForType(MergeItemType type)
+    {
+        double sum = 0;
+        foreach (var c in allFoodItems)
+            if (c.TypeOfFood == type && !c.Hidden && !c.Locked) sum += Math.Pow(2, c.Level);
+        return (float)sum;
+    }
+
+    public MergeItemType GetRandomSpawnableType()
+    {
+        scratchTypes.Clear();
+        CollectSpawnableTypes(scratchTypes, includeFinite: true);
+        return scratchTypes.Count == 0 ? MergeItemType.Unassigned : scratchTypes[GameRandom.Range(0, scratchTypes.Count)];
+    }
+
+    public List<MergeItemType> GetSpawnableTypes()
+    {
+        var list = new List<MergeItemType>();
+        CollectSpawnableTypes(list, includeFinite: false);
+        return list;
+    }
+
+    /// <summary>The first cell in cell order that can generate and has a charge.</summary>
+    public FoodItemDataHolder? GetAvailableGenerator()
+    {
+        foreach (var c in allFoodItems)
+            if (c.ItemsCanGenerate.Length > 0 && c.ChargeAvailable) return c;
+        return null;
+    }
+
+    /// <summary>Tops up every generator the refill advert covers.</summary>
+    public void RefillAllGenerators()
+    {
+        foreach (var c in allFoodItems)
+            if (CanRefill(c)) c.SetCharge(c.MaxCharges);
+        RefreshSelectedRollout();
+    }
+
+    /// <summary>Whether <see cref="RefillAllGenerators"/> refills this cell.</summary>
+    public static bool CanRefill(FoodItemDataHolder c) => c.IsSpawner && !c.IsFinite;
+
+    public void AddItemToSpawnQueue(MergeItemType type, int itemLevel)
+    {
+        var queue = ExternalSpawnQueue.Instance ?? throw new InvalidOperationException("The scene has no ExternalSpawnQueue.");
+        queue.AddToQueue(type, itemLevel);
+    }
+
+    public void RefreshSelectedRollout() => refreshSelected?.Invoke();
+
+    public void ClearSelection()
+    {
+        selectionPanel?.SetSelected(null);
+        refreshSelected = null;
+    }
+
+    // ---- Fill-ready highlights ----
+
+    /// <summary>Marks board items that open orders ask for and sets the requested items' states.</summary>
+    public void UpdateFillableOrders()
+    {
+        foreach (var list in fillableCells.Values) list.Clear();
+        foreach (var c in allFoodItems)
+        {
+            c.SetFillReady(false);
+            if (c.IsEmpty || c.Locked || c.Hidden) continue;
+            var key = (c.TypeOfFood, c.Level);
+            if (!fillableCells.TryGetValue(key, out var list)) fillableCells[key] = list = new List<FoodItemDataHolder>();
+            list.Add(c);
+        }
+
+        MarkRequestedItems();
+    }
+
+    /// <summary>Claims board items for the open orders' requested items; supplied by the orders' side of the board.</summary>
+    partial void MarkRequestedItems();
+
+    // ---- Hints ----
+
+    /// <summary>Every second: after <see cref="hintDelay"/> without action, nudges a mergeable pair or prompts a generator tap.</summary>
+    public void HintUpdate()
+    {
+        if (Time.Elapsed <= lastHint + hintDelay) return;
+        var (a, b) = FindPair(true);
+        if (a != null && b != null)
+        {
+            var pa = a.Transform.LocalPosition;
+            var pb = b.Transform.LocalPosition;
+            var dir = new Vector2(pb.X - pa.X, pb.Y - pa.Y);
+            if (dir.LengthSquared() > 0) dir = Vector2.Normalize(dir);
+            hintPunches[0].Start(a, dir * HintPunchAmplitude, HintPunchDuration, HintPunchVibrato);
+            hintPunches[1].Start(b, -dir * HintPunchAmplitude, HintPunchDuration, HintPunchVibrato);
+            tapGeneratorPrompt?.SetActive(false);
+        }
+        else
+        {
+            bool show = Input.TouchCount == 0 && FindEmptySlot() != null && GetAvailableGenerator() != null
+                && (Energy.EnergyManager.Instance?.EnergyAvailable ?? true) && GeneratorPromptEnabled;
+            tapGeneratorPrompt?.SetActive(show);
+        }
+        lastHint = Time.Elapsed;
+    }
+
+    /// <summary>Restarts the hint's wait, as any board action does.</summary>
+    public void ResetHintClock() => lastHint = Time.Elapsed;
+
+    // ---- Idle ----
+
+    public void OnRecoverFromIdle(IdleTimeEventInfo idleTimeEventInfo)
+    {
+        float away = idleTimeEventInfo.IdleTimeInfo.TimeAwayInSeconds;
+        foreach (var c in allFoodItems) c.IncrementRechargeTimer(-away);
+        UpdateFillableOrders();
+    }
+
+    // ---- Persistence ----
+
+    /// <summary>Puts saved records back into the cells, in cell order; extra records are ignored.</summary>
+    public void RestoreBoardState(SaveableMergeSlotData[] records)
+    {
+        int n = Math.Min(records.Length, allFoodItems.Length);
+        for (int i = 0; i < n; i++)
+        {
+            var r = records[i];
+            var cell = allFoodItems[i];
+            if (r.itemType != MergeItemType.Unassigned)
+                cell.SetData(MergeItemDataAccessor.GetVariantData(r.itemType, r.itemLevel), r.itemType, r.itemLevel, r.currentCharge);
+            else cell.SetToEmpty();
+            cell.SetTimerRemainingCooldown(r.remainingTimerCooldown);
+            cell.SetLockedState(r.locked);
+            cell.SetHiddenState(r.hidden);
+        }
+        OnBoardUpdated?.Invoke();
+    }
+
+    /// <summary>Fills the board from the default layout.</summary>
+    public void LoadDefaultBoard()
+    {
+        var layout = DataAccessor.GetData<SlotDataAsset>().Data;
+        for (int i = 0; i < allFoodItems.Length && i < layout.Length; i++)
+        {
+            var r = layout[i];
+            var cell = allFoodItems[i];
+            if (r.itemType != MergeItemType.Unassigned)
+            {
+                cell.SetData(MergeItemDataAccessor.GetVariantData(r.itemType, r.itemLevel), r.itemType, r.itemLevel);
+                cell.SetHiddenState(r.hiddenState);
+                cell.SetLockedState(r.lockedState);
+            }
+            else cell.SetToEmpty();
+        }
+    }
+
+    /// <summary>One record per cell, from the live cells.</summary>
+    public SaveableMergeSlotData[] BuildSaveRecords()
+    {
+        var records = new SaveableMergeSlotData[allFoodItems.Length];
+        for (int i = 0; i < records.Length; i++)
+        {
+            var c = allFoodItems[i];
+            records[i] = new SaveableMergeSlotData(c.TypeOfFood, c.Level, c.Locked, c.Hidden, c.CurrentCharge, c.RemainingRechargeTime);
+        }
+        return records;
+    }
+
+    // ---- Helpers ----
+
+    private readonly List<MergeItemType> scratchTypes = new();
+
+    private void CollectSpawnableTypes(List<MergeItemType> into, bool includeFinite)
+    {
+        foreach (var c in allFoodItems)
+        {
+            if (!includeFinite && c.IsFinite) continue;
+            foreach (var kind in c.ItemsCanGenerate)
+                if (!into.Contains(kind.ItemType)) into.Add(kind.ItemType);
+        }
+    }
+
+    private void OnCellTouched(FoodItemDataHolder cell)
+    {
+        if (cell.Hidden) return;
+        SelectCell(cell);
+    }
+
+    private void SelectCell(FoodItemDataHolder cell)
+    {
+        selectionPanel?.SetSelected(cell);
+        cell.Select();
+        refreshSelected = () =>
+        {
+            selectionPanel?.SetSelected(cell);
+            cell.Select();
+        };
+    }
+
+    private MergeAnimation CreateMergeAnimation()
+    {
+        var go = mergeAnimationTemplate!.Instantiate(mergeCanvas ?? Transform);
+        var anim = go.GetComponent<MergeAnimation>() ?? go.AddComponent<MergeAnimation>();
+        anim.Reset();
+        return anim;
+    }
+
+    private MergeAnimation? TakeMergeAnimation()
+    {
+        if (mergeAnimationTemplate == null) return null;
+        foreach (var a in mergeAnimations)
+            if (!a.InUse) return a;
+        var fresh = CreateMergeAnimation();
+        mergeAnimations.Add(fresh);
+        return fresh;
+    }
+
+    /// <summary>The hint's nudge of one picture: a punch towards its partner, in the picture's local space.</summary>
+    private struct HintPunchMotion
+    {
+        private FoodItemDataHolder? cell;
+        private Vector2 amplitude;
+        private float duration;
+        private int vibrato;
+        private float time;
+
+        public void Start(FoodItemDataHolder target, Vector2 amp, float length, int vibrations)
+        {
+            if (cell != null && cell != target) Finish();
+            cell = target;
+            amplitude = amp;
+            duration = length;
+            vibrato = vibrations;
+            time = 0f;
+        }
+
+        public void Step(float dt)
+        {
+            if (cell == null) return;
+            if (cell.IsDestroyed || cell.Dragging) { cell = null; return; }
+            time += dt;
+            if (time >= duration) { Finish(); return; }
+            float t = time / duration;
+            float wave = (1f - t) * MathF.Sin(t * MathF.PI * 2f * vibrato);
+            var home = cell.StartLocalPosition;
+            cell.SetPictureLocal(home + new Vector3(amplitude * wave, 0));
+        }
+
+        private void Finish()
+        {
+            if (cell != null && !cell.IsDestroyed && !cell.Dragging) cell.SetPictureLocal(cell.StartLocalPosition);
+            cell = null;
+        }
+    }
+}

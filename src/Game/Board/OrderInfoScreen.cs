@@ -1,0 +1,49 @@
+using Data;
+using Engine;
+
+namespace Mergeboard;
+
+/// <summary>The item information pop-up: picture, name, description and what the item generates.</summary>
+public sealed class OrderInfoScreen : Zarn.UI.UIPopup
+{
+    // Settings
+    public Image? orderIcon;
+    public Text? orderName;
+    public Text? orderDescription;
+    public GameObject? currentSpawnsHolder;
+    public List<Image> itemSpawnPreviews = new();
+
+    private static OrderInfoScreen? instance;
+
+    public static OrderInfoScreen? Instance => LiveComponent.Is(instance) ? instance : null;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (instance == this) instance = null;
+    }
+
+    public void DisplayOrder(FoodItemDataHolder item)
+    {
+        var data = item.GetMyMergeData();
+        if (orderIcon != null) orderIcon.Sprite = data?.physicalObject;
+        if (orderName != null) orderName.Value = data?.name ?? "";
+        if (orderDescription != null) orderDescription.Value = data?.description ?? "";
+        var kinds = item.ItemsCanGenerate;
+        currentSpawnsHolder?.SetActive(kinds.Length > 0);
+        for (int i = 0; i < itemSpawnPreviews.Count; i++)
+        {
+            var preview = itemSpawnPreviews[i];
+            bool used = i < kinds.Length;
+            preview.GameObject.SetActive(used);
+            if (used) preview.Sprite = MergeItemDataAccessor.GetVariantData(kinds[i].ItemType, kinds[i].Level).physicalObject;
+        }
+        Show();
+    }
+}

@@ -1,0 +1,74 @@
+using Data;
+using Engine;
+
+namespace Mergeboard;
+
+/// <summary>The panel under the board that names the selected item and offers its info, remove and recharge buttons.</summary>
+public sealed class SelectedItemRollout : Component
+{
+    public const string RefillPlacement = "RefillGenerators";
+
+    // Settings
+    public GameObject? panel;
+    public Image? itemIcon;
+    public Button? infoButton;
+    public Button? removeButton;
+    public Button? rechargeButton;
+    public Text? itemNameLabel;
+    public Text? itemActionLabel;
+    public OrderInfoScreen? infoScreen;
+    /// <summary>Whether a rewarded advert can be shown; null until the advert service exists, so the button stays hidden.</summary>
+    public Func<bool>? advertReady;
+    /// <summary>Shows a rewarded advert for a placement and calls back when it was watched to the end.</summary>
+    public Action<string, Action>? showAdvert;
+
+    // State
+    private FoodItemDataHolder? shown;
+
+    public FoodItemDataHolder? Shown => shown;
+
+    /// <summary>Shows the panel for a cell; none or an empty cell hides it, a hidden cell leaves it as it is.</summary>
+    public void SetSelected(FoodItemDataHolder? cell)
+    {
+        var root = panel ?? GameObject;
+        if (cell == null || cell.IsEmpty)
+        {
+            shown = null;
+            SetContentVisible(root, false);
+            return;
+        }
+        if (cell.Hidden) return;
+
+        shown = cell;
+        SetContentVisible(root, true);
+        infoButton?.OnClick.SetListener(() => infoScreen?.DisplayOrder(cell));
+        if (itemIcon != null) itemIcon.Sprite = cell.GetMyMergeData()?.physicalObject;
+
+        if (removeButton != null)
+        {
+            removeButton.GameObject.SetActive(!cell.IsSpawner && !cell.Locked);
+            removeButton.OnClick.SetListener(() => MergeboardManager.Instance?.RemoveItem(cell));
+        }
+
+        if (rechargeButton != null)
+        {
+            // Offered only where the refill helps: generators that the refill tops up and that are recharging.
+            bool offer = showAdvert != null && cell.ItemsCanGenerate.Length > 0 && cell.RemainingRechargeTime > 0 && MergeboardManager.CanRefill(cell);
+            rechargeButton.GameObject.SetActive(offer);
+            rechargeButton.Interactable = advertReady?.Invoke() ?? false;
+            rechargeButton.OnClick.SetListener(() => showAdvert?.Invoke(RefillPlacement, () => MergeboardManager.Instance?.RefillAllGenerators()));
+        }
+
+        var data = cell.GetMyMergeData();
+        if (itemNameLabel != null) itemNameLabel.Value = NameWithLevel(data?.name ?? "", cell.Level);
+        if (itemActionLabel != null) itemActionLabel.Value = cell.ItemsCanGenerate.Length > 0 ? "Tap to spawn items." : "Merge to level up.";
+    }
+
+    public static string NameWithLevel(string name, int level) => name + " (lvl." + (level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + ")";
+
+    private static void SetContentVisible(GameObject root, bool visible)
+    {
+        // The panel's backing stays; only what describes an item comes and goes.
+        root.SetActive(visible);
+    }
+}

@@ -1,0 +1,275 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Tutorial;
+
+namespace ShortOrder.Screen;
+
+/// <summary>
+/// The row of order cards above the board: a customer, the requested items on a tray with their ticks, the order's
+/// value and the serve button; and the serve pointer.
+/// </summary>
+/// <remarks>
+/// Script names: the shown cards are "Order0".. from left to right and their serve buttons "ServeButton0"..; the
+/// requested items of a card are "Request0".."Request2" under it; the pointer is "ServePrompt".
+/// </remarks>
+public static class OrdersRowBuilder
+{
+    public const float CardHeight = 300f;
+    private const float PortraitSize = 116f;
+    private const float PortraitTop = 14f;
+    private const float SlotSize = 100f;
+    private const float ItemSize = 84f;
+    private const float TrayTop = 142f;
+    private const float TrayHeight = 104f;
+    private const float ButtonHeight = 40f;
+
+    /// <summary>Builds the row under a UI parent and returns its manager.</summary>
+    public static OrderManager Build(Transform parent)
+    {
+        var row = Ui("OrdersRow", parent);
+        var r = GameLayout.OrdersRow;
+        row.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(r.X, r.Y), new Vector2(r.Width, r.Height));
+
+        // Two fixed children lead the row, so ranked cards take places 2, 3, ...
+        var back = Ui("OrdersBack", row);
+        back.Stretch();
+        var backImage = back.GameObject.AddComponent<Image>();
+        backImage.Sprite = Sprite.Rounded(96, 96, GameLayout.Radius, "orders-back");
+        backImage.Type = ImageType.Sliced;
+        backImage.Color = Palette.BoardBack;
+        backImage.RaycastTarget = false;
+        var shelf = Ui("OrdersShelf", row);
+        shelf.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -18), new Vector2(-48, 14));
+        var shelfImage = shelf.GameObject.AddComponent<Image>();
+        shelfImage.Sprite = Sprite.Rounded(28, 14, 7, "orders-shelf");
+        shelfImage.Type = ImageType.Sliced;
+        shelfImage.Color = Palette.Shadow;
+        shelfImage.RaycastTarget = false;
+
+        var layout = row.GameObject.AddComponent<OrderRowLayout>();
+        layout.cardHeight = CardHeight;
+
+        var prompt = BuildPrompt();
+
+        var managerObject = new GameObject("OrderManager", new RectTransform(), row);
+        var manager = managerObject.AddComponent<OrderManager>();
+        manager.orderParent = row;
+        manager.cardTemplate = new Template("OrderCard", BuildCard);
+        manager.completePrompt = prompt;
+        manager.firstOrderCount = 3;
+        manager.nextOrderThreshold = 4;
+        manager.orderMilestones = [1, 5, 10, 25, 50, 100, 250, 500, 1000];
+        manager.promptDelay = 4f;
+        return manager;
+    }
+
+    /// <summary>One order card; its parts rest inside a slide container so the card can glide to a new place.</summary>
+    public static GameObject BuildCard(Transform? parent)
+    {
+        var rootRt = new RectTransform();
+        var root = new GameObject("OrderCard", rootRt, parent);
+        rootRt.SizeDelta = new Vector2(300, CardHeight);
+        var card = root.AddComponent<PersonOrderingFood>();
+
+        var slide = Ui("Slide", rootRt);
+        slide.Stretch();
+        card.movementContainer = slide.GameObject.AddComponent<OrderSlideMovement>();
+        card.movementContainer.moveTime = 0.3f;
+
+        var glide = Ui("CompleteGlow", slide);
+        glide.Stretch(-8, -8, -8, -8);
+        var glowImage = glide.GameObject.AddComponent<Image>();
+        glowImage.Sprite = Sprite.Rounded(96, 96, GameLayout.Radius + 8, "order-glow");
+        glowImage.Type = ImageType.Sliced;
+        glowImage.Color = Palette.Teal with { A = 0.55f };
+        glowImage.RaycastTarget = false;
+        card.completeGlow = glide.GameObject;
+
+        var shadow = Ui("Shadow", slide);
+        shadow.Stretch(0, 6, 0, -6);
+        var shadowImage = shadow.GameObject.AddComponent<Image>();
+        shadowImage.Sprite = Sprite.Rounded(96, 96, GameLayout.Radius, "order-shadow");
+        shadowImage.Type = ImageType.Sliced;
+        shadowImage.Color = Palette.Shadow;
+        shadowImage.RaycastTarget = false;
+
+        var panel = Ui("Panel", slide);
+        panel.Stretch();
+        var panelImage = panel.GameObject.AddComponent<Image>();
+        panelImage.Sprite = Sprite.Rounded(96, 96, GameLayout.Radius, "order-panel");
+        panelImage.Type = ImageType.Sliced;
+        panelImage.Color = Palette.Panel;
+        panelImage.RaycastTarget = false;
+
+        // The customer.
+        var halo = Ui("PortraitBack", slide);
+        halo.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, PortraitTop - 4), new Vector2(PortraitSize + 8, PortraitSize + 8));
+        var haloImage = halo.GameObject.AddComponent<Image>();
+        haloImage.Sprite = Sprite.Circle(128, "portrait-back");
+        haloImage.Color = Palette.Cream;
+        haloImage.RaycastTarget = false;
+        var portrait = Ui("Portrait", slide);
+        portrait.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, PortraitTop), new Vector2(PortraitSize, PortraitSize));
+        card.profilePic = portrait.GameObject.AddComponent<Image>();
+        card.profilePic.PreserveAspect = true;
+        card.profilePic.RaycastTarget = false;
+
+        // The value, a badge on the top right corner.
+        var holder = Ui("Value", slide);
+        holder.Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(8, -12), new Vector2(92, 46));
+        var ring = holder.GameObject.AddComponent<Image>();
+        ring.Sprite = Sprite.Rounded(46, 46, 23, "value-ring");
+        ring.Type = ImageType.Sliced;
+        ring.Color = Palette.Mustard;
+        ring.RaycastTarget = false;
+        var inner = Ui("Inner", holder);
+        inner.Stretch(4, 4, 4, 4);
+        var innerImage = inner.GameObject.AddComponent<Image>();
+        innerImage.Sprite = Sprite.Rounded(38, 38, 19, "value-inner");
+        innerImage.Type = ImageType.Sliced;
+        innerImage.Color = Palette.Panel;
+        innerImage.RaycastTarget = false;
+        var coin = Ui("Coin", holder);
+        coin.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(30, 30));
+        var coinImage = coin.GameObject.AddComponent<Image>();
+        coinImage.Sprite = Sprite.Load("coin");
+        coinImage.PreserveAspect = true;
+        coinImage.RaycastTarget = false;
+        var valueText = Ui("ValueText", holder);
+        valueText.Stretch(38, 0, 8, 2);
+        card.orderRewardLabel = Label(valueText, 30f, Palette.Chocolate, TextAlignment.Center);
+        card.orderRewardHolder = holder.GameObject;
+
+        // The tray with the requested items.
+        var request = Ui("Request", slide);
+        request.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, TrayTop), new Vector2(350, TrayHeight));
+        card.requestGroup = request.GameObject.AddComponent<CanvasGroup>();
+        var tray = Ui("Tray", request);
+        tray.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(350, TrayHeight));
+        card.trayImage = tray.GameObject.AddComponent<Image>();
+        card.trayImage.Sprite = Sprite.Rounded(64, 64, 20, "order-tray");
+        card.trayImage.Type = ImageType.Sliced;
+        card.trayImage.Color = Palette.Tile;
+        card.trayImage.RaycastTarget = false;
+        var slots = Ui("Slots", tray);
+        slots.Stretch(25, 0, 25, 0);
+        card.requestedFoodItems = new RequestedFoodItemDataHolder[3];
+        for (int k = 0; k < 3; k++) card.requestedFoodItems[k] = BuildRequest(slots, k);
+
+        // The serve button under the tray.
+        var buttonRt = Ui("ServeButton", slide);
+        buttonRt.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(170, ButtonHeight + 8));
+        var buttonImage = buttonRt.GameObject.AddComponent<Image>();
+        buttonImage.Sprite = Sprite.Rounded(48, 48, 24, "serve-button");
+        buttonImage.Type = ImageType.Sliced;
+        buttonImage.Color = Color.White;
+        var button = buttonRt.GameObject.AddComponent<Button>();
+        button.TargetGraphic = buttonImage;
+        button.NormalColor = Palette.Teal;
+        button.HighlightedColor = Palette.Teal;
+        button.PressedColor = Palette.Teal with { R = Palette.Teal.R * 0.8f, G = Palette.Teal.G * 0.8f, B = Palette.Teal.B * 0.8f };
+        button.OnClick.AddListener(card.CheckOrderCompleted);
+        var buttonText = Ui("Label", buttonRt);
+        buttonText.Stretch();
+        var buttonLabel = Label(buttonText, 30f, Palette.Panel, TextAlignment.Center);
+        buttonLabel.Value = "Serve";
+        buttonLabel.RaycastTarget = false;
+        card.goButton = button;
+
+        // What the customer paid, shown when served, and a sparkle.
+        var sparkle = Ui("Sparkle", slide);
+        sparkle.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(0, 70), new Vector2(170, 170));
+        var sparkleImage = sparkle.GameObject.AddComponent<Image>();
+        sparkleImage.Sprite = Sprite.Load("sparkles");
+        sparkleImage.PreserveAspect = true;
+        sparkleImage.Color = Color.White with { A = 0.8f };
+        sparkleImage.RaycastTarget = false;
+        card.orderCompleteParticles = sparkle.GameObject;
+
+        var receipt = Ui("Receipt", slide);
+        receipt.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(0, TrayTop + TrayHeight / 2f), new Vector2(240, 70));
+        card.orderReceiptLabel = Label(receipt, 52f, Palette.Chocolate, TextAlignment.Center);
+        card.orderReceiptLabel.OutlineColor = Palette.Panel;
+        card.orderReceiptLabel.OutlineWidth = 4f;
+        return root;
+    }
+
+    private static RequestedFoodItemDataHolder BuildRequest(RectTransform slots, int k)
+    {
+        var slotRt = Ui("Request" + k.ToString(CultureInfo.InvariantCulture), slots);
+        slotRt.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(SlotSize * (k + 0.5f), 0), new Vector2(SlotSize, SlotSize));
+        var picture = Ui("Picture", slotRt);
+        picture.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(ItemSize, ItemSize));
+        var image = picture.GameObject.AddComponent<Image>();
+        image.PreserveAspect = true;
+        image.RaycastTarget = false;
+        var tick = Ui("Tick", slotRt);
+        tick.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-2, -2), new Vector2(36, 36));
+        var tickImage = tick.GameObject.AddComponent<Image>();
+        tickImage.Sprite = TickSprite;
+        tickImage.RaycastTarget = false;
+        var holder = slotRt.GameObject.AddComponent<RequestedFoodItemDataHolder>();
+        holder.myFoodImage = picture;
+        holder.itemImage = image;
+        holder.tick = tick.GameObject;
+        tick.GameObject.SetActive(false);
+        var hit = slotRt.GameObject.AddComponent<Image>();
+        hit.Color = Color.Clear;
+        var info = slotRt.GameObject.AddComponent<Button>();
+        info.Transition = Transition.None;
+        info.OnClick.AddListener(holder.OnClicked);
+        return holder;
+    }
+
+    /// <summary>Draws the pointer over the board and below the pop-ups.</summary>
+    public const int PromptSortOrder = 150;
+
+    // On a canvas of its own: the arrow reaches down over the board, which is drawn after the row.
+    private static OrderCompleteIndicator BuildPrompt()
+    {
+        var canvas = Canvas.Create("ServePromptCanvas", PromptSortOrder);
+        var root = new GameObject("ServePrompt", new RectTransform(), canvas.Transform);
+        var rt = (RectTransform)root.Transform;
+        rt.Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10));
+        var arrow = Ui("Pointer", rt);
+        // The pivot is the arrow's tip, so the tip is where the prompt stands: on the serve button. The arrow comes
+        // from below, where it hides nothing of the card.
+        arrow.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(72, 96));
+        var image = arrow.GameObject.AddComponent<Image>();
+        image.Sprite = PointerSprite;
+        image.RaycastTarget = false;
+        var indicator = root.AddComponent<OrderCompleteIndicator>();
+        indicator.image = image;
+        root.SetActive(false);
+        return indicator;
+    }
+
+    private static RectTransform Ui(string name, Transform parent) => (RectTransform)new GameObject(name, new RectTransform(), parent).Transform;
+
+    private static Text Label(RectTransform rt, float size, Color color, TextAlignment alignment)
+    {
+        var text = rt.GameObject.AddComponent<Text>();
+        text.Font = FontAsset.SemiBold;
+        text.FontSize = size;
+        text.Color = color;
+        text.Alignment = alignment;
+        text.RichText = true;
+        text.RaycastTarget = false;
+        return text;
+    }
+
+    private static Sprite? tickSprite;
+    private static Sprite? pointerSprite;
+
+    /// <summary>A teal disc with a white check mark.</summary>
+    private static Sprite TickSprite => tickSprite ??= Sprite.FromSvg("order-tick",
+        "<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 36 36\" width=\"36\" height=\"36\">" +
+        "<circle cx=\"18\" cy=\"18\" r=\"17\" fill=\"#2BB5A8\" stroke=\"#FFFFFF\" stroke-width=\"2\"/>" +
+        "<path d=\"M10 18.5 L15.5 24 L26 12.5\" fill=\"none\" stroke=\"#FFFFFF\" stroke-width=\"4\" stroke-linecap=\"round\" stroke-linejoin=\"round\"/></svg>");
+
+    /// <summary>A cherry arrow pointing up, its tip at the top centre of the picture.</summary>
+    private static Sprite PointerSprite => pointerSprite ??= Sprite.FromSvg("serve-pointer",
+        "<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 72 96\" width=\"72\" height=\"96\">" +
+        "<path d=\"M36 2 L68 46 H48 V92 H24 V46 H4 Z\" fill=\"#E8434B\" stroke=\"#FFFFFF\" stroke-width=\"5\" stroke-linejoin=\"round\"/></svg>");
+}

@@ -1,0 +1,183 @@
+using System.Numerics;
+using Engine;
+using Mergeboard;
+
+namespace ShortOrder.Screen;
+
+/// <summary>
+/// The panel under the board that describes the selected item, the queue button of items waiting to be placed, and
+/// the item information pop-up.
+/// </summary>
+/// <remarks>
+/// Script names: "InfoButton", "RemoveButton", "RechargeButton", "SpawnQueueButton", the pop-up "ItemInfo" with its
+/// "ItemInfoClose" button. Sizes in reference pixels.
+/// </remarks>
+public static class SelectionPanelBuilder
+{
+    public sealed class Panel
+    {
+        public required SelectedItemRollout Rollout { get; init; }
+        public required OrderInfoScreen Info { get; init; }
+        public required ExternalSpawnQueue Queue { get; init; }
+    }
+
+    private const float Pad = 16f;
+    private const float IconSize = 112f;
+    private const float ButtonSize = 96f;
+    private const float QueueSize = 116f;
+    private const float NameSize = 42f;
+    private const float ActionSize = 32f;
+    private const float PopupWidth = 860f;
+    private const float PopupHeight = 760f;
+    private const float PreviewSize = 96f;
+    private const int PreviewCount = 6;
+
+    public static Panel Build(RectTransform canvas, RectTransform popupCanvas)
+    {
+        var r = GameLayout.SelectionPanel;
+        var back = Ui.Image(canvas, "SelectionPanel", Palette.Panel, Sprite.Rounded(96, 96, GameLayout.Radius));
+        back.Type = ImageType.Sliced;
+        back.RaycastTarget = false;
+        back.RectTransform.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(r.X, r.Y), new Vector2(r.Width, r.Height));
+        var panel = back.RectTransform;
+
+        var idle = Ui.Text(panel, "Idle", "Tap an item to see what it is.", ActionSize, Palette.Chocolate.WithAlpha(0.55f));
+        idle.RectTransform.Stretch(Pad * 2, 0, QueueSize + Pad * 3, 0);
+        idle.Alignment = TextAlignment.Left;
+
+        var content = Ui.Object(panel, "Selected");
+        content.Stretch(0, 0, QueueSize + Pad * 2, 0);
+        var contentBack = content.GameObject.AddComponent<Image>();
+        contentBack.Sprite = Sprite.Rounded(96, 96, GameLayout.Radius);
+        contentBack.Type = ImageType.Sliced;
+        contentBack.Color = Palette.Panel;
+        contentBack.RaycastTarget = false;
+
+        var iconBack = Ui.Image(content, "IconBack", Palette.Tile, Sprite.Rounded(96, 96, 22));
+        iconBack.Type = ImageType.Sliced;
+        iconBack.RaycastTarget = false;
+        iconBack.RectTransform.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(Pad, 0), new Vector2(IconSize + 8, IconSize + 8));
+        var icon = Ui.Image(iconBack.RectTransform, "Icon", Color.White);
+        icon.PreserveAspect = true;
+        icon.RaycastTarget = false;
+        icon.RectTransform.Stretch(8, 8, 8, 8);
+
+        float textLeft = Pad * 2 + IconSize + 8;
+        float buttonsWidth = 200 + ButtonSize + 3 * Pad;
+        var name = Ui.Text(content, "Name", "", NameSize, Palette.Chocolate, FontAsset.SemiBold);
+        name.RectTransform.Set(new Vector2(0, 0), new Vector2(1, 0.5f), new Vector2(0, 0), new Vector2(textLeft, 14), new Vector2(-textLeft - buttonsWidth, -14));
+        name.Alignment = TextAlignment.BottomLeft;
+        name.AutoSize = true;
+        name.MinSize = 26;
+        name.MaxSize = NameSize;
+        var action = Ui.Text(content, "Action", "", ActionSize, Palette.Chocolate.WithAlpha(0.75f));
+        action.RectTransform.Set(new Vector2(0, 0.5f), new Vector2(1, 1), new Vector2(0, 0), new Vector2(textLeft, 4), new Vector2(-textLeft - buttonsWidth, -18));
+        action.Alignment = TextAlignment.TopLeft;
+
+        var remove = PanelButton(content, "RemoveButton", "Remove", Palette.Cherry, Sprite.Rounded(96, 96, 48, "pill"), 0, 200);
+        var info = PanelButton(content, "InfoButton", "i", Palette.Teal, Sprite.Circle(96, "round-button"), 200 + Pad, ButtonSize);
+        var recharge = PanelButton(content, "RechargeButton", "Refill", Palette.Mustard, Sprite.Rounded(96, 96, 48, "pill"), 200 + ButtonSize + 2 * Pad, 180);
+        recharge.GameObject.SetActive(false);
+
+        var popup = BuildPopup(popupCanvas);
+
+        var rollout = back.GameObject.AddComponent<SelectedItemRollout>();
+        rollout.panel = content.GameObject;
+        rollout.itemIcon = icon;
+        rollout.infoButton = info;
+        rollout.removeButton = remove;
+        rollout.rechargeButton = recharge;
+        rollout.itemNameLabel = name;
+        rollout.itemActionLabel = action;
+        rollout.infoScreen = popup;
+        // No advert service yet: showAdvert stays unset, so the recharge button stays hidden. Its call site uses the
+        // placement "RefillGenerators".
+        content.GameObject.SetActive(false);
+
+        var queue = BuildQueue(panel);
+        return new Panel { Rollout = rollout, Info = popup, Queue = queue };
+    }
+
+    /// <summary>A button at a distance from the content's right edge.</summary>
+    private static Button PanelButton(RectTransform parent, string name, string label, Color color, Sprite sprite, float fromRight, float width)
+    {
+        var b = Ui.Button(parent, name, label, color, sprite, 40);
+        b.RectTransform.Set(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-Pad - fromRight, 0), new Vector2(width, ButtonSize));
+        return b;
+    }
+
+    /// <summary>The queue button at the panel's right end: the next item's picture on a gift tag.</summary>
+    private static ExternalSpawnQueue BuildQueue(RectTransform panel)
+    {
+        var button = Ui.Button(panel, "SpawnQueueButton", "", Palette.Mustard, Sprite.Rounded(96, 96, 28, "queue-button"));
+        button.RectTransform.Set(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-Pad, 0), new Vector2(QueueSize, QueueSize));
+        var picture = Ui.Image(button.RectTransform, "Next", Color.White);
+        picture.PreserveAspect = true;
+        picture.RaycastTarget = false;
+        picture.RectTransform.Stretch(14, 14, 14, 14);
+        var queue = button.GameObject.AddComponent<ExternalSpawnQueue>();
+        queue.visualQueueHolder = button.GameObject;
+        queue.OnQueueChanged += () => picture.Sprite = queue.NextSprite;
+        button.OnClick.AddListener(queue.SpawnNext);
+        // Shown by the queue itself once it knows whether items wait; inactive objects still start.
+        return queue;
+    }
+
+    private static OrderInfoScreen BuildPopup(RectTransform popupCanvas)
+    {
+        var shade = Ui.Image(popupCanvas, "ItemInfo", Palette.Chocolate.WithAlpha(0.45f));
+        shade.RectTransform.Stretch();
+        var screen = shade.GameObject.AddComponent<OrderInfoScreen>();
+
+        var card = Ui.Image(shade.RectTransform, "Card", Palette.Panel, Sprite.Rounded(96, 96, GameLayout.Radius));
+        card.Type = ImageType.Sliced;
+        Ui.PlaceCentre(card.RectTransform, new Vector2(GameLayout.Width / 2f, GameLayout.Height / 2f - 80), new Vector2(PopupWidth, PopupHeight));
+        var cardRt = card.RectTransform;
+
+        var iconBack = Ui.Image(cardRt, "IconBack", Palette.Tile, Sprite.Circle(128));
+        iconBack.RaycastTarget = false;
+        iconBack.RectTransform.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 36), new Vector2(200, 200));
+        var icon = Ui.Image(iconBack.RectTransform, "Icon", Color.White);
+        icon.PreserveAspect = true;
+        icon.RaycastTarget = false;
+        icon.RectTransform.Stretch(26, 26, 26, 26);
+
+        var name = Ui.Text(cardRt, "Name", "", 56, Palette.Chocolate, FontAsset.SemiBold);
+        name.RectTransform.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 250), new Vector2(-60, 70));
+        var description = Ui.Text(cardRt, "Description", "", 36, Palette.Chocolate.WithAlpha(0.8f));
+        description.RectTransform.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 326), new Vector2(-100, 110));
+        description.Wrap = true;
+
+        var spawns = Ui.Object(cardRt, "Makes");
+        spawns.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 450), new Vector2(-60, 150));
+        var makes = Ui.Text(spawns, "Label", "Makes", 32, Palette.Chocolate.WithAlpha(0.6f), FontAsset.SemiBold);
+        makes.RectTransform.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 40));
+        var previews = new List<Image>();
+        // A centred row: only the kinds the item makes are shown, so the row keeps its middle.
+        var row = Ui.Object(spawns, "Row");
+        row.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 48), new Vector2(0, PreviewSize));
+        var layout = row.GameObject.AddComponent<HorizontalLayoutGroup>();
+        layout.ChildAlignment = TextAlignment.Center;
+        layout.Spacing = 12;
+        for (int i = 0; i < PreviewCount; i++)
+        {
+            var pic = Ui.Image(row, "Preview" + i, Color.White);
+            pic.PreserveAspect = true;
+            pic.RaycastTarget = false;
+            pic.RectTransform.SizeDelta = new Vector2(PreviewSize, PreviewSize);
+            previews.Add(pic);
+        }
+
+        var close = Ui.Button(cardRt, "ItemInfoClose", "Close", Palette.Cherry, null, 44);
+        close.RectTransform.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -32), new Vector2(300, 96));
+        close.OnClick.AddListener(screen.Hide);
+
+        screen.orderIcon = icon;
+        screen.orderName = name;
+        screen.orderDescription = description;
+        screen.currentSpawnsHolder = spawns.GameObject;
+        screen.itemSpawnPreviews = previews;
+        shade.GameObject.SetActive(false);
+        return screen;
+    }
+}

@@ -1,0 +1,66 @@
+using Data;
+using Mergeboard;
+using Zarn.Data;
+using Zarn.Save;
+
+namespace Game.Tests.Board;
+
+public class BoardSaveTests
+{
+    [Fact]
+    public void A_fresh_store_shows_the_default_layout()
+    {
+        var f = BoardFixture.Started(new Engine.MemoryPreferenceStore());
+        var layout = DataAccessor.GetData<SlotDataAsset>().Data;
+        var cells = f.Board.GetMergeSlotData();
+        for (int i = 0; i < cells.Length; i++)
+        {
+            var r = layout[i];
+            Assert.Equal((r.itemType, r.itemLevel), (cells[i].TypeOfFood, r.itemType == MergeItemType.Unassigned ? r.itemLevel : cells[i].Level));
+            if (r.itemType == MergeItemType.Unassigned) continue;
+            Assert.Equal(r.hiddenState, cells[i].Hidden);
+            // Hidden is applied first and locks; the lock flag then decides.
+            Assert.Equal(r.lockedState, cells[i].Locked);
+        }
+    }
+
+    [Fact]
+    public void A_second_start_shows_the_saved_board_with_charges_timers_locks_and_covers()
+    {
+        var store = new Engine.MemoryPreferenceStore();
+        var f = BoardFixture.Started(store);
+        foreach (var c in f.Board.GetMergeSlotData()) { c.SetToEmpty(); c.SetHiddenState(false); c.SetLockedState(false); }
+        var grill = f.Put(1, 1, MergeItemType.Grill, 1);
+        grill.SetCharge(0);
+        grill.SetTimerRemainingCooldown(77);
+        var fryer = f.Put(2, 1, MergeItemType.Fryer, 0);
+        fryer.ConsumeCharge();
+        fryer.ConsumeCharge();
+        f.Put(3, 1, MergeItemType.Burger, 4, locked: true);
+        f.Put(4, 1, MergeItemType.Drink, 2, hidden: true);
+        f.Drop(f.Put(0, 5, MergeItemType.Hotdog, 2), f.Put(1, 5, MergeItemType.Hotdog, 2));
+        SaveManager.SaveAll();
+        Assert.True(store.HasKey(MergeboardManager.MergeSlotDataSaveKey));
+        Assert.True(store.HasKey(MergeboardManager.HighestLevelItemSaveKey));
+
+        var again = BoardFixture.Started(store);
+        var g = again.Cell(1, 1);
+        Assert.Equal((MergeItemType.Grill, 1, 0), (g.TypeOfFood, g.Level, g.CurrentCharge));
+        Assert.InRange(g.RemainingRechargeTime, 76, 77.01);
+        var fr = again.Cell(2, 1);
+        Assert.Equal(fr.MaxCharges - 2, fr.CurrentCharge);
+        Assert.Equal(0, fr.RemainingRechargeTime);
+        Assert.True(again.Cell(3, 1).Locked);
+        Assert.False(again.Cell(3, 1).Hidden);
+        Assert.True(again.Cell(4, 1).Hidden);
+        Assert.True(again.Cell(4, 1).Locked);
+        Assert.Equal((MergeItemType.Hotdog, 3), (again.Cell(1, 5).TypeOfFood, again.Cell(1, 5).Level));
+        Assert.True(again.Cell(0, 5).IsEmpty);
+        Assert.Equal(3, again.Board.HighestLevels[MergeItemType.Hotdog]);
+        Assert.Equal(0, again.Board.HighestLevels[MergeItemType.Salad]);
+
+        // The restored recharge runs on and refills the generator.
+        again.Host.StepSeconds(78);
+        Assert.Equal(g.MaxCharges, g.CurrentCharge);
+    }
+}

@@ -1,0 +1,191 @@
+using System.Numerics;
+using Mergeboard;
+
+namespace Game.Tests.Board;
+
+public class DropTests
+{
+    [Fact]
+    public void Dropping_on_an_equal_item_merges_and_reports_it_everywhere()
+    {
+        var f = BoardFixture.Empty();
+        AnalyticsManager.ClearRecent();
+        int merges = 0;
+        f.Board.OnMerge += () => merges++;
+        var source = f.Put(1, 1, MergeItemType.Burger, 0);
+        var target = f.Put(2, 1, MergeItemType.Burger, 0);
+
+        f.Drop(source, target);
+
+        Assert.True(source.IsEmpty);
+        Assert.Equal((MergeItemType.Burger, 1), (target.TypeOfFood, target.Level));
+        Assert.True(target.IsSelected);
+        Assert.Equal(1, merges);
+        Assert.Equal(1, f.Tasks.ReportedTotal("MergeBurger"));
+        Assert.Equal(1, f.Tasks.ReportedTotal("MergeTotal"));
+        Assert.Equal(1, StatTracking.Instance!.GetStat("ItemsMerged"));
+        Assert.Equal(new[] { "SecondMerge", "FirstMerge" }, f.Tutorial.RecentActions);
+        Assert.Contains(AnalyticsManager.Recent, e => e.Name == "MergeItems");
+        var progression = Assert.Single(AnalyticsManager.Recent, e => e.Progression == AnalyticsProgressionType.Complete);
+        Assert.Equal(new[] { "Burger", "1_Merge" }, progression.ProgressionValues);
+        Assert.Contains("ItemMerge", BoardSounds.Recent);
+    }
+
+    [Fact]
+    public void A_level_reached_again_sends_no_second_progression_event()
+    {
+        var f = BoardFixture.Empty();
+        AnalyticsManager.ClearRecent();
+        f.Drop(f.Put(0, 0, MergeItemType.Fries, 0), f.Put(1, 0, MergeItemType.Fries, 0));
+        f.Drop(f.Put(3, 0, MergeItemType.Fries, 0), f.Put(4, 0, MergeItemType.Fries, 0));
+        Assert.Single(AnalyticsManager.Recent, e => e.Progression == AnalyticsProgressionType.Complete);
+        Assert.Equal(1, f.Board.HighestLevels[MergeItemType.Fries]);
+    }
+
+    [Fact]
+    public void Dropping_on_a_locked_twin_merges_and_breaks_the_ice()
+    {
+        var f = BoardFixture.Empty();
+        var source = f.Put(1, 1, MergeItemType.Burger, 2);
+        var target = f.Put(2, 1, MergeItemType.Burger, 2, locked: true);
+        BoardSounds.ClearRecent();
+        f.Drop(source, target);
+        Assert.False(target.Locked);
+        Assert.Equal(3, target.Level);
+        Assert.Contains("IceBreak", BoardSounds.Recent);
+    }
+
+    [Fact]
+    public void Dropping_on_another_locked_item_changes_nothing_and_selects_the_dragged_one()
+    {
+        var f = BoardFixture.Empty();
+        var source = f.Put(1, 1, MergeItemType.Burger, 2);
+        var target = f.Put(2, 1, MergeItemType.Fries, 2, locked: true);
+        f.Drop(source, target);
+        Assert.Equal((MergeItemType.Burger, 2), (source.TypeOfFood, source.Level));
+        Assert.Equal((MergeItemType.Fries, 2, true), (target.TypeOfFood, target.Level, target.Locked));
+        Assert.True(source.IsSelected);
+    }
+
+    [Fact]
+    public void Moving_to_an_empty_cell_takes_charges_and_the_running_recharge_along()
+    {
+        var f = BoardFixture.Empty();
+        var grill = f.Put(0, 0, MergeItemType.Grill, 0);
+        grill.SetCharge(0);
+        grill.SetTimerRemainingCooldown(40);
+        var empty = f.Cell(3, 2);
+
+        f.Drop(grill, empty);
+
+        Assert.True(grill.IsEmpty);
+        Assert.Equal(0, grill.RemainingRechargeTime);
+        Assert.Equal((MergeItemType.Grill, 0), (empty.TypeOfFood, empty.CurrentCharge));
+        Assert.Equal(40, empty.RemainingRechargeTime, 1);
+        Assert.True(empty.IsSelected);
+    }
+
+    [Fact]
+    public void Dropping_on_a_different_item_swaps_them_with_their_charges_and_timers()
+    {
+        var f = BoardFixture.Empty();
+        var grill = f.Put(0, 0, MergeItemType.Grill, 0);
+        grill.SetCharge(0);
+        grill.SetTimerRemainingCooldown(50);
+        var fryer = f.Put(1, 0, MergeItemType.Fryer, 1);
+        fryer.ConsumeCharge();
+        int fryerCharge = fryer.CurrentCharge;
+
+        f.Drop(grill, fryer);
+
+        Assert.Equal((MergeItemType.Fryer, 1, fryerCharge), (grill.TypeOfFood, grill.Level, grill.CurrentCharge));
+        Assert.Equal(0, grill.RemainingRechargeTime);
+        Assert.Equal((MergeItemType.Grill, 0, 0), (fryer.TypeOfFood, fryer.Level, fryer.CurrentCharge));
+        Assert.Equal(50, fryer.RemainingRechargeTime, 1);
+    }
+
+    [Theory]
+    [InlineData("blocked")]
+    [InlineData("top level")]
+    public void Equal_items_that_may_not_merge_swap(string why)
+    {
+        var f = BoardFixture.Empty();
+        int level = why == "top level" ? MergeItemDataAccessor.GetMaxLevelForItemType(MergeItemType.Hotdog) - 1 : 1;
+        f.Board.BlockMerges = why == "blocked";
+        var source = f.Put(1, 1, MergeItemType.Hotdog, level);
+        var target = f.Put(2, 1, MergeItemType.Hotdog, level);
+        f.Drop(source, target);
+        Assert.Equal((MergeItemType.Hotdog, level), (source.TypeOfFood, source.Level));
+        Assert.Equal((MergeItemType.Hotdog, level), (target.TypeOfFood, target.Level));
+        Assert.Equal(why == "top level" ? 1 : 0, f.MaxLevelWarning.ShownCount);
+        Assert.True(target.IsSelected);
+    }
+
+    [Fact]
+    public void A_drop_far_from_every_cell_changes_nothing_and_the_picture_glides_home()
+    {
+        var f = BoardFixture.Empty();
+        var source = f.Put(0, 0, MergeItemType.Burger, 0);
+        int updates = 0;
+        f.Board.OnBoardUpdated += () => updates++;
+        f.Drop(source, new Vector2(5000, 5000));
+        Assert.Equal((MergeItemType.Burger, 0), (source.TypeOfFood, source.Level));
+        Assert.Equal(1, updates);
+        f.Host.StepSeconds(0.2);
+        Assert.Equal(source.StartLocalPosition, source.PictureLocal);
+    }
+
+    [Fact]
+    public void A_drop_lands_on_the_cell_within_half_a_pitch_and_no_farther()
+    {
+        var f = BoardFixture.Empty();
+        var source = f.Put(0, 0, MergeItemType.Burger, 0);
+        var target = f.Cell(3, 3);
+        var home = target.PictureHomePosition;
+        var near = new Vector2(home.X + BoardFixture.Pitch * 0.45f, home.Y);
+        Assert.Same(target, FindTarget(f, source, near));
+        var between = new Vector2(home.X + BoardFixture.Pitch * 0.55f, home.Y);
+        Assert.Same(f.Cell(4, 3), FindTarget(f, source, between));
+        var corner = new Vector2(home.X + BoardFixture.Pitch * 0.5f, home.Y + BoardFixture.Pitch * 0.5f);
+        Assert.Null(FindTarget(f, source, corner));
+
+        static FoodItemDataHolder? FindTarget(BoardFixture f, FoodItemDataHolder source, Vector2 world)
+        {
+            source.SetPictureWorld(new Vector3(world, 0));
+            return f.Board.FindDropTarget(source);
+        }
+    }
+
+    [Fact]
+    public void A_merge_reveals_the_hidden_neighbours_by_column_and_row_only()
+    {
+        var f = BoardFixture.Empty();
+        var source = f.Put(3, 3, MergeItemType.Burger, 0);
+        var target = f.Put(6, 2, MergeItemType.Burger, 0);
+        var above = f.Put(6, 1, MergeItemType.Fries, 0, hidden: true);
+        var left = f.Put(5, 2, MergeItemType.Fries, 0, hidden: true);
+        var wrapped = f.Put(0, 3, MergeItemType.Fries, 0, hidden: true);
+        var twoAway = f.Put(4, 2, MergeItemType.Fries, 0, hidden: true);
+        var diagonal = f.Put(5, 3, MergeItemType.Fries, 0, hidden: true);
+
+        f.Drop(source, target);
+
+        Assert.False(above.Hidden);
+        Assert.True(above.Locked);
+        Assert.False(left.Hidden);
+        Assert.True(wrapped.Hidden);
+        Assert.True(twoAway.Hidden);
+        Assert.True(diagonal.Hidden);
+    }
+
+    [Fact]
+    public void A_hidden_cell_is_never_a_drop_target()
+    {
+        var f = BoardFixture.Empty();
+        var source = f.Put(0, 0, MergeItemType.Burger, 0);
+        var hidden = f.Put(2, 2, MergeItemType.Burger, 0, hidden: true);
+        f.Drop(source, hidden);
+        Assert.Equal(MergeItemType.Burger, source.TypeOfFood);
+        Assert.Equal(0, hidden.Level);
+    }
+}

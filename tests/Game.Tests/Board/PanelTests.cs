@@ -1,0 +1,114 @@
+using System.Numerics;
+using Engine;
+using Mergeboard;
+
+namespace Game.Tests.Board;
+
+public class PanelTests
+{
+    private static SelectedItemRollout BuildPanel()
+    {
+        var root = new GameObject("Panel", new RectTransform());
+        var rollout = root.AddComponent<SelectedItemRollout>();
+        rollout.panel = root;
+        rollout.itemIcon = Ui.Image(root.Transform, "Icon", Color.White);
+        rollout.itemNameLabel = Ui.Text(root.Transform, "Name", "", 40, Color.Black);
+        rollout.itemActionLabel = Ui.Text(root.Transform, "Action", "", 30, Color.Black);
+        rollout.infoButton = Ui.Button(root.Transform, "Info", "i", Color.White);
+        rollout.removeButton = Ui.Button(root.Transform, "Remove", "Remove", Color.White);
+        rollout.rechargeButton = Ui.Button(root.Transform, "Recharge", "Refill", Color.White);
+        return rollout;
+    }
+
+    private static (BoardFixture f, SelectedItemRollout panel) Start()
+    {
+        SelectedItemRollout? panel = null;
+        var f = BoardFixture.Empty(_ => panel = BuildPanel());
+        f.Board.selectionPanel = panel;
+        return (f, panel!);
+    }
+
+    [Fact]
+    public void The_panel_names_the_item_with_the_level_the_player_sees_and_what_it_is_for()
+    {
+        var (f, panel) = Start();
+        var bun = f.Put(2, 2, MergeItemType.Burger, 0);
+        bun.OnPointerDown();
+        Assert.Equal(bun.GetMyMergeData()!.name + " (lvl.1)", panel.itemNameLabel!.Value);
+        Assert.Equal("Merge to level up.", panel.itemActionLabel!.Value);
+        Assert.True(panel.removeButton!.GameObject.ActiveSelf);
+
+        var grill = f.Put(3, 2, MergeItemType.Grill, 2);
+        grill.OnPointerDown();
+        Assert.EndsWith(" (lvl.3)", panel.itemNameLabel.Value);
+        Assert.Equal("Tap to spawn items.", panel.itemActionLabel.Value);
+        Assert.False(panel.removeButton.GameObject.ActiveSelf);
+        Assert.False(panel.rechargeButton!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Removing_empties_the_cell_and_hides_the_panel_while_hidden_cells_leave_it_alone()
+    {
+        var (f, panel) = Start();
+        var bun = f.Put(2, 2, MergeItemType.Burger, 0);
+        var covered = f.Put(4, 4, MergeItemType.Fries, 1, hidden: true);
+        bun.OnPointerDown();
+        covered.OnPointerDown();
+        Assert.Same(bun, panel.Shown);
+        panel.removeButton!.OnClick.Invoke();
+        Assert.True(bun.IsEmpty);
+        Assert.False(panel.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_refill_offer_is_only_for_recharging_generators_the_refill_tops_up()
+    {
+        var (f, panel) = Start();
+        string? placement = null;
+        panel.showAdvert = (p, done) => { placement = p; done(); };
+        panel.advertReady = () => true;
+        var grill = f.Put(2, 2, MergeItemType.Grill, 0);
+        grill.SetCharge(0);
+        grill.SetTimerRemainingCooldown(60);
+        var box = f.Put(3, 3, MergeItemType.EnergyBox, 0);
+
+        grill.OnPointerDown();
+        Assert.True(panel.rechargeButton!.GameObject.ActiveSelf);
+        panel.rechargeButton.OnClick.Invoke();
+        Assert.Equal("RefillGenerators", placement);
+        Assert.Equal(grill.MaxCharges, grill.CurrentCharge);
+
+        box.OnPointerDown();
+        Assert.False(panel.rechargeButton.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_generator_pointer_sits_on_the_first_generator_with_charges_and_follows_board_changes()
+    {
+        GeneratorTapIndicator? indicator = null;
+        var f = BoardFixture.Empty(_ =>
+        {
+            var go = new GameObject("Prompt", new RectTransform());
+            indicator = go.AddComponent<GeneratorTapIndicator>();
+            indicator.image = go.AddComponent<Image>();
+            indicator.tipOffset = Vector2.Zero;
+        });
+        var first = f.Put(5, 6, MergeItemType.Fryer, 0);
+        var second = f.Put(1, 7, MergeItemType.Grill, 0);
+        f.Board.RefreshSelectedRollout();
+        f.Board.SpawnItemOnBoard(MergeItemType.Burger, 0);
+        f.Host.Step();
+        var home = first.PictureHomePosition;
+        Assert.Equal(new Vector2(home.X, home.Y), new Vector2(indicator!.Transform.Position.X, indicator.Transform.Position.Y));
+        Assert.True(indicator.image!.Enabled);
+
+        first.SetCharge(0);
+        first.SetTimerRemainingCooldown(100);
+        f.Host.Step();
+        Assert.Same(second, indicator.Target);
+        second.SetToEmpty();
+        f.Host.Step();
+        Assert.Null(indicator.Target);
+        Assert.False(indicator.image.Enabled);
+    }
+}
