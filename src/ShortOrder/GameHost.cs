@@ -19,8 +19,11 @@ public static class GameHost
 
         if (options.ContactSheet != null) return ContactSheet.Render(options.ContactSheet);
 
+        StartupProbe.Mark("store");
         var platform = PlatformFactory.Create(options);
+        StartupProbe.Mark("window");
         Startup.Register();
+        StartupProbe.Mark("registry");
 
         ScriptRunner? script = null;
         if (options.Script != null)
@@ -40,7 +43,9 @@ public static class GameHost
             }
         }
 
+        StartupProbe.Attach();
         Application.Boot(platform);
+        StartupProbe.Mark("scene");
         script?.Attach();
         Application.Run();
         return 0;
