@@ -25,6 +25,15 @@ internal sealed class RaylibInput : IInputSource
 
     public bool SecondaryPressed => Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Right);
 
+    public void ReadText(List<char> into)
+    {
+        for (int cp = Raylib_cs.Raylib.GetCharPressed(); cp != 0; cp = Raylib_cs.Raylib.GetCharPressed())
+        {
+            if (cp < 0x10000) into.Add((char)cp);
+            else { into.Add(char.ConvertFromUtf32(cp)[0]); into.Add(char.ConvertFromUtf32(cp)[1]); }
+        }
+    }
+
     public bool KeyPressed(string key)
     {
         if (!keys.TryGetValue(key, out var k))
@@ -32,6 +41,6 @@ internal sealed class RaylibInput : IInputSource
             k = Enum.TryParse<KeyboardKey>(key, true, out var parsed) ? parsed : KeyboardKey.Null;
             keys[key] = k;
         }
-        return k != KeyboardKey.Null && Raylib_cs.Raylib.IsKeyPressed(k);
+        return k != KeyboardKey.Null && (Raylib_cs.Raylib.IsKeyPressed(k) || Raylib_cs.Raylib.IsKeyPressedRepeat(k));
     }
 }

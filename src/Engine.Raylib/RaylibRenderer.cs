@@ -56,7 +56,19 @@ internal sealed class RaylibRenderer : IRenderer
 
     public AssetLoadTotals Loads => loads;
 
+    /// <summary>Atlas pages kept before every cached picture is dropped and made again at the sizes now in use
+    /// (many window sizes in one run would otherwise pile up pictures of sizes no longer shown).</summary>
+    public const int MaxAtlasPages = 4;
+
+    private int generation;
+
     public unsafe void Init()
+    {
+        MakeBasics();
+        greyscale = RL.LoadShaderFromMemory(null, GreyscaleShader);
+    }
+
+    private void MakeBasics()
     {
         var px = new byte[4 * 4 * 4];
         Array.Fill(px, (byte)255);
@@ -72,7 +84,17 @@ internal sealed class RaylibRenderer : IRenderer
                 checkerPx[i] = (byte)(on ? 255 : 40); checkerPx[i + 1] = 0; checkerPx[i + 2] = (byte)(on ? 255 : 40); checkerPx[i + 3] = 255;
             }
         atlas.TryAdd(64, 64, checkerPx, out checker);
-        greyscale = RL.LoadShaderFromMemory(null, GreyscaleShader);
+    }
+
+    private void DropCaches()
+    {
+        generation++;
+        foreach (var t in owned) RL.UnloadTexture(t);
+        owned.Clear();
+        atlas.Unload();
+        lastFont = null;
+        lastTable = null;
+        MakeBasics();
     }
 
     /// <summary>Seconds the last frame's upload and draw calls took (at the end of the frame, before the swap).</summary>
@@ -85,6 +107,7 @@ internal sealed class RaylibRenderer : IRenderer
         Scale = UiSpace.WindowScale(window);
         viewport = UiSpace.Viewport(window);
         renderHeight = height;
+        if (atlas.PageCount > MaxAtlasPages) DropCaches();
         clips.Clear();
         RL.ClearBackground(new RColor(43, 26, 25, 255));
         Rlgl.DisableBackfaceCulling();
@@ -230,6 +253,7 @@ internal sealed class RaylibRenderer : IRenderer
     /// <summary>Per sprite: atlas places by pixel height bucket.</summary>
     private sealed class SpriteTextures
     {
+        public int Generation;
         public readonly Dictionary<int, AtlasRegion> BySize = new();
         public AtlasRegion? Png;
         public float LastNeeded = -1;
@@ -246,7 +270,7 @@ internal sealed class RaylibRenderer : IRenderer
             case SpriteKind.Composite: return checker;
         }
         var cache = sprite.RendererData as SpriteTextures;
-        if (cache == null) { cache = new SpriteTextures(); sprite.RendererData = cache; }
+        if (cache == null || cache.Generation != generation) { cache = new SpriteTextures { Generation = generation }; sprite.RendererData = cache; }
         if (cache.Failed) return checker;
         if (sprite.Kind == SpriteKind.Png)
         {
@@ -338,6 +362,7 @@ internal sealed class RaylibRenderer : IRenderer
 
     private sealed class FontTables
     {
+        public int Generation;
         public readonly Dictionary<int, GlyphTable> BySize = new();
         public byte[]? File;
     }
@@ -345,7 +370,7 @@ internal sealed class RaylibRenderer : IRenderer
     private GlyphTable GlyphsFor(FontAsset font, int px)
     {
         var cache = font.RendererData as FontTables;
-        if (cache == null) { cache = new FontTables(); font.RendererData = cache; }
+        if (cache == null || cache.Generation != generation) { cache = new FontTables { Generation = generation, File = cache?.File }; font.RendererData = cache; }
         if (cache.BySize.TryGetValue(px, out var table)) return table;
         table = new GlyphTable();
         cache.BySize[px] = table;

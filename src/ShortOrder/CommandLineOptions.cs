@@ -17,6 +17,7 @@ public sealed record CommandLineOptions
     public bool WindowSizeGiven { get; init; }
     public int Bot { get; init; }
     public string? ContactSheet { get; init; }
+    public string? Scene { get; init; }
 
     /// <summary>$XDG_DATA_HOME/ShortOrder, else ~/.local/share/ShortOrder.</summary>
     public static string DefaultDataDir()
@@ -39,10 +40,11 @@ public sealed record CommandLineOptions
         var script = new Option<string>("--script") { Description = "Play a script of input commands (see README)." };
         var window = new Option<string>("--window") { Description = "Window size WxH (default 540x960)." };
         var bot = new Option<int?>("--bot") { Description = "Play N actions headless with the bot and print what it did." };
+        var scene = new Option<string>("--scene") { Description = "Open this scene first: Game (the default) or Placeholder, the engine's test scene." };
         var sheet = new Option<string>("--contact-sheet") { Description = "Render every item family's pictures into this PNG file and exit." };
         var root = new RootCommand("Short Order: run a roadside diner, merge food, serve orders.")
         {
-            Options = { dataDir, seed, headless, frames, screenshot, script, window, bot, sheet },
+            Options = { dataDir, seed, headless, frames, screenshot, script, window, bot, sheet, scene },
         };
 
         helpShown = false;
@@ -70,6 +72,7 @@ public sealed record CommandLineOptions
             Script = result.GetValue(script),
             Bot = result.GetValue(bot) ?? 0,
             ContactSheet = result.GetValue(sheet),
+            Scene = result.GetValue(scene),
         };
         if (result.GetValue(frames) is int f && f < 1) { error = "--frames must be at least 1."; return null; }
         if (result.GetValue(bot) is int b && b < 1) { error = "--bot must be at least 1."; return null; }

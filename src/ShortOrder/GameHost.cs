@@ -12,7 +12,7 @@ public static class GameHost
         Directory.CreateDirectory(options.DataDir);
         Application.DataPath = options.DataDir;
         Log.OpenFile(Path.Combine(options.DataDir, "logs", "game.log"));
-        Prefs.Store = new FilePreferenceStore(options.DataDir);
+        Prefs.Store = new FilePreferenceStore(options.DataDir) { WriteInBackground = true };
         if (options.Seed is int seed) GameRandom.Seed(seed);
         if (Resources.FindContentRoot(AppContext.BaseDirectory) is string content) Resources.ContentRoot = content;
         else if (Resources.FindContentRoot(Environment.CurrentDirectory) is string cwdContent) Resources.ContentRoot = cwdContent;
@@ -43,8 +43,13 @@ public static class GameHost
             }
         }
 
+        if (options.Scene != null && !Enumerable.Range(0, SceneManager.SceneCountInBuildSettings).Any(i => SceneManager.GetSceneNameByBuildIndex(i) == options.Scene))
+        {
+            Console.Error.WriteLine($"--scene: there is no scene named '{options.Scene}'.");
+            return Program.BadArguments;
+        }
         StartupProbe.Attach();
-        Application.Boot(platform);
+        Application.Boot(platform, options.Scene);
         StartupProbe.Mark("scene");
         script?.Attach();
         Application.Run();

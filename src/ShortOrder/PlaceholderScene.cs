@@ -41,6 +41,8 @@ public static class PlaceholderScene
 
         var title = Ui.Text(root, "Title", "Short Order", 96, Chocolate, FontAsset.SemiBold);
         title.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 90), new Vector2(1000, 130));
+        title.ShadowColor = Chocolate.WithAlpha(0.25f);
+        title.ShadowOffset = new Vector2(0, 6);
         var sub = Ui.Text(root, "Subtitle", "Earn <sprite=0> <color=#E8434B>gold</color> and <b>gems</b> <sprite=1>: crisp at any size.", 44, Chocolate);
         sub.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 250), new Vector2(960, 120));
 
@@ -63,11 +65,33 @@ public static class PlaceholderScene
         Ui.PlaceCentre(ring.RectTransform, new Vector2(880, 800), new Vector2(120, 120));
         ring.RaycastTarget = false;
 
+        var coin = Ui.Image(root, "Coin", Color.White, RichText.SpriteSheet.Get(0));
+        Ui.PlaceCentre(coin.RectTransform, new Vector2(840, 640), new Vector2(80, 80));
+        var grey = Ui.Image(root, "GreyCoin", Color.White, RichText.SpriteSheet.Get(0));
+        grey.Material = Material.Greyscale;
+        Ui.PlaceCentre(grey.RectTransform, new Vector2(940, 640), new Vector2(80, 80));
+
+        // Art from the content folder, and a composite of two pictures, as item pictures are made.
+        var burger = Ui.Image(root, "Burger", Color.White, Sprite.Load("hamburger"));
+        burger.PreserveAspect = true;
+        burger.RaycastTarget = false;
+        Ui.PlaceCentre(burger.RectTransform, new Vector2(540, 1000), new Vector2(150, 150));
+        var royal = Sprite.Compose("royal-burger", new Vector2(32, 32), new[]
+        {
+            new SpriteLayer(Sprite.Load("hamburger"), new Vector2(0, 0.08f), 0.85f),
+            new SpriteLayer(Sprite.Load("crown"), new Vector2(0.05f, -0.36f), 0.45f, 12f),
+        });
+        var composed = Ui.Image(root, "RoyalBurger", Color.White, royal);
+        composed.RaycastTarget = false;
+        Ui.PlaceCentre(composed.RectTransform, new Vector2(740, 1000), new Vector2(150, 150));
+
         var tile = Ui.Image(root, "PlaceholderTile", Mustard, Sprite.Rounded(120, 120, 28));
         tile.Type = ImageType.Sliced;
         Ui.PlaceCentre(tile.RectTransform, TileStart, TileSize);
         tile.GameObject.AddComponent<PlaceholderDrag>();
-        var tileLabel = Ui.Text(tile.RectTransform, "TileLabel", "Drag", 48, Chocolate, FontAsset.SemiBold);
+        var tileLabel = Ui.Text(tile.RectTransform, "TileLabel", "Drag", 48, Color.White, FontAsset.SemiBold);
+        tileLabel.OutlineColor = Chocolate;
+        tileLabel.OutlineWidth = 4;
         tileLabel.RectTransform.Stretch();
         tileLabel.RaycastTarget = false;
 

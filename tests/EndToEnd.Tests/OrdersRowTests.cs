@@ -81,4 +81,18 @@ public class OrdersRowTests
         Assert.False(orders.Orders[1].CheckOrderReady());
         Assert.Null(GameObject.Find("ServePrompt"));
     }
+
+    [Fact]
+    public void Tapping_a_requested_item_shows_what_it_is()
+    {
+        var host = FrameworkHost.Start(GameScene.Build, assemblies: [typeof(OrderManager).Assembly],
+            hooks: [("MergeItemDataAccessor.Initialize", MergeItemDataAccessor.Initialize)], before: RenderingAssets.Register);
+        host.Step(5);
+        var request = OrderManager.Instance!.Orders[0].RequestedFoodItems[0];
+        ScriptRunner.Parse("tap @Request0\nwait 5").Attach();
+        host.Step(8);
+        var info = GameObject.FindObjectOfType<OrderInfoScreen>(includeInactive: true)!;
+        Assert.True(info.GameObject.ActiveSelf);
+        Assert.Equal(request.GetMyMergeData()!.name, info.orderName!.Value);
+    }
 }

@@ -9,7 +9,7 @@ namespace EndToEnd.Tests;
 /// Probed reference points (the screenshot is scaled from 1080 × 1920 to its own size): the button at (340, 520) turns
 /// from cherry to teal when tapped; the tile's lower-left area at (210, 860) is mustard before the drag and cream after,
 /// and (750, 860) the other way round; the list at (500, 1160) and (500, 1320) shows teal and white rows before three
-/// wheel notches down (240 units) and white and teal after.
+/// wheel notches down (240 units) and white and teal after. A second run opens at the size stored by the first.
 /// </remarks>
 public class WindowTest
 {
@@ -60,6 +60,20 @@ public class WindowTest
             AssertPixel(a, new Vector2(500, 1320), White, "second row before scrolling");
             AssertPixel(b, new Vector2(500, 1160), White, "list top after scrolling");
             AssertPixel(b, new Vector2(500, 1320), Teal, "list below after scrolling");
+            Assert.Equal(540, a.Width);
+
+            // The window remembers its size in the store: a stored 720 × 1280 opens the next run at that size.
+            string prefs = Path.Combine(dir, "data", "prefs.json");
+            string stored = File.ReadAllText(prefs);
+            Assert.Contains("\"window.width\":540", stored);
+            File.WriteAllText(prefs, stored.Replace("\"window.width\":540", "\"window.width\":720").Replace("\"window.height\":960", "\"window.height\":1280"));
+            string again = Path.Combine(dir, "again.png");
+            File.WriteAllText(script, $"wait 3\nscreenshot {again}\nwait 2\nquit\n");
+            (code, output) = Run(dir, script);
+            Assert.True(code == 0 && File.Exists(again), $"second run:\n{output}");
+            using var c = SKBitmap.Decode(again);
+            Assert.Equal((720, 1280), (c.Width, c.Height));
+            AssertPixel(c, new Vector2(340, 520), Cherry, "button in the remembered window");
         }
         finally
         {
@@ -99,7 +113,7 @@ public class WindowTest
             RedirectStandardError = true,
             WorkingDirectory = dir,
         };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1080x1920x24", "dotnet", ProgramDll(), "--data-dir", Path.Combine(dir, "data"), "--script", script })
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1080x1920x24", "dotnet", ProgramDll(), "--data-dir", Path.Combine(dir, "data"), "--scene", "Placeholder", "--script", script })
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();

@@ -65,8 +65,8 @@ public static class Application
         return null;
     }
 
-    /// <summary>Runs the start-up hooks and loads the first scene of the build list (if any).</summary>
-    public static void Boot(IPlatform platform)
+    /// <summary>Runs the start-up hooks and loads the named scene, or else the first of the build list (if any).</summary>
+    public static void Boot(IPlatform platform, string? firstScene = null)
     {
         if (booted) throw new InvalidOperationException("The application has already booted.");
         booted = true;
@@ -78,9 +78,10 @@ public static class Application
         IsFocused = window.Focused || !platform.HasWindow;
         IsPaused = window.Minimised;
         StartupHooks.RunAll();
-        if (SceneManager.SceneCountInBuildSettings > 0)
+        if (firstScene != null || SceneManager.SceneCountInBuildSettings > 0)
         {
-            SceneManager.LoadScene(0);
+            if (firstScene != null) SceneManager.LoadScene(firstScene);
+            else SceneManager.LoadScene(0);
             SceneManager.ProcessPendingLoads();
         }
         lastSeconds = platform.Seconds;
@@ -200,7 +201,11 @@ public static class Application
         Lifecycle.Broadcast(ApplicationMessage.Quit, true);
         try { Quitting?.Invoke(); }
         catch (Exception e) { Log.Error($"A quit handler threw: {e}"); }
-        try { Prefs.Store.Flush(); }
+        try
+        {
+            Prefs.Store.Flush();
+            if (Prefs.Store is FilePreferenceStore file) file.WaitForWrites();
+        }
         catch (Exception e) { Log.Error($"Could not write the store on quit: {e}"); }
         HasQuit = true;
         Platform.Shutdown();

@@ -24,8 +24,13 @@ public static class Resources
     /// the content root; <paramref name="load"/> gets the full file path, the asset path and the requested type.
     /// Loaders registered later are asked first.
     /// </summary>
-    public static void RegisterLoader(Type baseType, string folder, string[] extensions, Func<string, string, Type, object?> load) =>
+    public static void RegisterLoader(Type baseType, string folder, string[] extensions, Func<string, string, Type, object?> load)
+    {
+        // A second registration for the same type and folder replaces the first, so registering twice is harmless.
+        loaders.RemoveAll(l => l.BaseType == baseType && l.Folder == folder);
         loaders.Insert(0, new Loader(baseType, folder, extensions, load));
+        cache.Clear();
+    }
 
     /// <summary>Registers an asset made in code under a path; it wins over files.</summary>
     public static void Add(string path, object asset)
@@ -102,6 +107,7 @@ public static class Resources
     private static void RegisterDefaults()
     {
         RegisterLoader(typeof(TextAsset), "data", new[] { ".json", ".txt" }, static (full, path, _) => new TextAsset(path, File.ReadAllText(full)));
+        RenderingAssets.Register();
     }
 
     private static string Normalize(string path) => path.Replace('\\', '/').Trim('/');

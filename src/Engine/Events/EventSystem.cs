@@ -24,10 +24,13 @@ public sealed class EventSystem : IEngineSystem
     internal EventSystem(UiSystem ui)
     {
         this.ui = ui;
-        Current = this;
+        current = this;
     }
 
-    public static EventSystem? Current { get; private set; }
+    private static EventSystem? current;
+
+    /// <summary>The running event system; null before the first canvas (or after an engine reset).</summary>
+    public static EventSystem? Current => current != null && Application.GetSystem<EventSystem>() == current ? current : null;
 
     public int Order => 110;
 

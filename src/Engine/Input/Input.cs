@@ -77,6 +77,11 @@ public static class Input
 
     public static bool KeyPressed(string key) => Source.KeyPressed(key);
 
+    private static readonly List<char> typed = new();
+
+    /// <summary>Characters typed this frame, for the focused text field.</summary>
+    public static IReadOnlyList<char> TypedText => typed;
+
     public static bool TryGetPointer(int id, out Pointer pointer)
     {
         for (int i = 0; i < pointers.Count; i++)
@@ -131,6 +136,8 @@ public static class Input
         BackPressed = Source.BackPressed;
         WheelDelta = Source.WheelDelta;
         SecondaryPressed = Source.SecondaryPressed;
+        typed.Clear();
+        Source.ReadText(typed);
         UpdatePinch();
     }
 
@@ -185,6 +192,7 @@ public static class Input
         previous.Clear();
         pendingCancel.Clear();
         suppressed.Clear();
+        typed.Clear();
         Source = NullInputSource.Instance;
         BackPressed = false;
         WheelDelta = 0;

@@ -20,8 +20,11 @@ public interface IInputSource
     /// <summary>The secondary (right) button went down since the last frame.</summary>
     bool SecondaryPressed { get; }
 
-    /// <summary>Key presses since the last frame other than back, by name ("F11").</summary>
+    /// <summary>Key presses since the last frame other than back, by name ("F11", "Backspace", "Enter").</summary>
     bool KeyPressed(string key);
+
+    /// <summary>Adds the characters typed since the last frame (for text fields).</summary>
+    void ReadText(List<char> into) { }
 }
 
 /// <summary>No input at all.</summary>

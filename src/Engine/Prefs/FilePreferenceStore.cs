@@ -34,6 +34,17 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     /// <summary>Called at each step of a flush ("backup", "temp", "rename"); tests throw from it to simulate a crash.</summary>
     public Action<string>? FlushStepHook { get; set; }
 
+    /// <summary>
+    /// When set, a flush takes a snapshot on the caller's thread and one writer thread puts it on disk, so the
+    /// game's frame does not wait for the disk. Only the newest snapshot is written; <see cref="WaitForWrites"/>
+    /// blocks until the disk holds it.
+    /// </summary>
+    public bool WriteInBackground { get; set; }
+
+    private readonly object writeGate = new();
+    private byte[]? pendingWrite;
+    private bool writerRunning;
+
     protected override void Persist()
     {
         buffer.Clear();
@@ -52,12 +63,62 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
             w.WriteEndObject();
         }
 
+        if (!WriteInBackground)
+        {
+            WriteFile(buffer.WrittenSpan);
+            return;
+        }
+        var snapshot = buffer.WrittenSpan.ToArray();
+        lock (writeGate)
+        {
+            pendingWrite = snapshot;
+            if (writerRunning) return;
+            writerRunning = true;
+        }
+        ThreadPool.UnsafeQueueUserWorkItem(_ => WriterLoop(), null);
+    }
+
+    /// <summary>Blocks until every flushed snapshot is on disk.</summary>
+    public void WaitForWrites()
+    {
+        lock (writeGate)
+        {
+            while (writerRunning || pendingWrite != null) Monitor.Wait(writeGate);
+        }
+    }
+
+    private void WriterLoop()
+    {
+        while (true)
+        {
+            byte[]? bytes;
+            lock (writeGate)
+            {
+                bytes = pendingWrite;
+                pendingWrite = null;
+                if (bytes == null)
+                {
+                    writerRunning = false;
+                    Monitor.PulseAll(writeGate);
+                    return;
+                }
+            }
+            try { WriteFile(bytes); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Could not write the save {mainPath}: {e.Message}");
+            }
+        }
+    }
+
+    private void WriteFile(ReadOnlySpan<byte> bytes)
+    {
         if (File.Exists(mainPath) && IsReadable(mainPath)) File.Copy(mainPath, backupPath, overwrite: true);
         FlushStepHook?.Invoke("backup");
 
         using (var fs = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
         {
-            fs.Write(buffer.WrittenSpan);
+            fs.Write(bytes);
             fs.Flush(flushToDisk: true);
         }
         FlushStepHook?.Invoke("temp");

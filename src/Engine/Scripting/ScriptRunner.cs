@@ -19,7 +19,7 @@ public sealed class ScriptException : Exception
 /// </summary>
 /// <remarks>
 /// One command a line, '#' starts a comment: <c>wait N</c> (frames), <c>tap TARGET</c>, <c>drag TARGET TARGET [frames]</c>,
-/// <c>wheel DELTA [TARGET]</c>, <c>key back</c>, <c>focus lost</c>, <c>focus gained</c>, <c>minimise</c>, <c>restore</c>,
+/// <c>wheel DELTA [TARGET]</c>, <c>key back|enter|backspace</c>, <c>type TEXT</c> (the rest of the line, in one frame), <c>focus lost</c>, <c>focus gained</c>, <c>minimise</c>, <c>restore</c>,
 /// <c>screenshot FILE</c>, <c>quit</c>. TARGET is <c>X,Y</c> in the 1080 × 1920 reference space or <c>@Name</c>, the
 /// screen centre of the first active object of that name. A tap presses in one frame and releases in the next.
 /// </remarks>
@@ -34,6 +34,8 @@ public sealed class ScriptRunner : IInputSource
     private bool pointerDown;
     private Vector2 pointer = new(-1, -1);
     private bool backThisFrame;
+    private string? textThisFrame;
+    private string? keyThisFrame;
     private float wheelThisFrame;
 
     /// <summary>Maps an object to its screen centre in reference space; the UI layer installs a better one.</summary>
@@ -98,7 +100,10 @@ public sealed class ScriptRunner : IInputSource
                 break;
             case "key":
                 Need(1, 1);
-                if (!c.Args[0].Equals("back", StringComparison.OrdinalIgnoreCase)) throw new ScriptException(c.Line, $"unknown key '{c.Args[0]}' (only 'back').");
+                if (c.Args[0].ToLowerInvariant() is not ("back" or "enter" or "backspace")) throw new ScriptException(c.Line, $"unknown key '{c.Args[0]}' (back, enter or backspace).");
+                break;
+            case "type":
+                if (c.Args.Length == 0) throw new ScriptException(c.Line, "'type' takes the text to type.");
                 break;
             case "focus":
                 Need(1, 1);
@@ -144,6 +149,8 @@ public sealed class ScriptRunner : IInputSource
     public void Step()
     {
         backThisFrame = false;
+        textThisFrame = null;
+        keyThisFrame = null;
         wheelThisFrame = 0f;
         while (frames.Count == 0 && next < commands.Count) Expand(commands[next++]);
         if (frames.Count > 0) frames.Dequeue()();
@@ -180,7 +187,19 @@ public sealed class ScriptRunner : IInputSource
                     wheelThisFrame = float.Parse(c.Args[0], CultureInfo.InvariantCulture);
                 });
                 break;
-            case "key": frames.Enqueue(() => backThisFrame = true); break;
+            case "key" when c.Args[0].Equals("back", StringComparison.OrdinalIgnoreCase): frames.Enqueue(() => backThisFrame = true); break;
+            case "key":
+            {
+                string key = c.Args[0].Equals("enter", StringComparison.OrdinalIgnoreCase) ? "Enter" : "Backspace";
+                frames.Enqueue(() => keyThisFrame = key);
+                break;
+            }
+            case "type":
+            {
+                string text = string.Join(' ', c.Args);
+                frames.Enqueue(() => textThisFrame = text);
+                break;
+            }
             case "focus": frames.Enqueue(() => Application.SimulateWindow(focused: c.Args[0] == "gained")); break;
             case "minimise": frames.Enqueue(() => Application.SimulateWindow(minimised: true)); break;
             case "restore": frames.Enqueue(() => Application.SimulateWindow(minimised: false)); break;
@@ -198,5 +217,11 @@ public sealed class ScriptRunner : IInputSource
     bool IInputSource.BackPressed => backThisFrame;
     float IInputSource.WheelDelta => wheelThisFrame;
     bool IInputSource.SecondaryPressed => false;
-    bool IInputSource.KeyPressed(string key) => fallback.KeyPressed(key);
+    bool IInputSource.KeyPressed(string key) => key == keyThisFrame || fallback.KeyPressed(key);
+
+    void IInputSource.ReadText(List<char> into)
+    {
+        if (textThisFrame == null) return;
+        foreach (char ch in textThisFrame) into.Add(ch);
+    }
 }

@@ -13,6 +13,7 @@ public sealed class ContentSizeFitter : Component
     public FitMode VerticalFit { get; set; }
 
     protected internal override void OnEnable() => UiLayout.MarkDirty();
+    protected internal override void OnDisable() => UiLayout.MarkDirty();
 
     internal void Fit()
     {

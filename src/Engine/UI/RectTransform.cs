@@ -19,20 +19,23 @@ public class RectTransform : Transform
     private Vector2 sizeDelta = new(100, 100);
     private Rect rect;
     private bool applying;
+    // The local position and anchor point of the last layout: a local position moved since (a world-space tween, a
+    // reparent that keeps the world place) is folded back into the anchored position.
+    private Vector2 appliedLocal, appliedAnchor;
 
     /// <summary>Increases whenever any rect transform's rectangle changes size, so cached text layouts know to refresh.</summary>
     public static int SizeVersion { get; private set; }
 
-    public Vector2 AnchorMin { get => anchorMin; set { anchorMin = value; Apply(); } }
-    public Vector2 AnchorMax { get => anchorMax; set { anchorMax = value; Apply(); } }
-    public Vector2 Pivot { get => pivot; set { pivot = value; Apply(); } }
-    public Vector2 AnchoredPosition { get => anchoredPosition; set { anchoredPosition = value; Apply(); } }
-    public Vector2 SizeDelta { get => sizeDelta; set { sizeDelta = value; Apply(); } }
+    public Vector2 AnchorMin { get => anchorMin; set { Sync(); anchorMin = value; Apply(); } }
+    public Vector2 AnchorMax { get => anchorMax; set { Sync(); anchorMax = value; Apply(); } }
+    public Vector2 Pivot { get => pivot; set { Sync(); pivot = value; Apply(); } }
+    public Vector2 AnchoredPosition { get { Sync(); return anchoredPosition; } set { Sync(); anchoredPosition = value; Apply(); } }
+    public Vector2 SizeDelta { get => sizeDelta; set { Sync(); sizeDelta = value; Apply(); } }
 
     /// <summary>Offset of the top-left corner from the anchors' top-left corner.</summary>
     public Vector2 OffsetMin
     {
-        get => anchoredPosition - sizeDelta * pivot;
+        get { Sync(); return anchoredPosition - sizeDelta * pivot; }
         set
         {
             var max = OffsetMax;
@@ -45,7 +48,7 @@ public class RectTransform : Transform
     /// <summary>Offset of the bottom-right corner from the anchors' bottom-right corner.</summary>
     public Vector2 OffsetMax
     {
-        get => anchoredPosition + sizeDelta * (Vector2.One - pivot);
+        get { Sync(); return anchoredPosition + sizeDelta * (Vector2.One - pivot); }
         set
         {
             var min = OffsetMin;
@@ -63,6 +66,7 @@ public class RectTransform : Transform
     /// <summary>Sets anchors, pivot, position and size at once (one layout pass).</summary>
     public void Set(Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 anchoredPosition, Vector2 sizeDelta)
     {
+        Sync();
         this.anchorMin = anchorMin;
         this.anchorMax = anchorMax;
         this.pivot = pivot;
@@ -82,6 +86,7 @@ public class RectTransform : Transform
     /// <summary>Sets the size along one axis (0 x, 1 y) keeping the anchors.</summary>
     public void SetSizeWithCurrentAnchors(int axis, float size)
     {
+        Sync();
         var parentSize = ParentRect.Size;
         if (axis == 0) sizeDelta.X = size - (anchorMax.X - anchorMin.X) * parentSize.X;
         else sizeDelta.Y = size - (anchorMax.Y - anchorMin.Y) * parentSize.Y;
@@ -142,33 +147,51 @@ public class RectTransform : Transform
     protected override void OnParentChanged()
     {
         base.OnParentChanged();
+        var lp = LocalPosition;
+        if (lp.X != appliedLocal.X || lp.Y != appliedLocal.Y)
+        {
+            // The world place was kept: keep it under the new parent's anchors too.
+            anchoredPosition = new Vector2(lp.X, lp.Y) - AnchorPoint();
+            appliedLocal = new Vector2(lp.X, lp.Y);
+        }
         Apply();
+    }
+
+    private void Sync()
+    {
+        if (applying) return;
+        var lp = LocalPosition;
+        if (lp.X == appliedLocal.X && lp.Y == appliedLocal.Y) return;
+        anchoredPosition = new Vector2(lp.X, lp.Y) - appliedAnchor;
+        appliedLocal = new Vector2(lp.X, lp.Y);
+    }
+
+    private Vector2 AnchorPoint()
+    {
+        if (Parent is not RectTransform p) return Vector2.Zero;
+        var pr = p.rect;
+        return pr.Min + (anchorMin + (anchorMax - anchorMin) * pivot) * pr.Size;
     }
 
     /// <summary>Recomputes this rectangle and local position from the parent's, then the children's.</summary>
     internal void Apply()
     {
         if (applying) return;
+        Sync();
         applying = true;
         try
         {
             var old = rect;
-            Vector2 size, local;
-            if (Parent is RectTransform p)
-            {
-                var pr = p.rect;
-                size = sizeDelta + (anchorMax - anchorMin) * pr.Size;
-                var anchorPoint = pr.Min + (anchorMin + (anchorMax - anchorMin) * pivot) * pr.Size;
-                local = anchorPoint + anchoredPosition;
-            }
-            else
-            {
-                size = sizeDelta;
-                local = anchoredPosition;
-            }
+            Vector2 size;
+            var anchorPoint = AnchorPoint();
+            if (Parent is RectTransform p) size = sizeDelta + (anchorMax - anchorMin) * p.rect.Size;
+            else size = sizeDelta;
+            var local = anchorPoint + anchoredPosition;
             rect = new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
             var lp = LocalPosition;
             if (lp.X != local.X || lp.Y != local.Y) LocalPosition = new Vector3(local, lp.Z);
+            appliedLocal = local;
+            appliedAnchor = anchorPoint;
             if (old == rect) return;
             if (old.Size != rect.Size)
             {

@@ -8,6 +8,7 @@ public sealed class Text : Graphic
 {
     private readonly List<RichChar> chars = new();
     private readonly TextLayout layout = new();
+    private TextLayout? probe;
     private string text = "";
     private FontAsset? font;
     private float fontSize = 48f;
@@ -71,7 +72,7 @@ public sealed class Text : Graphic
         get
         {
             EnsureParsed();
-            var probe = new TextLayout();
+            probe ??= new TextLayout();
             var s = Settings(fontSize, new Vector2(float.MaxValue / 4, float.MaxValue / 4));
             s.Wrap = false;
             probe.Layout(chars, s);
@@ -121,6 +122,8 @@ public sealed class Text : Graphic
             var c = flat ? color : g.Color ?? color;
             float ga = (g.Alpha >= 0 && !flat ? g.Alpha : c.A) * alpha;
             if (flat) ga = color.A * alpha * (g.Alpha >= 0 ? g.Alpha : 1f);
+            // Hidden characters (a reveal's <alpha=#00>) keep their place but cost no draw.
+            if (ga <= 0f) continue;
             var pos = origin + g.Position * scale;
             if (g.Sprite != null)
             {

@@ -8,4 +8,11 @@ public static class UiLayout
     public static void MarkDirty() => Dirty = true;
 
     internal static void Clean() => Dirty = false;
+
+    /// <summary>Runs layout now (a builder that needs sizes in the same frame), not at the next frame's pass.</summary>
+    public static void ForceUpdate()
+    {
+        Dirty = true;
+        UiSystem.Current?.Refresh();
+    }
 }

@@ -41,7 +41,10 @@ public sealed class UiSystem : IEngineSystem
     private readonly List<ContentSizeFitter> fitters = new(16);
     private int builtHierarchy = -1, builtRegistry = -1;
 
-    public static UiSystem? Current { get; private set; }
+    private static UiSystem? current;
+
+    /// <summary>The running UI system; null before the first canvas (or after an engine reset).</summary>
+    public static UiSystem? Current => current != null && Application.GetSystem<UiSystem>() == current ? current : null;
 
     public int Order => 100;
 
@@ -60,7 +63,7 @@ public sealed class UiSystem : IEngineSystem
             Application.AddSystem(new EventSystem(s));
             ScriptRunner.TargetResolver = UiSpace.CenterOf;
         }
-        Current = s;
+        current = s;
         return s;
     }
 
@@ -101,7 +104,7 @@ public sealed class UiSystem : IEngineSystem
     public void Refresh()
     {
         if (builtHierarchy != Transform.HierarchyVersion || builtRegistry != UiRegistry.Version) Rebuild();
-        for (int i = 0; i < layoutGroups.Count; i++) layoutGroups[i].CheckChildren();
+        for (int i = 0; i < layoutGroups.Count; i++) if (layoutGroups[i].IsActiveAndEnabled) layoutGroups[i].CheckChildren();
         if (UiLayout.Dirty) RunLayout();
     }
 
@@ -197,14 +200,16 @@ public sealed class UiSystem : IEngineSystem
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (c.IsDestroyed || !c.IsActiveAndEnabled) continue;
+            if (c.IsDestroyed) continue;
+            // Layout parts are kept while disabled: switching one back on marks layout dirty but changes no draw list.
+            if (c is LayoutGroup lg) { layoutGroups.Add(lg); continue; }
+            if (c is ContentSizeFitter f) { fitters.Add(f); continue; }
+            if (!c.IsActiveAndEnabled) continue;
             switch (c)
             {
                 case Canvas nested when nested != layer && nested.OverrideSorting: return;
                 case CanvasGroup g: groups.Add(new GroupState { Group = g, Parent = group }); group = groups.Count - 1; break;
                 case RectMask m: ownMask = m; break;
-                case LayoutGroup lg: layoutGroups.Add(lg); break;
-                case ContentSizeFitter f: fitters.Add(f); break;
             }
         }
         for (int i = 0; i < list.Count; i++)

@@ -71,6 +71,8 @@ public sealed class CellView : Component
             shownCharge = cell.CurrentCharge;
             chargeLabel.Value = BadgeText(cell.CurrentCharge);
         }
+        // Under a hidden cover the lock's cover would peek past the cover's rounded edge.
+        lockedCover?.GameObject.SetActive(cell.Locked && !cell.Hidden);
         if (hiddenCover != null)
         {
             float reveal = cell.RevealProgress;

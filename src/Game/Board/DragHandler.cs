@@ -69,7 +69,9 @@ public sealed class DragHandler : Component, IPointerDownHandler, IPointerUpHand
     public void OnBeginDrag()
     {
         grab = Vector2.Zero;
-        if (resetting || !Enabled || Cell == null) return;
+        if (!Enabled || Cell == null) return;
+        // A new drag takes the picture from its glide home at once, rather than letting the press count as a tap.
+        resetting = false;
         dragStarted = true;
         startPosition = Cell.StartLocalPosition;
         Cell.OnBeginDrag();

@@ -17,11 +17,6 @@ public delegate void ItemDropped(FoodItemDataHolder cell);
 /// </remarks>
 public class FoodItemDataHolder : Component, IPointerDownHandler, IPointerUpHandler
 {
-    private const float SquishDuration = 0.3f;
-    private const float SquishStrength = -0.2f;
-    private const int SquishVibrato = 10;
-    private const float PulseDuration = 1.5f;
-    private const float PulseScale = 0.9f;
     private const float DataGlideDuration = 0.1f;
 
     // Settings
@@ -53,18 +48,11 @@ public class FoodItemDataHolder : Component, IPointerDownHandler, IPointerUpHand
     private Vector2 startAnchoredPosition;
     private bool startRecorded;
     private DragHandler? dragHandler;
-    private float squishTime = -1f;
-    private bool squishPaused;
-    private bool pulsing;
-    private float pulseTime;
-    private float dragScale = 1f;
-    private float baseScale = 1f;
+    private readonly PictureScale scale = new();
     private float glideTime = -1f;
     private float glideDuration;
     private Vector3 glideFrom;
     private float revealTime = -1f;
-    private float popTime = -1f;
-    private const float PopDuration = 0.25f;
 
     /// <summary>The one selected cell of the whole board.</summary>
     public static FoodItemDataHolder? currentlySelected;
@@ -146,24 +134,8 @@ public class FoodItemDataHolder : Component, IPointerDownHandler, IPointerUpHand
     {
         float dt = Time.DeltaTime;
         if (glideTime >= 0f) StepGlide(dt);
-        bool scaleChanged = false;
-        if (squishTime >= 0f && !squishPaused)
-        {
-            squishTime += dt;
-            if (squishTime >= SquishDuration) squishTime = -1f;
-            scaleChanged = true;
-        }
-        if (pulsing)
-        {
-            pulseTime += dt;
-            scaleChanged = true;
-        }
-        if (popTime >= 0f)
-        {
-            popTime += dt;
-            if (popTime >= PopDuration) popTime = -1f;
-            scaleChanged = true;
-        }
+        bool scaleChanged = scale.Animating;
+        scale.Step(dt);
         if (revealTime >= 0f)
         {
             revealTime += dt;
@@ -205,7 +177,6 @@ public class FoodItemDataHolder : Component, IPointerDownHandler, IPointerUpHand
         if (!IsEmpty)
         {
             int next = level + 1;
-            baseScale = 1f;
             SetData(MergeItemDataAccessor.GetVariantData(myType, next), myType, next);
             BoardSounds.Play("ItemMerge");
             if (locked) Unlock();
@@ -332,7 +303,7 @@ public class FoodItemDataHolder : Component, IPointerDownHandler, IPointerUpHand
     public void Select()
     {
         if (IsEmpty) return;
-        if (currentlySelected != null && currentlySelected != this) currentlySelected.Deselect();
+        if (LiveComponent.Is(currentlySelected) && currentlySelected != this) currentlySelected!.Deselect();
         currentlySelected = this;
         selectedIndicator?.SetActive(true);
         Touch();
@@ -398,14 +369,13 @@ public class FoodItemDataHolder : Component, IPointerDownHandler, IPointerUpHand
     public void Squish()
     {
         if (locked) return;
-        squishTime = 0f;
-        squishPaused = false;
+        scale.Squish();
     }
 
     /// <summary>The picture pops in: from nothing past full size and back.</summary>
     public void Pop()
     {
-        popTime = 0f;
+        scale.Pop();
         ApplyScale();
     }
 
@@ -420,7 +390,7 @@ public class FoodItemDataHolder : Component, IPointerDownHandler, IPointerUpHand
     /// <summary>Scale the drag applies on top of the squish and pulse.</summary>
     public void SetDragScale(float scale)
     {
-        dragScale = scale;
+        this.scale.Drag = scale;
         ApplyScale();
     }
 
@@ -458,7 +428,7 @@ public class FoodItemDataHolder : Component, IPointerDownHandler, IPointerUpHand
     }
 
     /// <summary>Pauses the squish while the item is dragged.</summary>
-    public void PauseSquish() => squishPaused = true;
+    public void PauseSquish() => scale.PauseSquish();
 
     // ---- Pointer input ----
 
@@ -502,7 +472,6 @@ public class FoodItemDataHolder : Component, IPointerDownHandler, IPointerUpHand
 
     private void SetDataCommon(MergeItemVariantData variant, MergeItemType family, int itemLevel)
     {
-        if (family != MergeItemType.Unassigned) baseScale = 1f;
         GlideHome(DataGlideDuration);
         myMergeData = variant;
         pictureShown = true;
@@ -527,7 +496,7 @@ public class FoodItemDataHolder : Component, IPointerDownHandler, IPointerUpHand
     private void AfterData()
     {
         UpdateChargeIcon();
-        squishTime = -1f;
+        scale.CancelSquish();
         ApplyScale();
         Touch();
     }
@@ -536,42 +505,22 @@ public class FoodItemDataHolder : Component, IPointerDownHandler, IPointerUpHand
     {
         bool available = ChargeAvailable;
         chargeAvailableIcon?.SetActive(available);
-        if (available && !pulsing) { pulsing = true; pulseTime = 0f; }
-        else if (!available) StopPulse();
+        if (available) scale.SetPulsing(true);
+        else StopPulse();
         Touch();
     }
 
     private void StopPulse()
     {
-        if (!pulsing) return;
-        pulsing = false;
+        if (!scale.Pulsing) return;
+        scale.SetPulsing(false);
         ApplyScale();
     }
 
     private void ApplyScale()
     {
-        float s = baseScale * dragScale;
-        if (pulsing)
-        {
-            // Back and forth between 1 and the pulse scale, in-out quadratic.
-            float phase = pulseTime % (2f * PulseDuration) / PulseDuration;
-            float t = phase <= 1f ? phase : 2f - phase;
-            float eased = t < 0.5f ? 2f * t * t : 1f - MathF.Pow(-2f * t + 2f, 2f) / 2f;
-            s *= 1f + (PulseScale - 1f) * eased;
-        }
-        if (squishTime >= 0f)
-        {
-            float t = squishTime / SquishDuration;
-            s *= 1f + SquishStrength * (1f - t) * MathF.Sin(t * MathF.PI * SquishVibrato / 2f);
-        }
-        if (popTime >= 0f)
-        {
-            // Back-out easing from 0 to 1 with an overshoot of about a tenth.
-            float t = Math.Clamp(popTime / PopDuration, 0f, 1f) - 1f;
-            const float c = 1.2f;
-            s *= 1f + (c + 1f) * t * t * t + c * t * t;
-        }
-        Picture.LocalScale = new Vector3(s, s, 1f);
+        float v = scale.Value;
+        Picture.LocalScale = new Vector3(v, v, 1f);
     }
 
     private void StepGlide(float dt)

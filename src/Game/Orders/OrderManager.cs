@@ -38,6 +38,7 @@ public sealed class OrderManager : Component
     private int pendingOrders;
     private MergeboardManager? watchedBoard;
     private readonly Dictionary<MergeItemType, float> foodSpecificMultipliers = new();
+    private readonly List<MergeItemType> familyScratch = new();
 
     // Managed save values
     [ManagedSaveValue("CompletedOrderCountSaveKey")]
@@ -124,6 +125,16 @@ public sealed class OrderManager : Component
     public PersonOrderingFood? CreateNewOrder()
     {
         int n = CompletedOrderCount;
+        if (n >= orderQueueData.Length)
+        {
+            // Checked before a card is taken: this runs every frame while an order waits for the board.
+            OrderRules.CollectOrderableFamilies(MergeboardManager.Instance, familyScratch);
+            if (familyScratch.Count == 0)
+            {
+                pendingOrders++;
+                return null;
+            }
+        }
         var card = TakeCard();
         if (card == null) return null;
         if (n < orderQueueData.Length) card.CreateNewOrder(orderQueueData[n]);
@@ -330,10 +341,14 @@ public sealed class OrderManager : Component
     private void CreatePendingOrders()
     {
         WatchBoard();
+        bool made = false;
         while (pendingOrders > 0)
         {
             pendingOrders--;
-            if (CreateNewOrder() == null) return;
+            if (CreateNewOrder() == null) break;
+            made = true;
         }
+        // A new card knows nothing of the board yet.
+        if (made) MergeboardManager.Instance?.UpdateFillableOrders();
     }
 }

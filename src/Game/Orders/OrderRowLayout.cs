@@ -57,11 +57,15 @@ public sealed class OrderRowLayout : Component
         {
             var card = shown[i];
             float w = CardWidth(card);
+            // Where the card is drawn now, mid-glide included, so a card pushed aside glides rather than jumps.
+            var drawn = card.movementContainer != null ? card.movementContainer.Transform.Position : card.Transform.Position;
+            var placedBefore = card.Transform.Position;
             if (card.Transform is RectTransform rt)
             {
                 rt.Set(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(x + w * scale / 2f, 0f), new Vector2(w, cardHeight));
             }
             card.Transform.LocalScale = new Vector3(scale, scale, 1f);
+            if (Vector3.DistanceSquared(placedBefore, card.Transform.Position) > 1f) card.SlideToDefaultPosition(drawn);
             NameBySlot(card, i);
             x += w * scale + spacing;
         }

@@ -13,9 +13,7 @@ public delegate void OrderComplete();
 public class PersonOrderingFood : Component, IResettable
 {
     /// <summary>Seconds from serving until the card has left.</summary>
-    public const float LeaveDuration = 2.15f;
-
-    private const float BobHeight = 10f;
+    public const float LeaveDuration = OrderCardMotion.LeaveDuration;
 
     // Settings
     public OrderSlideMovement? movementContainer;
@@ -35,14 +33,8 @@ public class PersonOrderingFood : Component, IResettable
     private Sprite? portrait;
     private bool completed;
     private float orderValue;
-    private Vector3 profilePicStartPosition;
-    private Vector3 trayStartPosition;
     private bool initialized;
-    private float bobDuration = 1.5f;
-    private float bobTime;
-    private bool bobPaused;
-    private float leaveTime = -1f;
-    private bool tutorialReported;
+    private OrderCardMotion? motion;
 
     public event OrderComplete? OnOrderComplete;
 
@@ -54,7 +46,9 @@ public class PersonOrderingFood : Component, IResettable
     public Sprite? Portrait => portrait;
 
     /// <summary>Seconds since the card was served; -1 before.</summary>
-    public float LeaveTime => leaveTime;
+    public float LeaveTime => Motion.LeaveTime;
+
+    private OrderCardMotion Motion => motion ??= new OrderCardMotion(this);
 
     /// <summary>Tray width for the used slots; the card is laid out around it.</summary>
     public float TrayWidth { get; private set; } = OrderRules.TrayWidth(1);
@@ -64,21 +58,10 @@ public class PersonOrderingFood : Component, IResettable
     protected override void OnEnable()
     {
         Transform.LocalScale = Vector3.One;
-        bobPaused = false;
+        Motion.PlayBob();
     }
 
-    protected override void Update()
-    {
-        float dt = Time.DeltaTime;
-        if (!bobPaused && profilePic != null)
-        {
-            bobTime += dt;
-            float phase = bobTime % (2f * bobDuration) / bobDuration;
-            float t = phase <= 1f ? phase : 2f - phase;
-            SetOffset(profilePic.Transform, profilePicStartPosition, -BobHeight * t);
-        }
-        if (leaveTime >= 0f) StepLeave(dt);
-    }
+    protected override void Update() => Motion.Step(Time.DeltaTime);
 
     // ---- Setting up ----
 
@@ -90,10 +73,7 @@ public class PersonOrderingFood : Component, IResettable
         foreach (var item in requestedFoodItems) item.OnRequestUpdated += OrderProgressUpdate;
         var manager = OrderManager.Instance;
         if (manager != null) manager.OnFoodMultipliersChanged += RefreshValue;
-        if (profilePic != null) profilePicStartPosition = LocalOf(profilePic.Transform);
-        if (requestGroup != null) trayStartPosition = LocalOf(requestGroup.Transform);
-        bobDuration = GameRandom.Range(1f, 2f);
-        bobTime = 0f;
+        Motion.Remember();
     }
 
     /// <summary>A scripted order: pair k of the record goes to slot k.</summary>
@@ -245,7 +225,6 @@ public class PersonOrderingFood : Component, IResettable
             return;
         }
 
-        bobPaused = true;
         orderCompleteParticles?.SetActive(true);
         completed = true;
         foreach (var cell in claimed)
@@ -261,7 +240,6 @@ public class PersonOrderingFood : Component, IResettable
         {
             orderReceiptLabel.Value = "+" + WholeNumber(orderValue) + "<sprite=0>";
             orderReceiptLabel.GameObject.SetActive(true);
-            orderReceiptLabel.Transform.LocalScale = Vector3.Zero;
         }
         orderRewardHolder?.SetActive(false);
         goButton?.GameObject.SetActive(false);
@@ -274,8 +252,7 @@ public class PersonOrderingFood : Component, IResettable
         // order again (it would pay twice after a restart) nor miss the count and the replacement order.
         manager?.OnOrderCompleted(this);
 
-        leaveTime = 0f;
-        tutorialReported = false;
+        Motion.Leave(() => TutorialManager.Instance?.TryComplete("OrderComplete"), () => OnOrderComplete?.Invoke());
     }
 
     /// <summary>Slides the card's contents from a world position to the card's place.</summary>
@@ -291,28 +268,13 @@ public class PersonOrderingFood : Component, IResettable
         Transform.LocalScale = Vector3.One;
         Initialise();
         GameObject.SetActive(false);
-        if (orderReceiptLabel != null)
-        {
-            orderReceiptLabel.Transform.LocalScale = Vector3.Zero;
-            orderReceiptLabel.Alpha = 1f;
-            orderReceiptLabel.GameObject.SetActive(false);
-        }
+        Motion.Rest();
+        orderReceiptLabel?.GameObject.SetActive(false);
         orderRewardHolder?.SetActive(true);
         goButton?.GameObject.SetActive(false);
         completeGlow?.SetActive(false);
         orderCompleteParticles?.SetActive(false);
-        if (requestGroup != null)
-        {
-            requestGroup.Alpha = 1f;
-            SetOffset(requestGroup.Transform, trayStartPosition, 0f);
-        }
-        if (profilePic != null)
-        {
-            SetOffset(profilePic.Transform, profilePicStartPosition, 0f);
-            profilePic.Alpha = 1f;
-        }
         movementContainer?.Snap();
-        leaveTime = -1f;
         completed = false;
         OnOrderComplete = null;
     }
@@ -401,61 +363,5 @@ public class PersonOrderingFood : Component, IResettable
         if (orderRewardLabel != null) orderRewardLabel.Value = "<sprite=0>" + WholeNumber(orderValue);
     }
 
-    private void StepLeave(float dt)
-    {
-        leaveTime += dt;
-        float e = leaveTime;
-        if (requestGroup != null)
-        {
-            SetOffset(requestGroup.Transform, trayStartPosition, -75f * Phase(e, 0f, 0.5f));
-            requestGroup.Alpha = 1f - Phase(e, 0.3f, 0.6f);
-        }
-        if (orderReceiptLabel != null)
-        {
-            float s = Phase(e, 0.25f, 0.5f);
-            orderReceiptLabel.Transform.LocalScale = new Vector3(s, s, 1f);
-            orderReceiptLabel.Alpha = 1f - Phase(e, 1.1f, 1.3f);
-        }
-        if (!tutorialReported && e >= 0.6f)
-        {
-            tutorialReported = true;
-            TutorialManager.Instance?.TryComplete("OrderComplete");
-        }
-        if (profilePic != null)
-        {
-            float up = -25f * Phase(e, 1.3f, 1.6f);
-            float drop = Phase(e, 1.75f, LeaveDuration);
-            SetOffset(profilePic.Transform, profilePicStartPosition, up + 275f * drop);
-            // Leaving things fade as they drop, so the customer never falls across the board.
-            profilePic.Alpha = 1f - drop;
-        }
-        if (Effect is { } effect)
-        {
-            float t = Phase(e, 0f, 0.9f);
-            effect.Alpha = 1f - t;
-            float s = 0.6f + 0.6f * t;
-            effect.Transform.LocalScale = new Vector3(s, s, 1f);
-        }
-        if (e >= LeaveDuration)
-        {
-            leaveTime = -1f;
-            OnOrderComplete?.Invoke();
-        }
-    }
-
-    private Graphic? Effect => orderCompleteParticles?.GetComponent<Graphic>();
-
-    private static float Phase(float e, float start, float end) => Math.Clamp((e - start) / (end - start), 0f, 1f);
-
     private static string WholeNumber(float v) => MathF.Round(v).ToString("0", CultureInfo.InvariantCulture);
-
-    private static Vector3 LocalOf(Transform t) =>
-        t is RectTransform rt ? new Vector3(rt.AnchoredPosition, 0f) : t.LocalPosition;
-
-    // Moves a part down (positive) or up (negative) from its resting place; the reference space has y down.
-    private static void SetOffset(Transform t, Vector3 start, float dy)
-    {
-        if (t is RectTransform rt) rt.AnchoredPosition = new Vector2(start.X, start.Y + dy);
-        else t.LocalPosition = start with { Y = start.Y + dy };
-    }
 }

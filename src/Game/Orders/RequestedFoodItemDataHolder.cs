@@ -33,6 +33,13 @@ public class RequestedFoodItemDataHolder : FoodItemDataHolder
 
     public override BasicItemData[] ItemsCanGenerate => [];
 
+    protected override void Awake()
+    {
+        base.Awake();
+        // A touch released without a drag is the cell's tap: here it asks what the wanted item is.
+        itemTappedAction += _ => OnClicked();
+    }
+
     protected override void Update()
     {
         base.Update();
@@ -104,7 +111,12 @@ public class RequestedFoodItemDataHolder : FoodItemDataHolder
     }
 
     /// <summary>Opens the item information for the wanted item.</summary>
-    public void OnClicked() => OrderInfoScreen.Instance?.DisplayOrder(this);
+    public void OnClicked()
+    {
+        // The pop-up registers when it first wakes, and it starts hidden: look for it the first time.
+        var screen = OrderInfoScreen.Instance ?? GameObject.FindObjectOfType<OrderInfoScreen>(includeInactive: true);
+        screen?.DisplayOrder(this);
+    }
 
     private void SetPicture(Color color)
     {

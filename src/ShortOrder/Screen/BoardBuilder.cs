@@ -42,7 +42,8 @@ public static class BoardBuilder
     /// <summary>Dragged pictures draw over the whole screen, popups excepted.</summary>
     public const int DragSortOrder = 80;
 
-    private static readonly Color LockedTint = new(1, 1, 1, 0.86f);
+    /// <summary>The lock's cover lets the item show faintly through.</summary>
+    private static readonly Color LockedTint = new(1, 1, 1, 0.8f);
 
     public static Board Build(RectTransform canvas, SelectedItemRollout? selection)
     {

@@ -214,11 +214,9 @@ public static class OrdersRowBuilder
         holder.itemImage = image;
         holder.tick = tick.GameObject;
         tick.GameObject.SetActive(false);
+        // Takes the touch for the slot, whose tap opens the item information.
         var hit = slotRt.GameObject.AddComponent<Image>();
         hit.Color = Color.Clear;
-        var info = slotRt.GameObject.AddComponent<Button>();
-        info.Transition = Transition.None;
-        info.OnClick.AddListener(holder.OnClicked);
         return holder;
     }
 

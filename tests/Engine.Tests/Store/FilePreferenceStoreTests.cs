@@ -120,3 +120,27 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Assert.Empty(log.Errors);
     }
 }
+
+public sealed class BackgroundWriteTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "so-prefs-bg-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(dir)) Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public void Background_flushes_land_on_disk_newest_last()
+    {
+        var s = new FilePreferenceStore(dir) { WriteInBackground = true };
+        for (int i = 0; i < 50; i++)
+        {
+            s.SetInt("n", i);
+            s.Flush();
+        }
+        s.WaitForWrites();
+        Assert.Equal(49, new FilePreferenceStore(dir).GetInt("n"));
+        Assert.False(File.Exists(Path.Combine(dir, FilePreferenceStore.FileName + ".tmp")));
+    }
+}

@@ -70,4 +70,26 @@ public class LayoutGroupTests
         Assert.Equal(new Rect(150, 35, 70, 30), b.WorldRect);
         Assert.Equal(new Rect(7, 7, 10, 10), free.WorldRect);
     }
+
+    [Fact]
+    public void A_fitter_switched_off_freezes_the_size_and_switched_on_again_fits_the_text()
+    {
+        var ui = UiFixture.Start();
+        var t = Ui.Text(ui.Root, "Line", "short", 40, Color.Black);
+        t.Wrap = false;
+        var fitter = t.GameObject.AddComponent<ContentSizeFitter>();
+        fitter.HorizontalFit = FitMode.PreferredSize;
+        ui.Step();
+        float shortWidth = t.RectTransform.Size.X;
+        Assert.True(shortWidth > 0);
+
+        fitter.Enabled = false;
+        t.Value = "a much longer line of text";
+        ui.Step();
+        Assert.Equal(shortWidth, t.RectTransform.Size.X);
+
+        fitter.Enabled = true;
+        ui.Step();
+        Assert.True(t.RectTransform.Size.X > shortWidth * 3);
+    }
 }

@@ -78,3 +78,44 @@ public class RectTransformTests
             $"expected {expected}, got {actual}");
     }
 }
+
+public class RectTransformMovedAsATransformTests
+{
+    [Fact]
+    public void A_position_set_through_the_transform_becomes_the_anchored_position_and_survives_a_parent_resize()
+    {
+        var ui = UiFixture.Start();
+        var parent = Ui.Object(ui.Root, "Parent");
+        parent.Place(Vector2.Zero, Vector2.Zero, new Vector2(400, 400));
+        var coin = Ui.Object(parent, "Coin");
+        coin.Place(new Vector2(1, 0), new Vector2(-50, 50), new Vector2(40, 40));
+
+        coin.Position = new Vector3(100, 300, 0);
+        Assert.Equal(new Vector2(-300, 300), coin.AnchoredPosition);
+
+        parent.SizeDelta = new Vector2(600, 400);
+        Assert.Equal(new Vector2(300, 300), new Vector2(coin.Position.X, coin.Position.Y));
+    }
+
+    [Fact]
+    public void Reparenting_keeps_the_world_place_or_the_anchored_place_as_asked()
+    {
+        var ui = UiFixture.Start();
+        var a = Ui.Object(ui.Root, "A");
+        a.Place(Vector2.Zero, new Vector2(100, 100), new Vector2(200, 200));
+        var b = Ui.Object(ui.Root, "B");
+        b.Place(Vector2.Zero, new Vector2(500, 700), new Vector2(300, 300));
+        var item = Ui.Object(a, "Item");
+        item.Place(new Vector2(0.5f, 0.5f), new Vector2(10, 0), new Vector2(20, 20));
+        var world = item.WorldCenter;
+
+        item.SetParent(b, worldPositionStays: true);
+        Assert.Equal(world, item.WorldCenter);
+        b.SizeDelta = new Vector2(400, 400);
+        Assert.Equal(world + new Vector2(50, 50), item.WorldCenter);
+
+        item.SetParent(a, worldPositionStays: false);
+        item.AnchoredPosition = new Vector2(10, 0);
+        Assert.Equal(new Vector2(210, 200), item.WorldCenter);
+    }
+}

@@ -16,10 +16,22 @@ public sealed class HandPointer : IInputSource
         if (HasHover || Down) into.Add(new RawPointer(0, Position, Down));
     }
 
+    /// <summary>Typed in the next frame, then cleared.</summary>
+    public string Typed = "";
+
+    /// <summary>Keys pressed in the next frame, then cleared.</summary>
+    public readonly List<string> Keys = new();
+
     public bool BackPressed => false;
     public float WheelDelta { get { float w = Wheel; Wheel = 0; return w; } }
     public bool SecondaryPressed => false;
-    public bool KeyPressed(string key) => false;
+    public bool KeyPressed(string key) => Keys.Contains(key);
+
+    public void ReadText(List<char> into)
+    {
+        foreach (char c in Typed) into.Add(c);
+        Typed = "";
+    }
 }
 
 /// <summary>A headless engine with one canvas and a hand-driven pointer.</summary>
@@ -61,7 +73,14 @@ public sealed class UiFixture
         return img;
     }
 
-    public void Step(int frames = 1) => Host.Step(frames);
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Host.Step();
+            Pointer.Keys.Clear();
+        }
+    }
 
     public void Press(Vector2 at) { Pointer.Position = at; Pointer.Down = true; Step(); }
     public void MoveTo(Vector2 at) { Pointer.Position = at; Step(); }

@@ -13,6 +13,12 @@ public sealed class BoardFixture
 {
     public const float Pitch = 136f;
 
+    /// <summary>The board's top-left corner in reference space.</summary>
+    public static readonly Vector2 Origin = new(64, 516);
+
+    /// <summary>Where a player would touch a cell, in reference space.</summary>
+    public static Vector2 Centre(int column, int row) => Origin + new Vector2((column + 0.5f) * Pitch, (row + 0.5f) * Pitch);
+
     public HeadlessHost Host { get; }
     public MergeboardManager Board => MergeboardManager.Instance!;
     public MergeItemGenerationManager Generation => MergeItemGenerationManager.Instance!;
@@ -97,28 +103,36 @@ public sealed class BoardFixture
         systems.AddComponent<TutorialManager>();
         systems.AddComponent<AchievementManager>();
         systems.AddComponent<StatTracking>();
+        systems.AddComponent<ResourceManager>();
 
         FullWarning = Warning("BoardFull");
         NoChargeWarning = Warning("NoCharges");
         MaxLevelWarning = Warning("MaxLevel");
 
-        var root = new GameObject("Board", new RectTransform());
-        ((RectTransform)root.Transform).SizeDelta = new Vector2(Pitch * 7, Pitch * 9);
-        var grid = new GameObject("Grid", new RectTransform(), root.Transform);
+        // Laid out as on the game screen, so pointer input finds the cells where a player would.
+        var canvas = Canvas.Create("BoardCanvas").RectTransform;
+        var rootRt = Ui.Object(canvas, "Board");
+        rootRt.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, Origin, new Vector2(Pitch * 7, Pitch * 9));
+        var root = rootRt.GameObject;
+        var grid = Ui.Object(rootRt, "Grid");
+        grid.Stretch();
         for (int i = 0; i < MergeboardManager.CellCount; i++)
         {
-            var cellGo = new GameObject("Cell" + i, new RectTransform(), grid.Transform);
-            var rt = (RectTransform)cellGo.Transform;
-            rt.SizeDelta = new Vector2(Pitch, Pitch);
-            rt.AnchoredPosition = new Vector2((i % 7) * Pitch, (i / 7) * Pitch);
-            var picture = new GameObject("Item", new RectTransform(), cellGo.Transform);
-            picture.AddComponent<DragHandler>();
-            var timerGo = new GameObject("Recharge", new RectTransform(), cellGo.Transform);
+            var rt = Ui.Object(grid, "Cell" + i);
+            rt.Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2((i % 7 + 0.5f) * Pitch, (i / 7 + 0.5f) * Pitch), new Vector2(Pitch, Pitch));
+            var cellGo = rt.GameObject;
+            cellGo.AddComponent<Image>().Color = Color.Clear;
+            var pictureImage = Ui.Image(rt, "Item", Color.White);
+            pictureImage.RectTransform.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
+            var picture = pictureImage.GameObject;
+            picture.AddComponent<DragHandler>().dragThreshold = 0f;
+            var timerGo = Ui.Object(rt, "Recharge").GameObject;
             var timer = timerGo.AddComponent<VisualTimer>();
             timerGo.SetActive(false);
             var cell = cellGo.AddComponent<FoodItemDataHolder>();
             cell.myFoodImage = picture.Transform;
             cell.rechargeTimer = timer;
+            cellGo.AddComponent<CellView>().picture = pictureImage;
         }
         var board = root.AddComponent<MergeboardManager>();
         board.gridParent = grid.Transform;

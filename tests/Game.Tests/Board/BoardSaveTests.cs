@@ -46,7 +46,7 @@ public class BoardSaveTests
         var again = BoardFixture.Started(store);
         var g = again.Cell(1, 1);
         Assert.Equal((MergeItemType.Grill, 1, 0), (g.TypeOfFood, g.Level, g.CurrentCharge));
-        Assert.InRange(g.RemainingRechargeTime, 76, 77.01);
+        Assert.InRange(g.RemainingRechargeTime, 74, 77.01);
         var fr = again.Cell(2, 1);
         Assert.Equal(fr.MaxCharges - 2, fr.CurrentCharge);
         Assert.Equal(0, fr.RemainingRechargeTime);

@@ -31,6 +31,21 @@ public class DropTests
         Assert.Contains("ItemMerge", BoardSounds.Recent);
     }
 
+    [Theory]
+    [InlineData(0f, 0)]
+    [InlineData(1f, 12)]
+    public void A_gem_comes_with_a_merge_only_when_the_draw_is_below_the_chance(float chance, int gems)
+    {
+        var f = BoardFixture.Empty();
+        f.Board.hardCurrencySpawnChance = chance;
+        for (int i = 0; i < 12; i++)
+        {
+            Engine.GameRandom.Seed(i);
+            f.Drop(f.Put(0, 0, MergeItemType.Drink, 0), f.Put(1, 0, MergeItemType.Drink, 0));
+        }
+        Assert.Equal(gems, ResourceManager.Instance!.GetAmount(Resource.Gems));
+    }
+
     [Fact]
     public void A_level_reached_again_sends_no_second_progression_event()
     {
@@ -187,5 +202,62 @@ public class DropTests
         f.Drop(source, hidden);
         Assert.Equal(MergeItemType.Burger, source.TypeOfFood);
         Assert.Equal(0, hidden.Level);
+    }
+}
+
+public class PointerTests
+{
+    private static void Play(BoardFixture f, string script)
+    {
+        var runner = Engine.ScriptRunner.Parse(script);
+        runner.Attach();
+        for (int i = 0; i < 200 && !runner.Finished; i++) f.Host.Step();
+        f.Host.Step(12);
+    }
+
+    private static string At(int column, int row)
+    {
+        var p = BoardFixture.Centre(column, row);
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{p.X:0},{p.Y:0}");
+    }
+
+    [Fact]
+    public void Dragging_a_picture_with_the_pointer_onto_its_twin_merges_them()
+    {
+        var f = BoardFixture.Empty();
+        var source = f.Put(1, 2, MergeItemType.Burger, 0);
+        var target = f.Put(4, 2, MergeItemType.Burger, 0);
+        f.Host.Step();
+        Play(f, $"drag {At(1, 2)} {At(4, 2)} 12");
+        Assert.True(source.IsEmpty);
+        Assert.Equal(1, target.Level);
+        Assert.Equal(source.StartLocalPosition, source.PictureLocal);
+    }
+
+    [Fact]
+    public void A_drag_is_no_tap_and_two_taps_use_a_generator()
+    {
+        var f = BoardFixture.Empty();
+        var grill = f.Put(3, 4, MergeItemType.Grill, 0);
+        f.Host.Step();
+        Play(f, $"drag {At(3, 4)} {At(5, 6)} 12");
+        Assert.Equal(MergeItemType.Grill, f.Cell(5, 6).TypeOfFood);
+        var moved = f.Cell(5, 6);
+        Assert.Equal(moved.MaxCharges, moved.CurrentCharge);
+        // The move counts as the first tap, so one more tap uses it.
+        Play(f, $"tap {At(5, 6)}");
+        Assert.Equal(moved.MaxCharges - 1, moved.CurrentCharge);
+        Assert.Equal(1, f.Generation.SpawnedCount);
+    }
+
+    [Fact]
+    public void Letting_go_outside_the_board_brings_the_item_home()
+    {
+        var f = BoardFixture.Empty();
+        var bun = f.Put(0, 0, MergeItemType.Burger, 0);
+        f.Host.Step();
+        Play(f, $"drag {At(0, 0)} 540,100 12");
+        Assert.Equal((MergeItemType.Burger, 0), (bun.TypeOfFood, bun.Level));
+        Assert.Equal(bun.StartLocalPosition, bun.PictureLocal);
     }
 }

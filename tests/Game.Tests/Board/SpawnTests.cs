@@ -43,6 +43,30 @@ public class SpawnTests
         if (Energy.EnergyManager.Instance != null) Assert.Equal(energy - 1, Energy.EnergyManager.Instance.CurrentEnergy);
     }
 
+    [Theory]
+    [InlineData(MergeItemType.SoftCurrency, Resource.Gold)]
+    [InlineData(MergeItemType.HardCurrency, Resource.Gems)]
+    public void Using_a_currency_item_pays_its_table_value_and_empties_the_cell(MergeItemType type, Resource resource)
+    {
+        var f = BoardFixture.Empty();
+        var table = Zarn.Data.DataAccessor.GetData<Data.ConsumableDataAsset>().Data;
+        var row = table.First(r => r.itemType == type);
+        var coin = f.Put(2, 2, type, row.itemLevel);
+        f.Use(coin);
+        Assert.True(coin.IsEmpty);
+        Assert.Equal(row.rewardValue, ResourceManager.Instance!.GetAmount(resource));
+    }
+
+    [Fact]
+    public void A_covered_generator_cannot_be_used()
+    {
+        var f = BoardFixture.Empty();
+        var grill = f.Put(3, 4, MergeItemType.Grill, 0, locked: true);
+        f.Use(grill);
+        Assert.Equal(grill.MaxCharges, grill.CurrentCharge);
+        Assert.Equal(0, f.Generation.SpawnedCount);
+    }
+
     [Fact]
     public void The_first_tap_only_marks_an_item()
     {

@@ -83,11 +83,22 @@ public class OrderManagerTests
         Assert.Equal(before, f.Orders.Orders.Count);
         Assert.Equal(1, f.Orders.PendingOrders);
 
-        f.Put(3, 3, MergeItemType.Fryer, 1);
+        // One of every dish the fryer leads to stands on the board already, so the new order's first request is
+        // fillable as soon as it arrives.
+        var fryer = f.Put(6, 8, MergeItemType.Fryer, 1);
+        var families = new List<MergeItemType>();
+        foreach (var kind in fryer.ItemsCanGenerate)
+            if (OrderRules.IsOrderableFamily(kind.ItemType) && !families.Contains(kind.ItemType)) families.Add(kind.ItemType);
+        Assert.InRange(families.Count, 1, 3);
+        for (int c = 0; c < families.Count; c++)
+            for (int level = 0; level < MergeItemDataAccessor.GetMaxLevelForItemType(families[c]); level++)
+                f.Put(2 * c + level / 9, level % 9, families[c], level);
         f.Host.Step();
         Assert.Equal(before + 1, f.Orders.Orders.Count);
         Assert.Equal(0, f.Orders.PendingOrders);
-        Assert.NotEmpty(Items(f.Orders.Orders[^1]));
+        var made = f.Orders.Orders[^1];
+        Assert.NotEmpty(Items(made));
+        Assert.Equal(StateOfOrderItem.Fillable, made.RequestedFoodItems[0].StateOfOrderItem);
     }
 
     [Fact]
@@ -205,6 +216,17 @@ public class OrderManagerTests
     }
 
     [Fact]
+    public void A_card_without_requests_is_ready_but_never_counts_as_partly_filled()
+    {
+        var f = Start();
+        var card = f.SetOrders(Order())[0];
+        Assert.True(card.CheckOrderReady());
+        Assert.True(float.IsNaN(card.GetCompletionAmount()));
+        Assert.Equal(0f, card.OrderValue);
+        Assert.Equal(50f, card.TrayWidth);
+    }
+
+    [Fact]
     public void A_milestone_sends_its_event_once_when_reached()
     {
         var f = Start(configure: m => m.orderMilestones = [2, 10]);
@@ -221,7 +243,7 @@ public class OrderManagerTests
     }
 
     [Fact]
-    public void Orders_are_saved_in_their_documented_form()
+    public void Orders_are_saved_as_portrait_and_slots_with_family_level_and_state()
     {
         var f = Start();
         var cards = f.SetOrders(Order((MergeItemType.Burger, 2), (MergeItemType.Fries, 4)));
@@ -293,5 +315,55 @@ public class OrderManagerTests
         Assert.Equal([cards[2], cards[1], cards[0]], shown);
         Assert.Equal("Order0", cards[2].GameObject.Name);
         Assert.Equal("ServeButton0", cards[2].GoButton!.GameObject.Name);
+    }
+
+    [Fact]
+    public void A_card_the_row_pushes_aside_glides_from_where_it_was_drawn()
+    {
+        var f = Start(configure: m => m.nextOrderThreshold = 2);
+        var cards = f.SetOrders(Order((MergeItemType.Drink, 1)), Order((MergeItemType.Burger, 3)));
+        f.Host.Step();
+        var second = cards[1];
+        var drawnBefore = second.movementContainer!.Transform.Position;
+
+        Serve(f, cards[0]);
+        f.Host.StepSeconds(PersonOrderingFood.LeaveDuration + 0.05);
+        // The served card has gone; the second takes its place but starts from where it stood.
+        Assert.True(second.movementContainer.Sliding);
+        Assert.True(second.Transform.Position.X < drawnBefore.X);
+        Assert.InRange(second.movementContainer.Transform.Position.X, second.Transform.Position.X, drawnBefore.X + 0.01f);
+
+        f.Host.StepSeconds(second.movementContainer.moveTime + 0.05);
+        Assert.False(second.movementContainer.Sliding);
+        Assert.Equal(second.Transform.Position, second.movementContainer.Transform.Position);
+    }
+
+    [Fact]
+    public void Serving_order_after_order_runs_through_the_script_into_random_orders_without_losing_count()
+    {
+        var f = Start();
+        Time.FixedStep = 0.1f;
+        int served = 0, queue = f.Queue.Length;
+        while (served < queue + 25)
+        {
+            foreach (var c in f.Board.GetMergeSlotData()) c.SetToEmpty();
+            f.Put(6, 0, MergeItemType.Grill, 3);
+            f.Put(6, 1, MergeItemType.Fryer, 3);
+            f.Host.Step();
+            var card = f.Orders.Orders.First(c => !c.Completed);
+            f.Stock(card, row: 8);
+            double gold = f.Gold;
+            card.CheckOrderCompleted();
+            served++;
+            Assert.Equal(gold + card.OrderValue, f.Gold);
+            Assert.Equal(served, f.Orders.CompletedOrderCount);
+            // The order that replaces it is made at the new count.
+            var made = f.Orders.Orders[^1];
+            if (served < queue) Assert.Equal(Items(f.Queue[served]), Items(made));
+            else Assert.All(Items(made), i => Assert.True(OrderRules.IsOrderableFamily(i.Item1)));
+            Assert.NotEmpty(Items(made));
+            f.Host.StepSeconds(PersonOrderingFood.LeaveDuration + 0.2);
+            Assert.Equal(3, f.Orders.Orders.Count);
+        }
     }
 }
