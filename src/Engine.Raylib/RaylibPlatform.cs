@@ -48,6 +48,7 @@ public sealed class RaylibPlatform : IPlatform
             w = Math.Clamp(store.GetInt(WidthKey, w), 200, 8192);
             h = Math.Clamp(store.GetInt(HeightKey, h), 200, 8192);
         }
+        SvgRasterizer.WarmUpInBackground();
         long opening = Stopwatch.GetTimestamp();
         RL.InitWindow(w, h, Title);
         OpenSeconds = Stopwatch.GetElapsedTime(opening).TotalSeconds;

@@ -41,6 +41,7 @@ internal sealed class RaylibRenderer : IRenderer
     private readonly QuadBatch batch = new();
     private readonly System.Diagnostics.Stopwatch submitWatch = new();
     private AssetLoadTotals loads;
+    private readonly Dictionary<(string svg, int w, int h), AtlasRegion> rasterised = new();
     private int renderHeight;
     private int glyphTables;
     private Shader greyscale;
@@ -89,6 +90,7 @@ internal sealed class RaylibRenderer : IRenderer
     private void DropCaches()
     {
         generation++;
+        rasterised.Clear();
         foreach (var t in owned) RL.UnloadTexture(t);
         owned.Clear();
         atlas.Unload();
@@ -295,12 +297,18 @@ internal sealed class RaylibRenderer : IRenderer
         int h = bucket;
         int w = Math.Max(1, (int)MathF.Round(bucket * sprite.Size.X / MathF.Max(1e-3f, sprite.Size.Y)));
         if (w > 4096) { h = Math.Max(1, h * 4096 / w); w = 4096; }
-        long started = System.Diagnostics.Stopwatch.GetTimestamp();
-        var pixels = SvgRasterizer.Rasterize(sprite.SvgText ?? "", w, h, sprite.Name);
-        if (pixels == null) { cache.Failed = true; return checker; }
-        var placed = Place(w, h, pixels, mipmaps: false);
-        loads.Svgs++;
-        loads.SvgSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
+        // Builders make a sprite per card or per button from the same text: one picture serves them all.
+        var key = (sprite.SvgText ?? "", w, h);
+        if (!rasterised.TryGetValue(key, out var placed))
+        {
+            long started = System.Diagnostics.Stopwatch.GetTimestamp();
+            var pixels = SvgRasterizer.Rasterize(key.Item1, w, h, sprite.Name);
+            if (pixels == null) { cache.Failed = true; return checker; }
+            placed = Place(w, h, pixels, mipmaps: false);
+            rasterised[key] = placed;
+            loads.Svgs++;
+            loads.SvgSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
+        }
         cache.BySize[bucket] = placed;
         cache.LastNeeded = needed;
         cache.Last = placed;
