@@ -79,6 +79,7 @@ public class SaveAllBench
 
             ok &= Report("file store, synchronous (backup copy, temp file + fsync, rename)", () => SaveManager.SaveAll(), 200);
             ok &= Report("  of which the store's flush alone", () => file.Flush(), 200, target: false);
+            FlushSteps(file);
             file.WriteInBackground = true;
             ok &= Report("file store, in the background (the game's: snapshot here, disk on a writer thread)", () => SaveManager.SaveAll(), 500);
             file.WaitForWrites();
@@ -110,6 +111,37 @@ public class SaveAllBench
         double median = ms[runs / 2];
         Console.WriteLine($"  {what}: median {median:F3} ms, p95 {ms[(int)(runs * 0.95)]:F3} ms, {bytes / runs / 1024.0:F1} KB allocated per save{(target ? " (target: median <= 2 ms)" : "")}");
         return !target || median <= 2.0;
+    }
+
+    /// <summary>Where the synchronous flush spends its time: JSON and the backup (reading the old file back, copying it), the temp file with its fsync, the rename.</summary>
+    private static void FlushSteps(FilePreferenceStore file)
+    {
+        const int runs = 200;
+        var marks = new List<long>(4);
+        file.FlushStepHook = _ => marks.Add(Stopwatch.GetTimestamp());
+        var backup = new double[runs];
+        var temp = new double[runs];
+        var rename = new double[runs];
+        for (int r = 0; r < runs; r++)
+        {
+            marks.Clear();
+            long start = Stopwatch.GetTimestamp();
+            file.Flush();
+            long end = Stopwatch.GetTimestamp();
+            // Hooks: "backup" after the copy, "temp" after the fsync, "rename" just before the move.
+            backup[r] = Stopwatch.GetElapsedTime(start, marks[0]).TotalMilliseconds;
+            temp[r] = Stopwatch.GetElapsedTime(marks[0], marks[1]).TotalMilliseconds;
+            rename[r] = Stopwatch.GetElapsedTime(marks[2], end).TotalMilliseconds;
+        }
+        file.FlushStepHook = null;
+        Console.WriteLine($"    flush by step (medians): JSON + reading back and copying the old file {Median(backup):F3} ms, temp file + fsync {Median(temp):F3} ms, rename {Median(rename):F3} ms");
+    }
+
+    private static double Median(double[] values)
+    {
+        var a = (double[])values.Clone();
+        Array.Sort(a);
+        return a[a.Length / 2];
     }
 
     private static string FileSystemOf(string dir)
