@@ -21,8 +21,11 @@ public static class GameHost
         if (options.ContactSheet != null) return ContactSheet.Render(options.ContactSheet);
         if (options.Bot > 0) return Bot.GameBot.Run(options);
 
+        StartupProbe.Mark("store");
         var platform = PlatformFactory.Create(options);
+        StartupProbe.Mark("window");
         Startup.Register();
+        StartupProbe.Mark("registry");
 
         ScriptRunner? script = null;
         if (options.Script != null)
@@ -47,7 +50,9 @@ public static class GameHost
             Console.Error.WriteLine($"--scene: there is no scene named '{options.Scene}'.");
             return Program.BadArguments;
         }
+        StartupProbe.Attach();
         Application.Boot(platform, options.Scene);
+        StartupProbe.Mark("scene");
         script?.Attach();
         Application.Run();
         return 0;
