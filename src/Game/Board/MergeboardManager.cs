@@ -263,8 +263,9 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
     /// <summary>The first cell in cell order that can generate and has a charge.</summary>
     public FoodItemDataHolder? GetAvailableGenerator()
     {
+        // A covered generator cannot be tapped, so the prompt must not point at one.
         foreach (var c in allFoodItems)
-            if (c.ItemsCanGenerate.Length > 0 && c.ChargeAvailable) return c;
+            if (c.ItemsCanGenerate.Length > 0 && c.ChargeAvailable && !c.Locked && !c.Hidden) return c;
         return null;
     }
 
