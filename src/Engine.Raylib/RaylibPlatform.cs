@@ -48,13 +48,20 @@ public sealed class RaylibPlatform : IPlatform
             w = Math.Clamp(store.GetInt(WidthKey, w), 200, 8192);
             h = Math.Clamp(store.GetInt(HeightKey, h), 200, 8192);
         }
+        SvgRasterizer.WarmUpInBackground();
+        long opening = Stopwatch.GetTimestamp();
         RL.InitWindow(w, h, Title);
+        OpenSeconds = Stopwatch.GetElapsedTime(opening).TotalSeconds;
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(200, 300);
         if (restore && store.HasKey(XKey) && store.HasKey(YKey)) RL.SetWindowPosition(store.GetInt(XKey, 0), store.GetInt(YKey, 0));
         if (options.TargetFps > 0) RL.SetTargetFPS(options.TargetFps);
+        opening = Stopwatch.GetTimestamp();
         renderer.Init();
+        RendererInitSeconds = Stopwatch.GetElapsedTime(opening).TotalSeconds;
+        opening = Stopwatch.GetTimestamp();
         audio = new RaylibAudioDevice();
+        AudioInitSeconds = Stopwatch.GetElapsedTime(opening).TotalSeconds;
         lastWidth = RL.GetScreenWidth();
         lastHeight = RL.GetScreenHeight();
         lastPosition = RL.GetWindowPosition();
@@ -68,6 +75,14 @@ public sealed class RaylibPlatform : IPlatform
 
     /// <summary>Seconds the last frame's vertex upload and draw calls took, at the end of the frame before the swap.</summary>
     public double LastSubmitSeconds => renderer.LastSubmitSeconds;
+
+    /// <summary>Seconds the window and GL context, the renderer's set-up and the audio device took to open.</summary>
+    public double OpenSeconds { get; }
+    public double RendererInitSeconds { get; }
+    public double AudioInitSeconds { get; }
+
+    /// <summary>SVGs rasterised, PNGs and glyph tables loaded so far and what they cost (the start-up probe reports it).</summary>
+    public AssetLoadTotals AssetLoads => renderer.Loads;
 
     public void PollEvents(ref WindowState state)
     {

@@ -6,6 +6,13 @@ using RColor = Raylib_cs.Color;
 
 namespace Engine.Raylib;
 
+/// <summary>Art and glyph tables loaded so far and the seconds they took.</summary>
+public struct AssetLoadTotals
+{
+    public int Svgs, Pngs, GlyphTables;
+    public double SvgSeconds, PngSeconds, GlyphSeconds;
+}
+
 /// <summary>Draws the reference space into the letterboxed viewport; rasterises SVGs and fonts at the pixel sizes in use.</summary>
 internal sealed class RaylibRenderer : IRenderer
 {
@@ -33,6 +40,8 @@ internal sealed class RaylibRenderer : IRenderer
     private AtlasRegion white, checker;
     private readonly QuadBatch batch = new();
     private readonly System.Diagnostics.Stopwatch submitWatch = new();
+    private AssetLoadTotals loads;
+    private readonly Dictionary<(string svg, int w, int h), AtlasRegion> rasterised = new();
     private int renderHeight;
     private int glyphTables;
     private Shader greyscale;
@@ -45,6 +54,8 @@ internal sealed class RaylibRenderer : IRenderer
 
     /// <summary>Font and pixel-size pairs rasterised so far.</summary>
     public int GlyphTableCount => glyphTables;
+
+    public AssetLoadTotals Loads => loads;
 
     /// <summary>Atlas pages kept before every cached picture is dropped and made again at the sizes now in use
     /// (many window sizes in one run would otherwise pile up pictures of sizes no longer shown).</summary>
@@ -79,6 +90,7 @@ internal sealed class RaylibRenderer : IRenderer
     private void DropCaches()
     {
         generation++;
+        rasterised.Clear();
         foreach (var t in owned) RL.UnloadTexture(t);
         owned.Clear();
         atlas.Unload();
@@ -169,7 +181,15 @@ internal sealed class RaylibRenderer : IRenderer
             DrawDefaultGlyph(codepoint, x, y, px, color);
             return;
         }
-        if (lastFont != font || lastPx != px) { lastTable = GlyphsFor(font, px); lastFont = font; lastPx = px; }
+        if (lastFont != font || lastPx != px)
+        {
+            int before = glyphTables;
+            long started = System.Diagnostics.Stopwatch.GetTimestamp();
+            lastTable = GlyphsFor(font, px);
+            if (glyphTables != before) { loads.GlyphTables++; loads.GlyphSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds; }
+            lastFont = font;
+            lastPx = px;
+        }
         if (!lastTable!.TryGet(codepoint, out var g) && !lastTable.TryGet('?', out g)) return;
         var r = g.Region.Rect;
         if (r.Width <= 0) return;
@@ -257,7 +277,10 @@ internal sealed class RaylibRenderer : IRenderer
         if (sprite.Kind == SpriteKind.Png)
         {
             if (cache.Png is AtlasRegion png) return png;
+            long pngStarted = System.Diagnostics.Stopwatch.GetTimestamp();
             var region = LoadPng(sprite.FilePath ?? "");
+            loads.Pngs++;
+            loads.PngSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(pngStarted).TotalSeconds;
             if (region == null) { Log.Warning($"Could not load {sprite.FilePath}: showing a placeholder."); cache.Failed = true; return checker; }
             cache.Png = region;
             return region.Value;
@@ -274,9 +297,18 @@ internal sealed class RaylibRenderer : IRenderer
         int h = bucket;
         int w = Math.Max(1, (int)MathF.Round(bucket * sprite.Size.X / MathF.Max(1e-3f, sprite.Size.Y)));
         if (w > 4096) { h = Math.Max(1, h * 4096 / w); w = 4096; }
-        var pixels = SvgRasterizer.Rasterize(sprite.SvgText ?? "", w, h, sprite.Name);
-        if (pixels == null) { cache.Failed = true; return checker; }
-        var placed = Place(w, h, pixels, mipmaps: false);
+        // Builders make a sprite per card or per button from the same text: one picture serves them all.
+        var key = (sprite.SvgText ?? "", w, h);
+        if (!rasterised.TryGetValue(key, out var placed))
+        {
+            long started = System.Diagnostics.Stopwatch.GetTimestamp();
+            var pixels = SvgRasterizer.Rasterize(key.Item1, w, h, sprite.Name);
+            if (pixels == null) { cache.Failed = true; return checker; }
+            placed = Place(w, h, pixels, mipmaps: false);
+            rasterised[key] = placed;
+            loads.Svgs++;
+            loads.SvgSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
+        }
         cache.BySize[bucket] = placed;
         cache.LastNeeded = needed;
         cache.Last = placed;

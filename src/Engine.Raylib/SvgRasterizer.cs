@@ -6,6 +6,15 @@ namespace Engine.Raylib;
 /// <summary>Turns SVG text into straight-alpha RGBA pixels at a chosen size.</summary>
 internal static class SvgRasterizer
 {
+    private const string WarmUpSvg = "<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 4 4\"><circle cx=\"2\" cy=\"2\" r=\"2\" fill=\"#fff\"/></svg>";
+
+    /// <summary>
+    /// Rasterises a tiny picture on a pool thread: the first picture of a run pays a quarter of a second for loading
+    /// and compiling the SVG and Skia code, which this moves off the first frame while the window opens.
+    /// </summary>
+    public static void WarmUpInBackground() =>
+        ThreadPool.UnsafeQueueUserWorkItem(_ => Rasterize(WarmUpSvg, 4, 4, "warm-up"), null);
+
     /// <summary>Rasterises to width × height pixels, stretching the picture's bounds over them; null when the SVG is unreadable.</summary>
     public static byte[]? Rasterize(string svgText, int width, int height, string name)
     {

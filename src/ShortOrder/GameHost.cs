@@ -9,6 +9,7 @@ public static class GameHost
 
     public static int Run(CommandLineOptions options)
     {
+        if (options.Bot > 0) options = options with { DataDir = Bot.GameBot.DataDirFor(options) };
         Directory.CreateDirectory(options.DataDir);
         Application.DataPath = options.DataDir;
         Log.OpenFile(Path.Combine(options.DataDir, "logs", "game.log"));
@@ -18,9 +19,13 @@ public static class GameHost
         else if (Resources.FindContentRoot(Environment.CurrentDirectory) is string cwdContent) Resources.ContentRoot = cwdContent;
 
         if (options.ContactSheet != null) return ContactSheet.Render(options.ContactSheet);
+        if (options.Bot > 0) return Bot.GameBot.Run(options);
 
+        StartupProbe.Mark("store");
         var platform = PlatformFactory.Create(options);
+        StartupProbe.Mark("window");
         Startup.Register();
+        StartupProbe.Mark("registry");
 
         ScriptRunner? script = null;
         if (options.Script != null)
@@ -45,7 +50,9 @@ public static class GameHost
             Console.Error.WriteLine($"--scene: there is no scene named '{options.Scene}'.");
             return Program.BadArguments;
         }
+        StartupProbe.Attach();
         Application.Boot(platform, options.Scene);
+        StartupProbe.Mark("scene");
         script?.Attach();
         Application.Run();
         return 0;

@@ -8,8 +8,10 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        StartupProbe.Begin();
         var options = CommandLineOptions.Parse(args, out string? error, out bool help);
         if (help) return 0;
+        StartupProbe.Mark("options");
         if (options == null)
         {
             Console.Error.WriteLine(error);

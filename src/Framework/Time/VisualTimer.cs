@@ -108,13 +108,24 @@ public sealed class VisualTimer : Component
 
     private void RefreshDisplay()
     {
-        if (timer == null || timer.IsPaused || IsDestroyed) return;
+        // A hidden timer shows nothing; Activate refreshes it as it appears.
+        if (timer == null || timer.IsPaused || IsDestroyed || !GameObject.ActiveInHierarchy) return;
         if (fillImage != null) fillImage.FillAmount = invert ? 1 - timer.CompleteFraction : timer.CompleteFraction;
         if (remainingTimeTexts.Count == 0) return;
-        string text = FormatRemaining(remainingTimeFormat, timer.TimeRemaining);
+        // Every cell's timer refreshes each second, most of them standing still: format only when the shown second changes.
+        long whole = (long)Math.Floor(Math.Max(0, timer.TimeRemaining));
+        if (shownText == null || whole != shownSeconds || !ReferenceEquals(shownFormat, remainingTimeFormat))
+        {
+            shownText = FormatRemaining(remainingTimeFormat, timer.TimeRemaining);
+            shownSeconds = whole;
+            shownFormat = remainingTimeFormat;
+        }
         foreach (var t in remainingTimeTexts)
-            if (t.Text != text) t.Text = text;
+            if (t.Text != shownText) t.Text = shownText;
     }
+
+    private string? shownText, shownFormat;
+    private long shownSeconds;
 
     protected override void OnDestroy()
     {

@@ -60,6 +60,11 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
     private bool initialised;
     private DelayedUpdateManager? tickSource;
     private readonly HintPunchMotion[] hintPunches = new HintPunchMotion[2];
+    private int[] pairKeys = Array.Empty<int>(), pairOrder = Array.Empty<int>();
+    private Comparison<int>? pairCompare;
+    private readonly List<(MergeItemType type, int level)> pairGroupOrder = new();
+    private readonly Dictionary<(MergeItemType, int), List<FoodItemDataHolder>> pairGroups = new();
+    private readonly List<MergeItemType> pairFamilies = new();
 
     /// <summary>Chance of a gem per merge; nothing changes it from 0.</summary>
     public float hardCurrencySpawnChance;
@@ -173,25 +178,31 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
     /// <summary>Two cells that could merge; the first is never locked, the second only with includeLocked.</summary>
     public (FoodItemDataHolder? first, FoodItemDataHolder? second) FindPair(bool includeLocked)
     {
+        // The hint looks for a pair every few seconds, mid-drag too: the buffers are kept so that it allocates nothing.
         int n = allFoodItems.Length;
-        var keys = new int[n];
-        var order = new int[n];
+        if (pairKeys.Length != n) { pairKeys = new int[n]; pairOrder = new int[n]; }
+        var keys = pairKeys;
+        var order = pairOrder;
         for (int i = 0; i < n; i++) { keys[i] = GameRandom.Range(0, 50); order[i] = i; }
         // A stable sort keeps cell order among equal keys.
-        Array.Sort(order, (a, b) => keys[a] != keys[b] ? keys[a].CompareTo(keys[b]) : a.CompareTo(b));
+        pairCompare ??= (a, b) => pairKeys[a] != pairKeys[b] ? pairKeys[a].CompareTo(pairKeys[b]) : a.CompareTo(b);
+        Array.Sort(order, pairCompare);
 
-        var groupOrder = new List<(MergeItemType type, int level)>();
-        var groups = new Dictionary<(MergeItemType, int), List<FoodItemDataHolder>>();
-        var familyOrder = new List<MergeItemType>();
+        var groupOrder = pairGroupOrder;
+        var groups = pairGroups;
+        var familyOrder = pairFamilies;
+        groupOrder.Clear();
+        familyOrder.Clear();
+        foreach (var l in groups.Values) l.Clear();
         foreach (int i in order)
         {
             var c = allFoodItems[i];
             if (c.IsEmpty || c.Hidden || c.Dragging || (c.Locked && !includeLocked)) continue;
             if (c.Level >= MergeItemDataAccessor.GetMaxLevelForItemType(c.TypeOfFood) - 1) continue;
             var key = (c.TypeOfFood, c.Level);
-            if (!groups.TryGetValue(key, out var list))
+            if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<FoodItemDataHolder>();
+            if (list.Count == 0)
             {
-                groups[key] = list = new List<FoodItemDataHolder>();
                 groupOrder.Add(key);
                 if (!familyOrder.Contains(c.TypeOfFood)) familyOrder.Add(c.TypeOfFood);
             }
@@ -252,8 +263,9 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
     /// <summary>The first cell in cell order that can generate and has a charge.</summary>
     public FoodItemDataHolder? GetAvailableGenerator()
     {
+        // A covered generator cannot be tapped, so the prompt must not point at one.
         foreach (var c in allFoodItems)
-            if (c.ItemsCanGenerate.Length > 0 && c.ChargeAvailable) return c;
+            if (c.ItemsCanGenerate.Length > 0 && c.ChargeAvailable && !c.Locked && !c.Hidden) return c;
         return null;
     }
 

@@ -218,8 +218,11 @@ public sealed class OrderManager : Component
         StatTracking.Instance?.ModifyStat("CustomersServed", 1);
         foreach (int milestone in orderMilestones)
             if (milestone == count) AnalyticsManager.NewEvent("customersServed_" + count);
-        // The serving card still counts: it leaves only when its animation ends.
-        if (orders.Count < nextOrderThreshold) CreateNewOrder();
+        // The serving card still counts; cards served before it and still leaving do not, or quick serves would
+        // empty the diner for good.
+        int open = 1;
+        foreach (var card in orders) if (!card.Completed) open++;
+        if (open < nextOrderThreshold) CreateNewOrder();
         UpdateOrderReady();
         HidePrompt();
         MergeboardManager.Instance?.UpdateFillableOrders();

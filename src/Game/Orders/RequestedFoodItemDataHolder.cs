@@ -107,7 +107,8 @@ public class RequestedFoodItemDataHolder : FoodItemDataHolder
                 break;
         }
         Touch();
-        OnRequestUpdated?.Invoke(state);
+        // The board re-marks every request on each change; only a new state can change the card's readiness or rank.
+        if (state != previous) OnRequestUpdated?.Invoke(state);
     }
 
     /// <summary>Opens the item information for the wanted item.</summary>

@@ -112,6 +112,17 @@ public class BoardGridTests
         Assert.Same(f.Cell(0, 0), f.Board.GetAvailableGenerator());
     }
 
+    [Fact]
+    public void The_generator_on_offer_is_the_first_uncovered_one_with_a_charge()
+    {
+        var f = BoardFixture.Empty();
+        f.Put(0, 0, MergeItemType.Grill, 0, locked: true);
+        f.Put(1, 0, MergeItemType.Fryer, 0, locked: true, hidden: true);
+        Assert.Null(f.Board.GetAvailableGenerator());
+        f.Put(2, 0, MergeItemType.Fryer, 0);
+        Assert.Same(f.Cell(2, 0), f.Board.GetAvailableGenerator());
+    }
+
     [Theory]
     [InlineData(600, 400, 0)]
     [InlineData(600, 900, 300)]

@@ -198,6 +198,16 @@ public class OrderManagerTests
     }
 
     [Fact]
+    public void Quick_serves_while_earlier_customers_still_leave_keep_the_diner_full()
+    {
+        var f = Start(configure: m => m.nextOrderThreshold = 4);
+        var cards = f.SetOrders(Order((MergeItemType.Drink, 1)), Order((MergeItemType.Drink, 1)), Order((MergeItemType.Drink, 1)));
+        foreach (var card in cards) Serve(f, card);
+        f.Host.StepSeconds(PersonOrderingFood.LeaveDuration + 0.1);
+        Assert.Equal(3, f.Orders.Orders.Count);
+    }
+
+    [Fact]
     public void A_request_missing_from_the_board_stops_the_serve_entirely()
     {
         var f = Start();
