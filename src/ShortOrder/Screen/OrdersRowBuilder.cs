@@ -204,7 +204,7 @@ public static class OrdersRowBuilder
         var glowRt = Ui("Hover", slotRt);
         glowRt.Stretch(4, 4, 4, 4);
         var glow = glowRt.GameObject.AddComponent<Image>();
-        glow.Sprite = Sprite.Rounded(48, 48, 16, "request-hover");
+        glow.Sprite = HoverSprite;
         glow.Type = ImageType.Sliced;
         glow.Color = Color.White;
         glow.RaycastTarget = false;
@@ -268,6 +268,10 @@ public static class OrdersRowBuilder
     }
 
     private static Sprite? tickSprite;
+    private static Sprite? hoverSprite;
+
+    // One picture for every card's slots: cards come and go all game long.
+    private static Sprite HoverSprite => hoverSprite ??= Sprite.Rounded(48, 48, 16, "request-hover");
     private static Sprite? pointerSprite;
 
     /// <summary>A teal disc with a white check mark.</summary>
