@@ -81,7 +81,7 @@ public static class OrdersRowBuilder
         var glide = Ui("CompleteGlow", slide);
         glide.Stretch(-8, -8, -8, -8);
         var glowImage = glide.GameObject.AddComponent<Image>();
-        glowImage.Sprite = Sprite.Rounded(96, 96, GameLayout.Radius + 8, "order-glow");
+        glowImage.Sprite = Art.Glow;
         glowImage.Type = ImageType.Sliced;
         glowImage.Color = Palette.Teal with { A = 0.55f };
         glowImage.RaycastTarget = false;
@@ -90,7 +90,7 @@ public static class OrdersRowBuilder
         var shadow = Ui("Shadow", slide);
         shadow.Stretch(0, 6, 0, -6);
         var shadowImage = shadow.GameObject.AddComponent<Image>();
-        shadowImage.Sprite = Sprite.Rounded(96, 96, GameLayout.Radius, "order-shadow");
+        shadowImage.Sprite = Art.Shadow;
         shadowImage.Type = ImageType.Sliced;
         shadowImage.Color = Palette.Shadow;
         shadowImage.RaycastTarget = false;
@@ -98,7 +98,7 @@ public static class OrdersRowBuilder
         var panel = Ui("Panel", slide);
         panel.Stretch();
         var panelImage = panel.GameObject.AddComponent<Image>();
-        panelImage.Sprite = Sprite.Rounded(96, 96, GameLayout.Radius, "order-panel");
+        panelImage.Sprite = Art.Panel;
         panelImage.Type = ImageType.Sliced;
         panelImage.Color = Palette.Panel;
         panelImage.RaycastTarget = false;
@@ -107,7 +107,7 @@ public static class OrdersRowBuilder
         var halo = Ui("PortraitBack", slide);
         halo.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, PortraitTop - 4), new Vector2(PortraitSize + 8, PortraitSize + 8));
         var haloImage = halo.GameObject.AddComponent<Image>();
-        haloImage.Sprite = Sprite.Circle(128, "portrait-back");
+        haloImage.Sprite = Art.PortraitBack;
         haloImage.Color = Palette.Cream;
         haloImage.RaycastTarget = false;
         var portrait = Ui("Portrait", slide);
@@ -120,14 +120,14 @@ public static class OrdersRowBuilder
         var holder = Ui("Value", slide);
         holder.Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(8, -12), new Vector2(92, 46));
         var ring = holder.GameObject.AddComponent<Image>();
-        ring.Sprite = Sprite.Rounded(46, 46, 23, "value-ring");
+        ring.Sprite = Art.ValueRing;
         ring.Type = ImageType.Sliced;
         ring.Color = Palette.Mustard;
         ring.RaycastTarget = false;
         var inner = Ui("Inner", holder);
         inner.Stretch(4, 4, 4, 4);
         var innerImage = inner.GameObject.AddComponent<Image>();
-        innerImage.Sprite = Sprite.Rounded(38, 38, 19, "value-inner");
+        innerImage.Sprite = Art.ValueInner;
         innerImage.Type = ImageType.Sliced;
         innerImage.Color = Palette.Panel;
         innerImage.RaycastTarget = false;
@@ -149,7 +149,7 @@ public static class OrdersRowBuilder
         var tray = Ui("Tray", request);
         tray.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(350, TrayHeight));
         card.trayImage = tray.GameObject.AddComponent<Image>();
-        card.trayImage.Sprite = Sprite.Rounded(64, 64, 20, "order-tray");
+        card.trayImage.Sprite = Art.Tray;
         card.trayImage.Type = ImageType.Sliced;
         card.trayImage.Color = Palette.Tile;
         card.trayImage.RaycastTarget = false;
@@ -162,7 +162,7 @@ public static class OrdersRowBuilder
         var buttonRt = Ui("ServeButton", slide);
         buttonRt.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(170, ButtonHeight + 8));
         var buttonImage = buttonRt.GameObject.AddComponent<Image>();
-        buttonImage.Sprite = Sprite.Rounded(48, 48, 24, "serve-button");
+        buttonImage.Sprite = Art.ServeButton;
         buttonImage.Type = ImageType.Sliced;
         buttonImage.Color = Color.White;
         var button = buttonRt.GameObject.AddComponent<Button>();
@@ -204,7 +204,7 @@ public static class OrdersRowBuilder
         var glowRt = Ui("Hover", slotRt);
         glowRt.Stretch(4, 4, 4, 4);
         var glow = glowRt.GameObject.AddComponent<Image>();
-        glow.Sprite = HoverSprite;
+        glow.Sprite = Art.Hover;
         glow.Type = ImageType.Sliced;
         glow.Color = Color.White;
         glow.RaycastTarget = false;
@@ -267,11 +267,24 @@ public static class OrdersRowBuilder
         return text;
     }
 
-    private static Sprite? tickSprite;
-    private static Sprite? hoverSprite;
+    // Made once for every card: cards come and go all game long, and each new picture would be rasterised again.
+    private sealed class CardArt
+    {
+        public readonly Sprite Glow = Sprite.Rounded(96, 96, GameLayout.Radius + 8, "order-glow");
+        public readonly Sprite Shadow = Sprite.Rounded(96, 96, GameLayout.Radius, "order-shadow");
+        public readonly Sprite Panel = Sprite.Rounded(96, 96, GameLayout.Radius, "order-panel");
+        public readonly Sprite PortraitBack = Sprite.Circle(128, "portrait-back");
+        public readonly Sprite ValueRing = Sprite.Rounded(46, 46, 23, "value-ring");
+        public readonly Sprite ValueInner = Sprite.Rounded(38, 38, 19, "value-inner");
+        public readonly Sprite Tray = Sprite.Rounded(64, 64, 20, "order-tray");
+        public readonly Sprite ServeButton = Sprite.Rounded(48, 48, 24, "serve-button");
+        public readonly Sprite Hover = Sprite.Rounded(48, 48, 16, "request-hover");
+    }
 
-    // One picture for every card's slots: cards come and go all game long.
-    private static Sprite HoverSprite => hoverSprite ??= Sprite.Rounded(48, 48, 16, "request-hover");
+    private static CardArt? art;
+    private static CardArt Art => art ??= new CardArt();
+
+    private static Sprite? tickSprite;
     private static Sprite? pointerSprite;
 
     /// <summary>A teal disc with a white check mark.</summary>
