@@ -197,13 +197,18 @@ public static class BoardBuilder
         return timer;
     }
 
+    private static Sprite? mergeRing;
+
+    // Every effect in the pool draws the same ring: one picture to rasterise.
+    private static Sprite MergeRing => mergeRing ??= Sprite.Circle(128, "merge-ring");
+
     private static GameObject BuildMergeEffect(Transform? parent)
     {
         var root = new GameObject("MergeEffect", new RectTransform(), parent);
         var rt = (RectTransform)root.Transform;
         rt.Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(GameLayout.Cell, GameLayout.Cell));
         var effect = root.AddComponent<MergeAnimation>();
-        var ring = Ui.Image(rt, "Ring", Palette.Mustard, Sprite.Circle(128, "merge-ring"));
+        var ring = Ui.Image(rt, "Ring", Palette.Mustard, MergeRing);
         ring.RaycastTarget = false;
         ring.RectTransform.Stretch();
         effect.ring = ring;
