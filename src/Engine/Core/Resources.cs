@@ -137,7 +137,7 @@ public sealed class TextAsset
     public string Text { get; }
 }
 
-/// <summary>A recipe that builds an object tree: the code-made counterpart of a prefab.</summary>
+/// <summary>A recipe that builds an object tree, so the same thing can be made many times.</summary>
 public sealed class Template
 {
     private readonly Func<Transform?, GameObject> build;

@@ -33,7 +33,8 @@ public abstract class DataObjectWrapper<T> : BaseDataObjectWrapper where T : cla
 /// <summary>A scene-object template reference.</summary>
 public sealed class DataObjectWrapperTemplate : DataObjectWrapper<Template>
 {
-    public override string EditorSearchFilter => "t:Prefab";
+    // Templates are code-made, so tools search them by our own type name like every other wrapper.
+    public override string EditorSearchFilter => "t: template";
 }
 
 /// <summary>A picture reference; in data, read through the sprite converter the game registers with the serializer.</summary>
