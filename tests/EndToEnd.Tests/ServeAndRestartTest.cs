@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using System.Text.Json;
 using SkiaSharp;
@@ -31,11 +30,7 @@ public class ServeAndRestartTest
     [Fact]
     public void A_served_order_its_gold_the_board_and_the_energy_survive_a_restart()
     {
-        if (!HasXvfb())
-        {
-            Assert.True(Environment.GetEnvironmentVariable("CI") != "true", "xvfb-run is missing, and the window test must run in CI.");
-            return;
-        }
+        if (!WindowRun.Available()) return;
         string dir = Directory.CreateTempSubdirectory("shortorder-serve-").FullName;
         try
         {
@@ -111,36 +106,9 @@ public class ServeAndRestartTest
         return values;
     }
 
-    private static SKColor Pixel(SKBitmap shot, Vector2 reference)
-    {
-        float scale = shot.Width / 1080f;
-        return shot.GetPixel((int)(reference.X * scale), (int)(reference.Y * scale));
-    }
+    private static SKColor Pixel(SKBitmap shot, Vector2 reference) => WindowRun.Pixel(shot, reference);
 
-    private static bool Near(SKColor a, SKColor b) =>
-        Math.Abs(a.Red - b.Red) <= 12 && Math.Abs(a.Green - b.Green) <= 12 && Math.Abs(a.Blue - b.Blue) <= 12;
+    private static bool Near(SKColor a, SKColor b) => WindowRun.Near(a, b);
 
-    private static bool HasXvfb()
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
-            if (dir.Length > 0 && File.Exists(Path.Combine(dir, "xvfb-run"))) return true;
-        return false;
-    }
-
-    private static (int code, string output) Run(string dir, string script)
-    {
-        string dll = Path.Combine(AppContext.BaseDirectory, "ShortOrder.dll");
-        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = dir };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1080x1920x24", "dotnet", dll, "--data-dir", Path.Combine(dir, "data"), "--seed", "7", "--script", script })
-            psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync();
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(180_000))
-        {
-            p.Kill(entireProcessTree: true);
-            return (-1, "timed out");
-        }
-        return (p.ExitCode, stdout.Result + err.Result);
-    }
+    private static (int code, string output) Run(string dir, string script) => WindowRun.Run(dir, "--seed", "7", "--script", script);
 }

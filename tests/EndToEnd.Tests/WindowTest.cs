@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using SkiaSharp;
 
@@ -21,11 +20,7 @@ public class WindowTest
     [Fact]
     public void Tap_drag_and_wheel_change_what_the_window_shows()
     {
-        if (!HasXvfb())
-        {
-            Assert.True(Environment.GetEnvironmentVariable("CI") != "true", "xvfb-run is missing, and the window test must run in CI.");
-            return;
-        }
+        if (!WindowRun.Available()) return;
         string dir = Directory.CreateTempSubdirectory("shortorder-window-").FullName;
         try
         {
@@ -83,46 +78,10 @@ public class WindowTest
 
     private static void AssertPixel(SKBitmap shot, Vector2 reference, Color expected, string what)
     {
-        float scale = shot.Width / 1080f;
-        int x = (int)(reference.X * scale), y = (int)(reference.Y * scale);
-        var c = shot.GetPixel(x, y);
-        bool close = Math.Abs(c.Red - expected.R) <= 12 && Math.Abs(c.Green - expected.G) <= 12 && Math.Abs(c.Blue - expected.B) <= 12;
-        Assert.True(close, $"{what}: pixel ({x}, {y}) for reference {reference} is #{c.Red:X2}{c.Green:X2}{c.Blue:X2}, expected #{expected.R:X2}{expected.G:X2}{expected.B:X2}");
+        var c = WindowRun.Pixel(shot, reference);
+        Assert.True(WindowRun.Near(c, new SKColor(expected.R, expected.G, expected.B)),
+            $"{what}: reference {reference} is #{c.Red:X2}{c.Green:X2}{c.Blue:X2}, expected #{expected.R:X2}{expected.G:X2}{expected.B:X2}");
     }
 
-    private static bool HasXvfb()
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
-            if (dir.Length > 0 && File.Exists(Path.Combine(dir, "xvfb-run"))) return true;
-        return false;
-    }
-
-    /// <summary>The program, which the build copies next to this test.</summary>
-    private static string ProgramDll()
-    {
-        string dll = Path.Combine(AppContext.BaseDirectory, "ShortOrder.dll");
-        if (!File.Exists(dll)) throw new FileNotFoundException($"ShortOrder.dll not found in {AppContext.BaseDirectory}.");
-        return dll;
-    }
-
-    private static (int code, string output) Run(string dir, string script)
-    {
-        var psi = new ProcessStartInfo("xvfb-run")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = dir,
-        };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1080x1920x24", "dotnet", ProgramDll(), "--data-dir", Path.Combine(dir, "data"), "--scene", "Placeholder", "--script", script })
-            psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync();
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(180_000))
-        {
-            p.Kill(entireProcessTree: true);
-            return (-1, "timed out");
-        }
-        return (p.ExitCode, stdout.Result + err.Result);
-    }
+    private static (int code, string output) Run(string dir, string script) => WindowRun.Run(dir, "--scene", "Placeholder", "--script", script);
 }

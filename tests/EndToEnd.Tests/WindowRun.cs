@@ -1,0 +1,49 @@
+using System.Diagnostics;
+using System.Numerics;
+using SkiaSharp;
+
+namespace EndToEnd.Tests;
+
+/// <summary>Runs the built program in a real window under Xvfb, and reads its screenshots.</summary>
+internal static class WindowRun
+{
+    /// <summary>False when there is no xvfb-run here; under CI that fails the test instead, so it is never skipped.</summary>
+    public static bool Available()
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
+            if (dir.Length > 0 && File.Exists(Path.Combine(dir, "xvfb-run"))) return true;
+        Assert.True(Environment.GetEnvironmentVariable("CI") != "true", "xvfb-run is missing, and the window test must run in CI.");
+        return false;
+    }
+
+    /// <summary>Runs the program with a data folder under <paramref name="dir"/> and the given arguments.</summary>
+    public static (int code, string output) Run(string dir, params string[] args)
+    {
+        string dll = Path.Combine(AppContext.BaseDirectory, "ShortOrder.dll");
+        if (!File.Exists(dll)) throw new FileNotFoundException($"ShortOrder.dll not found in {AppContext.BaseDirectory}.");
+        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = dir };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1080x1920x24", "dotnet", dll, "--data-dir", Path.Combine(dir, "data") })
+            psi.ArgumentList.Add(a);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(180_000))
+        {
+            p.Kill(entireProcessTree: true);
+            return (-1, "timed out");
+        }
+        return (p.ExitCode, stdout.Result + err.Result);
+    }
+
+    /// <summary>The screenshot's pixel at a point of the 1080 × 1920 reference space.</summary>
+    public static SKColor Pixel(SKBitmap shot, Vector2 reference)
+    {
+        float scale = shot.Width / 1080f;
+        return shot.GetPixel((int)(reference.X * scale), (int)(reference.Y * scale));
+    }
+
+    /// <summary>Within a small tolerance per channel, for anti-aliasing and blending.</summary>
+    public static bool Near(SKColor a, SKColor b) =>
+        Math.Abs(a.Red - b.Red) <= 12 && Math.Abs(a.Green - b.Green) <= 12 && Math.Abs(a.Blue - b.Blue) <= 12;
+}
