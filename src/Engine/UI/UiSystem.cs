@@ -76,6 +76,8 @@ public sealed class UiSystem : IEngineSystem
     {
         Refresh();
         var r = Application.Platform.Renderer;
+        // Headless nothing is seen: layout above still runs (hit tests read it), the drawing is skipped.
+        if (r is NullRenderer) return;
         for (int i = 0; i < groups.Count; i++)
         {
             var g = groups[i];

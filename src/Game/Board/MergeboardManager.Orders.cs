@@ -32,7 +32,7 @@ public sealed partial class MergeboardManager
                         requested.SetFillReady(true);
                         requested.SetStateOfOrderItem(StateOfOrderItem.Fillable);
                     }
-                    c.SetFillReady(true);
+                    fillReadyNext.Add(c);
                 }
                 if (!found) requested.SetStateOfOrderItem(StateOfOrderItem.Awaiting);
             }

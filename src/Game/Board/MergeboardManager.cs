@@ -53,6 +53,7 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
     private readonly Dictionary<MergeItemType, int> highestLevelDictionary = new();
     private readonly Dictionary<(MergeItemType, int), List<FoodItemDataHolder>> fillableCells = new();
     private readonly List<FoodItemDataHolder> claimed = new();
+    private readonly HashSet<FoodItemDataHolder> fillReadyNext = new();
     private readonly List<FoodItemDataHolder> scratch = new();
     private double lastHint = double.NegativeInfinity;
     private int boardFullTaps;
@@ -299,9 +300,9 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
     public void UpdateFillableOrders()
     {
         foreach (var list in fillableCells.Values) list.Clear();
+        fillReadyNext.Clear();
         foreach (var c in allFoodItems)
         {
-            c.SetFillReady(false);
             if (c.IsEmpty || c.Locked || c.Hidden) continue;
             var key = (c.TypeOfFood, c.Level);
             if (!fillableCells.TryGetValue(key, out var list)) fillableCells[key] = list = new List<FoodItemDataHolder>();
@@ -309,6 +310,8 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
         }
 
         MarkRequestedItems();
+        // Applied once at the end: clearing every glow and lighting most again would restart their effects on each call.
+        foreach (var c in allFoodItems) c.SetFillReady(fillReadyNext.Contains(c));
     }
 
     /// <summary>Claims board items for the open orders' requested items; supplied by the orders' side of the board.</summary>
