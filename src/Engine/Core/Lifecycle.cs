@@ -78,6 +78,7 @@ public static class Lifecycle
     {
         if (c.IsAwake || c.IsDestroyed) return;
         c.flags |= ComponentFlags.Awoken;
+        if (c is not Transform && AnswersApplicationMessages(c.GetType())) appListeners.Add(c);
         Invoke(c, nameof(Component.Awake));
         if (c.EnabledField && !c.IsDestroyed && c.GameObject.ActiveInHierarchy && !c.IsEnabledCalled) Enable(c);
     }
@@ -277,23 +278,30 @@ public static class Lifecycle
     }
 
     /// <summary>Sends an application message to awoken components of active objects, in hierarchy order.</summary>
+    /// <remarks>
+    /// Only the few components whose type answers a message are visited (registered as they awake), in the order a
+    /// walk of the open scenes would meet them: a scene holds thousands of objects and a handful of listeners.
+    /// </remarks>
     internal static void Broadcast(ApplicationMessage message, bool flag)
     {
-        for (int s = 0; s < SceneManager.OpenSceneCount; s++)
+        broadcastOrder.Clear();
+        pathBuffer.Clear();
+        for (int i = appListeners.Count - 1; i >= 0; i--)
+            if (appListeners[i].IsDestroyed) appListeners.RemoveAt(i);
+        for (int i = 0; i < appListeners.Count; i++)
         {
-            var roots = SceneManager.OpenScene(s).RootObjects;
-            for (int r = 0; r < roots.Count; r++) BroadcastTo(roots[r], message, flag);
+            var c = appListeners[i];
+            int start = pathBuffer.Count;
+            if (AppendHierarchyPath(c)) broadcastOrder.Add((c, start, pathBuffer.Count - start));
+            else pathBuffer.RemoveRange(start, pathBuffer.Count - start);
         }
-    }
-
-    private static void BroadcastTo(GameObject go, ApplicationMessage message, bool flag)
-    {
-        if (!go.ActiveInHierarchy || go.IsDestroyed) return;
-        var list = go.ComponentList;
-        for (int i = 0; i < list.Count; i++)
+        broadcastOrder.Sort(ByHierarchyPath);
+        for (int i = 0; i < broadcastOrder.Count; i++)
         {
-            var c = list[i];
-            if (c is Transform || !c.IsAwake || c.IsDestroyed) continue;
+            var c = broadcastOrder[i].c;
+            var go = c.Owner;
+            // Checked at call time: an earlier listener may have switched objects on or off.
+            if (go == null || !go.ActiveInHierarchy || go.IsDestroyed || !c.IsAwake || c.IsDestroyed) continue;
             try
             {
                 switch (message)
@@ -305,8 +313,71 @@ public static class Lifecycle
             }
             catch (Exception e) { ExceptionHandler(c, message.ToString(), e); }
         }
-        var children = go.Transform.Children;
-        for (int i = 0; i < children.Count; i++) BroadcastTo(children[i].GameObject, message, flag);
+        broadcastOrder.Clear();
+    }
+
+    private static readonly List<Component> appListeners = new();
+    private static readonly Dictionary<Type, bool> answersApp = new();
+    private static readonly List<(Component c, int start, int length)> broadcastOrder = new();
+    private static readonly List<int> pathBuffer = new();
+    private static readonly Comparison<(Component c, int start, int length)> ByHierarchyPath = static (a, b) =>
+    {
+        int n = Math.Min(a.length, b.length);
+        for (int i = 0; i < n; i++)
+        {
+            int d = pathBuffer[a.start + i].CompareTo(pathBuffer[b.start + i]);
+            if (d != 0) return d;
+        }
+        return a.length.CompareTo(b.length);
+    };
+
+    private static bool AnswersApplicationMessages(Type type)
+    {
+        if (answersApp.TryGetValue(type, out bool o)) return o;
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        o = type.GetMethod(nameof(Component.OnApplicationPause), flags, [typeof(bool)])!.DeclaringType != typeof(Component)
+            || type.GetMethod(nameof(Component.OnApplicationFocus), flags, [typeof(bool)])!.DeclaringType != typeof(Component)
+            || type.GetMethod(nameof(Component.OnApplicationQuit), flags, Type.EmptyTypes)!.DeclaringType != typeof(Component);
+        answersApp[type] = o;
+        return o;
+    }
+
+    /// <summary>Open scene index, root index, sibling indices down to the object, then the component's index on it; false outside the open scenes.</summary>
+    private static bool AppendHierarchyPath(Component c)
+    {
+        var go = c.Owner;
+        if (go == null) return false;
+        int start = pathBuffer.Count;
+        // Below every child index: an object's own components come before its children.
+        pathBuffer.Add(int.MinValue + go.ComponentList.IndexOf(c));
+        var t = go.Transform;
+        while (t.Parent != null)
+        {
+            pathBuffer.Add(IndexIn(t.Parent.Children, t));
+            t = t.Parent;
+        }
+        bool found = false;
+        for (int s = 0; s < SceneManager.OpenSceneCount && !found; s++)
+        {
+            var roots = SceneManager.OpenScene(s).RootObjects;
+            for (int r = 0; r < roots.Count; r++)
+            {
+                if (roots[r] != t.GameObject) continue;
+                pathBuffer.Add(r);
+                pathBuffer.Add(s);
+                found = true;
+                break;
+            }
+        }
+        if (!found) return false;
+        pathBuffer.Reverse(start, pathBuffer.Count - start);
+        return true;
+    }
+
+    private static int IndexIn(IReadOnlyList<Transform> list, Transform t)
+    {
+        for (int i = 0; i < list.Count; i++) if (list[i] == t) return i;
+        return -1;
     }
 
     private static void Invoke(Component c, string method)
@@ -343,6 +414,7 @@ public static class Lifecycle
     internal static void Reset()
     {
         awakeBatch.Clear();
+        appListeners.Clear();
         startQueue.Clear();
         updateList.Clear();
         lateUpdateList.Clear();
