@@ -156,6 +156,7 @@ public static class Lifecycle
     internal static void DestroyObjectNow(GameObject go)
     {
         if (go.IsDestroyed) return;
+        SceneManager.ComponentSetChanged();
         DisableTree(go);
         DestroyTree(go);
         var t = go.Transform;
@@ -190,6 +191,7 @@ public static class Lifecycle
     /// <summary>Marks a tree destroyed without calling into it; only for an engine reset.</summary>
     internal static void MarkTreeDestroyedSilently(GameObject go)
     {
+        SceneManager.ComponentSetChanged();
         go.MarkDestroyed();
         go.ActiveInHierarchy = false;
         foreach (var c in go.ComponentList) c.flags |= ComponentFlags.Destroyed;
@@ -203,6 +205,7 @@ public static class Lifecycle
         c.flags |= ComponentFlags.Destroyed;
         if (c.IsAwake) Invoke(c, nameof(Component.OnDestroy));
         c.Owner?.ComponentList.Remove(c);
+        SceneManager.ComponentSetChanged();
     }
 
     /// <summary>Runs Start on every component enabled since the last call.</summary>
@@ -284,21 +287,30 @@ public static class Lifecycle
     /// </remarks>
     internal static void Broadcast(ApplicationMessage message, bool flag)
     {
-        broadcastOrder.Clear();
-        pathBuffer.Clear();
         for (int i = appListeners.Count - 1; i >= 0; i--)
             if (appListeners[i].IsDestroyed) appListeners.RemoveAt(i);
-        for (int i = 0; i < appListeners.Count; i++)
+        // A listener may broadcast in turn (quit from a pause): the inner one gets its own list.
+        var targets = broadcastDepth == 0 ? broadcastOrder : new List<Component>();
+        targets.Clear();
+        targets.AddRange(appListeners);
+        HierarchyOrder.Sort(targets);
+        broadcastDepth++;
+        try
         {
-            var c = appListeners[i];
-            int start = pathBuffer.Count;
-            if (AppendHierarchyPath(c)) broadcastOrder.Add((c, start, pathBuffer.Count - start));
-            else pathBuffer.RemoveRange(start, pathBuffer.Count - start);
+            Send(targets, message, flag);
         }
-        broadcastOrder.Sort(ByHierarchyPath);
-        for (int i = 0; i < broadcastOrder.Count; i++)
+        finally
         {
-            var c = broadcastOrder[i].c;
+            broadcastDepth--;
+            targets.Clear();
+        }
+    }
+
+    private static void Send(List<Component> targets, ApplicationMessage message, bool flag)
+    {
+        for (int i = 0; i < targets.Count; i++)
+        {
+            var c = targets[i];
             var go = c.Owner;
             // Checked at call time: an earlier listener may have switched objects on or off.
             if (go == null || !go.ActiveInHierarchy || go.IsDestroyed || !c.IsAwake || c.IsDestroyed) continue;
@@ -313,23 +325,12 @@ public static class Lifecycle
             }
             catch (Exception e) { ExceptionHandler(c, message.ToString(), e); }
         }
-        broadcastOrder.Clear();
     }
 
     private static readonly List<Component> appListeners = new();
     private static readonly Dictionary<Type, bool> answersApp = new();
-    private static readonly List<(Component c, int start, int length)> broadcastOrder = new();
-    private static readonly List<int> pathBuffer = new();
-    private static readonly Comparison<(Component c, int start, int length)> ByHierarchyPath = static (a, b) =>
-    {
-        int n = Math.Min(a.length, b.length);
-        for (int i = 0; i < n; i++)
-        {
-            int d = pathBuffer[a.start + i].CompareTo(pathBuffer[b.start + i]);
-            if (d != 0) return d;
-        }
-        return a.length.CompareTo(b.length);
-    };
+    private static readonly List<Component> broadcastOrder = new();
+    private static int broadcastDepth;
 
     private static bool AnswersApplicationMessages(Type type)
     {
@@ -340,44 +341,6 @@ public static class Lifecycle
             || type.GetMethod(nameof(Component.OnApplicationQuit), flags, Type.EmptyTypes)!.DeclaringType != typeof(Component);
         answersApp[type] = o;
         return o;
-    }
-
-    /// <summary>Open scene index, root index, sibling indices down to the object, then the component's index on it; false outside the open scenes.</summary>
-    private static bool AppendHierarchyPath(Component c)
-    {
-        var go = c.Owner;
-        if (go == null) return false;
-        int start = pathBuffer.Count;
-        // Below every child index: an object's own components come before its children.
-        pathBuffer.Add(int.MinValue + go.ComponentList.IndexOf(c));
-        var t = go.Transform;
-        while (t.Parent != null)
-        {
-            pathBuffer.Add(IndexIn(t.Parent.Children, t));
-            t = t.Parent;
-        }
-        bool found = false;
-        for (int s = 0; s < SceneManager.OpenSceneCount && !found; s++)
-        {
-            var roots = SceneManager.OpenScene(s).RootObjects;
-            for (int r = 0; r < roots.Count; r++)
-            {
-                if (roots[r] != t.GameObject) continue;
-                pathBuffer.Add(r);
-                pathBuffer.Add(s);
-                found = true;
-                break;
-            }
-        }
-        if (!found) return false;
-        pathBuffer.Reverse(start, pathBuffer.Count - start);
-        return true;
-    }
-
-    private static int IndexIn(IReadOnlyList<Transform> list, Transform t)
-    {
-        for (int i = 0; i < list.Count; i++) if (list[i] == t) return i;
-        return -1;
     }
 
     private static void Invoke(Component c, string method)
