@@ -32,7 +32,7 @@ public sealed partial class MergeboardManager
                         requested.SetFillReady(true);
                         requested.SetStateOfOrderItem(StateOfOrderItem.Fillable);
                     }
-                    fillReadyNext.Add(c);
+                    c.FillReadyPass = fillReadyPass;
                 }
                 if (!found) requested.SetStateOfOrderItem(StateOfOrderItem.Awaiting);
             }

@@ -53,7 +53,7 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
     private readonly Dictionary<MergeItemType, int> highestLevelDictionary = new();
     private readonly Dictionary<(MergeItemType, int), List<FoodItemDataHolder>> fillableCells = new();
     private readonly List<FoodItemDataHolder> claimed = new();
-    private readonly HashSet<FoodItemDataHolder> fillReadyNext = new();
+    private int fillReadyPass;
     private readonly List<FoodItemDataHolder> scratch = new();
     private double lastHint = double.NegativeInfinity;
     private int boardFullTaps;
@@ -302,7 +302,8 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
         foreach (var list in fillableCells.Values) list.Clear();
         for (int i = 0; i < usedSlots.Count; i++) fillableSlots[usedSlots[i]]!.Clear();
         usedSlots.Clear();
-        fillReadyNext.Clear();
+        // A new pass number stands for a cleared set: no lookups, nothing to clear.
+        fillReadyPass++;
         foreach (var c in allFoodItems)
         {
             if (c.IsEmpty || c.Locked || c.Hidden) continue;
@@ -312,7 +313,7 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
 
         MarkRequestedItems();
         // Applied once at the end: clearing every glow and lighting most again would restart their effects on each call.
-        foreach (var c in allFoodItems) c.SetFillReady(fillReadyNext.Contains(c));
+        foreach (var c in allFoodItems) c.SetFillReady(c.FillReadyPass == fillReadyPass);
     }
 
     // Board items by family and level, in cell order: a flat table, as this runs after every tap and merge.
