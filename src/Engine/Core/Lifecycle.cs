@@ -86,7 +86,12 @@ public static class Lifecycle
     private static void Enable(Component c)
     {
         c.flags |= ComponentFlags.Enabled;
-        var (update, late) = Overrides(c.GetType());
+        if (c.updateKinds == 0)
+        {
+            var (u, l) = Overrides(c.GetType());
+            c.updateKinds = (byte)(1 | (u ? 2 : 0) | (l ? 4 : 0));
+        }
+        bool update = (c.updateKinds & 2) != 0, late = (c.updateKinds & 4) != 0;
         if (update && c.updateIndex < 0) { c.updateIndex = updateList.Count; updateList.Add(c); }
         if (late && c.lateUpdateIndex < 0) { c.lateUpdateIndex = lateUpdateList.Count; lateUpdateList.Add(c); }
         if (!c.IsStarted && c.startQueued == 0) { c.startQueued = 1; startQueue.Add(c); }
