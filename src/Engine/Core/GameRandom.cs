@@ -36,16 +36,35 @@ public static class GameRandom
     /// </summary>
     public static class Effects
     {
-        private static System.Random fx = new();
+        // A small xorshift generator: effects draw thousands of numbers a second, and none of them steer the game.
+        private static ulong state = 0x9E3779B97F4A7C15UL;
 
-        public static void Seed(int seed) => fx = new System.Random(unchecked(seed * 31 + 7));
+        public static void Seed(int seed)
+        {
+            // SplitMix64 spreads any seed, 0 included, over the whole state.
+            ulong z = unchecked((ulong)seed + 0x9E3779B97F4A7C15UL);
+            z = unchecked((z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL);
+            z = unchecked((z ^ (z >> 27)) * 0x94D049BB133111EBUL);
+            state = (z ^ (z >> 31)) | 1UL;
+        }
 
-        public static int Range(int min, int max) => max <= min ? min : fx.Next(min, max);
+        private static uint Next()
+        {
+            ulong x = state;
+            x ^= x << 13;
+            x ^= x >> 7;
+            x ^= x << 17;
+            state = x;
+            return (uint)(x >> 32);
+        }
+
+        public static int Range(int min, int max) => max <= min ? min : min + (int)((ulong)Next() * (ulong)(uint)(max - min) >> 32);
 
         public static float Range(float min, float max)
         {
             if (max <= min) return min;
-            double t = fx.Next(0, int.MaxValue) / (double)(int.MaxValue - 1);
+            // Both ends included, as the game's own floats.
+            double t = Next() / (double)uint.MaxValue;
             return (float)Math.Min(max, min + (max - min) * t);
         }
 
