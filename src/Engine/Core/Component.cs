@@ -26,6 +26,10 @@ public abstract class Component
     internal int updateIndex = -1;
     internal int lateUpdateIndex = -1;
     internal int startQueued;
+    /// <summary>What the UI system makes of this component, worked out on its first rebuild (<see cref="UiSystem"/>).</summary>
+    internal byte uiKind;
+    /// <summary>Whether the type has Update / LateUpdate, looked up once per component rather than on every enable.</summary>
+    internal byte updateKinds;
     private bool enabledSelf = true;
     private GameObject? owner;
 

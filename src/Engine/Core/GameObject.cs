@@ -19,6 +19,7 @@ public sealed class GameObject
         components.Add(transform);
         Scene = SceneManager.SceneForNewObjects();
         Scene.AddRoot(this);
+        SceneManager.ComponentSetChanged();
         if (parent != null) transform.SetParent(parent, false);
     }
 
@@ -65,6 +66,7 @@ public sealed class GameObject
         if (component is Transform) throw new InvalidOperationException("An object has exactly one transform, given when it is created.");
         component.Attach(this);
         components.Add(component);
+        SceneManager.ComponentSetChanged();
         Lifecycle.OnComponentAdded(component);
         return component;
     }

@@ -6,7 +6,11 @@ public static class GameRandom
     private static System.Random rng = new();
 
     /// <summary>Restarts the sequence; the same seed gives the same game.</summary>
-    public static void Seed(int seed) => rng = new System.Random(seed);
+    public static void Seed(int seed)
+    {
+        rng = new System.Random(seed);
+        Effects.Seed(seed);
+    }
 
     /// <summary>An integer from min (included) to max (excluded); max ≤ min gives min.</summary>
     public static int Range(int min, int max) => max <= min ? min : rng.Next(min, max);
@@ -25,4 +29,45 @@ public static class GameRandom
 
     /// <summary>A double from 0 (included) to 1 (excluded).</summary>
     public static double NextDouble() => rng.NextDouble();
+
+    /// <summary>
+    /// The dice of looks only (particles, shakes, sound variants): kept apart so that how much is drawn, or whether
+    /// anything is drawn at all, never changes what the game deals.
+    /// </summary>
+    public static class Effects
+    {
+        // A small xorshift generator: effects draw thousands of numbers a second, and none of them steer the game.
+        private static ulong state = 0x9E3779B97F4A7C15UL;
+
+        public static void Seed(int seed)
+        {
+            // SplitMix64 spreads any seed, 0 included, over the whole state.
+            ulong z = unchecked((ulong)seed + 0x9E3779B97F4A7C15UL);
+            z = unchecked((z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL);
+            z = unchecked((z ^ (z >> 27)) * 0x94D049BB133111EBUL);
+            state = (z ^ (z >> 31)) | 1UL;
+        }
+
+        private static uint Next()
+        {
+            ulong x = state;
+            x ^= x << 13;
+            x ^= x >> 7;
+            x ^= x << 17;
+            state = x;
+            return (uint)(x >> 32);
+        }
+
+        public static int Range(int min, int max) => max <= min ? min : min + (int)((ulong)Next() * (ulong)(uint)(max - min) >> 32);
+
+        public static float Range(float min, float max)
+        {
+            if (max <= min) return min;
+            // Both ends included, as the game's own floats.
+            double t = Next() / (double)uint.MaxValue;
+            return (float)Math.Min(max, min + (max - min) * t);
+        }
+
+        public static float Value => Range(0f, 1f);
+    }
 }

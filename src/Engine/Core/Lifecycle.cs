@@ -78,6 +78,7 @@ public static class Lifecycle
     {
         if (c.IsAwake || c.IsDestroyed) return;
         c.flags |= ComponentFlags.Awoken;
+        if (c is not Transform && AnswersApplicationMessages(c.GetType())) appListeners.Add(c);
         Invoke(c, nameof(Component.Awake));
         if (c.EnabledField && !c.IsDestroyed && c.GameObject.ActiveInHierarchy && !c.IsEnabledCalled) Enable(c);
     }
@@ -85,7 +86,12 @@ public static class Lifecycle
     private static void Enable(Component c)
     {
         c.flags |= ComponentFlags.Enabled;
-        var (update, late) = Overrides(c.GetType());
+        if (c.updateKinds == 0)
+        {
+            var (u, l) = Overrides(c.GetType());
+            c.updateKinds = (byte)(1 | (u ? 2 : 0) | (l ? 4 : 0));
+        }
+        bool update = (c.updateKinds & 2) != 0, late = (c.updateKinds & 4) != 0;
         if (update && c.updateIndex < 0) { c.updateIndex = updateList.Count; updateList.Add(c); }
         if (late && c.lateUpdateIndex < 0) { c.lateUpdateIndex = lateUpdateList.Count; lateUpdateList.Add(c); }
         if (!c.IsStarted && c.startQueued == 0) { c.startQueued = 1; startQueue.Add(c); }
@@ -155,6 +161,7 @@ public static class Lifecycle
     internal static void DestroyObjectNow(GameObject go)
     {
         if (go.IsDestroyed) return;
+        SceneManager.ComponentSetChanged();
         DisableTree(go);
         DestroyTree(go);
         var t = go.Transform;
@@ -189,6 +196,7 @@ public static class Lifecycle
     /// <summary>Marks a tree destroyed without calling into it; only for an engine reset.</summary>
     internal static void MarkTreeDestroyedSilently(GameObject go)
     {
+        SceneManager.ComponentSetChanged();
         go.MarkDestroyed();
         go.ActiveInHierarchy = false;
         foreach (var c in go.ComponentList) c.flags |= ComponentFlags.Destroyed;
@@ -202,6 +210,7 @@ public static class Lifecycle
         c.flags |= ComponentFlags.Destroyed;
         if (c.IsAwake) Invoke(c, nameof(Component.OnDestroy));
         c.Owner?.ComponentList.Remove(c);
+        SceneManager.ComponentSetChanged();
     }
 
     /// <summary>Runs Start on every component enabled since the last call.</summary>
@@ -277,23 +286,39 @@ public static class Lifecycle
     }
 
     /// <summary>Sends an application message to awoken components of active objects, in hierarchy order.</summary>
+    /// <remarks>
+    /// Only the few components whose type answers a message are visited (registered as they awake), in the order a
+    /// walk of the open scenes would meet them: a scene holds thousands of objects and a handful of listeners.
+    /// </remarks>
     internal static void Broadcast(ApplicationMessage message, bool flag)
     {
-        for (int s = 0; s < SceneManager.OpenSceneCount; s++)
+        for (int i = appListeners.Count - 1; i >= 0; i--)
+            if (appListeners[i].IsDestroyed) appListeners.RemoveAt(i);
+        // A listener may broadcast in turn (quit from a pause): the inner one gets its own list.
+        var targets = broadcastDepth == 0 ? broadcastOrder : new List<Component>();
+        targets.Clear();
+        targets.AddRange(appListeners);
+        HierarchyOrder.Sort(targets);
+        broadcastDepth++;
+        try
         {
-            var roots = SceneManager.OpenScene(s).RootObjects;
-            for (int r = 0; r < roots.Count; r++) BroadcastTo(roots[r], message, flag);
+            Send(targets, message, flag);
+        }
+        finally
+        {
+            broadcastDepth--;
+            targets.Clear();
         }
     }
 
-    private static void BroadcastTo(GameObject go, ApplicationMessage message, bool flag)
+    private static void Send(List<Component> targets, ApplicationMessage message, bool flag)
     {
-        if (!go.ActiveInHierarchy || go.IsDestroyed) return;
-        var list = go.ComponentList;
-        for (int i = 0; i < list.Count; i++)
+        for (int i = 0; i < targets.Count; i++)
         {
-            var c = list[i];
-            if (c is Transform || !c.IsAwake || c.IsDestroyed) continue;
+            var c = targets[i];
+            var go = c.Owner;
+            // Checked at call time: an earlier listener may have switched objects on or off.
+            if (go == null || !go.ActiveInHierarchy || go.IsDestroyed || !c.IsAwake || c.IsDestroyed) continue;
             try
             {
                 switch (message)
@@ -305,8 +330,22 @@ public static class Lifecycle
             }
             catch (Exception e) { ExceptionHandler(c, message.ToString(), e); }
         }
-        var children = go.Transform.Children;
-        for (int i = 0; i < children.Count; i++) BroadcastTo(children[i].GameObject, message, flag);
+    }
+
+    private static readonly List<Component> appListeners = new();
+    private static readonly Dictionary<Type, bool> answersApp = new();
+    private static readonly List<Component> broadcastOrder = new();
+    private static int broadcastDepth;
+
+    private static bool AnswersApplicationMessages(Type type)
+    {
+        if (answersApp.TryGetValue(type, out bool o)) return o;
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        o = type.GetMethod(nameof(Component.OnApplicationPause), flags, [typeof(bool)])!.DeclaringType != typeof(Component)
+            || type.GetMethod(nameof(Component.OnApplicationFocus), flags, [typeof(bool)])!.DeclaringType != typeof(Component)
+            || type.GetMethod(nameof(Component.OnApplicationQuit), flags, Type.EmptyTypes)!.DeclaringType != typeof(Component);
+        answersApp[type] = o;
+        return o;
     }
 
     private static void Invoke(Component c, string method)
@@ -343,6 +382,7 @@ public static class Lifecycle
     internal static void Reset()
     {
         awakeBatch.Clear();
+        appListeners.Clear();
         startQueue.Clear();
         updateList.Clear();
         lateUpdateList.Clear();

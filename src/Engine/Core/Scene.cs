@@ -28,6 +28,33 @@ public sealed class Scene
             if (!roots[i].IsDestroyed) roots[i].GetComponentsInChildren(results, includeInactive);
     }
 
+    /// <summary>
+    /// As <see cref="GetComponents{T}(List{T}, bool)"/> with inactive objects, from a list kept while
+    /// <see cref="SceneManager.ComponentSetVersion"/> stands: a lookup of a few listeners among thousands of objects.
+    /// </summary>
+    public void GetComponentsCached<T>(List<T> results) where T : class
+    {
+        var cache = CachedComponents<T>.ByScene;
+        if (!cache.TryGetValue(this, out var entry) || entry.Version != SceneManager.ComponentSetVersion)
+        {
+            // Unloaded scenes are let go as the set changes.
+            if (entry.Items == null) foreach (var s in cache.Keys.Where(k => !k.IsLoaded).ToList()) cache.Remove(s);
+            var items = entry.Items ?? new List<T>();
+            items.Clear();
+            GetComponents(items, true);
+            cache[this] = entry = (SceneManager.ComponentSetVersion, items);
+        }
+        int start = results.Count;
+        results.AddRange(entry.Items);
+        // Reparenting keeps the set but may change the order.
+        if (results.Count - start > 1) HierarchyOrder.Sort(results, start);
+    }
+
+    private static class CachedComponents<T> where T : class
+    {
+        public static readonly Dictionary<Scene, (int Version, List<T> Items)> ByScene = new();
+    }
+
     public List<T> GetComponents<T>(bool includeInactive = true) where T : class
     {
         var list = new List<T>();

@@ -145,6 +145,7 @@ public static class SceneManager
 
     private static void Unload(Scene s)
     {
+        ComponentSetVersion++;
         foreach (var root in s.RootObjects.ToArray()) Lifecycle.DestroyObjectNow(root);
         s.IsLoaded = false;
         loaded.Remove(s);
@@ -171,8 +172,17 @@ public static class SceneManager
         if (go.Scene != scene) SetSceneRecursive(go, scene);
     }
 
+    /// <summary>
+    /// Changes whenever a component is added or removed, an object made or destroyed, or moved to another scene:
+    /// while it stands, the components each scene holds are the same set (their order may still change).
+    /// </summary>
+    public static int ComponentSetVersion { get; private set; }
+
+    internal static void ComponentSetChanged() => ComponentSetVersion++;
+
     private static void SetSceneRecursive(GameObject go, Scene scene)
     {
+        ComponentSetVersion++;
         go.Scene = scene;
         var children = go.Transform.Children;
         for (int i = 0; i < children.Count; i++) SetSceneRecursive(children[i].GameObject, scene);

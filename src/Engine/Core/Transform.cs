@@ -163,6 +163,9 @@ public class Transform : Component
 
     public void SetSiblingIndex(int index)
     {
+        // Already there (a spawn raises the same cell again and again): the order stands, nothing to rebuild.
+        int count = Parent != null ? Parent.children.Count : GameObject.Scene.RootObjects.Count;
+        if (GetSiblingIndex() == Math.Clamp(index, 0, count - 1)) return;
         if (Parent != null)
         {
             Parent.children.Remove(this);

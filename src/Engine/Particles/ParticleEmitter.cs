@@ -144,15 +144,15 @@ public sealed class ParticleEmitter : Component
         Matrix4x4 toWorld = Space == ParticleSpace.World ? Transform.LocalToWorldMatrix : Matrix4x4.Identity;
         for (int i = 0; i < n; i++)
         {
-            float turn = GameRandom.Range(-Spread / 2f, Spread / 2f) * MathUtil.Deg2Rad;
+            float turn = GameRandom.Effects.Range(-Spread / 2f, Spread / 2f) * MathUtil.Deg2Rad;
             var d = Vector3.Transform(dir, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turn));
             var offset = Vector3.Zero;
             if (Radius > 0f)
             {
-                float a = GameRandom.Range(0f, MathF.Tau), r = Radius * MathF.Sqrt(GameRandom.Value);
+                float a = GameRandom.Effects.Range(0f, MathF.Tau), r = Radius * MathF.Sqrt(GameRandom.Effects.Value);
                 offset = new Vector3(MathF.Cos(a) * r, MathF.Sin(a) * r, 0f);
             }
-            var velocity = d * GameRandom.Range(SpeedMin, SpeedMax);
+            var velocity = d * GameRandom.Effects.Range(SpeedMin, SpeedMax);
             if (Space == ParticleSpace.World)
             {
                 offset = Vector3.Transform(offset, toWorld);
@@ -162,10 +162,10 @@ public sealed class ParticleEmitter : Component
             {
                 Position = offset,
                 Velocity = velocity,
-                Lifetime = GameRandom.Range(LifetimeMin, LifetimeMax),
-                Size = GameRandom.Range(SizeMin, SizeMax),
-                Rotation = GameRandom.Range(RotationMin, RotationMax),
-                AngularVelocity = GameRandom.Range(AngularVelocityMin, AngularVelocityMax),
+                Lifetime = GameRandom.Effects.Range(LifetimeMin, LifetimeMax),
+                Size = GameRandom.Effects.Range(SizeMin, SizeMax),
+                Rotation = GameRandom.Effects.Range(RotationMin, RotationMax),
+                AngularVelocity = GameRandom.Effects.Range(AngularVelocityMin, AngularVelocityMax),
             };
         }
     }

@@ -46,7 +46,7 @@ public static class TweenValues
         t.vibrato = Math.Max(1, vibrato);
         t.randomness = Math.Clamp(randomness, 0f, 180f);
         t.fadeOut = fadeOut;
-        t.seed = GameRandom.Range(0, int.MaxValue);
+        t.seed = GameRandom.Effects.Range(0, int.MaxValue);
         return t;
     }
 }

@@ -14,7 +14,12 @@ public sealed class UiEvent
     public void RemoveAllListeners() { listeners.Clear(); changed = true; }
 
     /// <summary>Replaces every listener with this one.</summary>
-    public void SetListener(Action a) { listeners.Clear(); listeners.Add(a); changed = true; }
+    public void SetListener(Action a)
+    {
+        // Setting the same handler again (a panel refreshed on every tap) keeps the snapshot.
+        if (listeners.Count == 1 && ReferenceEquals(listeners[0], a)) return;
+        listeners.Clear(); listeners.Add(a); changed = true;
+    }
 
     public void Invoke()
     {
@@ -41,7 +46,11 @@ public sealed class UiEvent<T>
     public void AddListener(Action<T> a) { listeners.Add(a); changed = true; }
     public void RemoveListener(Action<T> a) { listeners.Remove(a); changed = true; }
     public void RemoveAllListeners() { listeners.Clear(); changed = true; }
-    public void SetListener(Action<T> a) { listeners.Clear(); listeners.Add(a); changed = true; }
+    public void SetListener(Action<T> a)
+    {
+        if (listeners.Count == 1 && ReferenceEquals(listeners[0], a)) return;
+        listeners.Clear(); listeners.Add(a); changed = true;
+    }
 
     public void Invoke(T value)
     {

@@ -76,6 +76,8 @@ public sealed class UiSystem : IEngineSystem
     {
         Refresh();
         var r = Application.Platform.Renderer;
+        // Headless nothing is seen: layout above still runs (hit tests read it), the drawing is skipped.
+        if (r is NullRenderer) return;
         for (int i = 0; i < groups.Count; i++)
         {
             var g = groups[i];
@@ -197,24 +199,33 @@ public sealed class UiSystem : IEngineSystem
         if (!go.ActiveInHierarchy) return;
         var list = go.ComponentList;
         RectMask? ownMask = null;
+        bool anyGraphic = false;
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
             if (c.IsDestroyed) continue;
-            // Layout parts are kept while disabled: switching one back on marks layout dirty but changes no draw list.
-            if (c is LayoutGroup lg) { layoutGroups.Add(lg); continue; }
-            if (c is ContentSizeFitter f) { fitters.Add(f); continue; }
-            if (!c.IsActiveAndEnabled) continue;
-            switch (c)
+            // The type tests run once per component: a rebuild walks thousands of them.
+            if (c.uiKind == 0) c.uiKind = Classify(c);
+            switch (c.uiKind)
             {
-                case Canvas nested when nested != layer && nested.OverrideSorting: return;
-                case CanvasGroup g: groups.Add(new GroupState { Group = g, Parent = group }); group = groups.Count - 1; break;
-                case RectMask m: ownMask = m; break;
+                case KindPlain: continue;
+                // Layout parts are kept while disabled: switching one back on marks layout dirty but changes no draw list.
+                case KindLayoutGroup: layoutGroups.Add((LayoutGroup)c); continue;
+                case KindFitter: fitters.Add((ContentSizeFitter)c); continue;
+                case KindGraphic: anyGraphic = true; continue;
+            }
+            if (!c.IsActiveAndEnabled) continue;
+            switch (c.uiKind)
+            {
+                case KindCanvas when c != layer && ((Canvas)c).OverrideSorting: return;
+                case KindGroup: groups.Add(new GroupState { Group = (CanvasGroup)c, Parent = group }); group = groups.Count - 1; break;
+                case KindMask: ownMask = (RectMask)c; break;
             }
         }
-        for (int i = 0; i < list.Count; i++)
-            if (list[i] is Graphic gr && gr.IsActiveAndEnabled)
-                entries.Add(new Entry { Kind = EntryKind.Graphic, Graphic = gr, Group = group, MaskIndex = mask });
+        if (anyGraphic)
+            for (int i = 0; i < list.Count; i++)
+                if (list[i].uiKind == KindGraphic && !list[i].IsDestroyed && list[i].IsActiveAndEnabled)
+                    entries.Add(new Entry { Kind = EntryKind.Graphic, Graphic = (Graphic)list[i], Group = group, MaskIndex = mask });
         if (ownMask != null)
         {
             masks.Add(ownMask);
@@ -226,6 +237,20 @@ public sealed class UiSystem : IEngineSystem
         for (int i = 0; i < children.Count; i++) Walk(children[i], layer, group, mask);
         if (ownMask != null) entries.Add(new Entry { Kind = EntryKind.PopClip, Group = group, MaskIndex = mask });
     }
+
+    private const byte KindPlain = 1, KindLayoutGroup = 2, KindFitter = 3, KindGraphic = 4, KindCanvas = 5, KindGroup = 6, KindMask = 7;
+
+    // In the order the walk tested them: a layout group or fitter that were also a graphic counted as layout.
+    private static byte Classify(Component c) => c switch
+    {
+        LayoutGroup => KindLayoutGroup,
+        ContentSizeFitter => KindFitter,
+        Canvas => KindCanvas,
+        CanvasGroup => KindGroup,
+        RectMask => KindMask,
+        Graphic => KindGraphic,
+        _ => KindPlain,
+    };
 
     private void RunLayout()
     {

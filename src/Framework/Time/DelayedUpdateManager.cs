@@ -44,7 +44,8 @@ public sealed class DelayedUpdateManager : Component
         if (!m.Exists()) return false;
         var scene = m!.GameObject.Scene;
         if (scene == SceneManager.PersistentScene) return true;
-        foreach (var s in SceneManager.LoadedScenes) if (s == scene) return true;
+        var loaded = SceneManager.LoadedScenes;
+        for (int i = 0; i < loaded.Count; i++) if (loaded[i] == scene) return true;
         return false;
     }
 

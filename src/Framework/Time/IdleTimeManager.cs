@@ -90,14 +90,14 @@ public static class IdleTimeManager
         var info = new IdleTimeEventInfo(origin, new IdleTimeInfo(seconds));
 
         broadcasters.Clear();
-        SceneManager.ActiveScene.GetComponents(broadcasters, true);
-        SceneManager.PersistentScene.GetComponents(broadcasters, true);
+        SceneManager.ActiveScene.GetComponentsCached(broadcasters);
+        SceneManager.PersistentScene.GetComponentsCached(broadcasters);
         foreach (var b in broadcasters) b.Receive(info);
         broadcasters.Clear();
 
         listeners.Clear();
-        SceneManager.ActiveScene.GetComponents(listeners, true);
-        SceneManager.PersistentScene.GetComponents(listeners, true);
+        SceneManager.ActiveScene.GetComponentsCached(listeners);
+        SceneManager.PersistentScene.GetComponentsCached(listeners);
         foreach (var l in listeners) l.OnRecoverFromIdle(info);
         listeners.Clear();
 

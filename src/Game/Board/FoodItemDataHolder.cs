@@ -72,6 +72,9 @@ public class FoodItemDataHolder : Component, IPointerDownHandler, IPointerUpHand
 
     public bool FillReady => fillReady;
     public bool Hidden => hidden;
+
+    /// <summary>The board's fill-ready pass that last claimed this cell (the board's own bookkeeping).</summary>
+    internal int FillReadyPass;
     public bool Locked => locked;
     public int Row => row;
     public int Column => column;

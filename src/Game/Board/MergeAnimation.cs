@@ -71,6 +71,11 @@ public sealed class MergeAnimation : Component
     }
 
     /// <summary>Back to the pool: listeners removed, hidden.</summary>
+    /// <summary><see cref="Reset"/> as one delegate for the lifetime of the effect, so a merge makes none.</summary>
+    public Action ResetAction => resetAction ??= Reset;
+
+    private Action? resetAction;
+
     public void Reset()
     {
         onSpawnMergedItem = null;

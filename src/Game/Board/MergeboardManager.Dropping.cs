@@ -92,13 +92,13 @@ public sealed partial class MergeboardManager
             var effect = TakeMergeAnimation();
             if (effect != null)
             {
-                effect.Setup(sprite, () => ShowCell(target), () => effect.Reset());
+                effect.Setup(sprite, ShowCellAction(target), effect.ResetAction);
                 effect.PlaceAt(target.Transform.Position);
             }
             else ShowCell(target);
 
             var tasks = AchievementManager.Instance;
-            tasks?.AddToDailyAchievement("Merge" + family, 1);
+            tasks?.AddToDailyAchievement(MergeTaskId(family), 1);
             tasks?.AddToDailyAchievement("MergeTotal", 1);
             StatTracking.Instance?.ModifyStat("ItemsMerged", 1);
 
@@ -128,6 +128,22 @@ public sealed partial class MergeboardManager
             dropped.SetToEmpty();
         }
         lastHint = Time.Elapsed;
+    }
+
+    // Made once per cell and family rather than on every merge.
+    private readonly Dictionary<FoodItemDataHolder, Action> showCellActions = new();
+    private static readonly Dictionary<MergeItemType, string> mergeTaskIds = new();
+
+    private Action ShowCellAction(FoodItemDataHolder cell)
+    {
+        if (!showCellActions.TryGetValue(cell, out var a)) showCellActions[cell] = a = () => ShowCell(cell);
+        return a;
+    }
+
+    private static string MergeTaskId(MergeItemType family)
+    {
+        if (!mergeTaskIds.TryGetValue(family, out var id)) mergeTaskIds[family] = id = "Merge" + family;
+        return id;
     }
 
     private static void ShowCell(FoodItemDataHolder cell)

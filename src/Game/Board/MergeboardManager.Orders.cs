@@ -17,7 +17,7 @@ public sealed partial class MergeboardManager
             {
                 requested.SetFillReady(false);
                 if (requested.StateOfOrderItem == StateOfOrderItem.Empty) continue;
-                if (!fillableCells.TryGetValue((requested.TypeOfFood, requested.Level), out var cells) || cells.Count == 0)
+                if (FillableListFor(requested.TypeOfFood, requested.Level, create: false) is not { Count: > 0 } cells)
                 {
                     requested.SetStateOfOrderItem(StateOfOrderItem.Awaiting);
                     continue;
@@ -32,7 +32,7 @@ public sealed partial class MergeboardManager
                         requested.SetFillReady(true);
                         requested.SetStateOfOrderItem(StateOfOrderItem.Fillable);
                     }
-                    c.SetFillReady(true);
+                    c.FillReadyPass = fillReadyPass;
                 }
                 if (!found) requested.SetStateOfOrderItem(StateOfOrderItem.Awaiting);
             }

@@ -53,6 +53,7 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
     private readonly Dictionary<MergeItemType, int> highestLevelDictionary = new();
     private readonly Dictionary<(MergeItemType, int), List<FoodItemDataHolder>> fillableCells = new();
     private readonly List<FoodItemDataHolder> claimed = new();
+    private int fillReadyPass;
     private readonly List<FoodItemDataHolder> scratch = new();
     private double lastHint = double.NegativeInfinity;
     private int boardFullTaps;
@@ -300,16 +301,48 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
     public void UpdateFillableOrders()
     {
         foreach (var list in fillableCells.Values) list.Clear();
+        for (int i = 0; i < usedSlots.Count; i++) fillableSlots[usedSlots[i]]!.Clear();
+        usedSlots.Clear();
+        // A new pass number stands for a cleared set: no lookups, nothing to clear.
+        fillReadyPass++;
         foreach (var c in allFoodItems)
         {
-            c.SetFillReady(false);
             if (c.IsEmpty || c.Locked || c.Hidden) continue;
-            var key = (c.TypeOfFood, c.Level);
-            if (!fillableCells.TryGetValue(key, out var list)) fillableCells[key] = list = new List<FoodItemDataHolder>();
+            var list = FillableListFor(c.TypeOfFood, c.Level, create: true)!;
             list.Add(c);
         }
 
         MarkRequestedItems();
+        // Applied once at the end: clearing every glow and lighting most again would restart their effects on each call.
+        foreach (var c in allFoodItems) c.SetFillReady(c.FillReadyPass == fillReadyPass);
+    }
+
+    // Board items by family and level, in cell order: a flat table, as this runs after every tap and merge.
+    private const int FillLevelStride = 64;
+    private List<FoodItemDataHolder>?[] fillableSlots = [];
+    private readonly List<int> usedSlots = new();
+
+    private List<FoodItemDataHolder>? FillableListFor(MergeItemType type, int level, bool create)
+    {
+        int family = (int)type;
+        if (family < 0 || level < 0 || level >= FillLevelStride)
+        {
+            // Out of the table's range: the rare odd record keeps its own list.
+            var key = (type, level);
+            if (!fillableCells.TryGetValue(key, out var odd) && create) fillableCells[key] = odd = new List<FoodItemDataHolder>();
+            return odd;
+        }
+        int slot = family * FillLevelStride + level;
+        if (slot >= fillableSlots.Length)
+        {
+            if (!create) return null;
+            Array.Resize(ref fillableSlots, Math.Max(slot + 1, fillableSlots.Length * 2));
+        }
+        var list = fillableSlots[slot];
+        if (!create) return list;
+        if (list == null) fillableSlots[slot] = list = new List<FoodItemDataHolder>();
+        if (list.Count == 0) usedSlots.Add(slot);
+        return list;
     }
 
     /// <summary>Claims board items for the open orders' requested items; supplied by the orders' side of the board.</summary>

@@ -24,6 +24,10 @@ public sealed class SelectedItemRollout : Component
 
     // State
     private FoodItemDataHolder? shown;
+    private FoodItemDataHolder? listenerCell;
+    private Action? onInfo, onRemove, onRecharge;
+    private string? labelName, label;
+    private int labelLevel;
 
     public FoodItemDataHolder? Shown => shown;
 
@@ -41,13 +45,15 @@ public sealed class SelectedItemRollout : Component
 
         shown = cell;
         SetContentVisible(root, true);
-        infoButton?.OnClick.SetListener(() => infoScreen?.DisplayOrder(cell));
+        // The buttons act on the last item shown; their handlers are made once, not on every tap.
+        listenerCell = cell;
+        infoButton?.OnClick.SetListener(onInfo ??= () => infoScreen?.DisplayOrder(listenerCell!));
         if (itemIcon != null) itemIcon.Sprite = cell.GetMyMergeData()?.physicalObject;
 
         if (removeButton != null)
         {
             removeButton.GameObject.SetActive(!cell.IsSpawner && !cell.Locked);
-            removeButton.OnClick.SetListener(() => MergeboardManager.Instance?.RemoveItem(cell));
+            removeButton.OnClick.SetListener(onRemove ??= () => MergeboardManager.Instance?.RemoveItem(listenerCell!));
         }
 
         if (rechargeButton != null)
@@ -56,15 +62,29 @@ public sealed class SelectedItemRollout : Component
             bool offer = showAdvert != null && cell.ItemsCanGenerate.Length > 0 && cell.RemainingRechargeTime > 0 && MergeboardManager.CanRefill(cell);
             rechargeButton.GameObject.SetActive(offer);
             rechargeButton.Interactable = advertReady?.Invoke() ?? false;
-            rechargeButton.OnClick.SetListener(() => showAdvert?.Invoke(RefillPlacement, () => MergeboardManager.Instance?.RefillAllGenerators()));
+            rechargeButton.OnClick.SetListener(onRecharge ??= () => showAdvert?.Invoke(RefillPlacement, RefillAll));
         }
 
         var data = cell.GetMyMergeData();
-        if (itemNameLabel != null) itemNameLabel.Value = NameWithLevel(data?.name ?? "", cell.Level);
+        if (itemNameLabel != null) itemNameLabel.Value = CachedNameWithLevel(data?.name ?? "", cell.Level);
         if (itemActionLabel != null) itemActionLabel.Value = cell.ItemsCanGenerate.Length > 0 ? "Tap to spawn items." : "Merge to level up.";
     }
 
     public static string NameWithLevel(string name, int level) => name + " (lvl." + (level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + ")";
+
+    private static readonly Action RefillAll = () => MergeboardManager.Instance?.RefillAllGenerators();
+
+    // The same item is picked again and again: its label is built once per name and level.
+    private string CachedNameWithLevel(string name, int level)
+    {
+        if (!ReferenceEquals(name, labelName) || level != labelLevel || label == null)
+        {
+            labelName = name;
+            labelLevel = level;
+            label = NameWithLevel(name, level);
+        }
+        return label;
+    }
 
     private static void SetContentVisible(GameObject root, bool visible)
     {

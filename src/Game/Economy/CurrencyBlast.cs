@@ -132,9 +132,9 @@ public sealed class CurrencyBlast : Component
             float angle = k * 360f / count;
             var coin = new Coin
             {
-                tumbleRate = GameRandom.Range(mainTemplate.tumbleRateBounds.X, mainTemplate.tumbleRateBounds.Y),
+                tumbleRate = GameRandom.Effects.Range(mainTemplate.tumbleRateBounds.X, mainTemplate.tumbleRateBounds.Y),
                 startHandle = Handle(from, angle, RandomDistance()),
-                endHandle = Handle(target, angle + GameRandom.Range(20f, 60f), RandomDistance()),
+                endHandle = Handle(target, angle + GameRandom.Effects.Range(20f, 60f), RandomDistance()),
                 obj = TakeCoin(),
             };
             coin.obj.Transform.Position = from;
@@ -175,7 +175,7 @@ public sealed class CurrencyBlast : Component
         return mainTemplate.template?.Instantiate(parent) ?? new GameObject("Coin", new Transform(), parent);
     }
 
-    private float RandomDistance() => GameRandom.Range(minDist, maxDist) * screenHeight;
+    private float RandomDistance() => GameRandom.Effects.Range(minDist, maxDist) * screenHeight;
 
     private static Vector3 Handle(Vector3 p, float angleDegrees, float distance)
     {

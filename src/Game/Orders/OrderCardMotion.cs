@@ -39,7 +39,7 @@ public sealed class OrderCardMotion
     {
         if (card.profilePic != null) profilePicStartPosition = LocalOf(card.profilePic.Transform);
         if (card.requestGroup != null) trayStartPosition = LocalOf(card.requestGroup.Transform);
-        bobDuration = GameRandom.Range(1f, 2f);
+        bobDuration = GameRandom.Effects.Range(1f, 2f);
         bobTime = 0f;
     }
 

@@ -244,7 +244,9 @@ public sealed class OrderManager : Component
         if (!c.Exists()) return false;
         var scene = c!.GameObject.Scene;
         if (scene == SceneManager.PersistentScene) return true;
-        foreach (var loaded in SceneManager.LoadedScenes) if (loaded == scene) return true;
+        // Indexed: this runs on every board update, and a foreach over the interface allocates.
+        var loaded = SceneManager.LoadedScenes;
+        for (int i = 0; i < loaded.Count; i++) if (loaded[i] == scene) return true;
         return false;
     }
 

@@ -157,6 +157,66 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Application_messages_follow_the_hierarchy_as_it_is_when_sent()
+    {
+        var host = HeadlessHost.Start(_ =>
+        {
+            var a = new GameObject("A");
+            a.AddComponent<Recorder>();
+            var b = new GameObject("B", new Transform(), a.Transform);
+            new GameObject("C", new Transform(), a.Transform).AddComponent<Recorder>();
+            new GameObject("D", new Transform(), b.Transform).AddComponent<Recorder>();
+            new GameObject("E").AddComponent<Recorder>();
+            new GameObject("Off").AddComponent<Recorder>().GameObject.SetActive(false);
+        });
+        host.Step();
+        J.Clear();
+        host.SetFocus(false);
+        Assert.Equal(new[] { "A.Focus(False)", "D.Focus(False)", "C.Focus(False)", "E.Focus(False)" }, J.Where(e => e.Contains("Focus")));
+
+        // Reordered, reparented, switched on, destroyed and added since the last message.
+        GameObject.Find("C")!.Transform.SetAsFirstSibling();
+        GameObject.Find("E")!.Transform.SetParent(GameObject.Find("D")!.Transform);
+        var off = SceneManager.ActiveScene.RootObjects.First(g => g.Name == "Off");
+        off.SetActive(true);
+        Component.Destroy(GameObject.Find("D")!.GetComponent<Recorder>()!);
+        new GameObject("F", new Transform(), GameObject.Find("C")!.Transform).AddComponent<Recorder>();
+        host.Step();
+        J.Clear();
+        host.SetFocus(true);
+        Assert.Equal(new[] { "A.Focus(True)", "C.Focus(True)", "F.Focus(True)", "E.Focus(True)", "Off.Focus(True)" }, J.Where(e => e.Contains("Focus")));
+    }
+
+    [Fact]
+    public void Cached_component_lookups_follow_adds_removals_moves_and_reordering()
+    {
+        var host = HeadlessHost.Start(_ =>
+        {
+            var a = new GameObject("A");
+            new GameObject("B", new Transform(), a.Transform).AddComponent<Recorder>();
+            new GameObject("C", new Transform(), a.Transform).AddComponent<Recorder>().GameObject.SetActive(false);
+        });
+        host.Step();
+        var found = new List<Recorder>();
+        string Names() { found.Clear(); SceneManager.ActiveScene.GetComponentsCached(found); return string.Join(",", found.Select(r => r.Name)); }
+        Assert.Equal("B,C", Names());
+        Assert.Equal("B,C", Names());
+
+        GameObject.Find("A")!.AddComponent<Recorder>();
+        Assert.Equal("A,B,C", Names());
+        SceneManager.ActiveScene.RootObjects.First(g => g.Name == "A").Transform.Find("C")!.SetAsFirstSibling();
+        Assert.Equal("A,C,B", Names());
+        Component.Destroy(GameObject.Find("B")!.GetComponent<Recorder>()!);
+        host.Step();
+        Assert.Equal("A,C", Names());
+        GameObject.DontDestroyOnLoad(GameObject.Find("A")!);
+        Assert.Equal("", Names());
+        found.Clear();
+        SceneManager.PersistentScene.GetComponentsCached(found);
+        Assert.Equal(2, found.Count);
+    }
+
+    [Fact]
     public void Window_transitions_become_lifecycle_calls_and_minimised_time_stands_still()
     {
         var host = HeadlessHost.Start(_ => new GameObject("A").AddComponent<Recorder>(), step: 0.5f);

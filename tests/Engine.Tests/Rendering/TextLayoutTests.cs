@@ -60,19 +60,21 @@ public class TextLayoutTests
     {
         var ui = UiFixture.Start();
         var t = Ui.Text(ui.Root, "T", "Hello", 40, Color.Black);
-        ui.Step(2);
+        // Headless nothing draws, so the layout is asked for as a drawing or measuring caller would.
+        void StepAndRead(int frames = 1) { ui.Step(frames); _ = t.Layout; }
+        StepAndRead(2);
         long before = Text.LayoutCount;
         t.Color = Color.Red;
         t.RectTransform.AnchoredPosition += new Vector2(10, 10);
         t.Value = "Hello";
-        ui.Step(3);
+        StepAndRead(3);
         Assert.Equal(before, Text.LayoutCount);
 
         t.Value = "World";
-        ui.Step();
+        StepAndRead();
         Assert.Equal(before + 1, Text.LayoutCount);
         t.RectTransform.SizeDelta += new Vector2(5, 0);
-        ui.Step();
+        StepAndRead();
         Assert.Equal(before + 2, Text.LayoutCount);
     }
 

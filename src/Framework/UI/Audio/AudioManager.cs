@@ -211,7 +211,7 @@ public sealed class AudioManager : Component
     }
 
     private AudioClip? PickClip(string effectName) =>
-        sfxLookup.TryGetValue(effectName, out var clips) && clips.Length > 0 ? clips[GameRandom.Range(0, clips.Length)] : null;
+        sfxLookup.TryGetValue(effectName, out var clips) && clips.Length > 0 ? clips[GameRandom.Effects.Range(0, clips.Length)] : null;
 
     private void ReportUnplayable(string effectName) =>
         Log.Error(sfxLookup.ContainsKey(effectName)

@@ -11,6 +11,9 @@ public sealed class Pool<T> : IEnumerable<T> where T : class, IResettable
     private readonly List<T> members = new();
     private readonly HashSet<T> unavailable = new(ReferenceEqualityComparer.Instance);
     private readonly IFactory<T> factory;
+    // Every member before this index is in use: a busy pool of sounds is not scanned from the start on each take.
+    private int firstMaybeFree;
+    private readonly Dictionary<T, int> indexOf = new(ReferenceEqualityComparer.Instance);
 
     public Pool(IFactory<T> factory) : this(factory, DefaultSize) { }
 
@@ -30,13 +33,14 @@ public sealed class Pool<T> : IEnumerable<T> where T : class, IResettable
     /// <summary>The first free member in creation order; a new one when all are in use.</summary>
     public T Allocate()
     {
-        for (int i = 0; i < members.Count; i++)
+        for (int i = firstMaybeFree; i < members.Count; i++)
         {
             var m = members[i];
-            if (unavailable.Add(m)) return m;
+            if (unavailable.Add(m)) { firstMaybeFree = i + 1; return m; }
         }
         var made = CreateMember();
         unavailable.Add(made);
+        firstMaybeFree = members.Count;
         return made;
     }
 
@@ -45,7 +49,7 @@ public sealed class Pool<T> : IEnumerable<T> where T : class, IResettable
     {
         ArgumentNullException.ThrowIfNull(member);
         member.Reset();
-        unavailable.Remove(member);
+        if (unavailable.Remove(member) && indexOf.TryGetValue(member, out int i) && i < firstMaybeFree) firstMaybeFree = i;
     }
 
     public bool IsInUse(T member) => unavailable.Contains(member);
@@ -58,6 +62,7 @@ public sealed class Pool<T> : IEnumerable<T> where T : class, IResettable
     {
         var m = factory.Create();
         m.Reset();
+        indexOf[m] = members.Count;
         members.Add(m);
         return m;
     }
