@@ -17,7 +17,9 @@ namespace ShortOrder.Bench;
 public static class WindowFrameHarness
 {
     /// <summary>Cell24's centre, where a bun sits on the starting board, and the circle the drag runs on from there.</summary>
-    private static readonly Vector2 Start = new(540, 992);
+    private static readonly Vector2 Start = new(
+        ShortOrder.Screen.GameLayout.Board.X + 3.5f * ShortOrder.Screen.GameLayout.Cell,
+        ShortOrder.Screen.GameLayout.Board.Y + 3.5f * ShortOrder.Screen.GameLayout.Cell);
     private const float Radius = 250f;
     private const int FramesPerTurn = 240;
 
