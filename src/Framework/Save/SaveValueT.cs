@@ -40,7 +40,10 @@ public class SaveValue<T> : SaveValue
         {
             try
             {
-                OnSetValue(grabSaveValueFunction());
+                // Taken without the write-on-change: the save below writes the same text, and encoding it twice
+                // doubled the cost of every save-all for such values.
+                var grabbed = grabSaveValueFunction();
+                value = grabbed;
                 IsPopulated = true;
             }
             catch (Exception e)
