@@ -36,7 +36,7 @@ public sealed class ObjectPool : Component
     private static ObjectPool? instance;
 
     /// <summary>The scene's pool; none when there is no live one.</summary>
-    public static ObjectPool? Instance => LiveInstance.Is(instance) ? instance : null;
+    public static ObjectPool? Instance => instance.Exists() ? instance : null;
 
     protected override void Awake()
     {

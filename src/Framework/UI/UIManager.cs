@@ -11,7 +11,7 @@ public sealed class UIManager : Component
     private static UIManager? instance;
 
     /// <summary>The scene's manager; none when there is no live one.</summary>
-    public static UIManager? Instance => LiveInstance.Is(instance) ? instance : null;
+    public static UIManager? Instance => instance.Exists() ? instance : null;
 
     /// <summary>True while at least one popup is shown.</summary>
     public bool IsPopupShowing

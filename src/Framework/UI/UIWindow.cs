@@ -19,7 +19,7 @@ public class UIWindow : Component
     private Action<UIWindow>? handler;
 
     /// <summary>The window now shown; none after it was hidden or destroyed.</summary>
-    public static UIWindow? CurrentWindow => LiveInstance.Is(currentWindow) ? currentWindow : null;
+    public static UIWindow? CurrentWindow => currentWindow.Exists() ? currentWindow : null;
 
     public static bool IsWindowActive => CurrentWindow != null;
 
@@ -63,7 +63,7 @@ public class UIWindow : Component
     private void WindowChanged(UIWindow shown)
     {
         // Windows of an earlier engine run (tests) are still subscribed; they leave quietly.
-        if (!LiveInstance.Is(this))
+        if (!this.Exists())
         {
             OnWindowChanged -= handler;
             return;

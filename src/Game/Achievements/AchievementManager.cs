@@ -20,7 +20,7 @@ public sealed class AchievementManager : Component
     {
         get
         {
-            if (Mergeboard.LiveComponent.Is(instance)) return instance;
+            if (instance.Exists()) return instance;
             instance = FindFirst();
             return instance;
         }
@@ -31,7 +31,7 @@ public sealed class AchievementManager : Component
 
     protected override void Awake()
     {
-        if (Mergeboard.LiveComponent.Is(instance) && instance != this) { Destroy(this); return; }
+        if (instance.Exists() && instance != this) { Destroy(this); return; }
         instance = this;
     }
 

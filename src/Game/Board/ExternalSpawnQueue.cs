@@ -39,7 +39,7 @@ public sealed class ExternalSpawnQueue : Component
 
     private static ExternalSpawnQueue? instance;
 
-    public static ExternalSpawnQueue? Instance => LiveComponent.Is(instance) ? instance : null;
+    public static ExternalSpawnQueue? Instance => instance.Exists() ? instance : null;
 
     /// <summary>The next item's picture changed or the queue was emptied.</summary>
     public event Action? OnQueueChanged;

@@ -306,7 +306,7 @@ public class FoodItemDataHolder : Component, IPointerDownHandler, IPointerUpHand
     public void Select()
     {
         if (IsEmpty) return;
-        if (LiveComponent.Is(currentlySelected) && currentlySelected != this) currentlySelected!.Deselect();
+        if (currentlySelected.Exists() && currentlySelected != this) currentlySelected!.Deselect();
         currentlySelected = this;
         selectedIndicator?.SetActive(true);
         Touch();

@@ -18,7 +18,7 @@ public sealed class ItemInfoShortcut : Component
         var cell = CellUnderMouse();
         // A hidden cell keeps its secret; an empty one has nothing to tell.
         if (cell == null || cell.IsEmpty || cell.Hidden || cell.GetMyMergeData() == null) return;
-        var screen = LiveComponent.Is(infoScreen) ? infoScreen : OrderInfoScreen.Instance;
+        var screen = infoScreen.Exists() ? infoScreen : OrderInfoScreen.Instance;
         screen?.DisplayOrder(cell);
     }
 

@@ -20,7 +20,7 @@ public sealed class MergeItemGenerationManager : Component
 
     private static MergeItemGenerationManager? instance;
 
-    public static MergeItemGenerationManager? Instance => LiveComponent.Is(instance) ? instance : null;
+    public static MergeItemGenerationManager? Instance => instance.Exists() ? instance : null;
 
     public FoodItemDataHolder? CurrentTappedItem => currentTappedItem;
     public int SpawnedCount => spawnedCount;

@@ -84,7 +84,7 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
     {
         get
         {
-            if (Mergeboard.LiveComponent.Is(instance)) return instance;
+            if (instance.Exists()) return instance;
             var found = SceneManager.ActiveScene.GetComponents<MergeboardManager>();
             if (found.Count == 0) return null;
             instance = found[0];
@@ -104,7 +104,7 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
 
     protected override void Awake()
     {
-        if (Mergeboard.LiveComponent.Is(instance) && instance != this) { Destroy(this); return; }
+        if (instance.Exists() && instance != this) { Destroy(this); return; }
         instance = this;
         GeneratorPromptEnabled = true;
         Initialise();

@@ -19,7 +19,7 @@ public sealed class OrderInfoScreen : Zarn.UI.UIPopup
 
     private static OrderInfoScreen? instance;
 
-    public static OrderInfoScreen? Instance => LiveComponent.Is(instance) ? instance : null;
+    public static OrderInfoScreen? Instance => instance.Exists() ? instance : null;
 
     protected override void Awake()
     {

@@ -19,7 +19,7 @@ public sealed class TutorialManager : Component
     {
         get
         {
-            if (Mergeboard.LiveComponent.Is(instance)) return instance;
+            if (instance.Exists()) return instance;
             var found = SceneManager.ActiveScene.GetComponents<TutorialManager>();
             instance = found.Count > 0 ? found[0] : null;
             return instance;
@@ -36,7 +36,7 @@ public sealed class TutorialManager : Component
 
     protected override void Awake()
     {
-        if (Mergeboard.LiveComponent.Is(instance) && instance != this) { Destroy(this); return; }
+        if (instance.Exists() && instance != this) { Destroy(this); return; }
         instance = this;
     }
 

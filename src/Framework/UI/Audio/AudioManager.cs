@@ -47,7 +47,7 @@ public sealed class AudioManager : Component
     private static AudioManager? instance;
 
     /// <summary>The registered manager; none when there is no live one.</summary>
-    public static AudioManager? Instance => LiveInstance.Is(instance) ? instance : null;
+    public static AudioManager? Instance => instance.Exists() ? instance : null;
 
     /// <summary>The stored music switch (on unless turned off); options toggles start from it.</summary>
     public static bool MusicOn => Prefs.Store.GetInt(MusicOnKey, 1) != 0;
