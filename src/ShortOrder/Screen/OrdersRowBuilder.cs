@@ -35,18 +35,10 @@ public static class OrdersRowBuilder
         // Two fixed children lead the row, so ranked cards take places 2, 3, ...
         var back = Ui("OrdersBack", row);
         back.Stretch();
-        var backImage = back.GameObject.AddComponent<Image>();
-        backImage.Sprite = Sprite.Rounded(96, 96, GameLayout.Radius, "orders-back");
-        backImage.Type = ImageType.Sliced;
-        backImage.Color = Palette.BoardBack;
-        backImage.RaycastTarget = false;
+        var backImage = Picture(back, Sprite.Rounded(96, 96, GameLayout.Radius, "orders-back"), Palette.BoardBack, sliced: true);
         var shelf = Ui("OrdersShelf", row);
         shelf.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -18), new Vector2(-48, 14));
-        var shelfImage = shelf.GameObject.AddComponent<Image>();
-        shelfImage.Sprite = Sprite.Rounded(28, 14, 7, "orders-shelf");
-        shelfImage.Type = ImageType.Sliced;
-        shelfImage.Color = Palette.Shadow;
-        shelfImage.RaycastTarget = false;
+        var shelfImage = Picture(shelf, Sprite.Rounded(28, 14, 7, "orders-shelf"), Palette.Shadow, sliced: true);
 
         var layout = row.GameObject.AddComponent<OrderRowLayout>();
         layout.cardHeight = CardHeight;
@@ -80,36 +72,21 @@ public static class OrdersRowBuilder
 
         var glide = Ui("CompleteGlow", slide);
         glide.Stretch(-8, -8, -8, -8);
-        var glowImage = glide.GameObject.AddComponent<Image>();
-        glowImage.Sprite = Art.Glow;
-        glowImage.Type = ImageType.Sliced;
-        glowImage.Color = Palette.Teal with { A = 0.55f };
-        glowImage.RaycastTarget = false;
+        var glowImage = Picture(glide, Art.Glow, Palette.Teal with { A = 0.55f }, sliced: true);
         card.completeGlow = glide.GameObject;
 
         var shadow = Ui("Shadow", slide);
         shadow.Stretch(0, 6, 0, -6);
-        var shadowImage = shadow.GameObject.AddComponent<Image>();
-        shadowImage.Sprite = Art.Shadow;
-        shadowImage.Type = ImageType.Sliced;
-        shadowImage.Color = Palette.Shadow;
-        shadowImage.RaycastTarget = false;
+        var shadowImage = Picture(shadow, Art.Shadow, Palette.Shadow, sliced: true);
 
         var panel = Ui("Panel", slide);
         panel.Stretch();
-        var panelImage = panel.GameObject.AddComponent<Image>();
-        panelImage.Sprite = Art.Panel;
-        panelImage.Type = ImageType.Sliced;
-        panelImage.Color = Palette.Panel;
-        panelImage.RaycastTarget = false;
+        var panelImage = Picture(panel, Art.Panel, Palette.Panel, sliced: true);
 
         // The customer.
         var halo = Ui("PortraitBack", slide);
         halo.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, PortraitTop - 4), new Vector2(PortraitSize + 8, PortraitSize + 8));
-        var haloImage = halo.GameObject.AddComponent<Image>();
-        haloImage.Sprite = Art.PortraitBack;
-        haloImage.Color = Palette.Cream;
-        haloImage.RaycastTarget = false;
+        var haloImage = Picture(halo, Art.PortraitBack, Palette.Cream);
         var portrait = Ui("Portrait", slide);
         portrait.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, PortraitTop), new Vector2(PortraitSize, PortraitSize));
         card.profilePic = portrait.GameObject.AddComponent<Image>();
@@ -119,18 +96,10 @@ public static class OrdersRowBuilder
         // The value, a badge on the top right corner.
         var holder = Ui("Value", slide);
         holder.Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(8, -12), new Vector2(92, 46));
-        var ring = holder.GameObject.AddComponent<Image>();
-        ring.Sprite = Art.ValueRing;
-        ring.Type = ImageType.Sliced;
-        ring.Color = Palette.Mustard;
-        ring.RaycastTarget = false;
+        var ring = Picture(holder, Art.ValueRing, Palette.Mustard, sliced: true);
         var inner = Ui("Inner", holder);
         inner.Stretch(4, 4, 4, 4);
-        var innerImage = inner.GameObject.AddComponent<Image>();
-        innerImage.Sprite = Art.ValueInner;
-        innerImage.Type = ImageType.Sliced;
-        innerImage.Color = Palette.Panel;
-        innerImage.RaycastTarget = false;
+        var innerImage = Picture(inner, Art.ValueInner, Palette.Panel, sliced: true);
         var coin = Ui("Coin", holder);
         coin.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(30, 30));
         var coinImage = coin.GameObject.AddComponent<Image>();
@@ -148,11 +117,7 @@ public static class OrdersRowBuilder
         card.requestGroup = request.GameObject.AddComponent<CanvasGroup>();
         var tray = Ui("Tray", request);
         tray.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(350, TrayHeight));
-        card.trayImage = tray.GameObject.AddComponent<Image>();
-        card.trayImage.Sprite = Art.Tray;
-        card.trayImage.Type = ImageType.Sliced;
-        card.trayImage.Color = Palette.Tile;
-        card.trayImage.RaycastTarget = false;
+        card.trayImage = Picture(tray, Art.Tray, Palette.Tile, sliced: true);
         var slots = Ui("Slots", tray);
         slots.Stretch(25, 0, 25, 0);
         card.requestedFoodItems = new RequestedFoodItemDataHolder[3];
@@ -203,11 +168,7 @@ public static class OrdersRowBuilder
         // Under the picture: the slot's tap shows the item, so the mouse lights it.
         var glowRt = Ui("Hover", slotRt);
         glowRt.Stretch(4, 4, 4, 4);
-        var glow = glowRt.GameObject.AddComponent<Image>();
-        glow.Sprite = Art.Hover;
-        glow.Type = ImageType.Sliced;
-        glow.Color = Color.White;
-        glow.RaycastTarget = false;
+        var glow = Picture(glowRt, Art.Hover, Color.White, sliced: true);
         slotRt.GameObject.AddComponent<HoverHighlight>().highlight = glow;
         var picture = Ui("Picture", slotRt);
         picture.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(ItemSize, ItemSize));
@@ -253,7 +214,18 @@ public static class OrdersRowBuilder
         return indicator;
     }
 
-    private static RectTransform Ui(string name, Transform parent) => (RectTransform)new GameObject(name, new RectTransform(), parent).Transform;
+    private static RectTransform Ui(string name, Transform parent) => Engine.Ui.Object(parent, name);
+
+    /// <summary>A picture that takes no rays: the card's decoration lets presses through to its buttons and slots.</summary>
+    private static Image Picture(RectTransform rt, Sprite sprite, Color color, bool sliced = false)
+    {
+        var image = rt.GameObject.AddComponent<Image>();
+        image.Sprite = sprite;
+        if (sliced) image.Type = ImageType.Sliced;
+        image.Color = color;
+        image.RaycastTarget = false;
+        return image;
+    }
 
     private static Text Label(RectTransform rt, float size, Color color, TextAlignment alignment)
     {
