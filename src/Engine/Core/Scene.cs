@@ -18,6 +18,9 @@ public sealed class Scene
 
     public bool IsLoaded { get; internal set; }
 
+    /// <summary>The scene's managers, registered by its builder.</summary>
+    public ServiceRegistry Services { get; } = new();
+
     /// <summary>Root objects in sibling order.</summary>
     public IReadOnlyList<GameObject> RootObjects => roots;
 

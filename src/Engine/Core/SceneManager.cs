@@ -176,6 +176,16 @@ public static class SceneManager
     /// Changes whenever a component is added or removed, an object made or destroyed, or moved to another scene:
     /// while it stands, the components each scene holds are the same set (their order may still change).
     /// </summary>
+    /// <summary>A manager registered in the active scene, else in another loaded scene; null where none has one.</summary>
+    public static T? FindService<T>() where T : class
+    {
+        var found = active.Services.Find<T>();
+        if (found != null) return found;
+        for (int i = 0; i < loaded.Count; i++)
+            if (!ReferenceEquals(loaded[i], active) && (found = loaded[i].Services.Find<T>()) != null) return found;
+        return persistent.Services.Find<T>();
+    }
+
     public static int ComponentSetVersion { get; private set; }
 
     internal static void ComponentSetChanged() => ComponentSetVersion++;

@@ -16,7 +16,7 @@ public static class GameScene
 
     public static void Build(Scene scene)
     {
-        var (resources, energy) = BuildManagers();
+        var (resources, energy) = BuildManagers(scene);
         EffectsBuilder.Build();
 
         var canvas = Canvas.Create("GameCanvas");
@@ -29,16 +29,18 @@ public static class GameScene
         var popups = Canvas.Create("PopupCanvas", PopupSortOrder).RectTransform;
 
         TopBarBuilder.Build(root, resources, energy);
+        ScreenButtons.Build(root);
         EnergyRefillBuilder.Build(energy);
         OrdersRowBuilder.Build(root);
         var panel = SelectionPanelBuilder.Build(root, popups);
         BoardBuilder.Build(root, panel.Rollout, panel.Info);
     }
 
-    private static (ResourceManager resources, EnergyManager energy) BuildManagers()
+    private static (ResourceManager resources, EnergyManager energy) BuildManagers(Scene scene)
     {
         var systems = new GameObject("Systems");
         systems.AddComponent<DelayedUpdateManager>();
+        scene.Services.Register(systems.AddComponent<Boosts.GameModifiers>());
         systems.AddComponent<StatTracking>();
         systems.AddComponent<PlayerInfoManager>();
         var resources = systems.AddComponent<ResourceManager>();

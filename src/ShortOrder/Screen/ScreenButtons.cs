@@ -1,0 +1,69 @@
+using System.Numerics;
+using Engine;
+
+namespace ShortOrder.Screen;
+
+/// <summary>
+/// The rows of round feature buttons: <see cref="Row.Home"/> on the diner (story, staff, shop, daily, tasks, options)
+/// and <see cref="Row.Kitchen"/> on the board's header (story, shop, boosts). A feature's builder adds its own
+/// button here and keeps the returned handle to light its badge; where a row sits is this file's business alone.
+/// </summary>
+public static class ScreenButtons
+{
+    public enum Row { Home, Kitchen }
+
+    /// <summary>A feature button and the dot that says something can be claimed.</summary>
+    public sealed class Handle
+    {
+        public required Button Button { get; init; }
+        public required Image Badge { get; init; }
+
+        public bool BadgeShown
+        {
+            get => Badge.GameObject.ActiveSelf;
+            set => Badge.GameObject.SetActive(value);
+        }
+    }
+
+    public const float Size = 84f;
+    private const float Gap = 16f;
+    private const float BadgeSize = 28f;
+
+    private static readonly Dictionary<Row, RectTransform> rows = new();
+
+    /// <summary>Makes the rows under the screen's canvas; called once by the scene builder before any feature adds to them.</summary>
+    public static void Build(RectTransform canvas)
+    {
+        rows.Clear();
+        // Until the diner screen exists both rows stand in the margins beside the board.
+        rows[Row.Home] = Column(canvas, "HomeButtons", GameLayout.Board.X / 2f - GameLayout.BoardPad / 2f);
+        rows[Row.Kitchen] = Column(canvas, "KitchenButtons", GameLayout.Width - GameLayout.Board.X / 2f + GameLayout.BoardPad / 2f);
+    }
+
+    /// <summary>Adds a round button with a picture; <paramref name="name"/> is its script name.</summary>
+    public static Handle Add(Row row, string name, string art, Action onClick, Color? colour = null)
+    {
+        if (!rows.TryGetValue(row, out var parent))
+            throw new InvalidOperationException($"ScreenButtons.Build must run before {name} is added.");
+        int index = parent.ChildCount;
+        var b = Ui.Button(parent, name, "", colour ?? Palette.Teal, Sprite.Circle(Size));
+        b.RectTransform.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, index * (Size + Gap)), new Vector2(Size, Size));
+        b.OnClick.AddListener(onClick);
+        var icon = Ui.Image(b.RectTransform, name + "Icon", Color.White, Sprite.Load(art));
+        icon.PreserveAspect = true;
+        icon.RaycastTarget = false;
+        icon.RectTransform.Stretch(14, 14, 14, 14);
+        var badge = Ui.Image(b.RectTransform, name + "Badge", Palette.Cherry, Sprite.Circle(BadgeSize));
+        badge.RaycastTarget = false;
+        badge.RectTransform.Set(Vector2.One, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(-10, 10), new Vector2(BadgeSize, BadgeSize));
+        badge.GameObject.SetActive(false);
+        return new Handle { Button = b, Badge = badge };
+    }
+
+    private static RectTransform Column(RectTransform canvas, string name, float centreX)
+    {
+        var rt = Ui.Object(canvas, name);
+        rt.Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0), new Vector2(centreX, GameLayout.Board.Y), new Vector2(Size, GameLayout.Board.Height));
+        return rt;
+    }
+}
