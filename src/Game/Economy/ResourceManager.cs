@@ -86,6 +86,8 @@ public sealed class ResourceManager : Component
         if (amount > current) return false;
         amounts[type] = current - amount;
         OnResourceUpdate?.Invoke();
+        // Spending is always a purchase: a crash must not give the player the money back without what it bought.
+        if (amount > 0) SaveManager.RequestSoon("Purchase");
         return true;
     }
 

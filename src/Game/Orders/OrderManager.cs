@@ -226,6 +226,7 @@ public sealed class OrderManager : Component
         UpdateOrderReady();
         HidePrompt();
         MergeboardManager.Instance?.UpdateFillableOrders();
+        SaveManager.RequestSoon("OrderServed");
     }
 
     /// <summary>Raises <see cref="OnFoodMultipliersChanged"/> after the multipliers were changed.</summary>
