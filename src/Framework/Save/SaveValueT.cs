@@ -76,7 +76,7 @@ public class SaveValue<T> : SaveValue
         if (text.Length == 0) return default!;
         try
         {
-            var parsed = Serializer.Deserialize<T>(text);
+            var parsed = Deserialize(text);
             IsPopulated = true;
             return parsed;
         }
@@ -88,6 +88,9 @@ public class SaveValue<T> : SaveValue
             return default!;
         }
     }
+
+    /// <summary>Reads stored text; a kind may read leniently (keeping what it can) and keep the rest aside itself.</summary>
+    protected virtual T Deserialize(string text) => Serializer.Deserialize<T>(text);
 
     /// <summary>
     /// Holds the loaded value to its owner's sane range: <paramref name="check"/> returns the value in range (it may

@@ -88,6 +88,7 @@ public sealed class OrderManager : Component
     {
         saveCompletedOrderCount ??= SaveValue.CreateInstance<SaveValueInt>("CompletedOrderCountSaveKey");
         saveOrderDatas ??= SaveValue.CreateInstance<SaveValueOrderDatas>("OrderDatasSaveKey");
+        saveCompletedOrderCount?.KeepInRange(SaneRange.Count, "orders served, 0 or more");
         orderQueueData = ReadOrderQueue();
 
         var saved = saveOrderDatas?.Value;
