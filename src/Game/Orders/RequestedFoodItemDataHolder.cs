@@ -90,6 +90,9 @@ public class RequestedFoodItemDataHolder : FoodItemDataHolder
         switch (state)
         {
             case StateOfOrderItem.Empty:
+                // A pooled card reuses its slots: an unused one must not keep the last customer's item.
+                myType = MergeItemType.Unassigned;
+                level = 0;
                 SetPicture(new Color(1f, 1f, 1f, 0f));
                 tick?.SetActive(false);
                 GameObject.SetActive(false);
