@@ -46,7 +46,6 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
     public Transform? mergeCanvas;
 
     // State
-    private static MergeboardManager? instance;
     private FoodItemDataHolder[] allFoodItems = Array.Empty<FoodItemDataHolder>();
     private readonly FoodItemDataHolder?[,] foodGrid = new FoodItemDataHolder?[gridXCount, gridYCount];
     private readonly List<MergeAnimation> mergeAnimations = new();
@@ -79,19 +78,8 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
     public event BoardChange? OnMerge;
     public event BoardChange? OnBoardUpdated;
 
-    /// <summary>The board; found in the active scene (and built at once) when none has registered yet.</summary>
-    public static MergeboardManager? Instance
-    {
-        get
-        {
-            if (instance.Exists()) return instance;
-            var found = SceneManager.ActiveScene.GetComponents<MergeboardManager>();
-            if (found.Count == 0) return null;
-            instance = found[0];
-            instance.Initialise();
-            return instance;
-        }
-    }
+    /// <summary>The board the scene's builder registered; null where the scene has none.</summary>
+    public static MergeboardManager? Instance => SceneManager.FindService<MergeboardManager>();
 
     /// <summary>Progress shown by the spawn indicator; nothing changes it.</summary>
     public float SpawnProgress => 0f;
@@ -104,8 +92,6 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
 
     protected override void Awake()
     {
-        if (instance.Exists() && instance != this) { Destroy(this); return; }
-        instance = this;
         GeneratorPromptEnabled = true;
         Initialise();
     }
@@ -140,7 +126,6 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
     protected override void OnDestroy()
     {
         if (tickSource != null) tickSource.SecondTickUpdate -= HintUpdate;
-        if (instance == this) instance = null;
         if (FoodItemDataHolder.currentlySelected != null && FoodItemDataHolder.currentlySelected.IsDestroyed) FoodItemDataHolder.currentlySelected = null;
     }
 

@@ -117,9 +117,7 @@ public class RequestedFoodItemDataHolder : FoodItemDataHolder
     /// <summary>Opens the item information for the wanted item.</summary>
     public void OnClicked()
     {
-        // The pop-up registers when it first wakes, and it starts hidden: look for it the first time.
-        var screen = OrderInfoScreen.Instance ?? GameObject.FindObjectOfType<OrderInfoScreen>(includeInactive: true);
-        screen?.DisplayOrder(this);
+        OrderInfoScreen.Instance?.DisplayOrder(this);
     }
 
     private void SetPicture(Color color)

@@ -75,7 +75,7 @@ public static class BoardBuilder
         var noCharges = Warning(warnings, "NoChargesWarning", "Out of charges: it refills while you wait.");
         var maxLevel = Warning(warnings, "MaxLevelWarning", "That one is as good as it gets!");
 
-        var manager = root.GameObject.AddComponent<MergeboardManager>();
+        var manager = Register(root.GameObject.AddComponent<MergeboardManager>());
         manager.gridParent = grid;
         manager.cellPitch = GameLayout.Cell;
         manager.minDistance = DropRadius;
@@ -89,7 +89,7 @@ public static class BoardBuilder
 
         root.GameObject.AddComponent<ItemInfoShortcut>().infoScreen = info;
 
-        var generation = root.GameObject.AddComponent<MergeItemGenerationManager>();
+        var generation = Register(root.GameObject.AddComponent<MergeItemGenerationManager>());
         generation.itemNoEnergyWarning = noCharges;
         return new Board { Manager = manager, Root = root, FullWarning = full };
     }
@@ -273,4 +273,6 @@ public static class BoardBuilder
         img.RectTransform.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size, size));
         return img;
     }
+
+    private static T Register<T>(T manager) where T : Component => manager.GameObject.Scene.Services.Register(manager);
 }

@@ -134,15 +134,15 @@ public sealed class BoardFixture
             cell.rechargeTimer = timer;
             cellGo.AddComponent<CellView>().picture = pictureImage;
         }
-        var board = root.AddComponent<MergeboardManager>();
+        var board = root.Scene.Services.Register(root.AddComponent<MergeboardManager>());
         board.gridParent = grid.Transform;
         board.cellPitch = Pitch;
         board.hintDelay = 5f;
         board.boardFullWarning = FullWarning;
         board.maxLevelWarning = MaxLevelWarning;
-        var generation = root.AddComponent<MergeItemGenerationManager>();
+        var generation = root.Scene.Services.Register(root.AddComponent<MergeItemGenerationManager>());
         generation.itemNoEnergyWarning = NoChargeWarning;
-        root.AddComponent<ExternalSpawnQueue>();
+        root.Scene.Services.Register(root.AddComponent<ExternalSpawnQueue>());
         extra?.Invoke(root.Scene);
     }
 

@@ -109,7 +109,7 @@ public sealed class OrderFixture
         promptGo.SetActive(false);
 
         var managerGo = new GameObject("OrderManager", new RectTransform(), row.Transform);
-        var manager = managerGo.AddComponent<OrderManager>();
+        var manager = managerGo.Scene.Services.Register(managerGo.AddComponent<OrderManager>());
         manager.orderParent = row.Transform;
         manager.cardTemplate = new Template("OrderCard", Card);
         manager.completePrompt = prompt;
