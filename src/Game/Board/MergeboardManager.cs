@@ -11,9 +11,9 @@ public delegate void BoardChange();
 
 /// <summary>The merge board: the 7 × 9 grid of cells, what other parts ask about it, and its persistence.</summary>
 /// <remarks>
-/// The board's world space for drops: positions are compared in board units, a tenth of a cell pitch, so the drop
-/// radius <see cref="minDistance"/> (default 5) is half a cell around the cell's centre. The hint's punch of 30 moves a
-/// picture 30 reference pixels, a fifth of a cell, inside its cell's own space.
+/// The board's world space for drops: positions are compared in board units, a tenth of a cell pitch (see
+/// <see cref="BoardMetrics"/>). The hint's punch of 30 moves a picture 30 reference pixels, a quarter of a cell,
+/// inside its cell's own space.
 /// </remarks>
 public sealed partial class MergeboardManager : Component, IIdleTimeListener
 {
@@ -34,9 +34,9 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
     // Settings
     public Transform? gridParent;
     /// <summary>Drop radius in board units (a tenth of a cell pitch).</summary>
-    public float minDistance = 5f;
+    public float minDistance = BoardMetrics.DropRadius;
     /// <summary>Reference pixels between two cells' centres; board units are a tenth of it.</summary>
-    public float cellPitch = 136f;
+    public float cellPitch = BoardMetrics.CellPitch;
     public float hintDelay = 6f;
     public GameObject? tapGeneratorPrompt;
     public BoardWarning? boardFullWarning;
@@ -126,7 +126,6 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
     protected override void OnDestroy()
     {
         if (tickSource != null) tickSource.SecondTickUpdate -= HintUpdate;
-        if (FoodItemDataHolder.currentlySelected != null && FoodItemDataHolder.currentlySelected.IsDestroyed) FoodItemDataHolder.currentlySelected = null;
     }
 
     /// <summary>Builds the grid from the children of <see cref="gridParent"/>; runs once.</summary>

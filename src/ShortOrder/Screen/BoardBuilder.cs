@@ -37,8 +37,6 @@ public static class BoardBuilder
     private const float WarningWidth = 860f;
     private const float WarningHeight = 96f;
 
-    /// <summary>The drop radius in board units (a tenth of a cell): the cell under the picture's centre, corners included.</summary>
-    public const float DropRadius = 7.1f;
     public const float HintDelay = 6f;
 
     /// <summary>Dragged pictures draw over the whole screen, popups excepted.</summary>
@@ -77,8 +75,6 @@ public static class BoardBuilder
 
         var manager = Register(root.GameObject.AddComponent<MergeboardManager>());
         manager.gridParent = grid;
-        manager.cellPitch = GameLayout.Cell;
-        manager.minDistance = DropRadius;
         manager.hintDelay = HintDelay;
         manager.boardFullWarning = full;
         manager.maxLevelWarning = maxLevel;
@@ -123,8 +119,7 @@ public static class BoardBuilder
         picture.PreserveAspect = true;
         picture.RaycastTarget = true;
         picture.Enabled = false;
-        var drag = picture.GameObject.AddComponent<DragHandler>();
-        drag.dragThreshold = 0f;
+        picture.GameObject.AddComponent<DragHandler>();
 
         var badge = Ui.Image(picture.RectTransform, "Badge", Palette.Mustard, sprites.Dot);
         badge.RaycastTarget = false;

@@ -230,6 +230,11 @@ public sealed class ContentTests
         Assert.NotNull(covers);
         Assert.True(covers!.lockedSprites.Length >= 2 && covers.hiddenSprites.Length >= 2);
         foreach (var s in covers.lockedSprites.Concat(covers.hiddenSprites)) AssertPictureComplete(s, "cover " + s.Name);
+        // A cover is picked at random at each launch: within a kind they may vary, but never look like another thing.
+        foreach (var kind in new[] { covers.lockedSprites, covers.hiddenSprites })
+            Assert.Single(kind.Select(Look).Distinct());
+        Assert.NotEqual(Look(covers.lockedSprites[0]), Look(covers.hiddenSprites[0]));
+        static string Look(Sprite cover) => cover.Layers.First(l => l.Sprite.FilePath != null).Sprite.Name;
 
         var portraits = Resources.Load<CustomerImageDataAsset>(CustomerImageDataAsset.ResourcePath);
         Assert.NotNull(portraits);
