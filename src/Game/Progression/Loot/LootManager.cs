@@ -13,6 +13,8 @@ public sealed class LootManager : Component
 
     // Settings
     public StaffBoxData[] boxes = Array.Empty<StaffBoxData>();
+    public LootUI? lootUI;
+    public SingleCardRewardDisplay? singleCardDisplay;
 
     [ManagedSaveValue(PendingStaffBoxesSaveKey, true)]
     public SaveValueListString? savedPendingBoxes;
@@ -49,6 +51,55 @@ public sealed class LootManager : Component
         PendingValue.Value = list;
         OnPendingBoxesChanged?.Invoke();
         return true;
+    }
+
+    /// <summary>Opens the oldest owed box; false when none is owed.</summary>
+    public bool OpenNextPendingBox()
+    {
+        var list = Pending;
+        if (list.Count == 0 || IsOpening) return false;
+        string id = list[0];
+        StartLootOpening(id);
+        return true;
+    }
+
+    /// <summary>Whether the box screen is up.</summary>
+    public bool IsOpening => lootUI != null && lootUI.GameObject.ActiveSelf;
+
+    /// <summary>Shows the box screen for a box of this kind; its cards are dealt (and granted) now.</summary>
+    public void StartLootOpening(string id)
+    {
+        var box = FindBox(id) ?? throw new ArgumentException($"No card box with the ID \"{id}\".", nameof(id));
+        var staff = Staff.StaffManager.Instance ?? throw new InvalidOperationException("Opening a card box needs a StaffManager in the scene.");
+        if (lootUI == null) throw new InvalidOperationException("The LootManager has no box screen.");
+        lootUI.SetupLootDisplay(box, staff);
+        TakePendingBox(id);
+        // The points and the owed list are written together, so a quit now neither loses nor repeats the box.
+        SaveManager.SaveAll();
+        lootUI.Show();
+    }
+
+    public void CompleteLootOpening()
+    {
+        if (lootUI == null) return;
+        lootUI.CloseLootDisplay();
+        lootUI.Hide();
+    }
+
+    /// <summary>One card of a member drawn evenly from the whole roster.</summary>
+    public void OpenRandomSingleCard()
+    {
+        var staff = Staff.StaffManager.Instance ?? throw new InvalidOperationException("A staff card needs a StaffManager in the scene.");
+        var roster = staff.StaffRoster;
+        singleCardDisplay?.Setup(roster[GameRandom.Range(0, roster.Length)]);
+    }
+
+    /// <summary>One card of this member; an unknown ID raises naming it.</summary>
+    public void OpenSpecificCard(string id)
+    {
+        var staff = Staff.StaffManager.Instance ?? throw new InvalidOperationException("A staff card needs a StaffManager in the scene.");
+        var member = staff.FindStaffMember(id) ?? throw new ArgumentException($"No staff member with the ID \"{id}\".", nameof(id));
+        singleCardDisplay?.Setup(member);
     }
 
     private List<string> Pending => PendingValue.Value ??= new List<string>();
