@@ -58,6 +58,7 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
     private int boardFullTaps;
     private Action? refreshSelected;
     private bool initialised;
+    private RemovalUndo? lastRemoval;
     private DelayedUpdateManager? tickSource;
     private readonly HintPunchMotion[] hintPunches = new HintPunchMotion[2];
     private int[] pairKeys = Array.Empty<int>(), pairOrder = Array.Empty<int>();
@@ -387,7 +388,7 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
             cell.SetLockedState(r.locked);
             cell.SetHiddenState(r.hidden);
         }
-        OnBoardUpdated?.Invoke();
+        RaiseBoardUpdated();
     }
 
     /// <summary>Fills the board from the default layout.</summary>

@@ -14,6 +14,8 @@ public sealed class SelectedItemRollout : Component
     public Button? infoButton;
     public Button? removeButton;
     public Button? rechargeButton;
+    /// <summary>Brings back the last removed item; shown while the board allows it.</summary>
+    public Button? undoButton;
     public Text? itemNameLabel;
     public Text? itemActionLabel;
     public OrderInfoScreen? infoScreen;
@@ -30,6 +32,17 @@ public sealed class SelectedItemRollout : Component
     private int labelLevel;
 
     public FoodItemDataHolder? Shown => shown;
+
+    protected override void Awake() => undoButton?.OnClick.SetListener(() => MergeboardManager.Instance?.UndoRemoval());
+
+    protected override void Update()
+    {
+        if (undoButton == null) return;
+        // It takes the place of the emptied item's panel, so it shows only while no other item is described.
+        bool offer = !(panel ?? GameObject).ActiveSelf && (MergeboardManager.Instance?.CanUndoRemoval ?? false);
+        if (undoButton.GameObject.ActiveSelf == offer) return;
+        undoButton.GameObject.SetActive(offer);
+    }
 
     /// <summary>Shows the panel for a cell; none or an empty cell hides it, a hidden cell leaves it as it is.</summary>
     public void SetSelected(FoodItemDataHolder? cell)

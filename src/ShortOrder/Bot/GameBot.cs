@@ -17,7 +17,7 @@ namespace ShortOrder.Bot;
 /// frame time; the catch-up after time away reads the device clock. A wait for recharges or energy therefore leaves
 /// the game (minimise), moves the clock on and comes back, as a player would. Only actions that changed the game count.
 /// </remarks>
-public sealed class GameBot
+public sealed partial class GameBot
 {
     /// <summary>The frame step of ordinary play.</summary>
     public const float FrameStep = 1f / 60f;
@@ -334,6 +334,7 @@ public sealed class GameBot
         remove.OnClick.Invoke();
         if (!target.IsEmpty) return false;
         removals++;
+        TryUndoRemoval(target, remove);
         return true;
     }
 

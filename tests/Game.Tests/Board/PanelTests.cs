@@ -111,4 +111,69 @@ public class PanelTests
         Assert.Null(indicator.Target);
         Assert.False(indicator.image.Enabled);
     }
+
+    private static (BoardFixture f, SelectedItemRollout panel) StartWithUndo()
+    {
+        SelectedItemRollout? panel = null;
+        var f = BoardFixture.Empty(_ =>
+        {
+            // As on the game screen: the undo sits beside the item's details, which hide once it has gone.
+            panel = BuildPanel();
+            var details = new GameObject("Selected", new RectTransform(), panel.Transform);
+            panel.panel = details;
+            details.SetActive(false);
+            panel.removeButton!.Transform.SetParent(details.Transform, false);
+            panel.undoButton = Ui.Button(panel.Transform, "UndoButton", "Undo", Color.White);
+            panel.undoButton.GameObject.SetActive(false);
+        });
+        f.Board.selectionPanel = panel;
+        return (f, panel!);
+    }
+
+    [Fact]
+    public void Undo_brings_the_removed_item_back_with_its_charges_and_recharge()
+    {
+        var (f, panel) = StartWithUndo();
+        var box = f.Put(2, 2, MergeItemType.Grill, 1);
+        box.SetCharge(0);
+        box.SetTimerRemainingCooldown(30);
+        f.Board.RemoveItem(box);
+        f.Host.Step();
+        Assert.True(box.IsEmpty);
+        Assert.True(panel.undoButton!.GameObject.ActiveSelf);
+
+        panel.undoButton.OnClick.Invoke();
+        f.Host.Step();
+        Assert.Equal((MergeItemType.Grill, 1, 0), (box.TypeOfFood, box.Level, box.CurrentCharge));
+        Assert.InRange(box.RemainingRechargeTime, 29, 30);
+        Assert.True(box.IsSelected);
+        Assert.False(panel.undoButton.GameObject.ActiveSelf);
+        Assert.False(f.Board.CanUndoRemoval);
+    }
+
+    [Theory]
+    [InlineData("spawn")]
+    [InlineData("drop")]
+    [InlineData("second removal")]
+    public void The_next_board_change_ends_the_undo(string change)
+    {
+        var (f, panel) = StartWithUndo();
+        var bun = f.Put(2, 2, MergeItemType.Burger, 0);
+        var fries = f.Put(5, 5, MergeItemType.Fries, 0);
+        var other = f.Put(6, 5, MergeItemType.Fries, 0);
+        f.Board.RemoveItem(bun);
+        switch (change)
+        {
+            case "spawn": f.Board.SpawnItemOnBoard(MergeItemType.Drink, 0); break;
+            case "drop": f.Drop(fries, other); break;
+            default: f.Board.RemoveItem(other); break;
+        }
+        f.Host.Step();
+        bool secondRemoval = change == "second removal";
+        Assert.Equal(secondRemoval, f.Board.CanUndoRemoval);
+        f.Board.UndoRemoval();
+        // Only the latest removal comes back, and nothing comes back once something else changed the board.
+        Assert.True(bun.IsEmpty || bun.TypeOfFood == MergeItemType.Drink);
+        if (secondRemoval) Assert.Equal((MergeItemType.Fries, 0), (other.TypeOfFood, other.Level));
+    }
 }
