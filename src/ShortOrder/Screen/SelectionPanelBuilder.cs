@@ -92,6 +92,7 @@ public static class SelectionPanelBuilder
         var info = PanelButton(buttons, "InfoButton", "i", Palette.Teal, Sprite.Circle(96, "round-button"), ButtonSize);
         Ui.Object(buttons, "Gap").SizeDelta = new Vector2(RemoveGap - Pad, ButtonSize);
         var remove = PanelButton(buttons, "RemoveButton", "Remove", Palette.Cherry, Sprite.Rounded(96, 96, 48, "pill"), RemoveWidth);
+        DisabledLook.Apply(recharge);
         recharge.GameObject.SetActive(false);
 
         // Where the remove button was, once the item has gone.
@@ -149,6 +150,7 @@ public static class SelectionPanelBuilder
         var shade = Ui.Image(popupCanvas, "ItemInfo", Palette.Chocolate.WithAlpha(0.45f));
         shade.RectTransform.Stretch();
         var screen = shade.GameObject.AddComponent<OrderInfoScreen>();
+        shade.GameObject.AddComponent<TapOutsideCloses>().close = screen.Hide;
         shade.GameObject.Scene.Services.Register(screen);
 
         // The card and its shadow pop in together.
