@@ -17,7 +17,11 @@ public delegate void BoardChange();
 /// </remarks>
 public sealed partial class MergeboardManager : Component, IIdleTimeListener
 {
-    public sealed class SaveValueMergeSlotsData : SaveValue<SaveableMergeSlotData[]> { }
+    /// <summary>The board's cells; one unreadable cell costs that cell, not the board (see <see cref="BoardRecords"/>).</summary>
+    public sealed class SaveValueMergeSlotsData : SaveValue<SaveableMergeSlotData[]>
+    {
+        protected override SaveableMergeSlotData[] Deserialize(string text) => BoardRecords.ReadLenient(text, SaveKey);
+    }
 
     public sealed class SaveValueDictionaryMergeItemInt : SaveValueDictionary<MergeItemType, int> { }
 
@@ -99,6 +103,9 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
 
     protected override void Start()
     {
+        // Saving is set up first: a restore that fails part-way must not leave the board unsaved for the session.
+        saveMergeSlotsData?.SetGrabSaveValueFunction(BuildSaveRecords);
+        saveHighestLevelDictionary?.SetGrabSaveValueFunction(() => new Dictionary<MergeItemType, int>(highestLevelDictionary));
         var saved = saveMergeSlotsData?.Value;
         if (saved != null) RestoreBoardState(saved);
         else LoadDefaultBoard();
@@ -109,9 +116,6 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
             foreach (MergeItemType t in Enum.GetValues<MergeItemType>())
                 highestLevelDictionary[t] = savedLevels.TryGetValue(t, out int v) ? v : 0;
         }
-
-        saveMergeSlotsData?.SetGrabSaveValueFunction(BuildSaveRecords);
-        saveHighestLevelDictionary?.SetGrabSaveValueFunction(() => new Dictionary<MergeItemType, int>(highestLevelDictionary));
 
         tickSource = DelayedUpdateManager.Instance;
         if (tickSource != null) tickSource.SecondTickUpdate += HintUpdate;
@@ -373,21 +377,18 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
 
     // ---- Persistence ----
 
-    /// <summary>Puts saved records back into the cells, in cell order; extra records are ignored.</summary>
+    /// <summary>
+    /// Puts saved records back into the cells, in cell order; extra records are ignored. A record that cannot be
+    /// used (missing, an unknown family or level) leaves its cell empty and the others keep their items.
+    /// </summary>
     public void RestoreBoardState(SaveableMergeSlotData[] records)
     {
         int n = Math.Min(records.Length, allFoodItems.Length);
+        int bad = 0;
         for (int i = 0; i < n; i++)
-        {
-            var r = records[i];
-            var cell = allFoodItems[i];
-            if (r.itemType != MergeItemType.Unassigned)
-                cell.SetData(MergeItemDataAccessor.GetVariantData(r.itemType, r.itemLevel), r.itemType, r.itemLevel, r.currentCharge);
-            else cell.SetToEmpty();
-            cell.SetTimerRemainingCooldown(r.remainingTimerCooldown);
-            cell.SetLockedState(r.locked);
-            cell.SetHiddenState(r.hidden);
-        }
+            if (!BoardRecords.TryRestore(allFoodItems[i], records[i], i)) bad++;
+        if (bad > 0 && saveMergeSlotsData != null)
+            Prefs.Store.KeepAside(saveMergeSlotsData.SaveKey, Prefs.Store.GetString(saveMergeSlotsData.SaveKey, ""), $"{bad} board cell(s) could not be restored");
         RaiseBoardUpdated();
     }
 

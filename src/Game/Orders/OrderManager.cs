@@ -75,6 +75,7 @@ public sealed class OrderManager : Component
     {
         saveCompletedOrderCount ??= SaveValue.CreateInstance<SaveValueInt>("CompletedOrderCountSaveKey");
         saveOrderDatas ??= SaveValue.CreateInstance<SaveValueOrderDatas>("OrderDatasSaveKey");
+        saveCompletedOrderCount?.KeepInRange(SaneRange.Count, "orders served, 0 or more");
         orderQueueData = ReadOrderQueue();
 
         var saved = saveOrderDatas?.Value;
@@ -212,6 +213,7 @@ public sealed class OrderManager : Component
         UpdateOrderReady();
         HidePrompt();
         MergeboardManager.Instance?.UpdateFillableOrders();
+        SaveManager.RequestSoon("OrderServed");
     }
 
     /// <summary>Raises <see cref="OnFoodMultipliersChanged"/> after the multipliers were changed.</summary>

@@ -254,8 +254,12 @@ public sealed class ContentTests
         var covers = Resources.Load<SlotStateSpriteDataAsset>(SlotStateSpriteDataAsset.ResourcePath)!;
         foreach (var s in covers.lockedSprites.Concat(covers.hiddenSprites)) Collect(s, used);
         foreach (var s in Resources.Load<CustomerImageDataAsset>(CustomerImageDataAsset.ResourcePath)!.customerSprites) Collect(s, used);
+        // Pictures that features name in their own data files or in the code that builds the screens count as used too.
+        var named = string.Concat(Directory.EnumerateFiles(Path.Combine(Resources.ContentRoot, "data"), "*.json", SearchOption.AllDirectories)
+            .Concat(Directory.EnumerateFiles(Path.Combine(Resources.ContentRoot, "..", "src"), "*.cs", SearchOption.AllDirectories))
+            .Select(File.ReadAllText));
         var files = Directory.EnumerateFiles(Path.Combine(Resources.ContentRoot, "art"), "*.svg").Select(Path.GetFileNameWithoutExtension).ToList();
-        Assert.DoesNotContain(files, f => !used.Contains(f!));
+        Assert.DoesNotContain(files, f => !used.Contains(f!) && !named.Contains("\"" + f + "\"", StringComparison.Ordinal));
         Assert.Contains("Fluent Emoji", File.ReadAllText(Path.Combine(Resources.ContentRoot, "CREDITS.md")), StringComparison.Ordinal);
     }
 
