@@ -438,7 +438,12 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
 
     private void OnCellTouched(FoodItemDataHolder cell)
     {
-        if (cell.Hidden) return;
+        if (cell.Hidden)
+        {
+            // Nothing to select, but the panel says how the cover opens.
+            selectionPanel?.SetSelected(cell);
+            return;
+        }
         SelectCell(cell);
     }
 

@@ -47,17 +47,41 @@ public class PanelTests
     }
 
     [Fact]
-    public void Removing_empties_the_cell_and_hides_the_panel_while_hidden_cells_leave_it_alone()
+    public void Removing_empties_the_cell_and_hides_the_panel()
     {
         var (f, panel) = Start();
         var bun = f.Put(2, 2, MergeItemType.Burger, 0);
-        var covered = f.Put(4, 4, MergeItemType.Fries, 1, hidden: true);
         bun.OnPointerDown();
-        covered.OnPointerDown();
         Assert.Same(bun, panel.Shown);
         panel.removeButton!.OnClick.Invoke();
         Assert.True(bun.IsEmpty);
         Assert.False(panel.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_covered_item_tells_how_it_opens_and_a_hidden_one_keeps_its_secret()
+    {
+        var (f, panel) = Start();
+        var bun = f.Put(2, 2, MergeItemType.Burger, 0, locked: true);
+        bun.OnPointerDown();
+        string name = bun.GetMyMergeData()!.name;
+        Assert.Equal(SelectedItemRollout.LockedHint(name), panel.itemActionLabel!.Value);
+        Assert.Contains("Locked", panel.itemActionLabel.Value, StringComparison.Ordinal);
+        Assert.False(panel.removeButton!.GameObject.ActiveSelf);
+
+        var covered = f.Put(4, 4, MergeItemType.Fries, 1, hidden: true);
+        covered.OnPointerDown();
+        Assert.Null(panel.Shown);
+        Assert.False(covered.IsSelected);
+        Assert.Equal((SelectedItemRollout.HiddenName, SelectedItemRollout.HiddenHint), (panel.itemNameLabel!.Value, panel.itemActionLabel.Value));
+        Assert.False(panel.itemIcon!.Enabled);
+        Assert.False(panel.infoButton!.GameObject.ActiveSelf);
+        Assert.False(panel.removeButton.GameObject.ActiveSelf);
+
+        // An uncovered item after it brings its own picture and buttons back.
+        var fries = f.Put(5, 5, MergeItemType.Fries, 1);
+        fries.OnPointerDown();
+        Assert.True(panel.itemIcon.Enabled && panel.infoButton.GameObject.ActiveSelf && panel.removeButton.GameObject.ActiveSelf);
     }
 
     [Fact]
