@@ -34,6 +34,8 @@ public static class OrdersRowBuilder
         var row = Ui("OrdersRow", parent);
         var r = GameLayout.OrdersRow;
         row.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(r.X, r.Y), new Vector2(r.Width, r.Height));
+        // Cards slide in from beyond the row's edge: they show only inside the panel.
+        row.GameObject.AddComponent<RectMask>();
 
         // Two fixed children lead the row, so ranked cards take places 2, 3, ...
         var back = Ui("OrdersBack", row);
