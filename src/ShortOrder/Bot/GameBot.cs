@@ -45,6 +45,7 @@ public sealed partial class GameBot
     private static readonly int FamilyCount = Enum.GetValues<MergeItemType>().Length;
 
     private readonly ManualClock clock;
+    private readonly ProgressTrace? trace = ProgressTrace.FromEnvironment();
     private readonly int[] unlocked = new int[FamilyCount * LevelSlots];
     private readonly int[] wanted = new int[FamilyCount * LevelSlots];
     private readonly int[] lockedTwins = new int[FamilyCount * LevelSlots];
@@ -156,6 +157,7 @@ public sealed partial class GameBot
             {
                 actions++;
                 lastSuccess = GameSeconds;
+                trace?.After(this);
                 if (++actionsSinceFrame >= ActionsPerFrame) Frame(SettleSeconds, BotPhase.Frame);
             }
             else Wait();
@@ -376,6 +378,7 @@ public sealed partial class GameBot
         Engine.Time.FixedStep = FrameStep;
         clock.Advance(TimeSpan.FromSeconds(seconds));
         frames++;
+        trace?.After(this);
     }
 
     /// <summary>Minimises the game, moves the device clock on and restores it: the game catches up on the time away.</summary>
