@@ -15,6 +15,7 @@ public static class GameHost
         Log.OpenFile(Path.Combine(options.DataDir, "logs", "game.log"));
         Prefs.Store = new FilePreferenceStore(options.DataDir) { WriteInBackground = true };
         if (options.Seed is int seed) GameRandom.Seed(seed);
+        Screen.GameScene.DeveloperSwitches = options.Dev;
         if (Resources.FindContentRoot(AppContext.BaseDirectory) is string content) Resources.ContentRoot = content;
         else if (Resources.FindContentRoot(Environment.CurrentDirectory) is string cwdContent) Resources.ContentRoot = cwdContent;
 
