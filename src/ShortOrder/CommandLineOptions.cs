@@ -18,6 +18,7 @@ public sealed record CommandLineOptions
     public int Bot { get; init; }
     public string? ContactSheet { get; init; }
     public string? Scene { get; init; }
+    public bool Dev { get; init; }
 
     /// <summary>$XDG_DATA_HOME/ShortOrder, else ~/.local/share/ShortOrder.</summary>
     public static string DefaultDataDir()
@@ -41,10 +42,11 @@ public sealed record CommandLineOptions
         var window = new Option<string>("--window") { Description = "Window size WxH (default 540x960)." };
         var bot = new Option<int?>("--bot") { Description = "Play N actions headless with the bot and print what it did." };
         var scene = new Option<string>("--scene") { Description = "Open this scene first: Game (the default) or Placeholder, the engine's test scene." };
+        var dev = new Option<bool>("--dev") { Description = "Developer switches: the space key reshuffles the diner's customers." };
         var sheet = new Option<string>("--contact-sheet") { Description = "Render every item family's pictures into this PNG file and exit." };
         var root = new RootCommand("Short Order: run a roadside diner, merge food, serve orders.")
         {
-            Options = { dataDir, seed, headless, frames, screenshot, script, window, bot, sheet, scene },
+            Options = { dataDir, seed, headless, frames, screenshot, script, window, bot, sheet, scene, dev },
         };
 
         helpShown = false;
@@ -73,6 +75,7 @@ public sealed record CommandLineOptions
             Bot = result.GetValue(bot) ?? 0,
             ContactSheet = result.GetValue(sheet),
             Scene = result.GetValue(scene),
+            Dev = result.GetValue(dev),
         };
         // An empty folder name must not fall back to the player's real saves.
         if (result.GetValue(dataDir) is string given)
