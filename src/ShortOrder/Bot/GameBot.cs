@@ -17,7 +17,7 @@ namespace ShortOrder.Bot;
 /// frame time; the catch-up after time away reads the device clock. A wait for recharges or energy therefore leaves
 /// the game (minimise), moves the clock on and comes back, as a player would. Only actions that changed the game count.
 /// </remarks>
-public sealed class GameBot
+public sealed partial class GameBot
 {
     /// <summary>The frame step of ordinary play.</summary>
     public const float FrameStep = 1f / 60f;
@@ -140,6 +140,7 @@ public sealed class GameBot
         // The idle-time report comes one frame after the scene's start.
         Application.Tick();
         Application.Tick();
+        PassFirstStart();
         return new GameBot(clock);
     }
 

@@ -34,6 +34,7 @@ public static class GameScene
         OrdersRowBuilder.Build(root);
         var panel = SelectionPanelBuilder.Build(root, popups);
         BoardBuilder.Build(root, panel.Rollout, panel.Info);
+        FrameScreens.Build(scene, root, popups);
     }
 
     private static (ResourceManager resources, EnergyManager energy) BuildManagers(Scene scene)
