@@ -36,6 +36,7 @@ public static class GameHost
         var platform = PlatformFactory.Create(options);
         StartupProbe.Mark("window");
         Startup.Register();
+        FrameStartup.Apply(options);
         StartupProbe.Mark("registry");
 
         ScriptRunner? script = null;

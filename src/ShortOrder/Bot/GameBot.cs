@@ -141,6 +141,7 @@ public sealed partial class GameBot
         // The idle-time report comes one frame after the scene's start.
         Application.Tick();
         Application.Tick();
+        PassFirstStart();
         return new GameBot(clock);
     }
 

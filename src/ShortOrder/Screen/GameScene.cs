@@ -39,6 +39,7 @@ public static class GameScene
         TopBarBuilder.Build(root, resources, energy);
         home.Kitchen.Hide();
         SaveWarningBuilder.Build();
+        FrameScreens.Build(scene, root, popups);
     }
 
     private static (ResourceManager resources, EnergyManager energy) BuildManagers(Scene scene)
