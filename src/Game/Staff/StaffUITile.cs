@@ -13,6 +13,7 @@ public sealed class StaffUITile : Component, IPointerClickHandler
     public Image? portraitBackground;
     public GameObject? lockIcon;
     public GameObject? levelHolder;
+    public GameObject? levelBarHolder;
     public Text? levelLabel;
     public Slider? progressSlider;
     public Text? progressLabel;
@@ -75,6 +76,7 @@ public sealed class StaffUITile : Component, IPointerClickHandler
         if (nameHolder != null) nameHolder.Material = material;
         lockIcon?.SetActive(locked);
         levelHolder?.SetActive(member.Level > 0);
+        levelBarHolder?.SetActive(member.Level > 0);
         if (levelLabel != null) levelLabel.Value = member.Level.ToString(CultureInfo.InvariantCulture);
         if (progressLabel != null) progressLabel.Value = StaffTexts.Progress(member);
         if (progressSlider != null) progressSlider.Value = member.Level > 0 ? Math.Min(1f, member.LevelPoints / (2f * member.Level)) : 0;

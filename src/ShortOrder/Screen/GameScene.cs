@@ -28,12 +28,13 @@ public static class GameScene
 
         var popups = Canvas.Create("PopupCanvas", PopupSortOrder).RectTransform;
 
-        TopBarBuilder.Build(root, resources, energy);
+        var bar = TopBarBuilder.Build(root, resources, energy);
         ScreenButtons.Build(root);
         EnergyRefillBuilder.Build(energy);
         OrdersRowBuilder.Build(root);
         var panel = SelectionPanelBuilder.Build(root, popups);
         BoardBuilder.Build(root, panel.Rollout, panel.Info);
+        ProgressionBuilder.Build(scene, root, popups, bar);
     }
 
     private static (ResourceManager resources, EnergyManager energy) BuildManagers(Scene scene)
