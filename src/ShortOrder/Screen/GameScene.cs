@@ -36,10 +36,12 @@ public static class GameScene
         var panel = SelectionPanelBuilder.Build(kitchen, popups);
         BoardBuilder.Build(kitchen, panel.Rollout, panel.Info);
         // The bar is shared by the diner and the kitchen, so it stands over both.
-        TopBarBuilder.Build(root, resources, energy);
+        var bar = TopBarBuilder.Build(root, resources, energy);
         home.Kitchen.Hide();
         SaveWarningBuilder.Build();
         FrameScreens.Build(scene, root, popups);
+        // Staff abilities stand on the board screen.
+        ProgressionBuilder.Build(scene, kitchen, popups, bar);
     }
 
     private static (ResourceManager resources, EnergyManager energy) BuildManagers(Scene scene)
