@@ -30,6 +30,7 @@ public static class Startup
         StartupHooks.Register("PlayerStatTimePlayed.Initialize", Zarn.PlayerStats.PlayerStatTimePlayed.Initialize);
         StartupHooks.Register("IdleTimeManager.Initialize", IdleTimeManager.Initialize);
         StartupHooks.Register("OfflineTimerManager.Initialize", OfflineTimerManager.Initialize);
+        StartupHooks.Register("DailyRewardManager.Initialize", Zarn.IdleTime.DailyReward.DailyRewardManager.Initialize);
 
         SceneManager.Register(Screen.GameScene.Name, Screen.GameScene.Build);
         SceneManager.Register(PlaceholderScene.Name, PlaceholderScene.Build);

@@ -21,6 +21,7 @@ public static class FrameworkHooks
         ("DataAccessor.Initialize", DataAccessor.Initialize),
         ("IdleTimeManager.Initialize", IdleTimeManager.Initialize),
         ("OfflineTimerManager.Initialize", OfflineTimerManager.Initialize),
+        ("DailyRewardManager.Initialize", Zarn.IdleTime.DailyReward.DailyRewardManager.Initialize),
     };
 
     /// <summary>Forgets every framework service's static state and the class registry; call before starting a test engine.</summary>

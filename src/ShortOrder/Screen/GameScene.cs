@@ -1,5 +1,4 @@
 using System.Numerics;
-using Achievements;
 using Energy;
 using Engine;
 using Tutorial;
@@ -34,6 +33,8 @@ public static class GameScene
         OrdersRowBuilder.Build(root);
         var panel = SelectionPanelBuilder.Build(root, popups);
         BoardBuilder.Build(root, panel.Rollout, panel.Info);
+        DailyRewardBuilder.Build(popups);
+        TasksBuilder.Build(scene, popups);
     }
 
     private static (ResourceManager resources, EnergyManager energy) BuildManagers(Scene scene)
@@ -49,7 +50,6 @@ public static class GameScene
         energy.startEnergy = 100;
         energy.energyRechargeRate = 120f;
         systems.AddComponent<TutorialManager>();
-        systems.AddComponent<AchievementManager>();
         return (resources, energy);
     }
 }

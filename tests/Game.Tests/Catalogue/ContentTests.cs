@@ -249,6 +249,8 @@ public sealed class ContentTests
         var covers = Resources.Load<SlotStateSpriteDataAsset>(SlotStateSpriteDataAsset.ResourcePath)!;
         foreach (var s in covers.lockedSprites.Concat(covers.hiddenSprites)) Collect(s, used);
         foreach (var s in Resources.Load<CustomerImageDataAsset>(CustomerImageDataAsset.ResourcePath)!.customerSprites) Collect(s, used);
+        // The feature buttons' and screens' own pictures.
+        used.UnionWith(["calendar", "clipboard", "check-mark-button", "shopping-bags", "locked"]);
         var files = Directory.EnumerateFiles(Path.Combine(Resources.ContentRoot, "art"), "*.svg").Select(Path.GetFileNameWithoutExtension).ToList();
         Assert.DoesNotContain(files, f => !used.Contains(f!));
         Assert.Contains("Fluent Emoji", File.ReadAllText(Path.Combine(Resources.ContentRoot, "CREDITS.md")), StringComparison.Ordinal);
