@@ -45,6 +45,7 @@ public sealed class GameBot
     private static readonly int FamilyCount = Enum.GetValues<MergeItemType>().Length;
 
     private readonly ManualClock clock;
+    private readonly DailySkill daily = new();
     private readonly int[] unlocked = new int[FamilyCount * LevelSlots];
     private readonly int[] wanted = new int[FamilyCount * LevelSlots];
     private readonly int[] lockedTwins = new int[FamilyCount * LevelSlots];
@@ -88,6 +89,9 @@ public sealed class GameBot
     public int CompletedOrdersAtStart { get; }
 
     public bool Stuck => stuckReason != null;
+
+    /// <summary>What the bot claimed on the daily screens.</summary>
+    public DailySkill Daily => daily;
 
     // ---- Starting ----
 
@@ -185,6 +189,7 @@ public sealed class GameBot
     /// <summary>One successful action, in the order a sensible player goes: serve, merge, cash in, spawn, clear.</summary>
     public bool Act()
     {
+        if (daily.TryClaim()) return true;
         var cells = Board.GetMergeSlotData();
         long t = Stopwatch.GetTimestamp();
         lapBytes = GC.GetAllocatedBytesForCurrentThread();

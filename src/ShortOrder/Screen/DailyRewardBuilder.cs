@@ -32,7 +32,8 @@ public static class DailyRewardBuilder
         public required ScreenButtons.Handle Button { get; init; }
     }
 
-    public static DailyScreen Build(RectTransform popups)
+    /// <summary>Builds the handler, the screen and the button; the screen is registered in the scene's services for the bot.</summary>
+    public static DailyScreen Build(Scene scene, RectTransform popups)
     {
         // The handler lives on its own object: its countdown must run while the screen is closed.
         var handlerObject = new GameObject("DailyRewardHandler");
@@ -130,7 +131,7 @@ public static class DailyRewardBuilder
             handler.OnClaimReward();
         });
 
-        return new DailyScreen { Handler = handler, Popup = parts.Popup, Claim = claim, Countdown = countdown, Streak = streak, Button = button };
+        return scene.Services.Register(new DailyScreen { Handler = handler, Popup = parts.Popup, Claim = claim, Countdown = countdown, Streak = streak, Button = button });
     }
 
     private static Sprite PrizeSprite(DailyPrize prize) =>

@@ -28,7 +28,7 @@ public static class TasksBuilder
         public required List<Button> AchievementClaims { get; init; }
     }
 
-    /// <summary>Builds the manager with the game's content and its screen; the manager is registered in the scene's services.</summary>
+    /// <summary>Builds the manager with the game's content and its screen; both are registered in the scene's services.</summary>
     public static TasksScreen Build(Scene scene, RectTransform popups)
     {
         var systems = new GameObject("Achievements");
@@ -97,10 +97,10 @@ public static class TasksBuilder
         var button = ScreenButtons.Add(ScreenButtons.Row.Home, "TasksButton", "clipboard", screen.Show);
         manager.claimReadyIndicator = button.Badge.GameObject;
         manager.achievementClaimIndicator = achievementBadge;
-        return new TasksScreen
+        return scene.Services.Register(new TasksScreen
         {
             Manager = manager, Popup = screen, Button = button, BonusClaim = bonus, TaskClaims = taskClaims, AchievementClaims = achievementClaims,
-        };
+        });
     }
 
     // One row: the name over a progress bar with its numbers, the reward at the right or the claim button over it.
