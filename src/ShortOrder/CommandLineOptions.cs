@@ -64,7 +64,7 @@ public sealed record CommandLineOptions
 
         var o = new CommandLineOptions
         {
-            DataDir = result.GetValue(dataDir) is { Length: > 0 } d ? Path.GetFullPath(d) : DefaultDataDir(),
+            DataDir = result.GetValue(dataDir) is string d ? d : DefaultDataDir(),
             Seed = result.GetValue(seed),
             Headless = result.GetValue(headless),
             Frames = result.GetValue(frames) ?? 0,
@@ -74,6 +74,17 @@ public sealed record CommandLineOptions
             ContactSheet = result.GetValue(sheet),
             Scene = result.GetValue(scene),
         };
+        // An empty folder name must not fall back to the player's real saves.
+        if (result.GetValue(dataDir) is string given)
+        {
+            if (string.IsNullOrWhiteSpace(given)) { error = "--data-dir needs a folder name, not an empty text."; return null; }
+            try { o = o with { DataDir = Path.GetFullPath(given) }; }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+            {
+                error = $"--data-dir: '{given}' is not a usable folder name ({e.Message}).";
+                return null;
+            }
+        }
         if (result.GetValue(frames) is int f && f < 1) { error = "--frames must be at least 1."; return null; }
         if (result.GetValue(bot) is int b && b < 1) { error = "--bot must be at least 1."; return null; }
         if (result.GetValue(window) is string w)

@@ -10,7 +10,11 @@ public static class GameHost
     public static int Run(CommandLineOptions options)
     {
         if (options.Bot > 0) options = options with { DataDir = Bot.GameBot.DataDirFor(options) };
-        Directory.CreateDirectory(options.DataDir);
+        if (DataFolder.Prepare(options.DataDir) is string folderProblem)
+        {
+            Console.Error.WriteLine(folderProblem);
+            return Program.BadArguments;
+        }
         Application.DataPath = options.DataDir;
         Log.OpenFile(Path.Combine(options.DataDir, "logs", "game.log"));
         Prefs.Store = new FilePreferenceStore(options.DataDir) { WriteInBackground = true };
@@ -30,7 +34,7 @@ public static class GameHost
         ScriptRunner? script = null;
         if (options.Script != null)
         {
-            script = ScriptRunner.Parse(File.ReadAllText(options.Script), platform.Input);
+            script = ScriptRunner.ParseFile(options.Script, platform.Input);
             Time.FixedStep = ScriptedStep;
         }
         if (options.Frames > 0)

@@ -24,7 +24,7 @@ public class OrdersRowTests
                 var picture = new GameObject("Item", new RectTransform(), cell.Transform);
                 cell.AddComponent<FoodItemDataHolder>().myFoodImage = picture.Transform;
             }
-            board.AddComponent<MergeboardManager>().gridParent = grid.Transform;
+            board.Scene.Services.Register(board.AddComponent<MergeboardManager>()).gridParent = grid.Transform;
             OrdersRowBuilder.Build(canvas.Transform);
         }, assemblies: [typeof(OrderManager).Assembly], hooks: [("MergeItemDataAccessor.Initialize", MergeItemDataAccessor.Initialize)],
             before: RenderingAssets.Register);

@@ -11,13 +11,17 @@ public delegate void BoardChange();
 
 /// <summary>The merge board: the 7 × 9 grid of cells, what other parts ask about it, and its persistence.</summary>
 /// <remarks>
-/// The board's world space for drops: positions are compared in board units, a tenth of a cell pitch, so the drop
-/// radius <see cref="minDistance"/> (default 5) is half a cell around the cell's centre. The hint's punch of 30 moves a
-/// picture 30 reference pixels, a fifth of a cell, inside its cell's own space.
+/// The board's world space for drops: positions are compared in board units, a tenth of a cell pitch (see
+/// <see cref="BoardMetrics"/>). The hint's punch of 30 moves a picture 30 reference pixels, a quarter of a cell,
+/// inside its cell's own space.
 /// </remarks>
 public sealed partial class MergeboardManager : Component, IIdleTimeListener
 {
-    public sealed class SaveValueMergeSlotsData : SaveValue<SaveableMergeSlotData[]> { }
+    /// <summary>The board's cells; one unreadable cell costs that cell, not the board (see <see cref="BoardRecords"/>).</summary>
+    public sealed class SaveValueMergeSlotsData : SaveValue<SaveableMergeSlotData[]>
+    {
+        protected override SaveableMergeSlotData[] Deserialize(string text) => BoardRecords.ReadLenient(text, SaveKey);
+    }
 
     public sealed class SaveValueDictionaryMergeItemInt : SaveValueDictionary<MergeItemType, int> { }
 
@@ -34,9 +38,9 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
     // Settings
     public Transform? gridParent;
     /// <summary>Drop radius in board units (a tenth of a cell pitch).</summary>
-    public float minDistance = 5f;
+    public float minDistance = BoardMetrics.DropRadius;
     /// <summary>Reference pixels between two cells' centres; board units are a tenth of it.</summary>
-    public float cellPitch = 136f;
+    public float cellPitch = BoardMetrics.CellPitch;
     public float hintDelay = 6f;
     public GameObject? tapGeneratorPrompt;
     public BoardWarning? boardFullWarning;
@@ -46,7 +50,6 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
     public Transform? mergeCanvas;
 
     // State
-    private static MergeboardManager? instance;
     private FoodItemDataHolder[] allFoodItems = Array.Empty<FoodItemDataHolder>();
     private readonly FoodItemDataHolder?[,] foodGrid = new FoodItemDataHolder?[gridXCount, gridYCount];
     private readonly List<MergeAnimation> mergeAnimations = new();
@@ -79,19 +82,8 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
     public event BoardChange? OnMerge;
     public event BoardChange? OnBoardUpdated;
 
-    /// <summary>The board; found in the active scene (and built at once) when none has registered yet.</summary>
-    public static MergeboardManager? Instance
-    {
-        get
-        {
-            if (instance.Exists()) return instance;
-            var found = SceneManager.ActiveScene.GetComponents<MergeboardManager>();
-            if (found.Count == 0) return null;
-            instance = found[0];
-            instance.Initialise();
-            return instance;
-        }
-    }
+    /// <summary>The board the scene's builder registered; null where the scene has none.</summary>
+    public static MergeboardManager? Instance => SceneManager.FindService<MergeboardManager>();
 
     /// <summary>Progress shown by the spawn indicator; nothing changes it.</summary>
     public float SpawnProgress => 0f;
@@ -104,14 +96,15 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
 
     protected override void Awake()
     {
-        if (instance.Exists() && instance != this) { Destroy(this); return; }
-        instance = this;
         GeneratorPromptEnabled = true;
         Initialise();
     }
 
     protected override void Start()
     {
+        // Saving is set up first: a restore that fails part-way must not leave the board unsaved for the session.
+        saveMergeSlotsData?.SetGrabSaveValueFunction(BuildSaveRecords);
+        saveHighestLevelDictionary?.SetGrabSaveValueFunction(() => new Dictionary<MergeItemType, int>(highestLevelDictionary));
         var saved = saveMergeSlotsData?.Value;
         if (saved != null) RestoreBoardState(saved);
         else LoadDefaultBoard();
@@ -122,9 +115,6 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
             foreach (MergeItemType t in Enum.GetValues<MergeItemType>())
                 highestLevelDictionary[t] = savedLevels.TryGetValue(t, out int v) ? v : 0;
         }
-
-        saveMergeSlotsData?.SetGrabSaveValueFunction(BuildSaveRecords);
-        saveHighestLevelDictionary?.SetGrabSaveValueFunction(() => new Dictionary<MergeItemType, int>(highestLevelDictionary));
 
         tickSource = DelayedUpdateManager.Instance;
         if (tickSource != null) tickSource.SecondTickUpdate += HintUpdate;
@@ -140,8 +130,6 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
     protected override void OnDestroy()
     {
         if (tickSource != null) tickSource.SecondTickUpdate -= HintUpdate;
-        if (instance == this) instance = null;
-        if (FoodItemDataHolder.currentlySelected != null && FoodItemDataHolder.currentlySelected.IsDestroyed) FoodItemDataHolder.currentlySelected = null;
     }
 
     /// <summary>Builds the grid from the children of <see cref="gridParent"/>; runs once.</summary>
@@ -388,21 +376,18 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
 
     // ---- Persistence ----
 
-    /// <summary>Puts saved records back into the cells, in cell order; extra records are ignored.</summary>
+    /// <summary>
+    /// Puts saved records back into the cells, in cell order; extra records are ignored. A record that cannot be
+    /// used (missing, an unknown family or level) leaves its cell empty and the others keep their items.
+    /// </summary>
     public void RestoreBoardState(SaveableMergeSlotData[] records)
     {
         int n = Math.Min(records.Length, allFoodItems.Length);
+        int bad = 0;
         for (int i = 0; i < n; i++)
-        {
-            var r = records[i];
-            var cell = allFoodItems[i];
-            if (r.itemType != MergeItemType.Unassigned)
-                cell.SetData(MergeItemDataAccessor.GetVariantData(r.itemType, r.itemLevel), r.itemType, r.itemLevel, r.currentCharge);
-            else cell.SetToEmpty();
-            cell.SetTimerRemainingCooldown(r.remainingTimerCooldown);
-            cell.SetLockedState(r.locked);
-            cell.SetHiddenState(r.hidden);
-        }
+            if (!BoardRecords.TryRestore(allFoodItems[i], records[i], i)) bad++;
+        if (bad > 0 && saveMergeSlotsData != null)
+            Prefs.Store.KeepAside(saveMergeSlotsData.SaveKey, Prefs.Store.GetString(saveMergeSlotsData.SaveKey, ""), $"{bad} board cell(s) could not be restored");
         OnBoardUpdated?.Invoke();
     }
 

@@ -17,21 +17,7 @@ public sealed class OrderInfoScreen : Zarn.UI.UIPopup
     public float cardHeight;
     public float cardHeightWithoutSpawns;
 
-    private static OrderInfoScreen? instance;
-
-    public static OrderInfoScreen? Instance => instance.Exists() ? instance : null;
-
-    protected override void Awake()
-    {
-        base.Awake();
-        instance = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        if (instance == this) instance = null;
-    }
+    public static OrderInfoScreen? Instance => SceneManager.FindService<OrderInfoScreen>();
 
     public void DisplayOrder(FoodItemDataHolder item)
     {

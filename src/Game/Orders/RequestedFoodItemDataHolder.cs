@@ -90,6 +90,9 @@ public class RequestedFoodItemDataHolder : FoodItemDataHolder
         switch (state)
         {
             case StateOfOrderItem.Empty:
+                // A pooled card reuses its slots: an unused one must not keep the last customer's item.
+                myType = MergeItemType.Unassigned;
+                level = 0;
                 SetPicture(new Color(1f, 1f, 1f, 0f));
                 tick?.SetActive(false);
                 GameObject.SetActive(false);
@@ -114,9 +117,7 @@ public class RequestedFoodItemDataHolder : FoodItemDataHolder
     /// <summary>Opens the item information for the wanted item.</summary>
     public void OnClicked()
     {
-        // The pop-up registers when it first wakes, and it starts hidden: look for it the first time.
-        var screen = OrderInfoScreen.Instance ?? GameObject.FindObjectOfType<OrderInfoScreen>(includeInactive: true);
-        screen?.DisplayOrder(this);
+        OrderInfoScreen.Instance?.DisplayOrder(this);
     }
 
     private void SetPicture(Color color)

@@ -47,6 +47,7 @@ public static class OrdersRowBuilder
 
         var managerObject = new GameObject("OrderManager", new RectTransform(), row);
         var manager = managerObject.AddComponent<OrderManager>();
+        managerObject.Scene.Services.Register(manager);
         manager.orderParent = row;
         manager.cardTemplate = new Template("OrderCard", BuildCard);
         manager.completePrompt = prompt;

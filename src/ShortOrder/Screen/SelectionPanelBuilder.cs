@@ -127,6 +127,7 @@ public static class SelectionPanelBuilder
         picture.RaycastTarget = false;
         picture.RectTransform.Stretch(14, 14, 14, 14);
         var queue = button.GameObject.AddComponent<ExternalSpawnQueue>();
+        button.GameObject.Scene.Services.Register(queue);
         queue.visualQueueHolder = button.GameObject;
         queue.OnQueueChanged += () => picture.Sprite = queue.NextSprite;
         button.OnClick.AddListener(queue.SpawnNext);
@@ -139,6 +140,7 @@ public static class SelectionPanelBuilder
         var shade = Ui.Image(popupCanvas, "ItemInfo", Palette.Chocolate.WithAlpha(0.45f));
         shade.RectTransform.Stretch();
         var screen = shade.GameObject.AddComponent<OrderInfoScreen>();
+        shade.GameObject.Scene.Services.Register(screen);
 
         // The card and its shadow pop in together.
         var holder = Ui.Object(shade.RectTransform, "CardHolder");
