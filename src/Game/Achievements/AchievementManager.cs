@@ -152,6 +152,7 @@ public sealed class AchievementManager : Component
         task.Display?.Squash();
         AudioManager.Instance?.Play("Click");
         ForceAchievementUpdate();
+        SaveManager.RequestSoon("TaskClaimed");
     }
 
     /// <summary>The achievement display's claim button: pays the first unclaimed step when it is reached.</summary>
@@ -165,6 +166,7 @@ public sealed class AchievementManager : Component
         AudioManager.Instance?.Play("Click");
         achievement.Display?.Squash();
         ForceAchievementUpdate();
+        SaveManager.RequestSoon("AchievementClaimed");
     }
 
     /// <summary>The bonus claim: pays each bonus reward once a day, when every task is claimed.</summary>
@@ -178,6 +180,7 @@ public sealed class AchievementManager : Component
         AudioManager.Instance?.Play("DailyClaim");
         dailyScreen?.UpdateDisplay(dailyRewards, false, DailyRewardsClaimed);
         RefreshIndicators();
+        SaveManager.RequestSoon("DailyBonusClaimed");
     }
 
     // ---- Indicators ----

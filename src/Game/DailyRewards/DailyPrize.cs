@@ -1,6 +1,6 @@
 using System.Globalization;
 using Energy;
-using Mergeboard;
+using Rewards;
 
 namespace DailyRewards;
 
@@ -28,16 +28,18 @@ public readonly record struct DailyPrize(DailyPrizeKind Kind, int Amount, MergeI
         _ => "",
     };
 
-    /// <summary>Pays the prize: currencies at once, energy above the bar's maximum if need be, items into the board's queue.</summary>
+    /// <summary>Pays the prize: gold, gems and items as rewards, energy above the bar's maximum if need be.</summary>
     public void Grant(System.Numerics.Vector3 position)
     {
         switch (Kind)
         {
-            case DailyPrizeKind.Gold: ResourceManager.Instance?.AddResourceWithBlast(Resource.Gold, Amount, position, 3); break;
-            case DailyPrizeKind.Gems: ResourceManager.Instance?.AddResourceWithBlast(Resource.Gems, Amount, position, 3); break;
+            case DailyPrizeKind.Gold: new Reward(RewardType.SoftCurrency, Amount).Claim(position); break;
+            case DailyPrizeKind.Gems: new Reward(RewardType.HardCurrency, Amount).Claim(position); break;
             case DailyPrizeKind.Energy: EnergyManager.Instance?.AddEnergy(Amount); break;
-            case DailyPrizeKind.Item: MergeboardManager.Instance?.AddItemToSpawnQueue(Family, Level); break;
+            // An item reward names a family and a level.
+            case DailyPrizeKind.Item: new Reward(RewardType.Item, Level, Family).Claim(position); break;
         }
+        Zarn.Save.SaveManager.RequestSoon("DailyReward");
     }
 }
 
