@@ -46,6 +46,7 @@ public sealed partial class GameBot
 
     private readonly ManualClock clock;
     private readonly ProgressTrace? trace = ProgressTrace.FromEnvironment();
+    private readonly DailySkill daily = new();
     private readonly int[] unlocked = new int[FamilyCount * LevelSlots];
     private readonly int[] wanted = new int[FamilyCount * LevelSlots];
     private readonly int[] lockedTwins = new int[FamilyCount * LevelSlots];
@@ -89,6 +90,9 @@ public sealed partial class GameBot
     public int CompletedOrdersAtStart { get; }
 
     public bool Stuck => stuckReason != null;
+
+    /// <summary>What the bot claimed on the daily screens.</summary>
+    public DailySkill Daily => daily;
 
     // ---- Starting ----
 
@@ -188,6 +192,7 @@ public sealed partial class GameBot
     /// <summary>One successful action, in the order a sensible player goes: serve, merge, cash in, spawn, clear.</summary>
     public bool Act()
     {
+        if (daily.TryClaim()) return true;
         var cells = Board.GetMergeSlotData();
         long t = Stopwatch.GetTimestamp();
         lapBytes = GC.GetAllocatedBytesForCurrentThread();

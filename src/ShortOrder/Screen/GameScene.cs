@@ -1,5 +1,4 @@
 using System.Numerics;
-using Achievements;
 using Energy;
 using Engine;
 using Tutorial;
@@ -42,6 +41,8 @@ public static class GameScene
         FrameScreens.Build(scene, root, popups);
         // Staff abilities stand on the board screen.
         ProgressionBuilder.Build(scene, kitchen, popups, bar);
+        DailyRewardBuilder.Build(scene, popups);
+        TasksBuilder.Build(scene, popups);
     }
 
     private static (ResourceManager resources, EnergyManager energy) BuildManagers(Scene scene)
@@ -57,7 +58,6 @@ public static class GameScene
         energy.startEnergy = 100;
         energy.energyRechargeRate = 120f;
         systems.AddComponent<TutorialManager>();
-        systems.AddComponent<AchievementManager>();
         return (resources, energy);
     }
 }
