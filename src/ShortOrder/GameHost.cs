@@ -27,6 +27,7 @@ public static class GameHost
         }
         Prefs.Store = new FilePreferenceStore(options.DataDir) { WriteInBackground = true };
         if (options.Seed is int seed) GameRandom.Seed(seed);
+        Screen.GameScene.DeveloperSwitches = options.Dev;
 
         if (options.ContactSheet != null) return ContactSheet.Render(options.ContactSheet);
         if (options.Bot > 0) return Bot.GameBot.Run(options);
@@ -35,6 +36,7 @@ public static class GameHost
         var platform = PlatformFactory.Create(options);
         StartupProbe.Mark("window");
         Startup.Register();
+        FrameStartup.Apply(options);
         StartupProbe.Mark("registry");
 
         ScriptRunner? script = null;
