@@ -249,8 +249,11 @@ public sealed class ContentTests
         var covers = Resources.Load<SlotStateSpriteDataAsset>(SlotStateSpriteDataAsset.ResourcePath)!;
         foreach (var s in covers.lockedSprites.Concat(covers.hiddenSprites)) Collect(s, used);
         foreach (var s in Resources.Load<CustomerImageDataAsset>(CustomerImageDataAsset.ResourcePath)!.customerSprites) Collect(s, used);
+        // The screens name their own pictures (the diner's figures and props, the buttons' icons) in code.
+        string screens = string.Concat(Directory.EnumerateFiles(Path.Combine(Resources.ContentRoot, "..", "src"), "*.cs", SearchOption.AllDirectories)
+            .Where(p => !p.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal)).Select(File.ReadAllText));
         var files = Directory.EnumerateFiles(Path.Combine(Resources.ContentRoot, "art"), "*.svg").Select(Path.GetFileNameWithoutExtension).ToList();
-        Assert.DoesNotContain(files, f => !used.Contains(f!));
+        Assert.DoesNotContain(files, f => !used.Contains(f!) && !screens.Contains('"' + f + '"', StringComparison.Ordinal));
         Assert.Contains("Fluent Emoji", File.ReadAllText(Path.Combine(Resources.ContentRoot, "CREDITS.md")), StringComparison.Ordinal);
     }
 
