@@ -45,6 +45,7 @@ public sealed class GameBot
     private static readonly int FamilyCount = Enum.GetValues<MergeItemType>().Length;
 
     private readonly ManualClock clock;
+    private readonly DinerSkill diner = new(17);
     private readonly int[] unlocked = new int[FamilyCount * LevelSlots];
     private readonly int[] wanted = new int[FamilyCount * LevelSlots];
     private readonly int[] lockedTwins = new int[FamilyCount * LevelSlots];
@@ -371,6 +372,7 @@ public sealed class GameBot
         Engine.Time.FixedStep = seconds;
         Application.Tick();
         Lap(phase, t);
+        if (phase == BotPhase.Frame) diner.Step();
         actionsSinceFrame = 0;
         Engine.Time.FixedStep = FrameStep;
         clock.Advance(TimeSpan.FromSeconds(seconds));
