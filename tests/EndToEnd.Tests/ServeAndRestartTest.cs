@@ -39,7 +39,7 @@ public class ServeAndRestartTest
             string start = Path.Combine(dir, "start.png"), served = Path.Combine(dir, "served.png"), again = Path.Combine(dir, "again.png");
             string first = Path.Combine(dir, "first.txt"), second = Path.Combine(dir, "second.txt");
             string dinerBefore = Path.Combine(dir, "diner1.png"), dinerAfter = Path.Combine(dir, "diner2.png");
-            File.WriteAllText(first, $"""
+            File.WriteAllText(first, FirstStart.Accept + $"""
                 wait 30
                 tap @KitchenButton
                 wait 10
@@ -62,7 +62,7 @@ public class ServeAndRestartTest
                 wait 2
                 quit
                 """);
-            File.WriteAllText(second, $"""
+            File.WriteAllText(second, FirstStart.Later + $"""
                 wait 30
                 screenshot {dinerAfter}
                 tap @KitchenButton

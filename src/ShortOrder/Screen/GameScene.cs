@@ -1,5 +1,4 @@
 using System.Numerics;
-using Achievements;
 using Energy;
 using Engine;
 using Tutorial;
@@ -36,8 +35,14 @@ public static class GameScene
         var panel = SelectionPanelBuilder.Build(kitchen, popups);
         BoardBuilder.Build(kitchen, panel.Rollout, panel.Info);
         // The bar is shared by the diner and the kitchen, so it stands over both.
-        TopBarBuilder.Build(root, resources, energy);
+        var bar = TopBarBuilder.Build(root, resources, energy);
         home.Kitchen.Hide();
+        SaveWarningBuilder.Build();
+        FrameScreens.Build(scene, root, popups);
+        // Staff abilities stand on the board screen.
+        ProgressionBuilder.Build(scene, kitchen, popups, bar);
+        DailyRewardBuilder.Build(scene, popups);
+        TasksBuilder.Build(scene, popups);
     }
 
     private static (ResourceManager resources, EnergyManager energy) BuildManagers(Scene scene)
@@ -53,7 +58,6 @@ public static class GameScene
         energy.startEnergy = 100;
         energy.energyRechargeRate = 120f;
         systems.AddComponent<TutorialManager>();
-        systems.AddComponent<AchievementManager>();
         return (resources, energy);
     }
 }
