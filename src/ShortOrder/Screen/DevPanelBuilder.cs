@@ -144,7 +144,7 @@ public static class DevPanelBuilder
     {
         var b = Ui.Button(list, name, label, colour, labelSize: 40);
         b.RectTransform.SizeDelta = new Vector2(0, RowHeight);
-        if (colour != Palette.Teal) b.GetComponentInChildren<Text>()!.Color = Palette.Chocolate;
+        if (colour != Palette.Teal) b.GetComponentInChildren<Text>(true)!.Color = Palette.Chocolate;
         b.OnClick.AddListener(onClick);
     }
 }
