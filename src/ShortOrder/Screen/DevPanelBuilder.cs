@@ -99,8 +99,12 @@ public static class DevPanelBuilder
         var fieldText = Ui.Text(field.RectTransform, "Text", "", 44, Palette.Chocolate);
         fieldText.Alignment = TextAlignment.Left;
         fieldText.RectTransform.Stretch(20, 0, 20, 0);
+        var hint = Ui.Text(field.RectTransform, "Hint", "State name", 44, Palette.SoftGrey);
+        hint.Alignment = TextAlignment.Left;
+        hint.RectTransform.Stretch(20, 0, 20, 0);
         var input = field.GameObject.AddComponent<InputField>();
         input.TextComponent = fieldText;
+        input.Placeholder = hint;
         input.CharacterLimit = 40;
         var handler = field.GameObject.AddComponent<InputFieldHandler>();
         handler.inputField = input;
