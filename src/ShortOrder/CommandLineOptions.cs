@@ -45,7 +45,7 @@ public sealed record CommandLineOptions
         var bot = new Option<int?>("--bot") { Description = "Play N actions headless with the bot and print what it did." };
         var scene = new Option<string>("--scene") { Description = "Open this scene first: Game (the default) or Placeholder, the engine's test scene." };
         var sheet = new Option<string>("--contact-sheet") { Description = "Render every item family's pictures into this PNG file and exit." };
-        var dev = new Option<bool>("--dev") { Description = "Show the developer panel (save states and cheats)." };
+        var dev = new Option<bool>("--dev") { Description = "Developer switches: the developer panel (save states and cheats); the space key reshuffles the diner's customers." };
         var loadState = new Option<string>("--load-state") { Description = "Start from this save state file." };
         var acceptTerms = new Option<bool>("--accept-terms") { Description = "For automation: count the terms as accepted, so no consent dialog shows." };
         var root = new RootCommand("Short Order: run a roadside diner, merge food, serve orders.")

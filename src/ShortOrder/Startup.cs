@@ -50,6 +50,7 @@ public static class Startup
             ("PlayerStatTimePlayed.Initialize", Zarn.PlayerStats.PlayerStatTimePlayed.Initialize),
             ("IdleTimeManager.Initialize", IdleTimeManager.Initialize),
             ("OfflineTimerManager.Initialize", OfflineTimerManager.Initialize),
+            ("DailyRewardManager.Initialize", Zarn.IdleTime.DailyReward.DailyRewardManager.Initialize),
         };
         hooks.AddRange(FrameStartup.Hooks());
         return hooks;

@@ -102,4 +102,18 @@ public class OrdersRowTests
         Assert.True(info.GameObject.ActiveSelf);
         Assert.Equal(request.GetMyMergeData()!.name, info.orderName!.Value);
     }
+
+    [Fact]
+    public void A_requested_item_shows_its_level_and_an_unused_slot_shows_none()
+    {
+        var host = StartRow();
+        var card = OrderManager.Instance!.Orders[0];
+        card.CreateNewOrder(new Data.OrderQueueData { item1Type = MergeItemType.Burger, item1Level = 2, item2Type = MergeItemType.Fries, item2Level = 3, item3Type = MergeItemType.Drink, item3Level = 1 });
+        card.CreateNewOrder(new Data.OrderQueueData { item1Type = MergeItemType.Burger, item1Level = 2, item2Type = MergeItemType.Fries, item2Level = 3 });
+        host.Step();
+        var items = card.RequestedFoodItems;
+        Assert.Equal(["3", "4"], items.Take(2).Select(r => r.levelLabel!.Value).ToArray());
+        Assert.True(items[0].levelBadge!.ActiveInHierarchy && items[1].levelBadge!.ActiveInHierarchy);
+        Assert.False(items[2].levelBadge!.ActiveSelf);
+    }
 }
