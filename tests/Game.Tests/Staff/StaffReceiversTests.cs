@@ -33,3 +33,50 @@ public class StaffReceiversTests
         }
     }
 }
+
+public class BoardReceiverTests
+{
+    private static (Game.Tests.Board.BoardFixture f, Boosts.GameModifiers m) Board()
+    {
+        Boosts.GameModifiers? made = null;
+        var f = Game.Tests.Board.BoardFixture.Empty(scene =>
+        {
+            made = new Engine.GameObject("Modifiers").AddComponent<Boosts.GameModifiers>();
+            scene.Services.Register(made);
+            var energy = new Engine.GameObject("Energy").AddComponent<Energy.EnergyManager>();
+            energy.startEnergy = 50;
+        });
+        return (f, made!);
+    }
+
+    [Fact]
+    public void A_sure_free_tap_keeps_the_energy_and_a_sure_bonus_places_a_second_item()
+    {
+        var (f, m) = Board();
+        var grill = f.Put(3, 4, MergeItemType.Grill, 0);
+        m.Get("FreeTapChance").Set("Staff.FreeRefill", add: 1);
+        m.Get("GeneratorBonusItemChance").Set("Staff.RushHour", add: 1);
+        int energy = Energy.EnergyManager.Instance!.CurrentEnergy;
+        f.Use(grill);
+        Assert.Equal(energy, Energy.EnergyManager.Instance.CurrentEnergy);
+        Assert.Equal(2, f.Generation.SpawnedCount);
+        Assert.Equal(grill.MaxCharges - 1, grill.CurrentCharge);
+
+        m.Get("FreeTapChance").Remove("Staff.FreeRefill");
+        m.Get("GeneratorBonusItemChance").Remove("Staff.RushHour");
+        f.Generation.ProcessTap(grill);
+        Assert.Equal(energy - 1, Energy.EnergyManager.Instance.CurrentEnergy);
+        Assert.Equal(3, f.Generation.SpawnedCount);
+    }
+
+    [Fact]
+    public void A_recharge_speed_of_two_halves_a_generator_s_countdown()
+    {
+        var (f, m) = Board();
+        m.Get("GeneratorRechargeSpeed").Set("Staff.QuickOven", add: 1);
+        var grill = f.Put(3, 4, MergeItemType.Grill, 0);
+        grill.SetData(grill.GetMyMergeData()!, MergeItemType.Grill, 0, 1);
+        f.Use(grill);
+        Assert.Equal(grill.RechargeDuration / 2, grill.RemainingRechargeTime, 1);
+    }
+}
