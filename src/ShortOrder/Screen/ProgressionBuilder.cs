@@ -47,7 +47,7 @@ public static class ProgressionBuilder
         var badge = BuildLevelBadge(bar, p.Levels);
         var levelCanvas = Canvas.Create("LevelCanvas", LevelCanvasSortOrder).RectTransform;
         BuildLevelScreens(levelCanvas, p.Levels, p.Loot, badge);
-        StaffScreenBuilder.Build(canvas, popups, p.Staff, p.Loot);
+        StaffScreenBuilder.Build(scene, canvas, popups, p.Staff, p.Loot);
         return p;
     }
 
