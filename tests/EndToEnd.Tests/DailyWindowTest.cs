@@ -36,7 +36,7 @@ public class DailyWindowTest
     private static object Date(DateTime d) => new { year = d.Year, month = d.Month, day = d.Day, hour = d.Hour, minute = d.Minute, second = d.Second };
 
     /// <summary>The script; screenshots go to <paramref name="shots"/>.</summary>
-    public static string Script(string shots) => $"""
+    public static string Script(string shots) => FirstStart.Accept + $"""
         wait 30
         tap @DailyButton
         wait 30
