@@ -46,8 +46,12 @@ public class DailyWindowTest
         screenshot {Path.Combine(shots, "daily-claimed.png")}
         tap @DailyClose
         wait 10
+        tap @KitchenButton
+        wait 10
         drag @Cell24 @Cell38 20
         wait 30
+        tap @DinerButton
+        wait 10
         tap @TasksButton
         wait 30
         screenshot {Path.Combine(shots, "task-ready.png")}

@@ -21,6 +21,8 @@ public class PopupTapOutsideTests
                 FirstStart.StoreConsent();
             });
         host.Step(5 + FirstStart.SplashFrames);
+        GameObject.FindObjectOfType<KitchenWindow>()!.Show();
+        host.Step();
         return host;
     }
 
