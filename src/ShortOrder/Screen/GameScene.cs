@@ -33,6 +33,7 @@ public static class GameScene
         OrdersRowBuilder.Build(root);
         var panel = SelectionPanelBuilder.Build(root, popups);
         BoardBuilder.Build(root, panel.Rollout, panel.Info);
+        StorageBuilder.Build(scene, root);
         DailyRewardBuilder.Build(scene, popups);
         TasksBuilder.Build(scene, popups);
     }

@@ -242,10 +242,8 @@ public class MidnightMergeTests
     [Fact]
     public void A_task_finished_by_the_merge_that_crosses_midnight_stays_claimable_after_the_day_changes()
     {
-        var f = Board.BoardFixture.Empty();
         var clock = new ManualClock(new DateTime(2030, 5, 10, 23, 59, 58, DateTimeKind.Utc));
-        Clock.Current = clock;
-        f.Host.StepSeconds(1.1);
+        var f = Board.BoardFixture.Empty(clock: clock);
         f.Tasks.SetDaily(0, DailyTaskRules.MergeTotal, 999, 1, AchievementRewardType.Gold, false);
         var task = f.Tasks.GetActiveDailies()[0]!;
 
