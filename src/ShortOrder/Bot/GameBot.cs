@@ -46,6 +46,7 @@ public sealed class GameBot
 
     private readonly ManualClock clock;
     private readonly DailySkill daily = new();
+    private readonly StorageSkill storage = new();
     private readonly int[] unlocked = new int[FamilyCount * LevelSlots];
     private readonly int[] wanted = new int[FamilyCount * LevelSlots];
     private readonly int[] lockedTwins = new int[FamilyCount * LevelSlots];
@@ -92,6 +93,9 @@ public sealed class GameBot
 
     /// <summary>What the bot claimed on the daily screens.</summary>
     public DailySkill Daily => daily;
+
+    /// <summary>What the bot stored and took back.</summary>
+    public StorageSkill Storage => storage;
 
     // ---- Starting ----
 
@@ -203,6 +207,7 @@ public sealed class GameBot
         t = Lap(BotPhase.Look, t);
         if (TrySpawn(cells)) { Lap(BotPhase.Spawn, t); return true; }
         t = Lap(BotPhase.Look, t);
+        if (storage.TryAct(Board, cells)) { Lap(BotPhase.Remove, t); return true; }
         if (TryRemove(cells)) { Lap(BotPhase.Remove, t); return true; }
         Lap(BotPhase.Look, t);
         return false;
