@@ -36,6 +36,7 @@ public static class GameScene
         StorageBuilder.Build(scene, root);
         DailyRewardBuilder.Build(scene, popups);
         TasksBuilder.Build(scene, popups);
+        ShopBuilder.Build(scene, popups);
     }
 
     private static (ResourceManager resources, EnergyManager energy) BuildManagers(Scene scene)
