@@ -24,7 +24,10 @@ public sealed class GemPurchaseTile : Component
     private ResourceManager? wallet;
     private bool wired;
 
-    protected override void Start()
+    protected override void Start() => Wire();
+
+    /// <summary>Subscribes the tile to the wallet, the shop and its button; the builder calls it so a closed shop's tiles work at once.</summary>
+    public void Wire()
     {
         if (wired) return;
         wired = true;

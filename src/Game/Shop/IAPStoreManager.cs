@@ -113,7 +113,7 @@ public sealed class IAPStoreManager : Component, IIdleTimeListener
     public void NewFlashSale()
     {
         var slots = FlashSlots();
-        var families = MergeboardManager.Instance?.GetSpawnableTypes() ?? new List<MergeItemType>();
+        var families = SaleFamilies();
         var drawn = FlashSaleRules.Draw(slots.Count, families, MergeItemDataAccessor.GetMaxLevelForItemType, Math.Max(1, minFlashSaleItemLevel), GameRandom.Range);
         flashItems = new FlashSaleItemData[slots.Count];
         for (int i = 0; i < slots.Count; i++)
@@ -125,12 +125,20 @@ public sealed class IAPStoreManager : Component, IIdleTimeListener
         OnFlashSaleUpdated?.Invoke();
     }
 
+    // Board items only: energy, coins and gems bought for gems would be no bargain.
+    private static List<MergeItemType> SaleFamilies()
+    {
+        var families = MergeboardManager.Instance?.GetSpawnableTypes() ?? new List<MergeItemType>();
+        families.RemoveAll(f => f is MergeItemType.Energy or MergeItemType.SoftCurrency or MergeItemType.HardCurrency);
+        return families;
+    }
+
     private void RestoreFlashSale(FlashSaleSaveData stored)
     {
         var slots = FlashSlots();
         var stock = stored.items ?? [];
         flashItems = new FlashSaleItemData[slots.Count];
-        var families = MergeboardManager.Instance?.GetSpawnableTypes() ?? new List<MergeItemType>();
+        var families = SaleFamilies();
         // A stored sale with fewer items than slots (the slots grew) draws the missing ones anew.
         var extra = stock.Length < slots.Count
             ? FlashSaleRules.Draw(slots.Count - stock.Length, families, MergeItemDataAccessor.GetMaxLevelForItemType, Math.Max(1, minFlashSaleItemLevel), GameRandom.Range)

@@ -47,6 +47,7 @@ public sealed class GameBot
     private readonly ManualClock clock;
     private readonly DailySkill daily = new();
     private readonly StorageSkill storage = new();
+    private readonly ShopSkill shop = new();
     private readonly int[] unlocked = new int[FamilyCount * LevelSlots];
     private readonly int[] wanted = new int[FamilyCount * LevelSlots];
     private readonly int[] lockedTwins = new int[FamilyCount * LevelSlots];
@@ -96,6 +97,9 @@ public sealed class GameBot
 
     /// <summary>What the bot stored and took back.</summary>
     public StorageSkill Storage => storage;
+
+    /// <summary>What the bot bought in the shop.</summary>
+    public ShopSkill Shop => shop;
 
     // ---- Starting ----
 
@@ -193,7 +197,7 @@ public sealed class GameBot
     /// <summary>One successful action, in the order a sensible player goes: serve, merge, cash in, spawn, clear.</summary>
     public bool Act()
     {
-        if (daily.TryClaim()) return true;
+        if (daily.TryClaim() || shop.TryBuy()) return true;
         var cells = Board.GetMergeSlotData();
         long t = Stopwatch.GetTimestamp();
         lapBytes = GC.GetAllocatedBytesForCurrentThread();

@@ -137,6 +137,7 @@ public static class ShopBuilder
         tile.shortNameLabel = label;
         tile.priceLabel = price;
         tile.remainingPurchasesLabel = left;
+        tile.Wire();
         return button;
     }
 

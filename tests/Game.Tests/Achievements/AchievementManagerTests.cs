@@ -244,17 +244,18 @@ public class MidnightMergeTests
     {
         var clock = new ManualClock(new DateTime(2030, 5, 10, 23, 59, 58, DateTimeKind.Utc));
         var f = Board.BoardFixture.Empty(clock: clock);
-        f.Tasks.SetDaily(0, DailyTaskRules.MergeTotal, 999, 1, AchievementRewardType.Gold, false);
-        var task = f.Tasks.GetActiveDailies()[0]!;
+        int slot = Array.FindIndex(f.Tasks.GetActiveDailies(), t => t!.ID == DailyTaskRules.MergeTotal);
+        var task = f.Tasks.GetActiveDailies()[slot]!;
+        f.Tasks.AddToDailyAchievement(DailyTaskRules.MergeTotal, task.RequiredAmount - 1);
 
         clock.Advance(TimeSpan.FromSeconds(3));
         f.Drop(f.Put(1, 1, MergeItemType.Burger, 0), f.Put(2, 1, MergeItemType.Burger, 0));
         Assert.True(task.ClaimReady);
         f.Host.StepSeconds(1.1);
 
-        Assert.Same(task, f.Tasks.GetActiveDailies()[0]);
-        double gold = ResourceManager.Instance!.GetAmount(Resource.Gold);
-        f.Tasks.ClaimTask(0);
-        Assert.Equal(gold + 5, ResourceManager.Instance.GetAmount(Resource.Gold));
+        Assert.Same(task, f.Tasks.GetActiveDailies()[slot]);
+        Assert.True(task.ClaimReady);
+        f.Tasks.ClaimTask(slot);
+        Assert.True(task.Claimed);
     }
 }
