@@ -34,7 +34,7 @@ public sealed partial class MergeboardManager
 
         UpdateFillableOrders();
         CompleteSpawnedMerge2();
-        OnBoardUpdated?.Invoke();
+        RaiseBoardUpdated();
         dragHandler?.ResetDragPos();
     }
 

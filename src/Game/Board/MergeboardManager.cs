@@ -62,6 +62,9 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
     private int boardFullTaps;
     private Action? refreshSelected;
     private bool initialised;
+    private RemovalUndo? lastRemoval;
+    private readonly OrderNeeds needs = new();
+    private Func<MergeItemType, int, bool>? leadsToOrders;
     private DelayedUpdateManager? tickSource;
     private readonly HintPunchMotion[] hintPunches = new HintPunchMotion[2];
     private int[] pairKeys = Array.Empty<int>(), pairOrder = Array.Empty<int>();
@@ -92,6 +95,9 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
     public bool BlockMerges { get; set; }
     public int BoardFullTaps => boardFullTaps;
     public double LastHint => lastHint;
+
+    /// <summary>The two cells the last hint nudged; none when it offered a generator instead.</summary>
+    public (FoodItemDataHolder? first, FoodItemDataHolder? second) HintedPair { get; private set; }
     public IReadOnlyDictionary<MergeItemType, int> HighestLevels => highestLevelDictionary;
 
     protected override void Awake()
@@ -167,6 +173,14 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
     /// <summary>Two cells that could merge; the first is never locked, the second only with includeLocked.</summary>
     public (FoodItemDataHolder? first, FoodItemDataHolder? second) FindPair(bool includeLocked)
     {
+        var pair = FindPairWhere(includeLocked, null);
+        if (pair.first == null) Log.Info("No pairs available.");
+        return pair;
+    }
+
+    // Like FindPair, among the kinds the filter keeps.
+    private (FoodItemDataHolder? first, FoodItemDataHolder? second) FindPairWhere(bool includeLocked, Func<MergeItemType, int, bool>? keep)
+    {
         // The hint looks for a pair every few seconds, mid-drag too: the buffers are kept so that it allocates nothing.
         int n = allFoodItems.Length;
         if (pairKeys.Length != n) { pairKeys = new int[n]; pairOrder = new int[n]; }
@@ -188,6 +202,7 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
             var c = allFoodItems[i];
             if (c.IsEmpty || c.Hidden || c.Dragging || (c.Locked && !includeLocked)) continue;
             if (c.Level >= MergeItemDataAccessor.GetMaxLevelForItemType(c.TypeOfFood) - 1) continue;
+            if (keep != null && !keep(c.TypeOfFood, c.Level)) continue;
             var key = (c.TypeOfFood, c.Level);
             if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<FoodItemDataHolder>();
             if (list.Count == 0)
@@ -212,7 +227,6 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
                 return (list[lead], lead + 1 < list.Count ? list[lead + 1] : list[0]);
             }
         }
-        Log.Info("No pairs available.");
         return (null, null);
     }
 
@@ -249,12 +263,21 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
         return list;
     }
 
-    /// <summary>The first cell in cell order that can generate and has a charge.</summary>
+    /// <summary>
+    /// The first cell in cell order that can generate and has a charge; one that makes what an open order waits for
+    /// comes before the others.
+    /// </summary>
     public FoodItemDataHolder? GetAvailableGenerator()
+    {
+        needs.Refresh(OrderManager.Instance);
+        return FirstGenerator(needs.Any) ?? FirstGenerator(false);
+    }
+
+    private FoodItemDataHolder? FirstGenerator(bool forOrders)
     {
         // A covered generator cannot be tapped, so the prompt must not point at one.
         foreach (var c in allFoodItems)
-            if (c.ItemsCanGenerate.Length > 0 && c.ChargeAvailable && !c.Locked && !c.Hidden) return c;
+            if (c.ItemsCanGenerate.Length > 0 && c.ChargeAvailable && !c.Locked && !c.Hidden && (!forOrders || needs.Makes(c))) return c;
         return null;
     }
 
@@ -342,7 +365,11 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
     public void HintUpdate()
     {
         if (Time.Elapsed <= lastHint + hintDelay) return;
-        var (a, b) = FindPair(true);
+        // The hint leads to what the open orders wait for: a pair that grows into it, else the generator that makes
+        // it; only when neither exists does it show any pair.
+        needs.Refresh(OrderManager.Instance);
+        var (a, b) = needs.Any ? FindPairWhere(true, leadsToOrders ??= needs.Leads) : (null, null);
+        if (a == null && !(needs.Any && FirstGenerator(true) != null)) (a, b) = FindPair(true);
         if (a != null && b != null)
         {
             var pa = a.Transform.LocalPosition;
@@ -351,6 +378,7 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
             if (dir.LengthSquared() > 0) dir = Vector2.Normalize(dir);
             hintPunches[0].Start(a, dir * HintPunchAmplitude, HintPunchDuration, HintPunchVibrato);
             hintPunches[1].Start(b, -dir * HintPunchAmplitude, HintPunchDuration, HintPunchVibrato);
+            HintedPair = (a, b);
             tapGeneratorPrompt?.SetActive(false);
         }
         else
@@ -358,6 +386,7 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
             bool show = Input.TouchCount == 0 && FindEmptySlot() != null && GetAvailableGenerator() != null
                 && (Energy.EnergyManager.Instance?.EnergyAvailable ?? true) && GeneratorPromptEnabled;
             tapGeneratorPrompt?.SetActive(show);
+            HintedPair = (null, null);
         }
         lastHint = Time.Elapsed;
     }
@@ -388,7 +417,7 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
             if (!BoardRecords.TryRestore(allFoodItems[i], records[i], i)) bad++;
         if (bad > 0 && saveMergeSlotsData != null)
             Prefs.Store.KeepAside(saveMergeSlotsData.SaveKey, Prefs.Store.GetString(saveMergeSlotsData.SaveKey, ""), $"{bad} board cell(s) could not be restored");
-        OnBoardUpdated?.Invoke();
+        RaiseBoardUpdated();
     }
 
     /// <summary>Fills the board from the default layout.</summary>
@@ -437,7 +466,12 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
 
     private void OnCellTouched(FoodItemDataHolder cell)
     {
-        if (cell.Hidden) return;
+        if (cell.Hidden)
+        {
+            // Nothing to select, but the panel says how the cover opens.
+            selectionPanel?.SetSelected(cell);
+            return;
+        }
         SelectCell(cell);
     }
 

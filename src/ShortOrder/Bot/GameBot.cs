@@ -17,7 +17,7 @@ namespace ShortOrder.Bot;
 /// frame time; the catch-up after time away reads the device clock. A wait for recharges or energy therefore leaves
 /// the game (minimise), moves the clock on and comes back, as a player would. Only actions that changed the game count.
 /// </remarks>
-public sealed class GameBot
+public sealed partial class GameBot
 {
     /// <summary>The frame step of ordinary play.</summary>
     public const float FrameStep = 1f / 60f;
@@ -45,6 +45,7 @@ public sealed class GameBot
     private static readonly int FamilyCount = Enum.GetValues<MergeItemType>().Length;
 
     private readonly ManualClock clock;
+    private readonly ProgressTrace? trace = ProgressTrace.FromEnvironment();
     private readonly DailySkill daily = new();
     private readonly StorageSkill storage = new();
     private readonly ShopSkill shop = new();
@@ -152,6 +153,7 @@ public sealed class GameBot
         // The idle-time report comes one frame after the scene's start.
         Application.Tick();
         Application.Tick();
+        PassFirstStart();
         return new GameBot(clock);
     }
 
@@ -168,6 +170,7 @@ public sealed class GameBot
             {
                 actions++;
                 lastSuccess = GameSeconds;
+                trace?.After(this);
                 if (++actionsSinceFrame >= ActionsPerFrame) Frame(SettleSeconds, BotPhase.Frame);
             }
             else Wait();
@@ -348,6 +351,7 @@ public sealed class GameBot
         remove.OnClick.Invoke();
         if (!target.IsEmpty) return false;
         removals++;
+        TryUndoRemoval(target, remove);
         return true;
     }
 
@@ -389,6 +393,7 @@ public sealed class GameBot
         Engine.Time.FixedStep = FrameStep;
         clock.Advance(TimeSpan.FromSeconds(seconds));
         frames++;
+        trace?.After(this);
     }
 
     /// <summary>Minimises the game, moves the device clock on and restores it: the game catches up on the time away.</summary>
