@@ -29,7 +29,7 @@ public class ShopAndStorageWindowTest
         });
     }
 
-    public static string FirstScript(string shots) => $"""
+    public static string FirstScript(string shots) => FirstStart.Accept + $"""
         wait 30
         tap @ShopButton
         wait 30
@@ -40,7 +40,9 @@ public class ShopAndStorageWindowTest
         tap @PurchaseConfirm
         wait 20
         tap @ShopClose
-        wait 40
+        wait 10
+        tap @KitchenButton
+        wait 60
         screenshot {Path.Combine(shots, "bought.png")}
         drag @Cell24 @StorageButton 20
         wait 40
@@ -48,8 +50,9 @@ public class ShopAndStorageWindowTest
         quit
         """;
 
-    public static string SecondScript(string shots) => $"""
-        wait 30
+    public static string SecondScript(string shots) => FirstStart.Later + $"""
+        tap @KitchenButton
+        wait 60
         screenshot {Path.Combine(shots, "restarted.png")}
         tap @StorageSlot0
         wait 40
