@@ -1,23 +1,93 @@
+using System.Runtime.CompilerServices;
+
 namespace Engine;
 
 /// <summary>
-/// One run of the game: the state of services that must start afresh with a new run (a test, or a wiping reset).
-/// A service keeps its per-run state in a small class of its own and reaches it through <see cref="State{T}"/>.
+/// One run of the game: the scenes, time, input, the store and every service's state that must start afresh with a
+/// new run (a test, or a wiping reset). The static facades (<see cref="SceneManager"/>, <see cref="Time"/> and the
+/// framework's services) read the current run. A service keeps its per-run state in a small class of its own and
+/// reaches it through <see cref="State{T}"/>.
 /// </summary>
+/// <remarks>
+/// The current run follows the flow of execution: a run begun in a test is the current one for that test only, and
+/// threads and tasks started inside a run belong to it. Code outside any begun run shares one process-wide run.
+/// </remarks>
 public sealed class EngineRun
 {
-    private readonly Dictionary<Type, object> states = new();
+    private static readonly AsyncLocal<EngineRun?> flow = new();
+    private static readonly EngineRun process = new();
+    private static int slotCount;
+
+    private readonly object gate = new();
+    private object?[] slots = new object?[32];
 
     /// <summary>The run in progress.</summary>
-    public static EngineRun Current { get; private set; } = new();
+    public static EngineRun Current
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => flow.Value ?? process;
+    }
 
-    /// <summary>Starts a fresh run: every service state made from now on is new.</summary>
-    public static EngineRun Begin() => Current = new EngineRun();
+    /// <summary>Starts a fresh run for this flow of execution: every service state made from now on is new.</summary>
+    /// <remarks>Objects of the run it replaces in this flow read as destroyed, so a reference kept from it does not seem alive.</remarks>
+    public static EngineRun Begin()
+    {
+        var previous = flow.Value;
+        var run = new EngineRun();
+        flow.Value = run;
+        previous?.End();
+        return run;
+    }
+
+    /// <summary>Makes this run the current one for the code inside <paramref name="action"/>; for threads that serve a run.</summary>
+    public void Enter(Action action)
+    {
+        var outer = flow.Value;
+        flow.Value = this;
+        try { action(); }
+        finally { flow.Value = outer; }
+    }
+
+    /// <summary>Raised once when a newer run replaces this one in its flow.</summary>
+    public event Action? Ended;
+
+    private void End()
+    {
+        var ended = Ended;
+        Ended = null;
+        ended?.Invoke();
+        SceneManager.MarkDestroyed(this);
+    }
 
     /// <summary>This run's state of type T, made on first use.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public T State<T>() where T : class, new()
     {
-        if (!states.TryGetValue(typeof(T), out var s)) states[typeof(T)] = s = new T();
-        return (T)s;
+        int i = Slot<T>.Index;
+        var all = Volatile.Read(ref slots);
+        if (i < all.Length && all[i] is { } s) return Unsafe.As<T>(s);
+        return Make<T>(i);
+    }
+
+    private T Make<T>(int i) where T : class, new()
+    {
+        lock (gate)
+        {
+            if (i >= slots.Length)
+            {
+                var grown = new object?[Math.Max(slots.Length * 2, i + 1)];
+                Array.Copy(slots, grown, slots.Length);
+                Volatile.Write(ref slots, grown);
+            }
+            if (slots[i] is T made) return made;
+            var s = new T();
+            slots[i] = s;
+            return s;
+        }
+    }
+
+    private static class Slot<T>
+    {
+        public static readonly int Index = Interlocked.Increment(ref slotCount) - 1;
     }
 }

@@ -12,39 +12,19 @@ public sealed class AchievementManager : Component
     /// <summary>How many recent progress reports are kept.</summary>
     public const int RecentCapacity = 256;
 
-    private static AchievementManager? instance;
     private readonly Queue<(string id, double amount)> recentProgress = new();
 
     /// <summary>The scene's manager, or null when the scene has none.</summary>
-    public static AchievementManager? Instance
-    {
-        get
-        {
-            if (instance.Exists()) return instance;
-            instance = FindFirst();
-            return instance;
-        }
-    }
+    public static AchievementManager? Instance => SceneManager.FindService<AchievementManager>();
 
     /// <summary>The last progress reports, oldest first.</summary>
     public IReadOnlyCollection<(string id, double amount)> RecentProgress => recentProgress;
 
     protected override void Awake()
     {
-        if (instance.Exists() && instance != this) { Destroy(this); return; }
-        instance = this;
+        if (Instance is { } other && other != this) { Destroy(this); return; }
     }
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
-
-    private static AchievementManager? FindFirst()
-    {
-        var found = SceneManager.ActiveScene.GetComponents<AchievementManager>();
-        return found.Count > 0 ? found[0] : null;
-    }
 
     /// <summary>Progress for the active daily task with this id.</summary>
     public void AddToDailyAchievement(string _id, double _amount)

@@ -62,13 +62,13 @@ public sealed class EconomyGame : IDisposable
 
     private void Build(int startEnergy)
     {
-        Audio = new GameObject("Audio").AddComponent<AudioManager>();
+        Audio = new GameObject("Audio").AddComponent<AudioManager>().RegisterInScene();
         Audio.Effects.Add(new AudioManager.SoundEffect("CoinExplosion", new AudioClip("CoinExplosion_1", 1f)));
-        new GameObject("Ticks").AddComponent<DelayedUpdateManager>();
-        new GameObject("Stats").AddComponent<StatTracking>();
-        new GameObject("Player").AddComponent<PlayerInfoManager>();
+        new GameObject("Ticks").AddComponent<DelayedUpdateManager>().RegisterInScene();
+        new GameObject("Stats").AddComponent<StatTracking>().RegisterInScene();
+        new GameObject("Player").AddComponent<PlayerInfoManager>().RegisterInScene();
 
-        var resources = new GameObject("Resources").AddComponent<ResourceManager>();
+        var resources = new GameObject("Resources").AddComponent<ResourceManager>().RegisterInScene();
         GoldBlast = new GameObject("GoldBlast").AddComponent<CurrencyBlast>();
         GemBlast = new GameObject("GemBlast").AddComponent<CurrencyBlast>();
         resources.currencyBlasters = [GoldBlast, GemBlast];
@@ -79,7 +79,7 @@ public sealed class EconomyGame : IDisposable
 
         var timer = new GameObject("EnergyTimer").AddComponent<VisualTimer>();
         timer.AddTextDisplay(countdown);
-        var energy = new GameObject("Energy").AddComponent<EnergyManager>();
+        var energy = new GameObject("Energy").AddComponent<EnergyManager>().RegisterInScene();
         energy.startEnergy = startEnergy;
         energy.energyRechargeTimer = timer;
         energy.energyRefillScreen = RefillScreen;
