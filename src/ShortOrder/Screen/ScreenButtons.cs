@@ -10,6 +10,13 @@ namespace ShortOrder.Screen;
 /// </summary>
 public static class ScreenButtons
 {
+    private sealed class RunState
+    {
+        public readonly Dictionary<Row, RectTransform> rows = new();
+    }
+
+    private static RunState S => EngineRun.Current.State<RunState>();
+
     public enum Row { Home, Kitchen }
 
     /// <summary>A feature button and the dot that says something can be claimed.</summary>
@@ -29,21 +36,20 @@ public static class ScreenButtons
     private const float Gap = 16f;
     private const float BadgeSize = 28f;
 
-    private static readonly Dictionary<Row, RectTransform> rows = new();
 
     /// <summary>Makes the rows under the screen's canvas; called once by the scene builder before any feature adds to them.</summary>
     public static void Build(RectTransform canvas)
     {
-        rows.Clear();
+        S.rows.Clear();
         // Until the diner screen exists both rows stand in the margins beside the board.
-        rows[Row.Home] = Column(canvas, "HomeButtons", GameLayout.Board.X / 2f - GameLayout.BoardPad / 2f);
-        rows[Row.Kitchen] = Column(canvas, "KitchenButtons", GameLayout.Width - GameLayout.Board.X / 2f + GameLayout.BoardPad / 2f);
+        S.rows[Row.Home] = Column(canvas, "HomeButtons", GameLayout.Board.X / 2f - GameLayout.BoardPad / 2f);
+        S.rows[Row.Kitchen] = Column(canvas, "KitchenButtons", GameLayout.Width - GameLayout.Board.X / 2f + GameLayout.BoardPad / 2f);
     }
 
     /// <summary>Adds a round button with a picture; <paramref name="name"/> is its script name.</summary>
     public static Handle Add(Row row, string name, string art, Action onClick, Color? colour = null)
     {
-        if (!rows.TryGetValue(row, out var parent))
+        if (!S.rows.TryGetValue(row, out var parent))
             throw new InvalidOperationException($"ScreenButtons.Build must run before {name} is added.");
         int index = parent.ChildCount;
         var b = Ui.Button(parent, name, "", colour ?? Palette.Teal, Sprite.Circle(Size));
