@@ -116,7 +116,14 @@ public static class Application
     /// <summary>Runs one frame; false once the application has quit.</summary>
     public static bool Tick()
     {
-        var s = S;
+        var run = EngineRun.Current;
+        var outer = EngineRun.EnterFrame(run);
+        try { return Tick(run.State<RunState>()); }
+        finally { EngineRun.ExitFrame(outer); }
+    }
+
+    private static bool Tick(RunState s)
+    {
         if (s.HasQuit) return false;
         PollWindow();
         if (s.window.CloseRequested) s.quitRequested = true;

@@ -11,21 +11,28 @@ namespace Engine;
 /// <remarks>
 /// The current run follows the flow of execution: a run begun in a test is the current one for that test only, and
 /// threads and tasks started inside a run belong to it. Code outside any begun run shares one process-wide run.
+/// While a process has begun runs in one flow only (the game, the bot, a benchmark), that run is read from a plain
+/// static field: a frame reads its run thousands of times.
 /// </remarks>
 public sealed class EngineRun
 {
     private static readonly AsyncLocal<EngineRun?> flow = new();
     private static readonly EngineRun process = new();
+    private static readonly object beginGate = new();
+    private static EngineRun? only;
+    private static bool many;
     private static int slotCount;
 
     private readonly object gate = new();
+
+    internal readonly Time.RunState time = new();
     private object?[] slots = new object?[32];
 
     /// <summary>The run in progress.</summary>
     public static EngineRun Current
     {
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        get => flow.Value ?? process;
+        get => only ?? Frame.Stepping ?? flow.Value ?? process;
     }
 
     /// <summary>Starts a fresh run for this flow of execution: every service state made from now on is new.</summary>
@@ -34,7 +41,14 @@ public sealed class EngineRun
     {
         var previous = flow.Value;
         var run = new EngineRun();
+        lock (beginGate)
+        {
+            // A second flow with a run of its own (tests in parallel) ends the single-run shortcut for good.
+            if (!many && (only == null && previous == null || only != null && previous == only)) only = run;
+            else Shared();
+        }
         flow.Value = run;
+        if (Frame.Stepping != null) Frame.Stepping = run;
         previous?.End();
         return run;
     }
@@ -42,10 +56,33 @@ public sealed class EngineRun
     /// <summary>Makes this run the current one for the code inside <paramref name="action"/>; for threads that serve a run.</summary>
     public void Enter(Action action)
     {
+        if (only != null && only != this) lock (beginGate) Shared();
         var outer = flow.Value;
+        var outerFrame = Frame.Stepping;
         flow.Value = this;
+        Frame.Stepping = this;
         try { action(); }
-        finally { flow.Value = outer; }
+        finally
+        {
+            flow.Value = outer;
+            Frame.Stepping = outerFrame;
+        }
+    }
+
+    /// <summary>Marks this thread as stepping a frame of <paramref name="run"/>; returns what to restore.</summary>
+    internal static EngineRun? EnterFrame(EngineRun run)
+    {
+        var outer = Frame.Stepping;
+        Frame.Stepping = run;
+        return outer;
+    }
+
+    internal static void ExitFrame(EngineRun? outer) => Frame.Stepping = outer;
+
+    private static void Shared()
+    {
+        many = true;
+        only = null;
     }
 
     /// <summary>Raised once when a newer run replaces this one in its flow.</summary>
@@ -89,5 +126,12 @@ public sealed class EngineRun
     private static class Slot<T>
     {
         public static readonly int Index = Interlocked.Increment(ref slotCount) - 1;
+    }
+
+    // The run whose frame this thread is stepping: a frame reads its run thousands of times, and a thread-static
+    // read is much cheaper than the flow's. Alone in a class without a static constructor, so the read is inlined.
+    private static class Frame
+    {
+        [ThreadStatic] public static EngineRun? Stepping;
     }
 }

@@ -4,7 +4,7 @@ namespace Engine;
 /// <remarks>Both clocks stand still while the window is minimised; in fixed-step mode both advance by the step.</remarks>
 public static class Time
 {
-    private sealed class RunState
+    internal sealed class RunState
     {
         public float DeltaTime;
         public float UnscaledDeltaTime;
@@ -16,7 +16,8 @@ public static class Time
         public float MaximumDeltaTime = 0.25f;
     }
 
-    private static RunState S => EngineRun.Current.State<RunState>();
+    // Read by every component every frame: the run holds it in a field of its own.
+    private static RunState S => EngineRun.Current.time;
 
     /// <summary>Scaled seconds since the last frame.</summary>
     public static float DeltaTime { get => S.DeltaTime; private set => S.DeltaTime = value; }

@@ -42,6 +42,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     public bool WriteInBackground { get; set; }
 
     private readonly object writeGate = new();
+    private readonly EngineRun run = EngineRun.Current;
     private byte[]? pendingWrite;
     private bool writerRunning;
 
@@ -75,7 +76,8 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
             if (writerRunning) return;
             writerRunning = true;
         }
-        ThreadPool.UnsafeQueueUserWorkItem(_ => WriterLoop(), null);
+        // The writer belongs to the store's run (its log lines, its captures), whichever thread it lands on.
+        ThreadPool.QueueUserWorkItem(_ => run.Enter(WriterLoop), null);
     }
 
     /// <summary>Blocks until every flushed snapshot is on disk.</summary>
