@@ -25,7 +25,7 @@ public sealed class EngineRun
 
     private readonly object gate = new();
 
-    internal readonly Time.RunState time = new();
+    internal readonly Time.RunState time;
     private object?[] slots = new object?[32];
 
     /// <summary>The run in progress.</summary>
@@ -37,10 +37,19 @@ public sealed class EngineRun
 
     /// <summary>Starts a fresh run for this flow of execution: every service state made from now on is new.</summary>
     /// <remarks>Objects of the run it replaces in this flow read as destroyed, so a reference kept from it does not seem alive.</remarks>
-    public static EngineRun Begin()
+    public static EngineRun Begin() => Start(keepEngine: false);
+
+    /// <summary>
+    /// Starts a fresh run of the framework and the game on the engine of the current one (a wiping reset): the loop,
+    /// the scenes, time, input, the store and the assets go on; every other service starts from nothing.
+    /// </summary>
+    public static EngineRun BeginKeepingEngine() => Start(keepEngine: true);
+
+    private static EngineRun Start(bool keepEngine)
     {
         var previous = flow.Value;
-        var run = new EngineRun();
+        var engine = Current;
+        var run = keepEngine ? new EngineRun(engine) : new EngineRun();
         lock (beginGate)
         {
             // A second flow with a run of its own (tests in parallel) ends the single-run shortcut for good.
@@ -49,8 +58,22 @@ public sealed class EngineRun
         }
         flow.Value = run;
         if (Frame.Stepping != null) Frame.Stepping = run;
-        previous?.End();
+        if (!keepEngine) previous?.End();
         return run;
+    }
+
+    public EngineRun() => time = new Time.RunState();
+
+    // The engine's own states are those its assembly declares; the framework's and the game's start afresh.
+    private EngineRun(EngineRun engine)
+    {
+        time = engine.time;
+        lock (engine.gate)
+        {
+            slots = new object?[engine.slots.Length];
+            for (int i = 0; i < slots.Length; i++)
+                if (engine.slots[i] is { } state && state.GetType().Assembly == typeof(EngineRun).Assembly) slots[i] = state;
+        }
     }
 
     /// <summary>Makes this run the current one for the code inside <paramref name="action"/>; for threads that serve a run.</summary>

@@ -35,6 +35,9 @@ public static class SaveManager
     public const string EstablishedVariantsSaveKey = "EstablishedVariantIdsByTypeSaveKey";
     public const float AutoSaveIntervalSeconds = 60f;
 
+    /// <summary>Shortest time between two saves asked for by <see cref="RequestSoon"/>, in unscaled seconds.</summary>
+    public const float SaveSoonIntervalSeconds = 2f;
+
     /// <summary>The variant ids ever registered for one class, ascending.</summary>
     public sealed class VariantIdCollection
     {
@@ -55,6 +58,40 @@ public static class SaveManager
     public static bool IsIntialized { get => S.IsIntialized; private set => S.IsIntialized = value; }
 
     public static event Action? SavedAllAction { add => S.SavedAllAction += value; remove => S.SavedAllAction -= value; }
+
+    /// <summary>The reason of the save <see cref="RequestSoon"/> has pending; null when none is.</summary>
+    public static string? PendingSaveSoonReason => Soon.Pending;
+
+    /// <summary>
+    /// Asks for a save-all soon, after an event a player would hate to lose to a crash (an order served, a
+    /// purchase, a level-up, a reward). Requests fold into at most one save every <see cref="SaveSoonIntervalSeconds"/>;
+    /// the disk is written on the store's writer thread. Dropped while changes are blocked or saves are held.
+    /// </summary>
+    public static void RequestSoon(string reason)
+    {
+        var soon = Soon;
+        if (!soon.Listening || soon.Held || soon.Blocked) return;
+        soon.Pending ??= reason;
+    }
+
+    /// <summary>While held (a game reset under way), requested saves are dropped and a pending one is cancelled.</summary>
+    public static void HoldSaves(bool hold)
+    {
+        var soon = Soon;
+        soon.Held = hold;
+        if (hold) soon.Pending = null;
+    }
+
+    private sealed class SaveSoonState
+    {
+        public string? Pending;
+        public double LastSaveAt = double.NegativeInfinity;
+        public bool Listening;
+        public bool Held;
+        public bool Blocked;
+    }
+
+    private static SaveSoonState Soon => EngineRun.Current.State<SaveSoonState>();
 
     /// <summary>Start-up hook: creates and loads every declared value; a second call does nothing.</summary>
     public static void Initialize()
@@ -134,6 +171,9 @@ public static class SaveManager
         try { Prefs.Store.Flush(); }
         catch (Exception e) { Log.Error($"Could not write the store: {e.Message}"); }
         S.secondsSinceSave = 0;
+        var soon = Soon;
+        soon.Pending = null;
+        soon.LastSaveAt = Engine.Time.UnscaledElapsed;
         S.SavedAllAction?.Invoke();
     }
 
@@ -142,6 +182,10 @@ public static class SaveManager
     public static void BlockAllChanges(bool block)
     {
         foreach (var v in S.all.Values) v.BlockChanges = block;
+        var soon = Soon;
+        soon.Blocked = block;
+        // A save asked for before the block would write the live scene over what the block protects.
+        if (block) soon.Pending = null;
     }
 
     /// <summary>Every registered value back to its default, its key deleted; they stay registered.</summary>
@@ -208,6 +252,7 @@ public static class SaveManager
         ApplicationEventBroadcaster.ApplicationQuitAction += SaveAll;
         ApplicationEventBroadcaster.UpdateAction += OnUpdate;
         S.secondsSinceSave = 0;
+        Soon.Listening = true;
     }
 
     private static void OnFocus(bool hasFocus)
@@ -220,6 +265,8 @@ public static class SaveManager
     {
         S.secondsSinceSave += Engine.Time.UnscaledDeltaTime;
         if (S.secondsSinceSave >= AutoSaveIntervalSeconds) SaveAll();
+        var soon = Soon;
+        if (soon.Pending != null && Engine.Time.UnscaledElapsed - soon.LastSaveAt >= SaveSoonIntervalSeconds) SaveAll();
     }
 
     private static void OnSceneLoaded()

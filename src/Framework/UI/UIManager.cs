@@ -37,7 +37,8 @@ public sealed class UIManager : Component
 
     protected override void Update()
     {
-        if (Input.BackPressed) Back();
+        // A modal (the dialog, the loading screen, the terms) takes the back key with every other input.
+        if (Input.BackPressed && !ModalInput.IsShown) Back();
     }
 
     /// <summary>One step back: hides the top popup, else the current window, else quits.</summary>

@@ -39,6 +39,7 @@ public static class PlayerStatTimePlayed
     {
         if (S.listening) return;
         S.listening = true;
+        savedTimePlayed?.KeepInRange(SaneRange.Amount, "seconds played, 0 or more");
         ApplicationEventBroadcaster.UpdateAction += AddFrameTime;
     }
 

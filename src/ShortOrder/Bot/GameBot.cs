@@ -17,7 +17,7 @@ namespace ShortOrder.Bot;
 /// frame time; the catch-up after time away reads the device clock. A wait for recharges or energy therefore leaves
 /// the game (minimise), moves the clock on and comes back, as a player would. Only actions that changed the game count.
 /// </remarks>
-public sealed class GameBot
+public sealed partial class GameBot
 {
     /// <summary>The frame step of ordinary play.</summary>
     public const float FrameStep = 1f / 60f;
@@ -45,6 +45,8 @@ public sealed class GameBot
     private static readonly int FamilyCount = Enum.GetValues<MergeItemType>().Length;
 
     private readonly ManualClock clock;
+    private readonly ProgressTrace? trace = ProgressTrace.FromEnvironment();
+    private readonly DailySkill daily = new();
     private readonly int[] unlocked = new int[FamilyCount * LevelSlots];
     private readonly int[] wanted = new int[FamilyCount * LevelSlots];
     private readonly int[] lockedTwins = new int[FamilyCount * LevelSlots];
@@ -88,6 +90,9 @@ public sealed class GameBot
     public int CompletedOrdersAtStart { get; }
 
     public bool Stuck => stuckReason != null;
+
+    /// <summary>What the bot claimed on the daily screens.</summary>
+    public DailySkill Daily => daily;
 
     // ---- Starting ----
 
@@ -139,6 +144,7 @@ public sealed class GameBot
         // The idle-time report comes one frame after the scene's start.
         Application.Tick();
         Application.Tick();
+        PassFirstStart();
         return new GameBot(clock);
     }
 
@@ -155,6 +161,7 @@ public sealed class GameBot
             {
                 actions++;
                 lastSuccess = GameSeconds;
+                trace?.After(this);
                 if (++actionsSinceFrame >= ActionsPerFrame) Frame(SettleSeconds, BotPhase.Frame);
             }
             else Wait();
@@ -184,6 +191,7 @@ public sealed class GameBot
     /// <summary>One successful action, in the order a sensible player goes: serve, merge, cash in, spawn, clear.</summary>
     public bool Act()
     {
+        if (daily.TryClaim()) return true;
         var cells = Board.GetMergeSlotData();
         long t = Stopwatch.GetTimestamp();
         lapBytes = GC.GetAllocatedBytesForCurrentThread();
@@ -333,6 +341,7 @@ public sealed class GameBot
         remove.OnClick.Invoke();
         if (!target.IsEmpty) return false;
         removals++;
+        TryUndoRemoval(target, remove);
         return true;
     }
 
@@ -374,6 +383,7 @@ public sealed class GameBot
         Engine.Time.FixedStep = FrameStep;
         clock.Advance(TimeSpan.FromSeconds(seconds));
         frames++;
+        trace?.After(this);
     }
 
     /// <summary>Minimises the game, moves the device clock on and restores it: the game catches up on the time away.</summary>

@@ -32,7 +32,8 @@ public sealed class EconomyGame : IDisposable
 
     /// <param name="store">The store of an earlier run, for a restart; null for a first launch.</param>
     /// <param name="clock">The wall clock of this run; the engine's system clock when null.</param>
-    public static EconomyGame Start(IPreferenceStore? store = null, int startEnergy = 100, float step = 1f / 60f, IClock? clock = null, Action<Scene>? more = null)
+    public static EconomyGame Start(IPreferenceStore? store = null, int startEnergy = 100, float step = 1f / 60f, IClock? clock = null, Action<Scene>? more = null,
+        Action? before = null)
     {
         var game = new EconomyGame();
         LocalNotificationManager.Clear();
@@ -45,6 +46,7 @@ public sealed class EconomyGame : IDisposable
             {
                 if (store != null) Prefs.Store = store;
                 if (clock != null) Clock.Current = clock;
+                before?.Invoke();
             },
             step: step);
         game.Host.Step();
