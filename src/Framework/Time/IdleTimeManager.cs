@@ -35,6 +35,9 @@ public static class IdleTimeManager
     [ManagedSaveValue(IdleDateTimeSaveKey, true)]
     public static SaveValueDateTime? SavedIdleDateTime { get => S.SavedIdleDateTime; set => S.SavedIdleDateTime = value; }
 
+    /// <summary>The range of years a saved moment of this game can be in.</summary>
+    public const int EarliestYear = 2020, LatestYear = 3000;
+
     public static event Action<IdleTimeEventInfo>? RecoverFromIdleAction { add => S.RecoverFromIdleAction += value; remove => S.RecoverFromIdleAction -= value; }
 
     /// <summary>The clock reading at the last minimise of this run.</summary>
@@ -50,6 +53,8 @@ public static class IdleTimeManager
         S.SavedIdleDateTime ??= SaveValue.CreateInstance<SaveValueDateTime>(IdleDateTimeSaveKey);
         if (S.SavedIdleDateTime != null)
         {
+            // A moment before this game existed ({} reads as the year 1) would count two thousand years away.
+            S.SavedIdleDateTime.KeepInRange(d => d.year < EarliestYear || d.year > LatestYear ? null! : d, $"a date from {EarliestYear} to {LatestYear}");
             if (S.SavedIdleDateTime.Value != null) TamperResistantClock.NotEarlierThan(S.SavedIdleDateTime.DateTime);
             S.SavedIdleDateTime.SetGrabSaveValueFunction(GrabNow);
         }
