@@ -70,7 +70,8 @@ public static class SaveManager
     public static void RequestSoon(string reason)
     {
         var soon = Soon;
-        if (!soon.Listening || soon.Held || soon.Blocked) return;
+        // Before the first scene nothing listens; the scene loader's flag also outlives a wiping reset's fresh run.
+        if (!IsIntialized || !SceneLoader.HasLoadedValidScene || soon.Held || soon.Blocked) return;
         soon.Pending ??= reason;
     }
 
@@ -86,7 +87,6 @@ public static class SaveManager
     {
         public string? Pending;
         public double LastSaveAt = double.NegativeInfinity;
-        public bool Listening;
         public bool Held;
         public bool Blocked;
     }
@@ -252,7 +252,6 @@ public static class SaveManager
         ApplicationEventBroadcaster.ApplicationQuitAction += SaveAll;
         ApplicationEventBroadcaster.UpdateAction += OnUpdate;
         S.secondsSinceSave = 0;
-        Soon.Listening = true;
     }
 
     private static void OnFocus(bool hasFocus)
