@@ -19,7 +19,7 @@ public static class GameScene
     public static void Build(Scene scene)
     {
         var (resources, energy) = BuildManagers(scene);
-        EffectsBuilder.Build();
+        EffectsBuilder.Build(scene);
         var diner = DinerBuilder.Build(scene, DeveloperSwitches);
 
         var canvas = Canvas.Create("GameCanvas");
@@ -50,16 +50,17 @@ public static class GameScene
     private static (ResourceManager resources, EnergyManager energy) BuildManagers(Scene scene)
     {
         var systems = new GameObject("Systems");
-        systems.AddComponent<DelayedUpdateManager>();
-        scene.Services.Register(systems.AddComponent<Boosts.GameModifiers>());
-        systems.AddComponent<StatTracking>();
-        systems.AddComponent<PlayerInfoManager>();
-        var resources = systems.AddComponent<ResourceManager>();
-        var energy = systems.AddComponent<EnergyManager>();
+        var services = scene.Services;
+        services.Register(systems.AddComponent<DelayedUpdateManager>());
+        services.Register(systems.AddComponent<Boosts.GameModifiers>());
+        services.Register(systems.AddComponent<StatTracking>());
+        services.Register(systems.AddComponent<PlayerInfoManager>());
+        var resources = services.Register(systems.AddComponent<ResourceManager>());
+        var energy = services.Register(systems.AddComponent<EnergyManager>());
         energy.maxEnergy = 100;
         energy.startEnergy = 100;
         energy.energyRechargeRate = 120f;
-        systems.AddComponent<TutorialManager>();
+        services.Register(systems.AddComponent<TutorialManager>());
         return (resources, energy);
     }
 }
