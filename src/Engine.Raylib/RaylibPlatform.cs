@@ -175,6 +175,12 @@ public sealed class RaylibPlatform : IPlatform
         if (placed || fit.X != wanted.X || fit.Y != wanted.Y) RL.SetWindowPosition(fit.X, fit.Y);
     }
 
+    public bool Fullscreen
+    {
+        get => RL.IsWindowFullscreen();
+        set { if (value != RL.IsWindowFullscreen()) ToggleFullscreen(); }
+    }
+
     private void ToggleFullscreen()
     {
         if (!RL.IsWindowFullscreen())

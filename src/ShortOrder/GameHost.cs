@@ -17,10 +17,17 @@ public static class GameHost
         }
         Application.DataPath = options.DataDir;
         Log.OpenFile(Path.Combine(options.DataDir, "logs", "game.log"));
-        Prefs.Store = new FilePreferenceStore(options.DataDir) { WriteInBackground = true };
-        if (options.Seed is int seed) GameRandom.Seed(seed);
         if (Resources.FindContentRoot(AppContext.BaseDirectory) is string content) Resources.ContentRoot = content;
         else if (Resources.FindContentRoot(Environment.CurrentDirectory) is string cwdContent) Resources.ContentRoot = cwdContent;
+        // Faulty content must stop the game before a save is read, or the game would save what it made of it.
+        if (StartupChecks.ContentFaults() is string contentProblem)
+        {
+            Log.Error(contentProblem);
+            return Program.BadContent;
+        }
+        Prefs.Store = new FilePreferenceStore(options.DataDir) { WriteInBackground = true };
+        if (options.Seed is int seed) GameRandom.Seed(seed);
+        Screen.GameScene.DeveloperSwitches = options.Dev;
 
         if (options.ContactSheet != null) return ContactSheet.Render(options.ContactSheet);
         if (options.Bot > 0) return Bot.GameBot.Run(options);
@@ -29,6 +36,7 @@ public static class GameHost
         var platform = PlatformFactory.Create(options);
         StartupProbe.Mark("window");
         Startup.Register();
+        FrameStartup.Apply(options);
         StartupProbe.Mark("registry");
 
         ScriptRunner? script = null;

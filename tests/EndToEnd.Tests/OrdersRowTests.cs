@@ -43,6 +43,13 @@ public class OrdersRowTests
         MergeboardManager.Instance.UpdateFillableOrders();
     }
 
+    // The splash covers the game until the terms are accepted; these tests start after an earlier acceptance.
+    private static void Before()
+    {
+        RenderingAssets.Register();
+        FirstStart.StoreConsent();
+    }
+
     [Fact]
     public void A_script_serves_the_ready_order_by_its_button_name_and_the_pointer_shows_on_that_button()
     {
@@ -86,8 +93,8 @@ public class OrdersRowTests
     public void Tapping_a_requested_item_shows_what_it_is()
     {
         var host = FrameworkHost.Start(GameScene.Build, assemblies: [typeof(OrderManager).Assembly],
-            hooks: [("MergeItemDataAccessor.Initialize", MergeItemDataAccessor.Initialize)], before: RenderingAssets.Register);
-        host.Step(5);
+            hooks: [("MergeItemDataAccessor.Initialize", MergeItemDataAccessor.Initialize)], before: Before);
+        host.Step(5 + FirstStart.SplashFrames);
         var request = OrderManager.Instance!.Orders[0].RequestedFoodItems[0];
         ScriptRunner.Parse("tap @Request0\nwait 5").Attach();
         host.Step(8);

@@ -48,7 +48,7 @@ public sealed class NativeDialogDesktop : UiCanvas
     {
         if (button == null) return;
         button.GameObject.Name = name;
-        if (button.GetComponentInChildren<Text>() is Text t) t.Value = label;
+        if (button.GetComponentInChildren<Text>(true) is Text t) t.Value = label;
         button.GameObject.SetActive(shown);
     }
 

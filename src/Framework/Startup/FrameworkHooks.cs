@@ -21,6 +21,7 @@ public static class FrameworkHooks
         ("DataAccessor.Initialize", DataAccessor.Initialize),
         ("IdleTimeManager.Initialize", IdleTimeManager.Initialize),
         ("OfflineTimerManager.Initialize", OfflineTimerManager.Initialize),
+        ("DailyRewardManager.Initialize", Zarn.IdleTime.DailyReward.DailyRewardManager.Initialize),
         ("UiController.Initialize", UI.UiController.Initialize),
         ("Dialog.Initialize", NativeDialog.Dialog.Initialize),
     };

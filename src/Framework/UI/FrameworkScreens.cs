@@ -69,9 +69,9 @@ public static class FrameworkScreens
         dialog.textMessage = message;
         dialog.okButton = Ui.Button(p, DialogButtonNames.Default.Positive, "", Accent, labelSize: 48);
         dialog.noButton = Ui.Button(p, DialogButtonNames.Default.Negative, "", Quiet, labelSize: 48);
-        dialog.noButton.GetComponentInChildren<Text>()!.Color = Ink;
+        dialog.noButton.GetComponentInChildren<Text>(true)!.Color = Ink;
         dialog.neutralButton = Ui.Button(p, DialogButtonNames.Default.Neutral, "", Quiet, labelSize: 48);
-        dialog.neutralButton.GetComponentInChildren<Text>()!.Color = Ink;
+        dialog.neutralButton.GetComponentInChildren<Text>(true)!.Color = Ink;
         screen.GameObject.SetActive(false);
         return canvas.GameObject;
     }
@@ -144,7 +144,7 @@ public static class FrameworkScreens
         scroll.Content = content;
         var text = Ui.Text(content, name + "Text", "", fontSize, Ink);
         text.Wrap = true;
-        text.Alignment = TextAlignment.Left;
+        text.Alignment = TextAlignment.TopLeft;
         return text;
     }
 }

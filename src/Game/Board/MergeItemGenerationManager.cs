@@ -139,6 +139,7 @@ public sealed class MergeItemGenerationManager : Component
         BoardEffects.Spawn("GeneratorUseParticles", generator.Transform.Position);
         spawnedCount++;
         AnalyticsManager.NewEvent("SpawnItem");
+        StatTracking.Instance?.ModifyStat("GeneratorsTapped", 1);
         if (spawnedCount > 1) TutorialManager.Instance?.TryComplete("GeneratorSpawn");
     }
 }

@@ -6,8 +6,8 @@ namespace NPC;
 /// <summary>A customer figure (a picture standing in the diner) at its spot, playing the spot's little loop.</summary>
 public sealed class CustomerNPC : Component
 {
-    /// <summary>The figure's picture; the idle loop moves this object, not the figure's own.</summary>
-    public SpriteRenderer? npcAnimation;
+    /// <summary>The part of the figure its idle loop moves (picture and props), not the figure's own object.</summary>
+    public Transform? npcAnimation;
     /// <summary>What the figure has in hand (a cup, a plate), hidden until <see cref="AddCarryingItems"/>.</summary>
     public SpriteRenderer? foodRenderer;
     public ParticleEmitter? speechParticles;
@@ -19,7 +19,7 @@ public sealed class CustomerNPC : Component
 
     public NPCNode? TargetNode => targetNode;
 
-    public SpriteRenderer? NPCAnimation => npcAnimation;
+    public Transform? NPCAnimation => npcAnimation;
 
     public IdleMotion Motion => motion;
 
@@ -31,7 +31,7 @@ public sealed class CustomerNPC : Component
         motion = spot.InteractionAnimation;
         // Each figure starts its loop somewhere else, so a full diner does not bob in step.
         phase = (spot.Transform.Position.X * 1.7f + spot.Transform.Position.Z * 2.3f) % MathF.Tau;
-        if (npcAnimation != null) home = npcAnimation.Transform.LocalPosition;
+        if (npcAnimation != null) home = npcAnimation.LocalPosition;
         if (foodRenderer != null) foodHome = foodRenderer.Transform.LocalPosition;
         spot.OnAssigned();
     }
@@ -49,7 +49,7 @@ public sealed class CustomerNPC : Component
     {
         if (targetNode == null || npcAnimation == null) return;
         phase += Time.DeltaTime;
-        var body = npcAnimation.Transform;
+        var body = npcAnimation;
         switch (motion)
         {
             case IdleMotion.Bob:

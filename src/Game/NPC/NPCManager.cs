@@ -48,10 +48,19 @@ public sealed class NPCManager : Component
     {
         if (!Saved.IsPopulated) Saved.Value = 0;
         RefreshCustomers();
+        // Areas restored at start open their spots in the same Start pass; a second placement next frame seats them too.
+        placeAgain = true;
     }
+
+    private bool placeAgain;
 
     protected override void Update()
     {
+        if (placeAgain)
+        {
+            placeAgain = false;
+            if (activeCustomers.Count < MaxCustomers && activeNodes.Count > activeCustomers.Count) RefreshCustomers();
+        }
         if (devReshuffle && Input.KeyPressed("Space")) RefreshCustomers();
     }
 

@@ -27,6 +27,7 @@ public sealed class StaffAbilityButton : Component
         {
             SetShown(staffIcon, false);
             SetShown(boostIcon, false);
+            SetShown(boostBackground, false);
             if (button != null) button.Interactable = false;
             activeIndicator?.SetActive(false);
             SetGrey(false);
@@ -34,6 +35,7 @@ public sealed class StaffAbilityButton : Component
         }
         SetShown(staffIcon, true);
         SetShown(boostIcon, true);
+        SetShown(boostBackground, true);
         if (staffIcon != null) staffIcon.Sprite = member.StaffPortrait;
         if (boostIcon != null) boostIcon.Sprite = member.BoostIcon;
         button?.OnClick.SetListener(Activate);

@@ -33,7 +33,7 @@ public sealed class BoardFixture
     {
         // The tick manager of an earlier test engine would otherwise stay the instance (its object is never destroyed).
         typeof(DelayedUpdateManager).GetProperty(nameof(DelayedUpdateManager.Instance))!.GetSetMethod(true)!.Invoke(null, [null]);
-        Host = FrameworkHost.Start(scene => Build(extra), assemblies: [typeof(MergeboardManager).Assembly],
+        Host = FrameworkHost.Start(scene => Build(scene, extra), assemblies: [typeof(MergeboardManager).Assembly],
             hooks: [("MergeItemDataAccessor.Initialize", MergeItemDataAccessor.Initialize)],
             before: () => { if (store != null) Prefs.Store = store; });
         Host.Step(2);
@@ -116,12 +116,12 @@ public sealed class BoardFixture
         }
     }
 
-    private void Build(Action<Scene>? extra)
+    private void Build(Scene scene, Action<Scene>? extra)
     {
         var systems = new GameObject("Systems");
         systems.AddComponent<DelayedUpdateManager>();
         systems.AddComponent<TutorialManager>();
-        systems.AddComponent<AchievementManager>();
+        Game.Tests.Achievements.TaskSink.Add(scene, systems, "MergeBurger", "MergeTotal", "ServeCustomers");
         systems.AddComponent<StatTracking>();
         systems.AddComponent<ResourceManager>();
 

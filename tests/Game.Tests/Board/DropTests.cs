@@ -1,3 +1,4 @@
+using Game.Tests.Achievements;
 using System.Numerics;
 using Mergeboard;
 
@@ -21,8 +22,8 @@ public class DropTests
         Assert.Equal((MergeItemType.Burger, 1), (target.TypeOfFood, target.Level));
         Assert.True(target.IsSelected);
         Assert.Equal(1, merges);
-        Assert.Equal(1, f.Tasks.ReportedTotal("MergeBurger"));
-        Assert.Equal(1, f.Tasks.ReportedTotal("MergeTotal"));
+        Assert.Equal(1, f.Tasks.Progress("MergeBurger"));
+        Assert.Equal(1, f.Tasks.Progress("MergeTotal"));
         Assert.Equal(1, StatTracking.Instance!.GetStat("ItemsMerged"));
         Assert.Equal(new[] { "SecondMerge", "FirstMerge" }, f.Tutorial.RecentActions);
         Assert.Contains(AnalyticsManager.Recent, e => e.Name == "MergeItems");

@@ -1,3 +1,4 @@
+using Game.Tests.Achievements;
 using Engine;
 using Zarn.Save;
 using static Game.Tests.Orders.OrderFixture;
@@ -133,7 +134,7 @@ public class OrderManagerTests
         f.Put(6, 6, MergeItemType.Burger, 2);
         f.Stock(card);
         Assert.Equal(2, f.BoardCount(MergeItemType.Burger, 2));
-        double tasks = Achievements.AchievementManager.Instance!.ReportedTotal("ServeCustomers");
+        double tasks = global::Achievements.AchievementManager.Instance!.Progress("ServeCustomers");
         double served = StatTracking.Instance!.GetStat("CustomersServed");
 
         card.CheckOrderCompleted();
@@ -141,7 +142,7 @@ public class OrderManagerTests
         Assert.Equal(1, f.BoardCount(MergeItemType.Burger, 2));
         Assert.Equal(0, f.BoardCount(MergeItemType.Fries, 4));
         Assert.Equal(1, f.Orders.CompletedOrderCount);
-        Assert.Equal(tasks + 1, Achievements.AchievementManager.Instance!.ReportedTotal("ServeCustomers"));
+        Assert.Equal(tasks + 1, global::Achievements.AchievementManager.Instance!.Progress("ServeCustomers"));
         Assert.Equal(served + 1, StatTracking.Instance!.GetStat("CustomersServed"));
         // Two open, the serving one counted: below the threshold of 4, so a new order came at once.
         Assert.Equal(3, f.Orders.Orders.Count);

@@ -37,6 +37,8 @@ public sealed class LevelManager : Component
     public Reward[] defaultReward = Array.Empty<Reward>();
     /// <summary>The XP flying to the level badge.</summary>
     public CurrencyBlast? xpBlaster;
+    /// <summary>Where a level-up's rewards fly from (screen space): the level-up screen's reward row.</summary>
+    public Vector3 rewardClaimOrigin = Vector3.Zero;
 
     private Level[] levelsFromData = Array.Empty<Level>();
 
@@ -110,7 +112,7 @@ public sealed class LevelManager : Component
         if (CurrentXP < RequiredXP) return false;
         int level = CurrentLevel;
         // An XP reward of this level lands before the requirement is taken, so it counts towards the next one.
-        foreach (var reward in GetRewardsForLevel(level)) reward.Claim(Vector3.Zero);
+        foreach (var reward in GetRewardsForLevel(level)) reward.Claim(rewardClaimOrigin);
         string box = GetBoxForLevel(level);
         if (box.Length > 0) Loot.LootManager.Instance?.GrantBox(box);
         XPValue.Value = CurrentXP - RequiredXPFor(level);

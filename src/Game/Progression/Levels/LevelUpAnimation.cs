@@ -19,10 +19,12 @@ public sealed class LevelUpAnimation : Component
     /// <summary>The level completed last, as the player saw it.</summary>
     public int ShownLevel { get; private set; }
 
-    protected override void Awake()
+    /// <summary>Listens from the start, though the screen stays inactive (and so unawoken) until its first level-up.</summary>
+    public void Listen(LevelManager manager)
     {
-        levels = LevelManager.Instance;
-        if (levels != null) levels.OnLevelCompleted += Show;
+        if (levels != null) levels.OnLevelCompleted -= Show;
+        levels = manager;
+        levels.OnLevelCompleted += Show;
     }
 
     protected override void OnEnable()

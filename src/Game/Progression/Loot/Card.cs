@@ -58,7 +58,6 @@ public sealed class Card : Component, IPointerClickHandler
         unlockedLabel?.SetActive(false);
         backFace?.SetActive(true);
         frontFace?.SetActive(false);
-        if (levelProgressHolder != null) levelProgressHolder.LocalPosition = Vector3.Zero;
         revealParticles?.SetActive(false);
     }
 

@@ -54,6 +54,7 @@ public sealed class LootUI : UIPopup
         if (boxObject?.body != null) boxObject.body.Color = box.BoxMaterial;
         if (titleLabel != null) titleLabel.Value = box.DisplayName;
         if (oddsLabel != null) oddsLabel.Value = OddsText(box, staff.StaffRoster.Length, cardDisplays.Length);
+        boxObject?.GameObject.SetActive(true);
         boxObject?.Reset();
         openPrompt?.SetActive(true);
         cardHolder?.SetActive(false);
@@ -88,6 +89,7 @@ public sealed class LootUI : UIPopup
     {
         cardHolder?.SetActive(false);
         foreach (var c in cardDisplays) c.Reset(false);
+        boxObject?.GameObject.SetActive(true);
         boxObject?.Reset();
         openPrompt?.SetActive(true);
     }
@@ -115,6 +117,8 @@ public sealed class LootUI : UIPopup
 
     private void ShowCards()
     {
+        // The cards take the box's place.
+        boxObject?.GameObject.SetActive(false);
         openPrompt?.SetActive(false);
         cardHolder?.SetActive(true);
         buttonHolder?.SetActive(true);

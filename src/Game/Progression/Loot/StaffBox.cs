@@ -20,6 +20,7 @@ public sealed class StaffBox : Component, IPointerClickHandler
     public Image? body;
 
     private bool opened;
+    private Vector3? lidHome;
 
     public event Action? OnClick;
     public event Action? OnBoxOpen;
@@ -33,6 +34,7 @@ public sealed class StaffBox : Component, IPointerClickHandler
         if (opened || collider is { RaycastTarget: false }) return;
         if (collider != null) collider.RaycastTarget = false;
         opened = true;
+        if (lid != null) lidHome ??= lid.LocalPosition;
         OnClick?.Invoke();
         AudioManager.Instance?.Play(HitSound);
         Transform.TweenShakeRotation(OpenTime, new Vector3(0, 0, 12), 14);
@@ -51,19 +53,13 @@ public sealed class StaffBox : Component, IPointerClickHandler
         opened = false;
         Tween.Kill(Transform);
         Transform.LocalRotation = Quaternion.Identity;
-        if (lid != null)
+        if (lid != null && lidHome is { } home)
         {
             Tween.Kill(lid);
-            lid.LocalPosition = lidHome;
+            lid.LocalPosition = home;
         }
         particleHolder?.SetActive(false);
         if (collider != null) collider.RaycastTarget = true;
     }
 
-    private Vector3 lidHome;
-
-    protected override void Awake()
-    {
-        if (lid != null) lidHome = lid.LocalPosition;
-    }
 }
