@@ -36,7 +36,9 @@ public class ServeAndRestartTest
         {
             string start = Path.Combine(dir, "start.png"), served = Path.Combine(dir, "served.png"), again = Path.Combine(dir, "again.png");
             string first = Path.Combine(dir, "first.txt"), second = Path.Combine(dir, "second.txt");
+            // The game opens on the diner; the board is in the kitchen.
             File.WriteAllText(first, FirstStart.Accept + $"""
+                tap @KitchenButton
                 wait 30
                 screenshot {start}
                 drag @Cell24 @Cell38 20
@@ -52,6 +54,7 @@ public class ServeAndRestartTest
                 quit
                 """);
             File.WriteAllText(second, FirstStart.Later + $"""
+                tap @KitchenButton
                 wait 30
                 screenshot {again}
                 wait 2
