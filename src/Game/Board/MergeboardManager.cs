@@ -55,7 +55,6 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
     private readonly List<MergeAnimation> mergeAnimations = new();
     private readonly Dictionary<MergeItemType, int> highestLevelDictionary = new();
     private readonly Dictionary<(MergeItemType, int), List<FoodItemDataHolder>> fillableCells = new();
-    private readonly List<FoodItemDataHolder> claimed = new();
     private int fillReadyPass;
     private readonly List<FoodItemDataHolder> scratch = new();
     private double lastHint = double.NegativeInfinity;
@@ -323,7 +322,7 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
             list.Add(c);
         }
 
-        MarkRequestedItems();
+        OrderManager.Instance?.MatchBoard(this);
         // Applied once at the end: clearing every glow and lighting most again would restart their effects on each call.
         foreach (var c in allFoodItems) c.SetFillReady(c.FillReadyPass == fillReadyPass);
     }
@@ -356,8 +355,15 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
         return list;
     }
 
-    /// <summary>Claims board items for the open orders' requested items; supplied by the orders' side of the board.</summary>
-    partial void MarkRequestedItems();
+    /// <summary>The free board items of one kind, in cell order, as the last fill pass found them; none when there are none.</summary>
+    public IReadOnlyList<FoodItemDataHolder>? FreeItemsOf(MergeItemType type, int level) =>
+        FillableListFor(type, level, create: false) is { Count: > 0 } list ? list : null;
+
+    /// <summary>Lights every free board item of a kind that an open order asks for, at the end of this fill pass.</summary>
+    public void MarkWanted(IReadOnlyList<FoodItemDataHolder> items)
+    {
+        for (int i = 0; i < items.Count; i++) items[i].FillReadyPass = fillReadyPass;
+    }
 
     // ---- Hints ----
 
