@@ -21,7 +21,8 @@ public class PopupTapOutsideTests
                 FirstStart.StoreConsent();
             });
         host.Step(5 + FirstStart.SplashFrames);
-        Run(host, "tap @KitchenButton\nwait 30");
+        GameObject.FindObjectOfType<KitchenWindow>()!.Show();
+        host.Step();
         return host;
     }
 
