@@ -26,7 +26,7 @@ public sealed class OrderInfoScreen : Zarn.UI.UIPopup
         if (orderName != null) orderName.Value = data?.name ?? "";
         if (orderDescription != null)
             orderDescription.Value = item.Locked
-                ? (data?.description ?? "") + "\n" + SelectedItemRollout.LockedHint(data?.name ?? "item")
+                ? (data?.description ?? "") + "\n" + SelectedItemRollout.LockedDescription(data?.name ?? "item")
                 : data?.description ?? "";
         var kinds = item.ItemsCanGenerate;
         currentSpawnsHolder?.SetActive(kinds.Length > 0);
