@@ -461,7 +461,7 @@ public sealed partial class GameBot
             var card = list[i];
             if (card.Completed) continue;
             foreach (var item in card.RequestedFoodItems)
-                if (item.StateOfOrderItem != StateOfOrderItem.Empty && !item.IsEmpty) wanted[Key(item)]++;
+                if (item.StateOfOrderItem != StateOfOrderItem.Empty && item.TypeOfFood != MergeItemType.Unassigned) wanted[Key(item.TypeOfFood, item.Level)]++;
         }
     }
 
@@ -490,7 +490,9 @@ public sealed partial class GameBot
 
     private static bool IsConsumable(MergeItemType t) => t is MergeItemType.Energy or MergeItemType.SoftCurrency or MergeItemType.HardCurrency;
 
-    private static int Key(FoodItemDataHolder c) => (int)c.TypeOfFood * LevelSlots + Math.Min(c.Level, LevelSlots - 1);
+    private static int Key(FoodItemDataHolder c) => Key(c.TypeOfFood, c.Level);
+
+    private static int Key(MergeItemType type, int level) => (int)type * LevelSlots + Math.Min(level, LevelSlots - 1);
 
     /// <summary>The board and the open orders in one text, for reports of a stuck or surprising run.</summary>
     public string DescribeState()

@@ -30,13 +30,14 @@ public static class GameScene
         var popups = Canvas.Create("PopupCanvas", PopupSortOrder).RectTransform;
 
         ScreenButtons.Build(home.HomeRow, home.KitchenRow);
-        EnergyRefillBuilder.Build(energy);
         OrdersRowBuilder.Build(kitchen);
         var panel = SelectionPanelBuilder.Build(kitchen, popups);
         BoardBuilder.Build(kitchen, panel.Rollout, panel.Info);
         StorageBuilder.Build(scene, kitchen);
         // The bar is shared by the diner and the kitchen, so it stands over both.
         var bar = TopBarBuilder.Build(root, resources, energy);
+        // After the bar, which makes the energy countdown the refill screen shows too.
+        EnergyRefillBuilder.Build(energy);
         home.Kitchen.Hide();
         SaveWarningBuilder.Build();
         FrameScreens.Build(scene, root, popups);
