@@ -40,9 +40,8 @@ public static class InterfaceScale
         foreach (var go in (scene ?? SceneManager.ActiveScene).RootObjects)
         {
             if (go.GetComponent<Canvas>() == null || go.Transform is not RectTransform rt) continue;
-            // About the screen's centre: the pivot moves there, and the canvas still covers the reference space.
-            rt.Pivot = new Vector2(0.5f, 0.5f);
-            rt.AnchoredPosition = centre;
+            // About the screen's centre; the canvas keeps its rectangle, so at full size nothing moves.
+            rt.AnchoredPosition = centre * (1f - scale);
             rt.LocalScale = new Vector3(scale, scale, 1f);
         }
     }
