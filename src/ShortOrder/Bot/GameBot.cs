@@ -48,6 +48,7 @@ public sealed partial class GameBot
     private readonly ProgressTrace? trace = ProgressTrace.FromEnvironment();
     private readonly DailySkill daily = new();
     private readonly StaffSkill staff = new();
+    private readonly ReputationSkill reputation = new();
     private readonly int[] unlocked = new int[FamilyCount * LevelSlots];
     private readonly int[] wanted = new int[FamilyCount * LevelSlots];
     private readonly int[] lockedTwins = new int[FamilyCount * LevelSlots];
@@ -95,6 +96,7 @@ public sealed partial class GameBot
     /// <summary>What the bot claimed on the daily screens.</summary>
     public DailySkill Daily => daily;
     public StaffSkill Staff => staff;
+    public ReputationSkill Reputation => reputation;
 
     // ---- Starting ----
 
@@ -194,7 +196,7 @@ public sealed partial class GameBot
     /// <summary>One successful action, in the order a sensible player goes: serve, merge, cash in, spawn, clear.</summary>
     public bool Act()
     {
-        if (daily.TryClaim() || staff.TryAct()) return true;
+        if (daily.TryClaim() || staff.TryAct() || reputation.TryAct()) return true;
         var cells = Board.GetMergeSlotData();
         long t = Stopwatch.GetTimestamp();
         lapBytes = GC.GetAllocatedBytesForCurrentThread();
