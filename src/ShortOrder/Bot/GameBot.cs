@@ -45,8 +45,11 @@ public sealed partial class GameBot
     private static readonly int FamilyCount = Enum.GetValues<MergeItemType>().Length;
 
     private readonly ManualClock clock;
+    private readonly DinerSkill diner = new(17);
     private readonly ProgressTrace? trace = ProgressTrace.FromEnvironment();
     private readonly DailySkill daily = new();
+    private readonly StorageSkill storage = new();
+    private readonly ShopSkill shop = new();
     private readonly StaffSkill staff = new();
     private readonly ReputationSkill reputation = new();
     private readonly int[] unlocked = new int[FamilyCount * LevelSlots];
@@ -97,6 +100,12 @@ public sealed partial class GameBot
     public DailySkill Daily => daily;
     public StaffSkill Staff => staff;
     public ReputationSkill Reputation => reputation;
+
+    /// <summary>What the bot stored and took back.</summary>
+    public StorageSkill Storage => storage;
+
+    /// <summary>What the bot bought in the shop.</summary>
+    public ShopSkill Shop => shop;
 
     // ---- Starting ----
 
@@ -196,7 +205,7 @@ public sealed partial class GameBot
     /// <summary>One successful action, in the order a sensible player goes: serve, merge, cash in, spawn, clear.</summary>
     public bool Act()
     {
-        if (daily.TryClaim() || staff.TryAct() || reputation.TryAct()) return true;
+        if (daily.TryClaim() || staff.TryAct() || reputation.TryAct() || shop.TryBuy()) return true;
         var cells = Board.GetMergeSlotData();
         long t = Stopwatch.GetTimestamp();
         lapBytes = GC.GetAllocatedBytesForCurrentThread();
@@ -210,6 +219,7 @@ public sealed partial class GameBot
         t = Lap(BotPhase.Look, t);
         if (TrySpawn(cells)) { Lap(BotPhase.Spawn, t); return true; }
         t = Lap(BotPhase.Look, t);
+        if (storage.TryAct(Board, cells)) { Lap(BotPhase.Remove, t); return true; }
         if (TryRemove(cells)) { Lap(BotPhase.Remove, t); return true; }
         Lap(BotPhase.Look, t);
         return false;
@@ -384,6 +394,7 @@ public sealed partial class GameBot
         Engine.Time.FixedStep = seconds;
         Application.Tick();
         Lap(phase, t);
+        if (phase == BotPhase.Frame) diner.Step();
         actionsSinceFrame = 0;
         Engine.Time.FixedStep = FrameStep;
         clock.Advance(TimeSpan.FromSeconds(seconds));
