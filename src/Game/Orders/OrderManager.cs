@@ -233,6 +233,7 @@ public sealed class OrderManager : Component
         if (saveCompletedOrderCount != null) saveCompletedOrderCount.Value = count;
         AchievementManager.Instance?.AddToDailyAchievement("ServeCustomers", 1);
         StatTracking.Instance?.ModifyStat("CustomersServed", 1);
+        Reputation.ReputationManager.Instance?.GrantForOrder(served);
         foreach (int milestone in orderMilestones)
             if (milestone == count) AnalyticsManager.NewEvent("customersServed_" + count);
         // The serving card still counts; cards served before it and still leaving do not, or quick serves would

@@ -51,6 +51,7 @@ public sealed partial class GameBot
     private readonly StorageSkill storage = new();
     private readonly ShopSkill shop = new();
     private readonly StaffSkill staff = new();
+    private readonly ReputationSkill reputation = new();
     private readonly int[] unlocked = new int[FamilyCount * LevelSlots];
     private readonly int[] wanted = new int[FamilyCount * LevelSlots];
     private readonly int[] lockedTwins = new int[FamilyCount * LevelSlots];
@@ -98,6 +99,7 @@ public sealed partial class GameBot
     /// <summary>What the bot claimed on the daily screens.</summary>
     public DailySkill Daily => daily;
     public StaffSkill Staff => staff;
+    public ReputationSkill Reputation => reputation;
 
     /// <summary>What the bot stored and took back.</summary>
     public StorageSkill Storage => storage;
@@ -202,7 +204,7 @@ public sealed partial class GameBot
     /// <summary>One successful action, in the order a sensible player goes: serve, merge, cash in, spawn, clear.</summary>
     public bool Act()
     {
-        if (daily.TryClaim() || staff.TryAct() || shop.TryBuy()) return true;
+        if (daily.TryClaim() || staff.TryAct() || reputation.TryAct() || shop.TryBuy()) return true;
         var cells = Board.GetMergeSlotData();
         long t = Stopwatch.GetTimestamp();
         lapBytes = GC.GetAllocatedBytesForCurrentThread();
