@@ -34,6 +34,7 @@ public static class GameScene
         OrdersRowBuilder.Build(root);
         var panel = SelectionPanelBuilder.Build(root, popups);
         BoardBuilder.Build(root, panel.Rollout, panel.Info);
+        StoryBuilder.Build(scene, root, new StoryDinerStandIn(root));
     }
 
     private static (ResourceManager resources, EnergyManager energy) BuildManagers(Scene scene)
