@@ -86,7 +86,7 @@ public class OrdersRowTests
     public void Tapping_a_requested_item_shows_what_it_is()
     {
         var host = FrameworkHost.Start(GameScene.Build, assemblies: [typeof(OrderManager).Assembly],
-            hooks: [("MergeItemDataAccessor.Initialize", MergeItemDataAccessor.Initialize)], before: RenderingAssets.Register);
+            hooks: [("MergeItemDataAccessor.Initialize", MergeItemDataAccessor.Initialize)], before: WindowRun.PastPrologueHeadless);
         host.Step(5);
         var request = OrderManager.Instance!.Orders[0].RequestedFoodItems[0];
         ScriptRunner.Parse("tap @Request0\nwait 5").Attach();

@@ -35,7 +35,7 @@ public class PopupKeysTests
     public void A_right_click_on_an_order_s_requested_item_opens_its_pop_up()
     {
         var host = FrameworkHost.Start(GameScene.Build, assemblies: [typeof(MergeboardManager).Assembly],
-            hooks: [("MergeItemDataAccessor.Initialize", MergeItemDataAccessor.Initialize)], before: RenderingAssets.Register);
+            hooks: [("MergeItemDataAccessor.Initialize", MergeItemDataAccessor.Initialize)], before: WindowRun.PastPrologueHeadless);
         host.Step(5);
         var request = OrderManager.Instance!.Orders[0].RequestedFoodItems[0];
         var mouse = new RightClick { At = ((RectTransform)request.Transform).WorldCenter };

@@ -36,6 +36,7 @@ public class ServeAndRestartTest
         {
             string start = Path.Combine(dir, "start.png"), served = Path.Combine(dir, "served.png"), again = Path.Combine(dir, "again.png");
             string first = Path.Combine(dir, "first.txt"), second = Path.Combine(dir, "second.txt");
+            WindowRun.PastPrologue(dir);
             File.WriteAllText(first, $"""
                 wait 30
                 screenshot {start}

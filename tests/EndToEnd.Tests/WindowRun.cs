@@ -36,6 +36,21 @@ internal static class WindowRun
         return (p.ExitCode, stdout.Result + err.Result);
     }
 
+    /// <summary>Starts the data folder as a player's who has seen the prologue, for scripts about something else.</summary>
+    public static void PastPrologue(string dir)
+    {
+        string data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"strings\":{\"StoryStepIndex\":\"1\"},\"ints\":{},\"floats\":{}}");
+    }
+
+    /// <summary>The engine's store for a headless game scene past the prologue (the images registered as the game does).</summary>
+    public static void PastPrologueHeadless()
+    {
+        Engine.RenderingAssets.Register();
+        Engine.Prefs.Store.SetString("StoryStepIndex", "1");
+    }
+
     /// <summary>The screenshot's pixel at a point of the 1080 × 1920 reference space.</summary>
     public static SKColor Pixel(SKBitmap shot, Vector2 reference)
     {

@@ -127,12 +127,13 @@ public sealed class StoryManager : Component
         SceneManager.ActiveScene.GetComponents(sceneObjects, includeInactive: true);
         foreach (var o in sceneObjects) o.Initialise(this);
 
-        if (!(privacyRequestsComplete?.Invoke() ?? true)) onPrivacyRequestsComplete?.Invoke(OnPrivacyRequestsComplete);
-        else StartFreeStep();
-
+        // Restore before anything may start, so a saved conversation is not replaced by a fresh one; the id's grab
+        // function is in place before the first save a started step asks for.
         Restore();
         var id = Saved(ref savedCurrentlyShowingID, CurrentStepIdSaveKey);
         id.SetGrabSaveValueFunction(() => currentlyShowing?.StepID ?? "");
+        if (!(privacyRequestsComplete?.Invoke() ?? true)) onPrivacyRequestsComplete?.Invoke(OnPrivacyRequestsComplete);
+        else StartFreeStep();
 
         OnStepChanged?.Invoke();
         UpdateNotification();
@@ -147,10 +148,7 @@ public sealed class StoryManager : Component
 
     protected override void Update()
     {
-        if (currentlyShowing == null || !allowAdvance || !PrimaryPointerWentDown()) return;
-        // A tap first finishes the line being typed; the next one moves on.
-        if (display != null && display.IsTyping) display.CompleteTyping();
-        else AdvanceStoryStep(false);
+        if (PrimaryPointerWentDown()) Tap();
     }
 
     protected override void OnDestroy()
@@ -164,6 +162,14 @@ public sealed class StoryManager : Component
     }
 
     // ---- Public operations ----
+
+    /// <summary>A tap anywhere while a conversation runs: it first finishes the line being typed, the next one moves on.</summary>
+    public void Tap()
+    {
+        if (currentlyShowing == null || !allowAdvance) return;
+        if (display != null && display.IsTyping) display.CompleteTyping();
+        else AdvanceStoryStep(false);
+    }
 
     /// <summary>The portrait of a speaker in a mood; none for a speaker the story does not know.</summary>
     public Sprite? FindCharacterSprite(string name, ConversationMood mood) =>

@@ -17,7 +17,7 @@ namespace ShortOrder.Bot;
 /// frame time; the catch-up after time away reads the device clock. A wait for recharges or energy therefore leaves
 /// the game (minimise), moves the clock on and comes back, as a player would. Only actions that changed the game count.
 /// </remarks>
-public sealed class GameBot
+public sealed partial class GameBot
 {
     /// <summary>The frame step of ordinary play.</summary>
     public const float FrameStep = 1f / 60f;
@@ -97,6 +97,7 @@ public sealed class GameBot
         var bot = Boot(options);
         var report = bot.Play(options.Bot);
         Console.WriteLine(report);
+        Console.WriteLine(bot.StoryPacing());
         Console.WriteLine("The game is saved in " + options.DataDir);
         bot.Quit();
         return report.Stuck ? 1 : 0;
@@ -172,7 +173,7 @@ public sealed class GameBot
         OrdersServed = served,
         ConsumablesUsed = consumables,
         Removals = removals,
-        GoldEarned = (ResourceManager.Instance?.GetAmount(Resource.Gold) ?? 0) - goldAtStart,
+        GoldEarned = (ResourceManager.Instance?.GetAmount(Resource.Gold) ?? 0) - goldAtStart + storyGoldSpent,
         GameSeconds = GameSeconds,
         AwaySeconds = awaySeconds,
         Frames = frames,
@@ -190,6 +191,7 @@ public sealed class GameBot
         lapBytes = GC.GetAllocatedBytesForCurrentThread();
         Count(cells);
         t = Lap(BotPhase.Count, t);
+        if (StoryBusy(out bool storyActed)) { Lap(BotPhase.Story, t); return storyActed; }
         if (TryServe()) { Lap(BotPhase.Serve, t); return true; }
         t = Lap(BotPhase.Look, t);
         if (TryMerge(cells)) { Lap(BotPhase.Merge, t); return true; }
@@ -359,6 +361,7 @@ public sealed class GameBot
         // Below half a bar the generators' charges would outlast the energy: then wait for the bar too.
         if (energy != null && energy.CurrentEnergy * 2 < energy.maxEnergy)
             away = Math.Max(away, (energy.maxEnergy - energy.CurrentEnergy) * (double)energy.energyRechargeRate);
+        NoteWait();
         if (away > 0) Away(Math.Ceiling(away) + 1);
         // Nothing comes back by itself: a frame at a time, until the hour runs out.
         else Frame(IdleFrameSeconds, BotPhase.IdleFrame);

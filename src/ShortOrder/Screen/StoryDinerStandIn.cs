@@ -56,6 +56,5 @@ public sealed class StoryDinerStandIn : IStoryDiner
     private void Mark(string id)
     {
         raised.Add(id);
-        Log.Info("The story raised " + id);
     }
 }

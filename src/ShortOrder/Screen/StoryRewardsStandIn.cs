@@ -17,9 +17,9 @@ public static class StoryRewardsStandIn
         {
             case "SoftCurrency": resources?.AddResourceWithBlast(Resource.Gold, value, at, 1f); break;
             case "HardCurrency": resources?.AddResourceWithBlast(Resource.Gems, value, at, 1f); break;
-            default: Log.Info("The story's reward waits for its manager: " + reward); break;
+            default: break;
         }
     }
 
-    public static void GrantBox(string boxId) => Log.Info("The story owes a card box: " + boxId);
+    public static void GrantBox(string boxId) { }
 }
