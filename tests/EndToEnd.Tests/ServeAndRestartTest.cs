@@ -68,7 +68,7 @@ public class ServeAndRestartTest
 
             Assert.Equal(1, JsonSerializer.Deserialize<int>(saved["CompletedOrderCountSaveKey"]));
             using (var gold = JsonDocument.Parse(saved["ResourcesSaveKey"])) Assert.Equal(1, gold.RootElement.GetProperty("Gold").GetDouble());
-            Assert.Equal(99, JsonSerializer.Deserialize<int>(saved["SavedGlobalEnergy"]));
+            Assert.Equal(149, JsonSerializer.Deserialize<int>(saved["SavedGlobalEnergy"]));
             using (var orders = JsonDocument.Parse(saved["OrderDatasSaveKey"])) Assert.Equal(3, orders.RootElement.GetArrayLength());
             using (var board = JsonDocument.Parse(saved["MergeSlotDataSaveKey"]))
             {

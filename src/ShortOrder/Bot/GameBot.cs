@@ -359,7 +359,7 @@ public sealed partial class GameBot
             if (!c.Hidden) away = Math.Max(away, c.RemainingRechargeTime);
         var energy = EnergyManager.Instance;
         // Below half a bar the generators' charges would outlast the energy: then wait for the bar too.
-        if (energy != null && energy.CurrentEnergy * 2 < energy.maxEnergy)
+        if (energy != null && energy.CurrentEnergy * 2 < energy.maxEnergy && !InFirstSession)
             away = Math.Max(away, (energy.maxEnergy - energy.CurrentEnergy) * (double)energy.energyRechargeRate);
         NoteWait();
         if (away > 0) Away(Math.Ceiling(away) + 1);

@@ -46,9 +46,9 @@ public static class GameScene
         systems.AddComponent<PlayerInfoManager>();
         var resources = systems.AddComponent<ResourceManager>();
         var energy = systems.AddComponent<EnergyManager>();
-        energy.maxEnergy = 100;
-        energy.startEnergy = 100;
-        energy.energyRechargeRate = 120f;
+        energy.maxEnergy = 150;
+        energy.startEnergy = 150;
+        energy.energyRechargeRate = 30f;
         systems.AddComponent<TutorialManager>();
         systems.AddComponent<AchievementManager>();
         return (resources, energy);
