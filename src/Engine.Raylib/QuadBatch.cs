@@ -25,6 +25,8 @@ internal sealed class QuadBatch
     {
         public uint Texture;
         public bool Grey;
+        /// <summary>The 3D pass draws here, between the 2D runs before and after it.</summary>
+        public bool World;
         public int ScissorX, ScissorY, ScissorW, ScissorH;
         public int Start, Count;
     }
@@ -65,6 +67,13 @@ internal sealed class QuadBatch
         grey = greyscale;
     }
 
+    /// <summary>Marks the place in the drawing order where the 3D pass goes.</summary>
+    public void MarkWorld()
+    {
+        if (runCount == runs.Length) Array.Resize(ref runs, runs.Length * 2);
+        runs[runCount++] = new Run { World = true, Start = vertexCount, ScissorW = 1, ScissorH = 1 };
+    }
+
     /// <summary>A quad with corners a (top left), b, c, d in window pixels and UVs in texture fractions.</summary>
     public void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, float u0, float v0, float u1, float v1, uint rgba)
     {
@@ -90,11 +99,11 @@ internal sealed class QuadBatch
     }
 
     /// <summary>Uploads and draws everything collected, then leaves raylib's state as it found it.</summary>
-    public unsafe void Submit(Shader greyShader, int renderHeight)
+    public unsafe void Submit(Shader greyShader, int renderWidth, int renderHeight, Action? drawWorld)
     {
         LastVertexCount = vertexCount;
         LastRunCount = runCount;
-        if (vertexCount == 0) return;
+        if (vertexCount == 0 && drawWorld == null) { runCount = 0; return; }
         // Anything raylib itself batched goes first, as it was submitted first.
         Rlgl.DrawRenderBatchActive();
         slot = (slot + 1) % Ring;
@@ -111,6 +120,16 @@ internal sealed class QuadBatch
         for (int i = 0; i < runCount; i++)
         {
             ref var r = ref runs[i];
+            if (r.World)
+            {
+                if (drawWorld == null) continue;
+                Rlgl.DisableVertexArray();
+                drawWorld();
+                Rlgl.EnableVertexArray(vao);
+                Rlgl.EnableScissorTest();
+                shaderOn = uint.MaxValue;
+                continue;
+            }
             if (r.Count == 0 || r.ScissorW <= 0 || r.ScissorH <= 0) continue;
             uint shader = r.Grey ? greyShader.Id : defaultShader;
             if (shader != shaderOn)
@@ -157,7 +176,7 @@ internal sealed class QuadBatch
         if (runCount > 0)
         {
             ref var last = ref runs[runCount - 1];
-            if (last.Texture == texture && last.Grey == grey && last.ScissorX == sx && last.ScissorY == sy && last.ScissorW == sw && last.ScissorH == sh)
+            if (!last.World && last.Texture == texture && last.Grey == grey && last.ScissorX == sx && last.ScissorY == sy && last.ScissorW == sw && last.ScissorH == sh)
                 return runCount - 1;
         }
         if (runCount == runs.Length) Array.Resize(ref runs, runs.Length * 2);

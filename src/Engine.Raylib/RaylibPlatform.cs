@@ -154,6 +154,12 @@ public sealed class RaylibPlatform : IPlatform
         RL.CloseWindow();
     }
 
+    public bool Fullscreen
+    {
+        get => RL.IsWindowFullscreen();
+        set { if (value != RL.IsWindowFullscreen()) ToggleFullscreen(); }
+    }
+
     private void ToggleFullscreen()
     {
         if (!RL.IsWindowFullscreen())

@@ -39,6 +39,12 @@ internal sealed class RaylibRenderer : IRenderer
     private readonly TextureAtlas atlas = new();
     private AtlasRegion white, checker;
     private readonly QuadBatch batch = new();
+    private readonly WorldPass world = new();
+    private readonly Action drawWorld;
+    private Rect worldRect;
+    private int renderWidth;
+
+    public RaylibRenderer() => drawWorld = DrawWorld;
     private readonly System.Diagnostics.Stopwatch submitWatch = new();
     private AssetLoadTotals loads;
     private readonly Dictionary<(string svg, int w, int h), AtlasRegion> rasterised = new();
@@ -67,6 +73,7 @@ internal sealed class RaylibRenderer : IRenderer
     {
         MakeBasics();
         greyscale = RL.LoadShaderFromMemory(null, GreyscaleShader);
+        world.Init();
     }
 
     private void MakeBasics()
@@ -109,6 +116,7 @@ internal sealed class RaylibRenderer : IRenderer
         Scale = UiSpace.WindowScale(window);
         viewport = UiSpace.Viewport(window);
         renderHeight = height;
+        renderWidth = width;
         if (atlas.PageCount > MaxAtlasPages) DropCaches();
         clips.Clear();
         RL.ClearBackground(new RColor(43, 26, 25, 255));
@@ -120,7 +128,7 @@ internal sealed class RaylibRenderer : IRenderer
     public void End()
     {
         submitWatch.Restart();
-        batch.Submit(greyscale, renderHeight);
+        batch.Submit(greyscale, renderWidth, renderHeight, world.Active ? drawWorld : null);
         LastSubmitSeconds = submitWatch.Elapsed.TotalSeconds;
     }
 
@@ -167,6 +175,42 @@ internal sealed class RaylibRenderer : IRenderer
 
     private static Vector2 AtlasUv(Vector2 uv, Rectangle r, float tw, float th) =>
         new((r.X + uv.X * r.Width) / tw, (r.Y + uv.Y * r.Height) / th);
+
+    public bool Supports3D => true;
+
+    /// <summary>Meshes drawn by the last 3D pass.</summary>
+    public int LastMeshCalls => world.LastCallCount;
+
+    public void BeginWorld(in WorldView view)
+    {
+        world.Begin(view);
+        worldPixelsPerUnit = view.PixelsPerUnit;
+        var a = ToWindow(view.Viewport.Min);
+        var z = ToWindow(view.Viewport.Max);
+        worldRect = Rect.MinMax(a.X, a.Y, z.X, z.Y).Intersect(clips.Count > 0 ? clips[^1] : viewport);
+        batch.MarkWorld();
+    }
+
+    public void DrawMesh(Mesh mesh, in Matrix4x4 worldMatrix, Engine.Color tint, float emission, bool transparent) =>
+        world.AddMesh(mesh, worldMatrix, tint, emission, transparent);
+
+    public void DrawBillboard(Sprite sprite, Vector3 center, Vector2 size, Engine.Color tint)
+    {
+        if (!world.Active) return;
+        // Rasterised at the size it shows on screen.
+        float ppu = worldPixelsPerUnit;
+        var region = TextureFor(sprite, size * ppu, SpriteDrawer.FullUv);
+        var tex = region.Texture;
+        var r = region.Rect;
+        float tw = tex.Width, th = tex.Height;
+        world.AddBillboard(tex.Id, center, size, r.X / tw, r.Y / th, (r.X + r.Width) / tw, (r.Y + r.Height) / th, QuadBatch.Pack(tint));
+    }
+
+    public void EndWorld() { }
+
+    private float worldPixelsPerUnit = 100f;
+
+    private void DrawWorld() => world.Draw(worldRect, renderWidth, renderHeight);
 
     public void DrawRect(Rect rect, Engine.Color color) =>
         DrawSprite(Sprite.White, rect.Center, rect.Size, 0f, SpriteDrawer.FullUv, color, Material.Default);
@@ -243,6 +287,7 @@ internal sealed class RaylibRenderer : IRenderer
         atlas.Unload();
         RL.UnloadShader(greyscale);
         batch.Unload();
+        world.Unload();
     }
 
     private void ApplyClip(Rect r) =>

@@ -18,6 +18,9 @@ public sealed record CommandLineOptions
     public int Bot { get; init; }
     public string? ContactSheet { get; init; }
     public string? Scene { get; init; }
+    public bool Dev { get; init; }
+    public string? LoadState { get; init; }
+    public bool AcceptTerms { get; init; }
 
     /// <summary>$XDG_DATA_HOME/ShortOrder, else ~/.local/share/ShortOrder.</summary>
     public static string DefaultDataDir()
@@ -42,9 +45,12 @@ public sealed record CommandLineOptions
         var bot = new Option<int?>("--bot") { Description = "Play N actions headless with the bot and print what it did." };
         var scene = new Option<string>("--scene") { Description = "Open this scene first: Game (the default) or Placeholder, the engine's test scene." };
         var sheet = new Option<string>("--contact-sheet") { Description = "Render every item family's pictures into this PNG file and exit." };
+        var dev = new Option<bool>("--dev") { Description = "Developer switches: the developer panel (save states and cheats); the space key reshuffles the diner's customers." };
+        var loadState = new Option<string>("--load-state") { Description = "Start from this save state file." };
+        var acceptTerms = new Option<bool>("--accept-terms") { Description = "For automation: count the terms as accepted, so no consent dialog shows." };
         var root = new RootCommand("Short Order: run a roadside diner, merge food, serve orders.")
         {
-            Options = { dataDir, seed, headless, frames, screenshot, script, window, bot, sheet, scene },
+            Options = { dataDir, seed, headless, frames, screenshot, script, window, bot, sheet, scene, dev, loadState, acceptTerms },
         };
 
         helpShown = false;
@@ -64,7 +70,7 @@ public sealed record CommandLineOptions
 
         var o = new CommandLineOptions
         {
-            DataDir = result.GetValue(dataDir) is { Length: > 0 } d ? Path.GetFullPath(d) : DefaultDataDir(),
+            DataDir = result.GetValue(dataDir) is string d ? d : DefaultDataDir(),
             Seed = result.GetValue(seed),
             Headless = result.GetValue(headless),
             Frames = result.GetValue(frames) ?? 0,
@@ -73,7 +79,21 @@ public sealed record CommandLineOptions
             Bot = result.GetValue(bot) ?? 0,
             ContactSheet = result.GetValue(sheet),
             Scene = result.GetValue(scene),
+            Dev = result.GetValue(dev),
+            LoadState = result.GetValue(loadState) is { Length: > 0 } ls ? Path.GetFullPath(ls) : null,
+            AcceptTerms = result.GetValue(acceptTerms),
         };
+        // An empty folder name must not fall back to the player's real saves.
+        if (result.GetValue(dataDir) is string given)
+        {
+            if (string.IsNullOrWhiteSpace(given)) { error = "--data-dir needs a folder name, not an empty text."; return null; }
+            try { o = o with { DataDir = Path.GetFullPath(given) }; }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+            {
+                error = $"--data-dir: '{given}' is not a usable folder name ({e.Message}).";
+                return null;
+            }
+        }
         if (result.GetValue(frames) is int f && f < 1) { error = "--frames must be at least 1."; return null; }
         if (result.GetValue(bot) is int b && b < 1) { error = "--bot must be at least 1."; return null; }
         if (result.GetValue(window) is string w)
@@ -92,6 +112,7 @@ public sealed record CommandLineOptions
         if (o.Screenshot != null && o.Frames == 0) { error = "--screenshot needs --frames."; return null; }
         if (o.Screenshot != null && o.Headless) { error = "--screenshot needs a window; drop --headless."; return null; }
         if (o.Script != null && !File.Exists(o.Script)) { error = $"The script {o.Script} does not exist."; return null; }
+        if (o.LoadState != null && !File.Exists(o.LoadState)) { error = $"The save state {o.LoadState} does not exist."; return null; }
         error = null;
         return o;
     }

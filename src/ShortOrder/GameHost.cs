@@ -10,13 +10,24 @@ public static class GameHost
     public static int Run(CommandLineOptions options)
     {
         if (options.Bot > 0) options = options with { DataDir = Bot.GameBot.DataDirFor(options) };
-        Directory.CreateDirectory(options.DataDir);
+        if (DataFolder.Prepare(options.DataDir) is string folderProblem)
+        {
+            Console.Error.WriteLine(folderProblem);
+            return Program.BadArguments;
+        }
         Application.DataPath = options.DataDir;
         Log.OpenFile(Path.Combine(options.DataDir, "logs", "game.log"));
-        Prefs.Store = new FilePreferenceStore(options.DataDir) { WriteInBackground = true };
-        if (options.Seed is int seed) GameRandom.Seed(seed);
         if (Resources.FindContentRoot(AppContext.BaseDirectory) is string content) Resources.ContentRoot = content;
         else if (Resources.FindContentRoot(Environment.CurrentDirectory) is string cwdContent) Resources.ContentRoot = cwdContent;
+        // Faulty content must stop the game before a save is read, or the game would save what it made of it.
+        if (StartupChecks.ContentFaults() is string contentProblem)
+        {
+            Log.Error(contentProblem);
+            return Program.BadContent;
+        }
+        Prefs.Store = new FilePreferenceStore(options.DataDir) { WriteInBackground = true };
+        if (options.Seed is int seed) GameRandom.Seed(seed);
+        Screen.GameScene.DeveloperSwitches = options.Dev;
 
         if (options.ContactSheet != null) return ContactSheet.Render(options.ContactSheet);
         if (options.Bot > 0) return Bot.GameBot.Run(options);
@@ -25,12 +36,13 @@ public static class GameHost
         var platform = PlatformFactory.Create(options);
         StartupProbe.Mark("window");
         Startup.Register();
+        FrameStartup.Apply(options);
         StartupProbe.Mark("registry");
 
         ScriptRunner? script = null;
         if (options.Script != null)
         {
-            script = ScriptRunner.Parse(File.ReadAllText(options.Script), platform.Input);
+            script = ScriptRunner.ParseFile(options.Script, platform.Input);
             Time.FixedStep = ScriptedStep;
         }
         if (options.Frames > 0)

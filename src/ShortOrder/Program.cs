@@ -5,6 +5,7 @@ namespace ShortOrder;
 public static class Program
 {
     public const int BadArguments = 2;
+    public const int BadContent = 3;
 
     public static int Main(string[] args)
     {

@@ -14,24 +14,45 @@ public static class Startup
 {
     public static void Register()
     {
+        RegisterClasses();
+        foreach (var (name, hook) in Hooks()) StartupHooks.Register(name, hook);
+        SceneManager.Register(Screen.GameScene.Name, Screen.GameScene.Build);
+        SceneManager.Register(PlaceholderScene.Name, PlaceholderScene.Build);
+    }
+
+    /// <summary>A wiping reset's fresh run: a new run with the classes and services started again; the scenes stay.</summary>
+    public static void BeginFreshRun()
+    {
+        FrameworkHooks.ResetForTests();
+        RegisterClasses();
+        foreach (var (_, hook) in Hooks()) hook();
+    }
+
+    private static void RegisterClasses()
+    {
         // Registry order: the framework's classes, then the game's, each sorted by full name.
         AssemblyHelper.RegisterAssembly(typeof(SceneLoader).Assembly);
         AssemblyHelper.RegisterAssembly(Assembly.Load("Game"));
+    }
 
-        // Sound clips load by path from the first scene on.
-        StartupHooks.Register("AudioSystem.Ensure", () => AudioSystem.Ensure());
-
-        // The save manager's hook must run before the offline-timer manager's.
-        StartupHooks.Register("SceneLoader.Initialize", SceneLoader.Initialize);
-        StartupHooks.Register("ApplicationEventBroadcaster.Initialize", ApplicationEventBroadcaster.Initialize);
-        StartupHooks.Register("SaveManager.Initialize", SaveManager.Initialize);
-        StartupHooks.Register("DataAccessor.Initialize", DataAccessor.Initialize);
-        StartupHooks.Register("MergeItemDataAccessor.Initialize", MergeItemDataAccessor.Initialize);
-        StartupHooks.Register("PlayerStatTimePlayed.Initialize", Zarn.PlayerStats.PlayerStatTimePlayed.Initialize);
-        StartupHooks.Register("IdleTimeManager.Initialize", IdleTimeManager.Initialize);
-        StartupHooks.Register("OfflineTimerManager.Initialize", OfflineTimerManager.Initialize);
-
-        SceneManager.Register(Screen.GameScene.Name, Screen.GameScene.Build);
-        SceneManager.Register(PlaceholderScene.Name, PlaceholderScene.Build);
+    private static List<(string name, Action hook)> Hooks()
+    {
+        var hooks = new List<(string, Action)>
+        {
+            // Sound clips load by path from the first scene on.
+            ("AudioSystem.Ensure", () => AudioSystem.Ensure()),
+            // The save manager's hook must run before the offline-timer manager's.
+            ("SceneLoader.Initialize", SceneLoader.Initialize),
+            ("ApplicationEventBroadcaster.Initialize", ApplicationEventBroadcaster.Initialize),
+            ("SaveManager.Initialize", SaveManager.Initialize),
+            ("DataAccessor.Initialize", DataAccessor.Initialize),
+            ("MergeItemDataAccessor.Initialize", MergeItemDataAccessor.Initialize),
+            ("PlayerStatTimePlayed.Initialize", Zarn.PlayerStats.PlayerStatTimePlayed.Initialize),
+            ("IdleTimeManager.Initialize", IdleTimeManager.Initialize),
+            ("OfflineTimerManager.Initialize", OfflineTimerManager.Initialize),
+            ("DailyRewardManager.Initialize", Zarn.IdleTime.DailyReward.DailyRewardManager.Initialize),
+        };
+        hooks.AddRange(FrameStartup.Hooks());
+        return hooks;
     }
 }

@@ -24,7 +24,7 @@ public class OrdersRowTests
                 var picture = new GameObject("Item", new RectTransform(), cell.Transform);
                 cell.AddComponent<FoodItemDataHolder>().myFoodImage = picture.Transform;
             }
-            board.AddComponent<MergeboardManager>().gridParent = grid.Transform;
+            board.Scene.Services.Register(board.AddComponent<MergeboardManager>()).gridParent = grid.Transform;
             OrdersRowBuilder.Build(canvas.Transform);
         }, assemblies: [typeof(OrderManager).Assembly], hooks: [("MergeItemDataAccessor.Initialize", MergeItemDataAccessor.Initialize)],
             before: RenderingAssets.Register);
@@ -41,6 +41,14 @@ public class OrdersRowTests
             if (item.StateOfOrderItem != StateOfOrderItem.Empty)
                 cells[i++].SetData(MergeItemDataAccessor.GetVariantData(item.TypeOfFood, item.Level), item.TypeOfFood, item.Level);
         MergeboardManager.Instance.UpdateFillableOrders();
+    }
+
+    // The splash covers the game until the terms are accepted, the prologue after; these tests start after both.
+    private static void Before()
+    {
+        RenderingAssets.Register();
+        FirstStart.StoreConsent();
+        FirstStart.StorePastPrologue();
     }
 
     [Fact]
@@ -86,13 +94,27 @@ public class OrdersRowTests
     public void Tapping_a_requested_item_shows_what_it_is()
     {
         var host = FrameworkHost.Start(GameScene.Build, assemblies: [typeof(OrderManager).Assembly],
-            hooks: [("MergeItemDataAccessor.Initialize", MergeItemDataAccessor.Initialize)], before: WindowRun.PastPrologueHeadless);
-        host.Step(5);
+            hooks: [("MergeItemDataAccessor.Initialize", MergeItemDataAccessor.Initialize)], before: Before);
+        host.Step(5 + FirstStart.SplashFrames);
         var request = OrderManager.Instance!.Orders[0].RequestedFoodItems[0];
         ScriptRunner.Parse("tap @Request0\nwait 5").Attach();
         host.Step(8);
         var info = GameObject.FindObjectOfType<OrderInfoScreen>(includeInactive: true)!;
         Assert.True(info.GameObject.ActiveSelf);
         Assert.Equal(request.GetMyMergeData()!.name, info.orderName!.Value);
+    }
+
+    [Fact]
+    public void A_requested_item_shows_its_level_and_an_unused_slot_shows_none()
+    {
+        var host = StartRow();
+        var card = OrderManager.Instance!.Orders[0];
+        card.CreateNewOrder(new Data.OrderQueueData { item1Type = MergeItemType.Burger, item1Level = 2, item2Type = MergeItemType.Fries, item2Level = 3, item3Type = MergeItemType.Drink, item3Level = 1 });
+        card.CreateNewOrder(new Data.OrderQueueData { item1Type = MergeItemType.Burger, item1Level = 2, item2Type = MergeItemType.Fries, item2Level = 3 });
+        host.Step();
+        var items = card.RequestedFoodItems;
+        Assert.Equal(["3", "4"], items.Take(2).Select(r => r.levelLabel!.Value).ToArray());
+        Assert.True(items[0].levelBadge!.ActiveInHierarchy && items[1].levelBadge!.ActiveInHierarchy);
+        Assert.False(items[2].levelBadge!.ActiveSelf);
     }
 }

@@ -31,12 +31,20 @@ public class PopupKeysTests
         public bool KeyPressed(string key) => false;
     }
 
+    // The splash covers the game until the terms are accepted, the prologue after; these tests start after both.
+    private static void Before()
+    {
+        RenderingAssets.Register();
+        FirstStart.StoreConsent();
+        FirstStart.StorePastPrologue();
+    }
+
     [Fact]
     public void A_right_click_on_an_order_s_requested_item_opens_its_pop_up()
     {
         var host = FrameworkHost.Start(GameScene.Build, assemblies: [typeof(MergeboardManager).Assembly],
-            hooks: [("MergeItemDataAccessor.Initialize", MergeItemDataAccessor.Initialize)], before: WindowRun.PastPrologueHeadless);
-        host.Step(5);
+            hooks: [("MergeItemDataAccessor.Initialize", MergeItemDataAccessor.Initialize)], before: Before);
+        host.Step(5 + FirstStart.SplashFrames);
         var request = OrderManager.Instance!.Orders[0].RequestedFoodItems[0];
         var mouse = new RightClick { At = ((RectTransform)request.Transform).WorldCenter };
         Input.Source = mouse;
@@ -52,8 +60,8 @@ public class PopupKeysTests
     public void Back_closes_the_refill_screen_and_then_the_item_pop_up_under_it_without_leaving_the_game()
     {
         var host = FrameworkHost.Start(GameScene.Build, assemblies: [typeof(MergeboardManager).Assembly],
-            hooks: [("MergeItemDataAccessor.Initialize", MergeItemDataAccessor.Initialize)], before: RenderingAssets.Register);
-        host.Step(5);
+            hooks: [("MergeItemDataAccessor.Initialize", MergeItemDataAccessor.Initialize)], before: Before);
+        host.Step(5 + FirstStart.SplashFrames);
         var info = GameObject.FindObjectOfType<OrderInfoScreen>(includeInactive: true)!;
         var bun = MergeboardManager.Instance!.GetCell(3, 3)!;
         info.DisplayOrder(bun);

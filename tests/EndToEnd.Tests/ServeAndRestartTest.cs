@@ -36,8 +36,8 @@ public class ServeAndRestartTest
         {
             string start = Path.Combine(dir, "start.png"), served = Path.Combine(dir, "served.png"), again = Path.Combine(dir, "again.png");
             string first = Path.Combine(dir, "first.txt"), second = Path.Combine(dir, "second.txt");
-            WindowRun.PastPrologue(dir);
-            File.WriteAllText(first, $"""
+            FirstStart.PastPrologue(dir);
+            File.WriteAllText(first, FirstStart.Accept + $"""
                 wait 30
                 screenshot {start}
                 drag @Cell24 @Cell38 20
@@ -52,7 +52,7 @@ public class ServeAndRestartTest
                 wait 2
                 quit
                 """);
-            File.WriteAllText(second, $"""
+            File.WriteAllText(second, FirstStart.Later + $"""
                 wait 30
                 screenshot {again}
                 wait 2

@@ -26,7 +26,9 @@ public class WindowTest
         {
             string before = Path.Combine(dir, "before.png"), after = Path.Combine(dir, "after.png");
             string script = Path.Combine(dir, "script.txt");
+            // The placeholder scene is a first scene like the game's: the consent dialog comes first.
             File.WriteAllText(script, $"""
+                tap @ConsentAccept
                 wait 10
                 screenshot {before}
                 tap @PlaceholderButton

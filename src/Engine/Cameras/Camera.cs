@@ -51,13 +51,22 @@ public sealed class Camera : Component
         into.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
     }
 
-    public static float Aspect => UiSpace.ReferenceWidth / UiSpace.ReferenceHeight;
+    /// <summary>The part of the reference screen the camera draws into (the whole screen unless set).</summary>
+    public Rect ViewRect
+    {
+        get => viewRect;
+        set => viewRect = value.Width > 1f && value.Height > 1f ? value : new Rect(0, 0, UiSpace.ReferenceWidth, UiSpace.ReferenceHeight);
+    }
+
+    private Rect viewRect = new(0, 0, UiSpace.ReferenceWidth, UiSpace.ReferenceHeight);
+
+    public float Aspect => viewRect.Width / viewRect.Height;
 
     /// <summary>Reference units per world unit at the current size.</summary>
-    public float PixelsPerUnit => UiSpace.ReferenceHeight / (2f * orthographicSize);
+    public float PixelsPerUnit => viewRect.Height / (2f * orthographicSize);
 
     /// <summary>World units per reference unit: how far the view moves for a finger moving one screen unit.</summary>
-    public float UnitsPerPixel => 2f * orthographicSize / UiSpace.ReferenceHeight;
+    public float UnitsPerPixel => 2f * orthographicSize / viewRect.Height;
 
     public Vector3 Forward => Vector3.Transform(-Vector3.UnitZ, Transform.Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Transform.Rotation);
@@ -96,7 +105,8 @@ public sealed class Camera : Component
         var d = world - Transform.Position;
         float ppu = PixelsPerUnit;
         float x = Vector3.Dot(d, Right), y = Vector3.Dot(d, Up), z = Vector3.Dot(d, Forward);
-        return new Vector3(UiSpace.ReferenceWidth / 2f + x * ppu, UiSpace.ReferenceHeight / 2f - y * ppu, z);
+        var c = viewRect.Center;
+        return new Vector3(c.X + x * ppu, c.Y - y * ppu, z);
     }
 
     /// <summary>The world point under a reference screen point, <paramref name="depth"/> in front of the camera.</summary>
@@ -110,8 +120,9 @@ public sealed class Camera : Component
     public Ray ScreenPointToRay(Vector2 screen)
     {
         float upp = UnitsPerPixel;
-        float x = (screen.X - UiSpace.ReferenceWidth / 2f) * upp;
-        float y = (UiSpace.ReferenceHeight / 2f - screen.Y) * upp;
+        var c = viewRect.Center;
+        float x = (screen.X - c.X) * upp;
+        float y = (c.Y - screen.Y) * upp;
         return new Ray(Transform.Position + Right * x + Up * y, Forward);
     }
 
@@ -128,7 +139,7 @@ public sealed class Camera : Component
     public bool IsVisible(Vector3 world)
     {
         var s = WorldToScreenPoint(world);
-        return s.X >= 0 && s.X <= UiSpace.ReferenceWidth && s.Y >= 0 && s.Y <= UiSpace.ReferenceHeight && s.Z >= NearClip && s.Z <= FarClip;
+        return viewRect.Contains(new Vector2(s.X, s.Y)) && s.Z >= NearClip && s.Z <= FarClip;
     }
 
     /// <summary>The camera position, at the camera's current height, from which its forward ray passes through the point.</summary>

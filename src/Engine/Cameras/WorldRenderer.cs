@@ -2,7 +2,9 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>Draws the world through the main camera each frame: its background, then every sprite renderer back to front, before particles and the UI.</summary>
+/// <summary>Draws the world through the main camera each frame: its background, then the 3D pass (solid meshes,
+/// see-through meshes far to near, sprites as camera-facing billboards), before particles and the UI.</summary>
+/// <remarks>A renderer without 3D draws the sprites flat, back to front, as before.</remarks>
 public sealed class WorldRenderer : IEngineSystem
 {
     private struct Entry
@@ -15,6 +17,12 @@ public sealed class WorldRenderer : IEngineSystem
         public int Index;
     }
 
+    private struct MeshEntry
+    {
+        public MeshRenderer Renderer;
+        public float Depth;
+    }
+
     private sealed class BackToFront : IComparer<Entry>
     {
         public int Compare(Entry a, Entry b)
@@ -25,14 +33,28 @@ public sealed class WorldRenderer : IEngineSystem
         }
     }
 
+    private sealed class FarToNear : IComparer<MeshEntry>
+    {
+        public int Compare(MeshEntry a, MeshEntry b) => b.Depth.CompareTo(a.Depth);
+    }
+
     private static readonly BackToFront comparer = new();
+    private static readonly FarToNear farToNear = new();
     private readonly List<SpriteRenderer> renderers = new(64);
+    private readonly List<MeshRenderer> meshes = new(256);
     private Entry[] entries = new Entry[64];
+    private MeshEntry[] transparent = new MeshEntry[64];
 
     private WorldRenderer() { }
 
     /// <summary>Before world particles (90) and the UI (100).</summary>
     public int Order => 80;
+
+    /// <summary>The scene's light; none lights with the ambient fill and a default sun.</summary>
+    public DirectionalLight? Light { get; internal set; }
+
+    /// <summary>Meshes drawn in the last frame (the bench reads it).</summary>
+    public int LastMeshCount { get; private set; }
 
     public static WorldRenderer Ensure()
     {
@@ -50,12 +72,69 @@ public sealed class WorldRenderer : IEngineSystem
 
     internal void Remove(SpriteRenderer r) => renderers.Remove(r);
 
+    internal void Add(MeshRenderer r)
+    {
+        if (!meshes.Contains(r)) meshes.Add(r);
+    }
+
+    internal void Remove(MeshRenderer r) => meshes.Remove(r);
+
     void IEngineSystem.Render()
     {
         var cam = Camera.Main;
         if (cam == null) return;
         var r = Application.Platform.Renderer;
-        r.DrawRect(new Rect(0, 0, UiSpace.ReferenceWidth, UiSpace.ReferenceHeight), cam.BackgroundColor);
+        r.DrawRect(cam.ViewRect, cam.BackgroundColor);
+        if (r.Supports3D) Render3D(r, cam);
+        else RenderFlat(r, cam);
+    }
+
+    private void Render3D(IRenderer r, Camera cam)
+    {
+        var light = Light != null && Light.IsActiveAndEnabled ? Light : null;
+        var view = new WorldView(cam.ViewRect, cam.ViewMatrix, cam.ProjectionMatrix, cam.Forward, cam.Right, cam.Up,
+            light?.Direction ?? Vector3.Normalize(new Vector3(-0.5f, -1f, -0.4f)),
+            light == null ? Color.White : light.Color * new Color(light.Intensity, light.Intensity, light.Intensity),
+            light?.Ambient ?? new Color(0.6f, 0.6f, 0.65f), cam.BackgroundColor, cam.PixelsPerUnit);
+        r.BeginWorld(view);
+        int nt = 0, drawn = 0;
+        var camPos = cam.Transform.Position;
+        var forward = cam.Forward;
+        for (int i = meshes.Count - 1; i >= 0; i--)
+        {
+            var m = meshes[i];
+            if (m.IsDestroyed) { meshes.RemoveAt(i); continue; }
+            if (m.Mesh == null || m.Color.A <= 0f) continue;
+            if (m.Transparent)
+            {
+                if (nt == transparent.Length) Array.Resize(ref transparent, nt * 2);
+                transparent[nt++] = new MeshEntry { Renderer = m, Depth = Vector3.Dot(m.Transform.Position - camPos, forward) };
+                continue;
+            }
+            r.DrawMesh(m.Mesh, m.Transform.LocalToWorldMatrix, m.Color, m.Emission, false);
+            drawn++;
+        }
+        Array.Sort(transparent, 0, nt, farToNear);
+        for (int i = 0; i < nt; i++)
+        {
+            var m = transparent[i].Renderer;
+            r.DrawMesh(m.Mesh!, m.Transform.LocalToWorldMatrix, m.Color, m.Emission, true);
+            transparent[i].Renderer = null!;
+        }
+        LastMeshCount = drawn + nt;
+        for (int i = renderers.Count - 1; i >= 0; i--)
+        {
+            var sr = renderers[i];
+            if (sr.IsDestroyed) { renderers.RemoveAt(i); continue; }
+            if (sr.Sprite == null || sr.Color.A <= 0f) continue;
+            var scale = sr.Transform.LossyScale;
+            r.DrawBillboard(sr.Sprite, sr.Transform.Position, new Vector2(sr.Size.X * scale.X, sr.Size.Y * scale.Y), sr.Color);
+        }
+        r.EndWorld();
+    }
+
+    private void RenderFlat(IRenderer r, Camera cam)
+    {
         int n = 0;
         for (int i = renderers.Count - 1; i >= 0; i--)
         {

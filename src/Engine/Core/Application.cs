@@ -221,6 +221,7 @@ public static class Application
         Input.Reset();
         Resources.Reset();
         systems.Clear();
+        EngineRun.Begin();
         Prefs.Store = new MemoryPreferenceStore();
         Clock.Current = new SystemClock();
         Platform = platform ?? new HeadlessPlatform();

@@ -375,8 +375,17 @@ public static class Lifecycle
         return o;
     }
 
-    private static void DefaultHandler(Component c, string method, Exception e) =>
-        Log.Error($"{method} of {c} threw: {e}");
+    // A broken Update throws every frame: the first failure of each component and method is logged, the rest counted.
+    private static void DefaultHandler(Component c, string method, Exception e)
+    {
+        var seen = EngineRun.Current.State<FailureLog>().Seen;
+        if (seen.Add((c, method))) Log.Error($"{method} of {c} threw (logged once): {e}");
+    }
+
+    private sealed class FailureLog
+    {
+        public readonly HashSet<(Component, string)> Seen = new();
+    }
 
     /// <summary>Forgets every queued call; for tests and a fresh engine start.</summary>
     internal static void Reset()

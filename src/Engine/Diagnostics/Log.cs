@@ -21,6 +21,7 @@ public static class Log
     private static StreamWriter? file;
     private static string? filePath;
     private static long fileBytes;
+    private static bool fileFailed;
 
     /// <summary>Largest size of the log file before it is rotated to "game.log.1".</summary>
     public static long MaxFileBytes { get; set; } = 1 << 20;
@@ -43,8 +44,14 @@ public static class Log
         lock (gate)
         {
             CloseFileLocked();
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
             filePath = path;
+            try { Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                TryConsole($"Could not open log file {path}: {e.Message}; logging to the console only.");
+                filePath = null;
+                return;
+            }
             Rotate();
         }
     }
@@ -67,27 +74,70 @@ public static class Log
         lock (gate) captures.Remove(list);
     }
 
+    /// <summary>Longest line kept; a longer message is cut so one huge value cannot flood the log.</summary>
+    public const int MaxLineLength = 8000;
+
+    // Logging never throws into the game: a full disk or a closed console loses the line, not the session.
     private static void Write(LogLevel level, string message)
     {
-        var entry = new LogEntry(level, message, DateTime.UtcNow);
+        var entry = new LogEntry(level, LogText.Cut(message, MaxLineLength), DateTime.UtcNow);
         lock (gate)
         {
-            foreach (var c in captures) c.Add(entry);
+            foreach (var c in captures) lock (c) c.Add(entry);
             if (ConsoleEnabled && level >= ConsoleLevel)
             {
-                var writer = level == LogLevel.Error ? Console.Error : Console.Out;
-                writer.WriteLine(Format(entry));
+                try
+                {
+                    var writer = level == LogLevel.Error ? Console.Error : Console.Out;
+                    writer.WriteLine(Format(entry));
+                }
+                catch (Exception e) when (e is IOException or ObjectDisposedException) { }
             }
-            if (file != null)
-            {
-                string line = Format(entry);
-                file.WriteLine(line);
-                file.Flush();
-                fileBytes += Encoding.UTF8.GetByteCount(line) + 1;
-                if (fileBytes > MaxFileBytes) Rotate();
-            }
+            if (file != null) WriteToFile(entry);
         }
-        Logged?.Invoke(entry);
+        try { Logged?.Invoke(entry); }
+        catch (Exception) when (!System.Diagnostics.Debugger.IsAttached) { }
+    }
+
+    private static void WriteToFile(LogEntry entry)
+    {
+        try
+        {
+            string line = Format(entry);
+            file!.WriteLine(line);
+            file.Flush();
+            fileBytes += Encoding.UTF8.GetByteCount(line) + 1;
+            if (fileBytes > MaxFileBytes) Rotate();
+            fileFailed = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            // Said once per spell of failures; the writer is reopened for the next line, which may find room.
+            if (!fileFailed) TryConsole($"Could not write the log file {filePath}: {e.Message}");
+            fileFailed = true;
+            try { file?.Dispose(); } catch (Exception d) when (d is IOException or ObjectDisposedException) { }
+            file = null;
+            Reopen();
+        }
+    }
+
+    private static void Reopen()
+    {
+        if (filePath == null) return;
+        try
+        {
+            file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.Read), new UTF8Encoding(false));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            file = null;
+        }
+    }
+
+    private static void TryConsole(string line)
+    {
+        try { Console.Error.WriteLine(line); }
+        catch (Exception e) when (e is IOException or ObjectDisposedException) { }
     }
 
     private static string Format(LogEntry e) =>
@@ -95,7 +145,8 @@ public static class Log
 
     private static void Rotate()
     {
-        file?.Dispose();
+        try { file?.Dispose(); }
+        catch (Exception e) when (e is IOException or ObjectDisposedException) { }
         file = null;
         if (filePath == null) return;
         try
@@ -104,19 +155,18 @@ public static class Log
             file = new StreamWriter(new FileStream(filePath, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false));
             fileBytes = 0;
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"Could not open log file {filePath}: {e.Message}");
-        }
-        catch (UnauthorizedAccessException e)
-        {
-            Console.Error.WriteLine($"Could not open log file {filePath}: {e.Message}");
+            TryConsole($"Could not open log file {filePath}: {e.Message}");
+            // A rotation that failed (the folder full) keeps appending to the old file rather than stop logging.
+            Reopen();
         }
     }
 
     private static void CloseFileLocked()
     {
-        file?.Dispose();
+        try { file?.Dispose(); }
+        catch (Exception e) when (e is IOException or ObjectDisposedException) { }
         file = null;
         filePath = null;
     }

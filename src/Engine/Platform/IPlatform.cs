@@ -27,6 +27,9 @@ public interface IPlatform
     /// <summary>Writes what is on screen to a PNG file; false without a window.</summary>
     bool TakeScreenshot(string path);
 
+    /// <summary>The window fills the screen; platforms without a window ignore it.</summary>
+    bool Fullscreen { get => false; set { } }
+
     /// <summary>Called while minimised instead of a frame, so the loop does not spin.</summary>
     void Idle();
 

@@ -29,4 +29,18 @@ public interface IRenderer
     void PushClip(Rect rect);
 
     void PopClip();
+
+    /// <summary>Whether <see cref="BeginWorld"/> and the 3D calls draw anything; without it, world sprites draw flat.</summary>
+    bool Supports3D => false;
+
+    /// <summary>Starts the 3D pass at this point of the frame's drawing order: later 2D calls draw over it.</summary>
+    void BeginWorld(in WorldView view) { }
+
+    /// <summary>Draws a mesh placed by a world matrix, tinted; <paramref name="emission"/> 1 ignores the light.</summary>
+    void DrawMesh(Mesh mesh, in Matrix4x4 world, Color tint, float emission, bool transparent) { }
+
+    /// <summary>Draws a sprite standing in the world facing the camera, centred on <paramref name="center"/> (world units).</summary>
+    void DrawBillboard(Sprite sprite, Vector3 center, Vector2 size, Color tint) { }
+
+    void EndWorld() { }
 }

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text;
 using System.Text.Json;
 
 namespace Engine;
@@ -5,13 +7,22 @@ namespace Engine;
 /// <summary>The store kept in "prefs.json": {"strings":{…},"ints":{…},"floats":{…}}.</summary>
 /// <remarks>
 /// A flush never leaves a moment without a readable save: the current file is copied to "prefs.json.bak", the new
-/// text goes to "prefs.json.tmp" and is flushed to disk, and only then is it renamed over "prefs.json". On load, an
-/// unreadable main file falls back to the backup, then to an empty store; an unreadable file is moved aside, never
-/// overwritten unseen.
+/// text goes to "prefs.json.tmp" and is flushed to disk, and only then is it renamed over "prefs.json". Each written
+/// store is also kept as the day's copy in "backups/prefs-YYYY-MM-DD.json" (the last <see cref="DailyBackupsKept"/>
+/// days). On load, an unreadable main file falls back to the backup, then to the newest readable day's copy, then to
+/// an empty store; an unreadable file is moved aside, never overwritten unseen. A failed write is retried until it
+/// lands, and <see cref="WriteProblem"/> says why meanwhile.
 /// </remarks>
 public sealed class FilePreferenceStore : MemoryPreferenceStore
 {
     public const string FileName = "prefs.json";
+    public const string BackupFolderName = "backups";
+    public const string KeptAsideFolderName = "kept-aside";
+    public const int DailyBackupsKept = 7;
+    public const string DiskFullProblem = "Can't save: the disk is full";
+
+    private const int NoSpaceErrno = 28;
+    private const int WindowsDiskFull = 0x70;
 
     private readonly string mainPath;
     private readonly string backupPath;
@@ -25,25 +36,39 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         mainPath = Path.Combine(folder, FileName);
         backupPath = mainPath + ".bak";
         tempPath = mainPath + ".tmp";
+        BackupFolder = Path.Combine(folder, BackupFolderName);
         Load();
     }
 
     public string Folder { get; }
     public string MainPath => mainPath;
+    public string BackupFolder { get; }
 
-    /// <summary>Called at each step of a flush ("backup", "temp", "rename"); tests throw from it to simulate a crash.</summary>
+    /// <summary>Called at each step of a flush ("backup", "temp", "rename", "daily"); tests throw from it to simulate a crash or a full disk.</summary>
     public Action<string>? FlushStepHook { get; set; }
+
+    /// <summary>The local date a flush files its day's copy under; tests move it.</summary>
+    public Func<DateTime> Today { get; set; } = () => DateTime.Now.Date;
+
+    /// <summary>How long a failed write waits before it is tried again.</summary>
+    public TimeSpan RetryDelay { get; set; } = TimeSpan.FromSeconds(2);
+
+    /// <summary>A sentence for the player while the last write failed ("Can't save: the disk is full"); null once a write lands.</summary>
+    public string? WriteProblem => writeProblem;
 
     /// <summary>
     /// When set, a flush takes a snapshot on the caller's thread and one writer thread puts it on disk, so the
     /// game's frame does not wait for the disk. Only the newest snapshot is written; <see cref="WaitForWrites"/>
-    /// blocks until the disk holds it.
+    /// blocks until the disk holds it or a write has failed.
     /// </summary>
     public bool WriteInBackground { get; set; }
 
     private readonly object writeGate = new();
     private byte[]? pendingWrite;
     private bool writerRunning;
+    private bool retrying;
+    private volatile string? writeProblem;
+    private int failedWrites;
 
     protected override void Persist()
     {
@@ -58,32 +83,62 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
             foreach (var (k, v) in ints) w.WriteNumber(k, v);
             w.WriteEndObject();
             w.WriteStartObject("floats");
-            foreach (var (k, v) in floats) w.WriteNumber(k, v);
+            foreach (var (k, v) in floats) w.WriteNumber(k, float.IsFinite(v) ? v : 0f);
             w.WriteEndObject();
             w.WriteEndObject();
         }
 
         if (!WriteInBackground)
         {
-            WriteFile(buffer.WrittenSpan);
+            try { WriteFile(buffer.WrittenSpan); }
+            catch (Exception e) when (IsDiskFault(e))
+            {
+                NoteFailure(e);
+                throw;
+            }
+            NoteSuccess();
             return;
         }
         var snapshot = buffer.WrittenSpan.ToArray();
         lock (writeGate)
         {
             pendingWrite = snapshot;
-            if (writerRunning) return;
+            if (writerRunning)
+            {
+                Monitor.PulseAll(writeGate);
+                return;
+            }
             writerRunning = true;
         }
-        ThreadPool.UnsafeQueueUserWorkItem(_ => WriterLoop(), null);
+        var thread = new Thread(WriterLoop) { IsBackground = true, Name = "Store writer" };
+        thread.Start();
     }
 
-    /// <summary>Blocks until every flushed snapshot is on disk.</summary>
+    /// <summary>Blocks until every flushed snapshot is on disk, or a write has failed and waits for its retry.</summary>
     public void WaitForWrites()
     {
         lock (writeGate)
         {
-            while (writerRunning || pendingWrite != null) Monitor.Wait(writeGate);
+            while ((writerRunning || pendingWrite != null) && !retrying) Monitor.Wait(writeGate);
+        }
+    }
+
+    /// <summary>Keeps text that is about to be replaced unseen (unreadable or doubtful) in a file named with its key and the time.</summary>
+    public override void KeepAside(string key, string text, string why)
+    {
+        base.KeepAside(key, text, why);
+        try
+        {
+            string folder = Path.Combine(Folder, KeptAsideFolderName);
+            Directory.CreateDirectory(folder);
+            string name = $"{SafeName(key)}.{DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)}.txt";
+            string path = Path.Combine(folder, name);
+            File.WriteAllText(path, text, new UTF8Encoding(false));
+            Log.Warning($"Kept the stored text of '{key}' aside in {path}: {why}");
+        }
+        catch (Exception e) when (IsDiskFault(e))
+        {
+            Log.Error($"Could not keep the stored text of '{key}' aside ({why}): {e.Message}");
         }
     }
 
@@ -103,13 +158,48 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
                     return;
                 }
             }
-            try { WriteFile(bytes); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            try
             {
-                Log.Error($"Could not write the save {mainPath}: {e.Message}");
+                WriteFile(bytes);
+                NoteSuccess();
+            }
+            catch (Exception e) when (IsDiskFault(e))
+            {
+                NoteFailure(e);
+                lock (writeGate)
+                {
+                    // Try the same text again unless a newer snapshot came meanwhile.
+                    pendingWrite ??= bytes;
+                    retrying = true;
+                    Monitor.PulseAll(writeGate);
+                    Monitor.Wait(writeGate, RetryDelay);
+                    retrying = false;
+                }
             }
         }
     }
+
+    private void NoteFailure(Exception e)
+    {
+        bool first = Interlocked.Increment(ref failedWrites) == 1;
+        writeProblem = IsDiskFull(e) ? DiskFullProblem : "Can't save: " + e.Message;
+        // Once per spell of failures: the retries would fill the log of a full disk.
+        if (first) Log.Error($"Could not write the save {mainPath}: {e.Message} Trying again every {RetryDelay.TotalSeconds:0.#} s.");
+    }
+
+    private void NoteSuccess()
+    {
+        int failed = Interlocked.Exchange(ref failedWrites, 0);
+        writeProblem = null;
+        if (failed > 0) Log.Info($"Saved again after {failed} failed attempts.");
+    }
+
+    private static bool IsDiskFault(Exception e) => e is IOException or UnauthorizedAccessException;
+
+    private static bool IsDiskFull(Exception e) =>
+        e.HResult == NoSpaceErrno || (e.HResult & 0xFFFF) == WindowsDiskFull
+        || e.Message.Contains("No space left", StringComparison.OrdinalIgnoreCase)
+        || e.Message.Contains("disk is full", StringComparison.OrdinalIgnoreCase);
 
     private void WriteFile(ReadOnlySpan<byte> bytes)
     {
@@ -125,6 +215,42 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
 
         FlushStepHook?.Invoke("rename");
         File.Move(tempPath, mainPath, overwrite: true);
+        WriteDailyCopy(bytes);
+    }
+
+    // The main file and its backup are two saves apart at most; the day's copies let a player go back further.
+    private void WriteDailyCopy(ReadOnlySpan<byte> bytes)
+    {
+        try
+        {
+            FlushStepHook?.Invoke("daily");
+            Directory.CreateDirectory(BackupFolder);
+            string day = Path.Combine(BackupFolder, DailyName(Today()));
+            string temp = day + ".tmp";
+            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+                fs.Write(bytes);
+            File.Move(temp, day, overwrite: true);
+            var copies = DailyCopies();
+            for (int i = DailyBackupsKept; i < copies.Count; i++) File.Delete(copies[i]);
+        }
+        catch (Exception e) when (IsDiskFault(e))
+        {
+            // The main save landed; a missing day's copy is not worth failing it for.
+            Log.Warning($"Could not write the day's backup in {BackupFolder}: {e.Message}");
+        }
+    }
+
+    private static string DailyName(DateTime day) => $"prefs-{day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)}.json";
+
+    /// <summary>The day's copies, newest first.</summary>
+    public List<string> DailyCopies()
+    {
+        var list = new List<string>();
+        if (!Directory.Exists(BackupFolder)) return list;
+        foreach (var f in Directory.GetFiles(BackupFolder, "prefs-????-??-??.json")) list.Add(f);
+        list.Sort(StringComparer.Ordinal);
+        list.Reverse();
+        return list;
     }
 
     private void Load()
@@ -139,26 +265,37 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
             Log.Error($"Loaded the backup save {backupPath} because {mainPath} was {(mainExists ? "unreadable" : "missing")}.");
             return;
         }
-        if (backupExists) Log.Error($"The backup save {backupPath} could not be read either; it was moved aside to {SetAside(backupPath)}. Starting with an empty store.");
-        else if (mainExists) Log.Error($"No backup save {backupPath} exists. Starting with an empty store.");
+        if (backupExists) Log.Error($"The backup save {backupPath} could not be read either; it was moved aside to {SetAside(backupPath)}.");
+        if (mainExists || backupExists)
+        {
+            foreach (var day in DailyCopies())
+            {
+                if (!TryRead(day)) continue;
+                Log.Error($"Loaded the day's backup {day}: neither {mainPath} nor its backup could be read.");
+                return;
+            }
+            Log.Error($"No readable backup exists in {BackupFolder}. Starting with an empty store.");
+        }
         DeleteAll();
     }
 
     private bool TryRead(string path)
     {
         DeleteAll();
+        var dropped = new List<(string key, string raw)>();
         try
         {
             using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
             var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) return false;
+            if (root.ValueKind != JsonValueKind.Object || HasDuplicateMembers(root)) return false;
+            // One member of the wrong kind costs that member, not the whole file.
             if (root.TryGetProperty("strings", out var s))
             {
                 if (s.ValueKind != JsonValueKind.Object) return false;
                 foreach (var p in s.EnumerateObject())
                 {
-                    if (p.Value.ValueKind != JsonValueKind.String) return false;
-                    strings[p.Name] = p.Value.GetString()!;
+                    if (p.Value.ValueKind == JsonValueKind.String) strings[p.Name] = p.Value.GetString()!;
+                    else dropped.Add((p.Name, p.Value.GetRawText()));
                 }
             }
             if (root.TryGetProperty("ints", out var i))
@@ -166,8 +303,8 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
                 if (i.ValueKind != JsonValueKind.Object) return false;
                 foreach (var p in i.EnumerateObject())
                 {
-                    if (!p.Value.TryGetInt32(out int v)) return false;
-                    ints[p.Name] = v;
+                    if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int v)) ints[p.Name] = v;
+                    else dropped.Add((p.Name, p.Value.GetRawText()));
                 }
             }
             if (root.TryGetProperty("floats", out var f))
@@ -175,17 +312,39 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
                 if (f.ValueKind != JsonValueKind.Object) return false;
                 foreach (var p in f.EnumerateObject())
                 {
-                    if (p.Value.ValueKind != JsonValueKind.Number) return false;
-                    floats[p.Name] = (float)p.Value.GetDouble();
+                    float v = p.Value.ValueKind == JsonValueKind.Number ? (float)p.Value.GetDouble() : float.NaN;
+                    if (float.IsFinite(v)) floats[p.Name] = v;
+                    else dropped.Add((p.Name, p.Value.GetRawText()));
                 }
             }
-            return true;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or FormatException)
         {
             DeleteAll();
             return false;
         }
+        foreach (var (key, raw) in dropped)
+        {
+            Log.Error($"The stored value '{LogText.Cut(key, 80)}' in {path} is not of its kind ({LogText.Cut(raw, 80)}); it was left out.");
+            KeepAside(key, raw, "not of its kind in " + Path.GetFileName(path));
+        }
+        return true;
+    }
+
+    // A key written twice is a file someone or something edited: which of the two is the save cannot be known.
+    private static bool HasDuplicateMembers(JsonElement root)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var p in root.EnumerateObject())
+            if (!seen.Add(p.Name)) return true;
+        foreach (var p in root.EnumerateObject())
+        {
+            if (p.Value.ValueKind != JsonValueKind.Object) continue;
+            seen.Clear();
+            foreach (var q in p.Value.EnumerateObject())
+                if (!seen.Add(q.Name)) return true;
+        }
+        return false;
     }
 
     private static bool IsReadable(string path)
@@ -193,7 +352,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         try
         {
             using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
-            return doc.RootElement.ValueKind == JsonValueKind.Object;
+            return doc.RootElement.ValueKind == JsonValueKind.Object && !HasDuplicateMembers(doc.RootElement);
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
@@ -203,10 +362,21 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
 
     private static string SetAside(string path)
     {
-        string aside = $"{path}.unreadable-{DateTime.UtcNow:yyyyMMddHHmmss}";
+        string aside = $"{path}.unreadable-{DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture)}";
         try { File.Move(path, aside, overwrite: true); }
-        catch (IOException) { return path; }
+        catch (Exception e) when (IsDiskFault(e)) { return path; }
         return aside;
+    }
+
+    private static string SafeName(string key)
+    {
+        var sb = new StringBuilder(Math.Min(key.Length, 80));
+        foreach (char c in key)
+        {
+            if (sb.Length == 80) break;
+            sb.Append(char.IsAsciiLetterOrDigit(c) || c is '-' or '_' ? c : '_');
+        }
+        return sb.Length == 0 ? "key" : sb.ToString();
     }
 
     private sealed class ArrayBufferWriter : System.Buffers.IBufferWriter<byte>

@@ -19,6 +19,12 @@ public interface IPreferenceStore
 
     void DeleteAll();
 
+    /// <summary>
+    /// Keeps stored text that is about to be replaced without being understood (unreadable, out of range, partly
+    /// dropped), so it can be brought back by hand. The file store writes it beside the store, named with the key and the time.
+    /// </summary>
+    void KeepAside(string key, string text, string why);
+
     /// <summary>Writes the store to its backing file, if it has one.</summary>
     void Flush();
 }

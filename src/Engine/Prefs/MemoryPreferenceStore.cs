@@ -45,4 +45,14 @@ public class MemoryPreferenceStore : IPreferenceStore
     }
 
     protected virtual void Persist() { }
+
+    /// <summary>What <see cref="KeepAside"/> was given this run: key, text, why.</summary>
+    public IReadOnlyList<(string Key, string Text, string Why)> KeptAside => keptAside;
+
+    private readonly List<(string, string, string)> keptAside = new();
+
+    public virtual void KeepAside(string key, string text, string why)
+    {
+        lock (keptAside) keptAside.Add((key, text, why));
+    }
 }

@@ -27,10 +27,16 @@ public sealed class ScriptRunner : IInputSource
 {
     private readonly record struct Command(int Line, string Verb, string[] Args);
 
-    private readonly List<Command> commands;
+    /// <summary>Longest script line read; a longer one is an error, so one huge line cannot take the memory.</summary>
+    public const int MaxLineLength = 4096;
+
+    private readonly Func<TextReader> open;
     private readonly Queue<Action> frames = new();
     private readonly IInputSource fallback;
-    private int next;
+    private TextReader? reader;
+    private int lineNumber;
+    private bool endOfScript;
+    private int waitFrames;
     private bool pointerDown;
     private Vector2 pointer = new(-1, -1);
     private bool backThisFrame;
@@ -43,31 +49,55 @@ public sealed class ScriptRunner : IInputSource
 
     public const int DefaultDragFrames = 20;
 
-    private ScriptRunner(List<Command> commands, IInputSource fallback)
+    // The script is read twice as a stream, once to check every line and once while playing, so its size costs no memory.
+    private ScriptRunner(Func<TextReader> open, IInputSource fallback)
     {
-        this.commands = commands;
+        this.open = open;
         this.fallback = fallback;
     }
 
-    public bool Finished => next >= commands.Count && frames.Count == 0;
+    public bool Finished => endOfScript && frames.Count == 0 && waitFrames == 0;
 
     /// <summary>Parses a script; an unknown command or a malformed argument raises with its line number.</summary>
-    public static ScriptRunner Parse(string text, IInputSource? fallback = null)
+    public static ScriptRunner Parse(string text, IInputSource? fallback = null) => Checked(() => new StringReader(text), fallback);
+
+    /// <summary>Parses a script file, reading it as a stream.</summary>
+    public static ScriptRunner ParseFile(string path, IInputSource? fallback = null) =>
+        Checked(() => new StreamReader(path, System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true), fallback);
+
+    private static ScriptRunner Checked(Func<TextReader> open, IInputSource? fallback)
     {
-        var list = new List<Command>();
-        var lines = text.Split('\n');
-        for (int i = 0; i < lines.Length; i++)
+        using (var r = open())
         {
-            string line = lines[i];
-            int hash = line.IndexOf('#', StringComparison.Ordinal);
-            if (hash >= 0) line = line[..hash];
-            var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-            if (parts.Length == 0) continue;
-            var cmd = new Command(i + 1, parts[0].ToLowerInvariant(), parts[1..]);
-            Validate(cmd);
-            list.Add(cmd);
+            int line = 0;
+            while (ReadCommand(r, ref line) is { } cmd) Validate(cmd);
         }
-        return new ScriptRunner(list, fallback ?? NullInputSource.Instance);
+        return new ScriptRunner(open, fallback ?? NullInputSource.Instance);
+    }
+
+    private static Command? ReadCommand(TextReader r, ref int line)
+    {
+        var text = new System.Text.StringBuilder();
+        while (true)
+        {
+            text.Clear();
+            int ch;
+            bool any = false;
+            while ((ch = r.Read()) >= 0 && ch != '\n')
+            {
+                any = true;
+                if (text.Length == MaxLineLength) throw new ScriptException(line + 1, $"the line is longer than {MaxLineLength} characters.");
+                text.Append((char)ch);
+            }
+            if (!any && ch < 0) return null;
+            line++;
+            string s = text.ToString();
+            int hash = s.IndexOf('#', StringComparison.Ordinal);
+            if (hash >= 0) s = s[..hash];
+            var parts = s.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length > 0) return new Command(line, parts[0].ToLowerInvariant(), parts[1..]);
+            if (ch < 0) return null;
+        }
     }
 
     /// <summary>Takes over the input and steps after every frame.</summary>
@@ -95,12 +125,12 @@ public sealed class ScriptRunner : IInputSource
                 break;
             case "wheel":
                 Need(1, 2);
-                if (!float.TryParse(c.Args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out _)) throw new ScriptException(c.Line, $"'{c.Args[0]}' is not a number.");
+                if (!float.TryParse(c.Args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out _)) throw new ScriptException(c.Line, $"'{LogText.Cut(c.Args[0], 40)}' is not a number.");
                 if (c.Args.Length == 2) CheckTarget(c, c.Args[1]);
                 break;
             case "key":
                 Need(1, 1);
-                if (c.Args[0].ToLowerInvariant() is not ("back" or "enter" or "backspace")) throw new ScriptException(c.Line, $"unknown key '{c.Args[0]}' (back, enter or backspace).");
+                if (c.Args[0].ToLowerInvariant() is not ("back" or "enter" or "backspace")) throw new ScriptException(c.Line, $"unknown key '{LogText.Cut(c.Args[0], 40)}' (back, enter or backspace).");
                 break;
             case "type":
                 if (c.Args.Length == 0) throw new ScriptException(c.Line, "'type' takes the text to type.");
@@ -111,20 +141,22 @@ public sealed class ScriptRunner : IInputSource
                 break;
             case "minimise" or "restore" or "quit": Need(0, 0); break;
             case "screenshot": Need(1, 1); break;
-            default: throw new ScriptException(c.Line, $"unknown command '{c.Verb}'.");
+            default: throw new ScriptException(c.Line, $"unknown command '{LogText.Cut(c.Verb, 40)}'.");
         }
     }
 
     private static int ParseInt(Command c, string s)
     {
-        if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) || v < 0) throw new ScriptException(c.Line, $"'{s}' is not a whole number of frames.");
+        if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) || v < 0) throw new ScriptException(c.Line, $"'{LogText.Cut(s, 40)}' is not a whole number of frames.");
         return v;
     }
 
     private static void CheckTarget(Command c, string t)
     {
         if (t.StartsWith('@') && t.Length > 1) return;
-        if (!TryParsePoint(t, out _)) throw new ScriptException(c.Line, $"'{t}' is neither X,Y nor @Name.");
+        if (!TryParsePoint(t, out var p)) throw new ScriptException(c.Line, $"'{LogText.Cut(t, 40)}' is neither X,Y nor @Name.");
+        if (!(p.X >= 0 && p.X <= UiSpace.ReferenceWidth && p.Y >= 0 && p.Y <= UiSpace.ReferenceHeight))
+            throw new ScriptException(c.Line, $"'{LogText.Cut(t, 40)}' is outside the {UiSpace.ReferenceWidth:0} × {UiSpace.ReferenceHeight:0} reference space.");
     }
 
     private static bool TryParsePoint(string t, out Vector2 p)
@@ -141,7 +173,7 @@ public sealed class ScriptRunner : IInputSource
     private Vector2 Resolve(Command c, string t)
     {
         if (TryParsePoint(t, out var p)) return p;
-        var go = GameObject.Find(t[1..]) ?? throw new ScriptException(c.Line, $"no active object is named '{t[1..]}'.");
+        var go = GameObject.Find(t[1..]) ?? throw new ScriptException(c.Line, $"no active object is named '{LogText.Cut(t[1..], 40)}'.");
         return TargetResolver(go);
     }
 
@@ -152,17 +184,30 @@ public sealed class ScriptRunner : IInputSource
         textThisFrame = null;
         keyThisFrame = null;
         wheelThisFrame = 0f;
-        while (frames.Count == 0 && next < commands.Count) Expand(commands[next++]);
-        if (frames.Count > 0) frames.Dequeue()();
+        if (waitFrames > 0)
+        {
+            waitFrames--;
+            return;
+        }
+        while (frames.Count == 0 && waitFrames == 0 && !endOfScript) Expand(NextCommand());
+        if (waitFrames > 0) waitFrames--;
+        else if (frames.Count > 0) frames.Dequeue()();
+    }
+
+    private Command NextCommand()
+    {
+        reader ??= open();
+        if (ReadCommand(reader, ref lineNumber) is { } cmd) return cmd;
+        endOfScript = true;
+        reader.Dispose();
+        return new Command(lineNumber, "", Array.Empty<string>());
     }
 
     private void Expand(Command c)
     {
         switch (c.Verb)
         {
-            case "wait":
-                for (int i = ParseInt(c, c.Args[0]); i > 0; i--) frames.Enqueue(static () => { });
-                break;
+            case "wait": waitFrames = ParseInt(c, c.Args[0]); break;
             case "tap":
                 frames.Enqueue(() => { pointer = Resolve(c, c.Args[0]); pointerDown = true; });
                 frames.Enqueue(() => pointerDown = false);

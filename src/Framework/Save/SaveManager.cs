@@ -15,6 +15,9 @@ public static class SaveManager
     public const string EstablishedVariantsSaveKey = "EstablishedVariantIdsByTypeSaveKey";
     public const float AutoSaveIntervalSeconds = 60f;
 
+    /// <summary>Shortest time between two saves asked for by <see cref="RequestSoon"/>, in unscaled seconds.</summary>
+    public const float SaveSoonIntervalSeconds = 2f;
+
     /// <summary>The variant ids ever registered for one class, ascending.</summary>
     public sealed class VariantIdCollection
     {
@@ -46,6 +49,40 @@ public static class SaveManager
     public static bool IsIntialized { get; private set; }
 
     public static event Action? SavedAllAction;
+
+    /// <summary>The reason of the save <see cref="RequestSoon"/> has pending; null when none is.</summary>
+    public static string? PendingSaveSoonReason => Soon.Pending;
+
+    /// <summary>
+    /// Asks for a save-all soon, after an event a player would hate to lose to a crash (an order served, a
+    /// purchase, a level-up, a reward). Requests fold into at most one save every <see cref="SaveSoonIntervalSeconds"/>;
+    /// the disk is written on the store's writer thread. Dropped while changes are blocked or saves are held.
+    /// </summary>
+    public static void RequestSoon(string reason)
+    {
+        var soon = Soon;
+        if (!soon.Listening || soon.Held || soon.Blocked) return;
+        soon.Pending ??= reason;
+    }
+
+    /// <summary>While held (a game reset under way), requested saves are dropped and a pending one is cancelled.</summary>
+    public static void HoldSaves(bool hold)
+    {
+        var soon = Soon;
+        soon.Held = hold;
+        if (hold) soon.Pending = null;
+    }
+
+    private sealed class SaveSoonState
+    {
+        public string? Pending;
+        public double LastSaveAt = double.NegativeInfinity;
+        public bool Listening;
+        public bool Held;
+        public bool Blocked;
+    }
+
+    private static SaveSoonState Soon => EngineRun.Current.State<SaveSoonState>();
 
     /// <summary>Start-up hook: creates and loads every declared value; a second call does nothing.</summary>
     public static void Initialize()
@@ -125,6 +162,9 @@ public static class SaveManager
         try { Prefs.Store.Flush(); }
         catch (Exception e) { Log.Error($"Could not write the store: {e.Message}"); }
         secondsSinceSave = 0;
+        var soon = Soon;
+        soon.Pending = null;
+        soon.LastSaveAt = Engine.Time.UnscaledElapsed;
         SavedAllAction?.Invoke();
     }
 
@@ -133,6 +173,10 @@ public static class SaveManager
     public static void BlockAllChanges(bool block)
     {
         foreach (var v in all.Values) v.BlockChanges = block;
+        var soon = Soon;
+        soon.Blocked = block;
+        // A save asked for before the block would write the live scene over what the block protects.
+        if (block) soon.Pending = null;
     }
 
     /// <summary>Every registered value back to its default, its key deleted; they stay registered.</summary>
@@ -199,6 +243,7 @@ public static class SaveManager
         ApplicationEventBroadcaster.ApplicationQuitAction += SaveAll;
         ApplicationEventBroadcaster.UpdateAction += OnUpdate;
         secondsSinceSave = 0;
+        Soon.Listening = true;
     }
 
     private static void OnFocus(bool hasFocus)
@@ -211,6 +256,8 @@ public static class SaveManager
     {
         secondsSinceSave += Engine.Time.UnscaledDeltaTime;
         if (secondsSinceSave >= AutoSaveIntervalSeconds) SaveAll();
+        var soon = Soon;
+        if (soon.Pending != null && Engine.Time.UnscaledElapsed - soon.LastSaveAt >= SaveSoonIntervalSeconds) SaveAll();
     }
 
     private static void OnSceneLoaded()
@@ -327,5 +374,9 @@ public static class SaveManager
         SavedAllAction = null;
         secondsSinceSave = 0;
         managedOrderDirty = false;
+        var soon = Soon;
+        soon.Pending = null;
+        soon.LastSaveAt = double.NegativeInfinity;
+        soon.Listening = soon.Held = soon.Blocked = false;
     }
 }

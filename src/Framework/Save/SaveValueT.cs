@@ -76,16 +76,51 @@ public class SaveValue<T> : SaveValue
         if (text.Length == 0) return default!;
         try
         {
-            var parsed = Serializer.Deserialize<T>(text);
+            var parsed = Deserialize(text);
             IsPopulated = true;
             return parsed;
         }
         catch (Exception e)
         {
-            // The next save overwrites the unreadable text: IsPopulated stays true from Initialize.
-            Log.Error($"Could not read the saved value '{SaveKey}' as {typeof(T).Name}; using the default. {e.Message}");
+            // The next save overwrites the unreadable text (IsPopulated stays true from Initialize): keep it first.
+            Log.Error($"Could not read the saved value '{SaveKey}' as {typeof(T).Name}; using the default. {LogText.Cut(e.Message)}");
+            Prefs.Store.KeepAside(SaveKey, text, "unreadable as " + typeof(T).Name);
             return default!;
         }
+    }
+
+    /// <summary>Reads stored text; a kind may read leniently (keeping what it can) and keep the rest aside itself.</summary>
+    protected virtual T Deserialize(string text) => Serializer.Deserialize<T>(text);
+
+    /// <summary>
+    /// Holds the loaded value to its owner's sane range: <paramref name="check"/> returns the value in range (it may
+    /// mend a container in place). A value the check changes is logged, its stored text kept aside, and the checked
+    /// value used and saved from then on. Returns whether the loaded value was in range.
+    /// </summary>
+    public bool KeepInRange(Func<T, T> check, string range)
+    {
+        if (value is null) return true;
+        string before, after;
+        T checkedValue;
+        try
+        {
+            before = Serializer.Serialize(value);
+            checkedValue = check(value);
+            after = checkedValue is null ? "" : Serializer.Serialize(checkedValue);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"The saved value '{SaveKey}' could not be checked ({range}); using the default. {LogText.Cut(e.Message)}");
+            Prefs.Store.KeepAside(SaveKey, Prefs.Store.GetString(SaveKey, ""), "could not be checked: " + range);
+            value = default!;
+            return false;
+        }
+        value = checkedValue;
+        if (before == after) return true;
+        Log.Warning($"The saved value '{SaveKey}' was out of range ({range}): {LogText.Cut(before)} became {LogText.Cut(after)}.");
+        Prefs.Store.KeepAside(SaveKey, Prefs.Store.GetString(SaveKey, ""), "out of range: " + range);
+        if (SaveOnChangeValue) Save(value);
+        return false;
     }
 
     protected void Save(T value)

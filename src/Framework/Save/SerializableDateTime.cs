@@ -37,6 +37,18 @@ public sealed class SerializableDateTime : IEquatable<SerializableDateTime>
         }
     }
 
+    /// <summary>Whether the six numbers name a real moment (no April 31, no hour 24).</summary>
+    [JsonIgnore]
+    public bool IsPossible
+    {
+        get
+        {
+            Clamp();
+            return year <= 9999 && month <= 12 && day <= DateTime.DaysInMonth(year, Math.Min(month, 12))
+                && hour <= 23 && minute <= 59 && second <= 59;
+        }
+    }
+
     private void Clamp()
     {
         if (year < 1) year = 1;

@@ -21,11 +21,26 @@ public static class FrameworkHooks
         ("DataAccessor.Initialize", DataAccessor.Initialize),
         ("IdleTimeManager.Initialize", IdleTimeManager.Initialize),
         ("OfflineTimerManager.Initialize", OfflineTimerManager.Initialize),
+        ("DailyRewardManager.Initialize", Zarn.IdleTime.DailyReward.DailyRewardManager.Initialize),
+        ("UiController.Initialize", UI.UiController.Initialize),
+        ("Dialog.Initialize", NativeDialog.Dialog.Initialize),
+    };
+
+    /// <summary>
+    /// The privacy requests' hooks: with them the first scene asks for consent, so only the program and the tests
+    /// of the first start take them.
+    /// </summary>
+    public static IReadOnlyList<(string name, Action hook)> Privacy { get; } = new (string, Action)[]
+    {
+        ("PrivacyManager.Initialize", Zarn.Privacy.PrivacyManager.Initialize),
+        ("GDPRManager.Initialize", Zarn.Privacy.GDPRManager.Initialize),
+        ("GDPRAcceptListener.Initialize", Zarn.Privacy.GDPRAcceptListener.Initialize),
     };
 
     /// <summary>Forgets every framework service's static state and the class registry; call before starting a test engine.</summary>
     public static void ResetForTests()
     {
+        Engine.EngineRun.Begin();
         SceneLoader.ResetForTests();
         ApplicationEventBroadcaster.ResetForTests();
         ThreadSafeCallbackController.ResetForTests();

@@ -105,8 +105,21 @@ public static class OfflineTimerManager
         var saved = SaveValueOfflineTimerInfosInstance;
         if (saved == null) return;
         if (saved.Value == null) saved.Value = new List<SaveOfflineTimerInfo>();
+        bool dropped = false;
         foreach (var info in saved.Value.ToArray())
-            CreateAndStartTimer(info.timerKey, info.duration, (float)info.timeRemaining);
+        {
+            // A saved list edited by hand or mangled on disk must not stop the start: each bad entry goes alone.
+            if (info == null || string.IsNullOrEmpty(info.timerKey) || timers.ContainsKey(info.timerKey)
+                || !float.IsFinite(info.duration) || info.duration < 0 || !double.IsFinite(info.timeRemaining))
+            {
+                Log.Error($"Left out a saved offline timer that cannot be used: {LogText.Cut(info == null ? "null" : $"'{info.timerKey}' ({info.duration}, {info.timeRemaining})", 120)}.");
+                dropped = true;
+                continue;
+            }
+            float remaining = (float)Math.Clamp(info.timeRemaining, 0, info.duration);
+            CreateAndStartTimer(info.timerKey, info.duration, remaining);
+        }
+        if (dropped) Prefs.Store.KeepAside(TimerInfosSaveKey, Prefs.Store.GetString(TimerInfosSaveKey, ""), "offline timers left out");
     }
 
     private static List<SaveOfflineTimerInfo> BuildSaveInfos()

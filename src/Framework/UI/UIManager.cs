@@ -39,7 +39,8 @@ public sealed class UIManager : Component
 
     protected override void Update()
     {
-        if (Input.BackPressed) Back();
+        // A modal (the dialog, the loading screen, the terms) takes the back key with every other input.
+        if (Input.BackPressed && !ModalInput.IsShown) Back();
     }
 
     protected override void OnDestroy()

@@ -41,16 +41,22 @@ public class UIWindow : Component
         // Subscribed before raising, so a window shown for the first time takes part like the others.
         if (!ready) Prepare();
         OnWindowChanged?.Invoke(this);
-        GameObject.SetActive(true);
+        SetShown(true);
     }
 
     public virtual void Hide()
     {
-        GameObject.SetActive(false);
+        SetShown(false);
         if (currentWindow != this) return;
         currentWindow = null;
         extraCloseAction.Invoke();
     }
+
+    /// <summary>Whether a window shows by being active; a window whose objects must keep running hides another way.</summary>
+    protected virtual void SetShown(bool shown) => GameObject.SetActive(shown);
+
+    /// <summary>Whether it is shown now.</summary>
+    public virtual bool IsShown => GameObject.ActiveInHierarchy;
 
     private void Prepare()
     {

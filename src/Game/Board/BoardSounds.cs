@@ -6,15 +6,21 @@ public static class BoardSounds
     /// <summary>How many recent names are kept for tests and the bot.</summary>
     public const int RecentCapacity = 64;
 
-    private static readonly Queue<string> recent = new();
+    private sealed class RunState
+    {
+        public readonly Queue<string> Recent = new();
+    }
 
-    /// <summary>The last sounds asked for, oldest first.</summary>
+    private static Queue<string> recent => Engine.EngineRun.Current.State<RunState>().Recent;
+
+    /// <summary>The last sounds asked for in this run, oldest first.</summary>
     public static IReadOnlyCollection<string> Recent => recent;
 
     public static void Play(string name)
     {
-        if (recent.Count == RecentCapacity) recent.Dequeue();
-        recent.Enqueue(name);
+        var names = recent;
+        if (names.Count == RecentCapacity) names.Dequeue();
+        names.Enqueue(name);
         Zarn.UI.AudioManager.Instance?.Play(name);
     }
 

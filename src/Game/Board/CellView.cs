@@ -26,8 +26,12 @@ public sealed class CellView : Component
     private Vector2 hiddenCoverHome;
     private bool coversChosen;
 
-    private static SlotStateSpriteDataAsset? coverSprites;
-    private static bool coverSpritesLoaded;
+    // Loaded once per run: 63 cells pick their covers from it at start.
+    private sealed class CoverCache
+    {
+        public bool Loaded;
+        public SlotStateSpriteDataAsset? Sprites;
+    }
 
     protected override void Awake()
     {
@@ -93,11 +97,13 @@ public sealed class CellView : Component
     {
         if (coversChosen) return;
         coversChosen = true;
-        if (!coverSpritesLoaded)
+        var cache = EngineRun.Current.State<CoverCache>();
+        if (!cache.Loaded)
         {
-            coverSpritesLoaded = true;
-            coverSprites = Resources.Load<SlotStateSpriteDataAsset>("SlotStateSpriteData");
+            cache.Loaded = true;
+            cache.Sprites = Resources.Load<SlotStateSpriteDataAsset>(SlotStateSpriteDataAsset.ResourcePath);
         }
+        var coverSprites = cache.Sprites;
         if (coverSprites == null) return;
         if (lockedCover != null) lockedCover.Sprite = coverSprites.GetRandomLockedSprite();
         if (hiddenCover != null) hiddenCover.Sprite = coverSprites.GetRandomHiddenSprite();

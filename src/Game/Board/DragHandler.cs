@@ -12,7 +12,7 @@ public sealed class DragHandler : Component, IPointerDownHandler, IPointerUpHand
 
     // Settings
     /// <summary>How far the pointer must move from the picture before the picture follows it.</summary>
-    public float dragThreshold = 4f;
+    public float dragThreshold = BoardMetrics.DragThreshold;
     /// <summary>Sort order of the dragged picture's canvas.</summary>
     public int liftSortOrder = 80;
 

@@ -37,9 +37,7 @@ public sealed class ExternalSpawnQueue : Component
     [ManagedSaveValue(SavedSpawnQueueKey, false)]
     public SaveValueSpawnQueue? savedSpawnQueue;
 
-    private static ExternalSpawnQueue? instance;
-
-    public static ExternalSpawnQueue? Instance => instance.Exists() ? instance : null;
+    public static ExternalSpawnQueue? Instance => SceneManager.FindService<ExternalSpawnQueue>();
 
     /// <summary>The next item's picture changed or the queue was emptied.</summary>
     public event Action? OnQueueChanged;
@@ -52,19 +50,12 @@ public sealed class ExternalSpawnQueue : Component
     /// <summary>The next item's picture; null when the queue is empty.</summary>
     public Sprite? NextSprite => Next is { } n ? MergeItemDataAccessor.GetVariantData(n.itemType, n.itemLevel).physicalObject : null;
 
-    protected override void Awake() => instance = this;
-
     protected override void Start()
     {
         spawnQueue = savedSpawnQueue?.Value is { } saved ? new Queue<SpawnQueueEntry>(saved) : new();
         visualQueueHolder?.SetActive(spawnQueue.Count > 0);
         savedSpawnQueue?.SetGrabSaveValueFunction(() => new Queue<SpawnQueueEntry>(spawnQueue));
         OnQueueChanged?.Invoke();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
     }
 
     public void AddToQueue(MergeItemType type, int level)

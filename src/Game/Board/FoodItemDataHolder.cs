@@ -55,14 +55,27 @@ public class FoodItemDataHolder : Component, IPointerDownHandler, IPointerUpHand
     private float revealTime = -1f;
 
     /// <summary>The one selected cell of the whole board.</summary>
-    public static FoodItemDataHolder? currentlySelected;
+    public static FoodItemDataHolder? currentlySelected
+    {
+        get => BoardSelection.Current.Cell;
+        set => BoardSelection.Current.Cell = value;
+    }
 
     public Action<FoodItemDataHolder>? itemTouchDownAction;
     public Action<FoodItemDataHolder>? itemTappedAction;
     public Action<FoodItemDataHolder>? itemBeginDragAction;
     public event ItemUnlocked? OnUnlock;
-    public static event ItemHeld? OnItemHeld;
-    public static event ItemDropped? OnItemDropped;
+    public static event ItemHeld? OnItemHeld
+    {
+        add => BoardSelection.Current.Held += value;
+        remove => BoardSelection.Current.Held -= value;
+    }
+
+    public static event ItemDropped? OnItemDropped
+    {
+        add => BoardSelection.Current.Dropped += value;
+        remove => BoardSelection.Current.Dropped -= value;
+    }
 
     /// <summary>Seconds the hidden cover takes to rise and fade when revealed.</summary>
     public const float RevealDuration = 0.3f;
@@ -306,15 +319,14 @@ public class FoodItemDataHolder : Component, IPointerDownHandler, IPointerUpHand
     public void Select()
     {
         if (IsEmpty) return;
-        if (currentlySelected.Exists() && currentlySelected != this) currentlySelected!.Deselect();
-        currentlySelected = this;
+        BoardSelection.Current.Select(this);
         selectedIndicator?.SetActive(true);
         Touch();
     }
 
     public void Deselect()
     {
-        if (currentlySelected == this) currentlySelected = null;
+        BoardSelection.Current.Release(this);
         selectedIndicator?.SetActive(false);
         Touch();
     }
@@ -441,7 +453,7 @@ public class FoodItemDataHolder : Component, IPointerDownHandler, IPointerUpHand
 
     public void OnPointerDown()
     {
-        OnItemHeld?.Invoke(this);
+        BoardSelection.Current.Held?.Invoke(this);
         itemTouchDownAction?.Invoke(this);
         didDrag = false;
     }
@@ -461,7 +473,7 @@ public class FoodItemDataHolder : Component, IPointerDownHandler, IPointerUpHand
     {
         if (!didDrag) itemTappedAction?.Invoke(this);
         didDrag = false;
-        OnItemDropped?.Invoke(this);
+        BoardSelection.Current.Dropped?.Invoke(this);
         if (currentlySelected == this) selectedIndicator?.SetActive(true);
         Touch();
     }

@@ -18,16 +18,13 @@ public sealed class MergeItemGenerationManager : Component
     private readonly Dictionary<MergeItemType, double?[]> consumableLookup = new();
     private int spawnedCount;
 
-    private static MergeItemGenerationManager? instance;
-
-    public static MergeItemGenerationManager? Instance => instance.Exists() ? instance : null;
+    public static MergeItemGenerationManager? Instance => SceneManager.FindService<MergeItemGenerationManager>();
 
     public FoodItemDataHolder? CurrentTappedItem => currentTappedItem;
     public int SpawnedCount => spawnedCount;
 
     protected override void Awake()
     {
-        instance = this;
         var generation = DataAccessor.GetData<DataAssetItemGeneration>().Data;
         foreach (var record in generation)
         {
@@ -56,11 +53,6 @@ public sealed class MergeItemGenerationManager : Component
             cell.itemBeginDragAction += OnItemBeginDrag;
             cell.SetUpdateGenerationDataFunction(CheckForGenerationData);
         }
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
     }
 
     public DataItemGeneration? CheckForGenerationData(MergeItemType family) =>
@@ -147,6 +139,7 @@ public sealed class MergeItemGenerationManager : Component
         BoardEffects.Spawn("GeneratorUseParticles", generator.Transform.Position);
         spawnedCount++;
         AnalyticsManager.NewEvent("SpawnItem");
+        StatTracking.Instance?.ModifyStat("GeneratorsTapped", 1);
         if (spawnedCount > 1) TutorialManager.Instance?.TryComplete("GeneratorSpawn");
     }
 }

@@ -11,8 +11,7 @@ public sealed partial class MergeboardManager
     /// <summary>Decides what a drop means: merge, move, swap or nothing; the picture then glides home.</summary>
     public void ReportItemDropped(FoodItemDataHolder dropped, DragHandler? dragHandler)
     {
-        // The storage step joins here once the item storage exists.
-        var target = FindDropTarget(dropped);
+        var target = TryStore(dropped) ? null : FindDropTarget(dropped);
         if (target != null)
         {
             if (target.IsEmpty || CanMerge(dropped, target))
@@ -35,8 +34,16 @@ public sealed partial class MergeboardManager
 
         UpdateFillableOrders();
         CompleteSpawnedMerge2();
-        OnBoardUpdated?.Invoke();
+        RaiseBoardUpdated();
         dragHandler?.ResetDragPos();
+    }
+
+    // The storage beside the board takes an item let go over it; a full one has shown its warning and the drop goes on.
+    private static bool TryStore(FoodItemDataHolder dropped)
+    {
+        if (dropped.IsEmpty || SceneManager.FindService<IItemStorage>() is not { } storage) return false;
+        var p = dropped.Picture.Position;
+        return storage.IsDropTarget(new Vector2(p.X, p.Y)) && storage.TryStore(dropped);
     }
 
     /// <summary>Tells the tutorial that a drop left an order ready while it waits for that.</summary>
@@ -132,7 +139,7 @@ public sealed partial class MergeboardManager
 
     // Made once per cell and family rather than on every merge.
     private readonly Dictionary<FoodItemDataHolder, Action> showCellActions = new();
-    private static readonly Dictionary<MergeItemType, string> mergeTaskIds = new();
+    private readonly Dictionary<MergeItemType, string> mergeTaskIds = new();
 
     private Action ShowCellAction(FoodItemDataHolder cell)
     {
@@ -140,7 +147,7 @@ public sealed partial class MergeboardManager
         return a;
     }
 
-    private static string MergeTaskId(MergeItemType family)
+    private string MergeTaskId(MergeItemType family)
     {
         if (!mergeTaskIds.TryGetValue(family, out var id)) mergeTaskIds[family] = id = "Merge" + family;
         return id;

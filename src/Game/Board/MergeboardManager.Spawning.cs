@@ -76,7 +76,7 @@ public sealed partial class MergeboardManager
         target.Pop();
         refreshSelected?.Invoke();
         UpdateFillableOrders();
-        OnBoardUpdated?.Invoke();
+        RaiseBoardUpdated();
     }
 
     /// <summary>Places an item in a random free cell; a full board shows its warning at once.</summary>
@@ -97,16 +97,43 @@ public sealed partial class MergeboardManager
         lastHint = Time.Elapsed;
         UpdateFillableOrders();
         refreshSelected?.Invoke();
-        OnBoardUpdated?.Invoke();
+        RaiseBoardUpdated();
         return true;
     }
 
     /// <summary>Empties a cell by the player's choice (the selection panel's remove button).</summary>
     public void RemoveItem(FoodItemDataHolder cell)
     {
+        if (cell.IsEmpty) return;
+        var removed = new RemovalUndo();
+        removed.Record(cell);
         cell.SetToEmpty();
         UpdateFillableOrders();
         RefreshSelectedRollout();
+        RaiseBoardUpdated();
+        // Kept only now: the board change this removal raised must not count as the next one.
+        lastRemoval = removed;
+    }
+
+    /// <summary>Whether the selection panel's undo can bring the last removed item back.</summary>
+    public bool CanUndoRemoval => lastRemoval?.Available ?? false;
+
+    /// <summary>Brings the last removed item back to its cell and selects it; nothing once the board has changed since.</summary>
+    public void UndoRemoval()
+    {
+        var cell = lastRemoval?.Restore();
+        lastRemoval = null;
+        if (cell == null) return;
+        BoardSounds.Play("ItemDrop");
+        SelectCell(cell);
+        UpdateFillableOrders();
+        RaiseBoardUpdated();
+    }
+
+    // Every change the board reports ends the chance to undo a removal.
+    private void RaiseBoardUpdated()
+    {
+        lastRemoval = null;
         OnBoardUpdated?.Invoke();
     }
 

@@ -11,13 +11,17 @@ public delegate void BoardChange();
 
 /// <summary>The merge board: the 7 × 9 grid of cells, what other parts ask about it, and its persistence.</summary>
 /// <remarks>
-/// The board's world space for drops: positions are compared in board units, a tenth of a cell pitch, so the drop
-/// radius <see cref="minDistance"/> (default 5) is half a cell around the cell's centre. The hint's punch of 30 moves a
-/// picture 30 reference pixels, a fifth of a cell, inside its cell's own space.
+/// The board's world space for drops: positions are compared in board units, a tenth of a cell pitch (see
+/// <see cref="BoardMetrics"/>). The hint's punch of 30 moves a picture 30 reference pixels, a quarter of a cell,
+/// inside its cell's own space.
 /// </remarks>
 public sealed partial class MergeboardManager : Component, IIdleTimeListener
 {
-    public sealed class SaveValueMergeSlotsData : SaveValue<SaveableMergeSlotData[]> { }
+    /// <summary>The board's cells; one unreadable cell costs that cell, not the board (see <see cref="BoardRecords"/>).</summary>
+    public sealed class SaveValueMergeSlotsData : SaveValue<SaveableMergeSlotData[]>
+    {
+        protected override SaveableMergeSlotData[] Deserialize(string text) => BoardRecords.ReadLenient(text, SaveKey);
+    }
 
     public sealed class SaveValueDictionaryMergeItemInt : SaveValueDictionary<MergeItemType, int> { }
 
@@ -34,9 +38,9 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
     // Settings
     public Transform? gridParent;
     /// <summary>Drop radius in board units (a tenth of a cell pitch).</summary>
-    public float minDistance = 5f;
+    public float minDistance = BoardMetrics.DropRadius;
     /// <summary>Reference pixels between two cells' centres; board units are a tenth of it.</summary>
-    public float cellPitch = 136f;
+    public float cellPitch = BoardMetrics.CellPitch;
     public float hintDelay = 6f;
     public GameObject? tapGeneratorPrompt;
     public BoardWarning? boardFullWarning;
@@ -46,7 +50,6 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
     public Transform? mergeCanvas;
 
     // State
-    private static MergeboardManager? instance;
     private FoodItemDataHolder[] allFoodItems = Array.Empty<FoodItemDataHolder>();
     private readonly FoodItemDataHolder?[,] foodGrid = new FoodItemDataHolder?[gridXCount, gridYCount];
     private readonly List<MergeAnimation> mergeAnimations = new();
@@ -59,6 +62,9 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
     private int boardFullTaps;
     private Action? refreshSelected;
     private bool initialised;
+    private RemovalUndo? lastRemoval;
+    private readonly OrderNeeds needs = new();
+    private Func<MergeItemType, int, bool>? leadsToOrders;
     private DelayedUpdateManager? tickSource;
     private readonly HintPunchMotion[] hintPunches = new HintPunchMotion[2];
     private int[] pairKeys = Array.Empty<int>(), pairOrder = Array.Empty<int>();
@@ -79,19 +85,8 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
     public event BoardChange? OnMerge;
     public event BoardChange? OnBoardUpdated;
 
-    /// <summary>The board; found in the active scene (and built at once) when none has registered yet.</summary>
-    public static MergeboardManager? Instance
-    {
-        get
-        {
-            if (instance.Exists()) return instance;
-            var found = SceneManager.ActiveScene.GetComponents<MergeboardManager>();
-            if (found.Count == 0) return null;
-            instance = found[0];
-            instance.Initialise();
-            return instance;
-        }
-    }
+    /// <summary>The board the scene's builder registered; null where the scene has none.</summary>
+    public static MergeboardManager? Instance => SceneManager.FindService<MergeboardManager>();
 
     /// <summary>Progress shown by the spawn indicator; nothing changes it.</summary>
     public float SpawnProgress => 0f;
@@ -100,18 +95,22 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
     public bool BlockMerges { get; set; }
     public int BoardFullTaps => boardFullTaps;
     public double LastHint => lastHint;
+
+    /// <summary>The two cells the last hint nudged; none when it offered a generator instead.</summary>
+    public (FoodItemDataHolder? first, FoodItemDataHolder? second) HintedPair { get; private set; }
     public IReadOnlyDictionary<MergeItemType, int> HighestLevels => highestLevelDictionary;
 
     protected override void Awake()
     {
-        if (instance.Exists() && instance != this) { Destroy(this); return; }
-        instance = this;
         GeneratorPromptEnabled = true;
         Initialise();
     }
 
     protected override void Start()
     {
+        // Saving is set up first: a restore that fails part-way must not leave the board unsaved for the session.
+        saveMergeSlotsData?.SetGrabSaveValueFunction(BuildSaveRecords);
+        saveHighestLevelDictionary?.SetGrabSaveValueFunction(() => new Dictionary<MergeItemType, int>(highestLevelDictionary));
         var saved = saveMergeSlotsData?.Value;
         if (saved != null) RestoreBoardState(saved);
         else LoadDefaultBoard();
@@ -122,9 +121,6 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
             foreach (MergeItemType t in Enum.GetValues<MergeItemType>())
                 highestLevelDictionary[t] = savedLevels.TryGetValue(t, out int v) ? v : 0;
         }
-
-        saveMergeSlotsData?.SetGrabSaveValueFunction(BuildSaveRecords);
-        saveHighestLevelDictionary?.SetGrabSaveValueFunction(() => new Dictionary<MergeItemType, int>(highestLevelDictionary));
 
         tickSource = DelayedUpdateManager.Instance;
         if (tickSource != null) tickSource.SecondTickUpdate += HintUpdate;
@@ -140,8 +136,6 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
     protected override void OnDestroy()
     {
         if (tickSource != null) tickSource.SecondTickUpdate -= HintUpdate;
-        if (instance == this) instance = null;
-        if (FoodItemDataHolder.currentlySelected != null && FoodItemDataHolder.currentlySelected.IsDestroyed) FoodItemDataHolder.currentlySelected = null;
     }
 
     /// <summary>Builds the grid from the children of <see cref="gridParent"/>; runs once.</summary>
@@ -179,6 +173,14 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
     /// <summary>Two cells that could merge; the first is never locked, the second only with includeLocked.</summary>
     public (FoodItemDataHolder? first, FoodItemDataHolder? second) FindPair(bool includeLocked)
     {
+        var pair = FindPairWhere(includeLocked, null);
+        if (pair.first == null) Log.Info("No pairs available.");
+        return pair;
+    }
+
+    // Like FindPair, among the kinds the filter keeps.
+    private (FoodItemDataHolder? first, FoodItemDataHolder? second) FindPairWhere(bool includeLocked, Func<MergeItemType, int, bool>? keep)
+    {
         // The hint looks for a pair every few seconds, mid-drag too: the buffers are kept so that it allocates nothing.
         int n = allFoodItems.Length;
         if (pairKeys.Length != n) { pairKeys = new int[n]; pairOrder = new int[n]; }
@@ -200,6 +202,7 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
             var c = allFoodItems[i];
             if (c.IsEmpty || c.Hidden || c.Dragging || (c.Locked && !includeLocked)) continue;
             if (c.Level >= MergeItemDataAccessor.GetMaxLevelForItemType(c.TypeOfFood) - 1) continue;
+            if (keep != null && !keep(c.TypeOfFood, c.Level)) continue;
             var key = (c.TypeOfFood, c.Level);
             if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<FoodItemDataHolder>();
             if (list.Count == 0)
@@ -224,7 +227,6 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
                 return (list[lead], lead + 1 < list.Count ? list[lead + 1] : list[0]);
             }
         }
-        Log.Info("No pairs available.");
         return (null, null);
     }
 
@@ -261,12 +263,21 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
         return list;
     }
 
-    /// <summary>The first cell in cell order that can generate and has a charge.</summary>
+    /// <summary>
+    /// The first cell in cell order that can generate and has a charge; one that makes what an open order waits for
+    /// comes before the others.
+    /// </summary>
     public FoodItemDataHolder? GetAvailableGenerator()
+    {
+        needs.Refresh(OrderManager.Instance);
+        return FirstGenerator(needs.Any) ?? FirstGenerator(false);
+    }
+
+    private FoodItemDataHolder? FirstGenerator(bool forOrders)
     {
         // A covered generator cannot be tapped, so the prompt must not point at one.
         foreach (var c in allFoodItems)
-            if (c.ItemsCanGenerate.Length > 0 && c.ChargeAvailable && !c.Locked && !c.Hidden) return c;
+            if (c.ItemsCanGenerate.Length > 0 && c.ChargeAvailable && !c.Locked && !c.Hidden && (!forOrders || needs.Makes(c))) return c;
         return null;
     }
 
@@ -354,7 +365,11 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
     public void HintUpdate()
     {
         if (Time.Elapsed <= lastHint + hintDelay) return;
-        var (a, b) = FindPair(true);
+        // The hint leads to what the open orders wait for: a pair that grows into it, else the generator that makes
+        // it; only when neither exists does it show any pair.
+        needs.Refresh(OrderManager.Instance);
+        var (a, b) = needs.Any ? FindPairWhere(true, leadsToOrders ??= needs.Leads) : (null, null);
+        if (a == null && !(needs.Any && FirstGenerator(true) != null)) (a, b) = FindPair(true);
         if (a != null && b != null)
         {
             var pa = a.Transform.LocalPosition;
@@ -363,6 +378,7 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
             if (dir.LengthSquared() > 0) dir = Vector2.Normalize(dir);
             hintPunches[0].Start(a, dir * HintPunchAmplitude, HintPunchDuration, HintPunchVibrato);
             hintPunches[1].Start(b, -dir * HintPunchAmplitude, HintPunchDuration, HintPunchVibrato);
+            HintedPair = (a, b);
             tapGeneratorPrompt?.SetActive(false);
         }
         else
@@ -370,6 +386,7 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
             bool show = Input.TouchCount == 0 && FindEmptySlot() != null && GetAvailableGenerator() != null
                 && (Energy.EnergyManager.Instance?.EnergyAvailable ?? true) && GeneratorPromptEnabled;
             tapGeneratorPrompt?.SetActive(show);
+            HintedPair = (null, null);
         }
         lastHint = Time.Elapsed;
     }
@@ -388,22 +405,19 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
 
     // ---- Persistence ----
 
-    /// <summary>Puts saved records back into the cells, in cell order; extra records are ignored.</summary>
+    /// <summary>
+    /// Puts saved records back into the cells, in cell order; extra records are ignored. A record that cannot be
+    /// used (missing, an unknown family or level) leaves its cell empty and the others keep their items.
+    /// </summary>
     public void RestoreBoardState(SaveableMergeSlotData[] records)
     {
         int n = Math.Min(records.Length, allFoodItems.Length);
+        int bad = 0;
         for (int i = 0; i < n; i++)
-        {
-            var r = records[i];
-            var cell = allFoodItems[i];
-            if (r.itemType != MergeItemType.Unassigned)
-                cell.SetData(MergeItemDataAccessor.GetVariantData(r.itemType, r.itemLevel), r.itemType, r.itemLevel, r.currentCharge);
-            else cell.SetToEmpty();
-            cell.SetTimerRemainingCooldown(r.remainingTimerCooldown);
-            cell.SetLockedState(r.locked);
-            cell.SetHiddenState(r.hidden);
-        }
-        OnBoardUpdated?.Invoke();
+            if (!BoardRecords.TryRestore(allFoodItems[i], records[i], i)) bad++;
+        if (bad > 0 && saveMergeSlotsData != null)
+            Prefs.Store.KeepAside(saveMergeSlotsData.SaveKey, Prefs.Store.GetString(saveMergeSlotsData.SaveKey, ""), $"{bad} board cell(s) could not be restored");
+        RaiseBoardUpdated();
     }
 
     /// <summary>Fills the board from the default layout.</summary>
@@ -452,7 +466,12 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
 
     private void OnCellTouched(FoodItemDataHolder cell)
     {
-        if (cell.Hidden) return;
+        if (cell.Hidden)
+        {
+            // Nothing to select, but the panel says how the cover opens.
+            selectionPanel?.SetSelected(cell);
+            return;
+        }
         SelectCell(cell);
     }
 

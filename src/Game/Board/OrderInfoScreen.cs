@@ -17,28 +17,17 @@ public sealed class OrderInfoScreen : Zarn.UI.UIPopup
     public float cardHeight;
     public float cardHeightWithoutSpawns;
 
-    private static OrderInfoScreen? instance;
-
-    public static OrderInfoScreen? Instance => instance.Exists() ? instance : null;
-
-    protected override void Awake()
-    {
-        base.Awake();
-        instance = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        if (instance == this) instance = null;
-    }
+    public static OrderInfoScreen? Instance => SceneManager.FindService<OrderInfoScreen>();
 
     public void DisplayOrder(FoodItemDataHolder item)
     {
         var data = item.GetMyMergeData();
         if (orderIcon != null) orderIcon.Sprite = data?.physicalObject;
         if (orderName != null) orderName.Value = data?.name ?? "";
-        if (orderDescription != null) orderDescription.Value = data?.description ?? "";
+        if (orderDescription != null)
+            orderDescription.Value = item.Locked && item is not RequestedFoodItemDataHolder
+                ? (data?.description ?? "") + "\n" + SelectedItemRollout.LockedHint(data?.name ?? "item")
+                : data?.description ?? "";
         var kinds = item.ItemsCanGenerate;
         currentSpawnsHolder?.SetActive(kinds.Length > 0);
         if (card != null) card.SizeDelta = new System.Numerics.Vector2(card.SizeDelta.X, kinds.Length > 0 ? cardHeight : cardHeightWithoutSpawns);

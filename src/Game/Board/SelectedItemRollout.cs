@@ -7,6 +7,11 @@ namespace Mergeboard;
 public sealed class SelectedItemRollout : Component
 {
     public const string RefillPlacement = "RefillGenerators";
+    public const string HiddenName = "Hidden item";
+    public const string HiddenHint = "It opens when an item next to it merges.";
+
+    /// <summary>How a locked item opens, for the panel and the item pop-up.</summary>
+    public static string LockedHint(string name) => "Locked: merge another " + name + " onto it to free it.";
 
     // Settings
     public GameObject? panel;
@@ -14,6 +19,8 @@ public sealed class SelectedItemRollout : Component
     public Button? infoButton;
     public Button? removeButton;
     public Button? rechargeButton;
+    /// <summary>Brings back the last removed item; shown while the board allows it.</summary>
+    public Button? undoButton;
     public Text? itemNameLabel;
     public Text? itemActionLabel;
     public OrderInfoScreen? infoScreen;
@@ -31,7 +38,18 @@ public sealed class SelectedItemRollout : Component
 
     public FoodItemDataHolder? Shown => shown;
 
-    /// <summary>Shows the panel for a cell; none or an empty cell hides it, a hidden cell leaves it as it is.</summary>
+    protected override void Awake() => undoButton?.OnClick.SetListener(() => MergeboardManager.Instance?.UndoRemoval());
+
+    protected override void Update()
+    {
+        if (undoButton == null) return;
+        // It takes the place of the emptied item's panel, so it shows only while no other item is described.
+        bool offer = !(panel ?? GameObject).ActiveSelf && (MergeboardManager.Instance?.CanUndoRemoval ?? false);
+        if (undoButton.GameObject.ActiveSelf == offer) return;
+        undoButton.GameObject.SetActive(offer);
+    }
+
+    /// <summary>Shows the panel for a cell; none or an empty cell hides it, a hidden cell tells only how it opens.</summary>
     public void SetSelected(FoodItemDataHolder? cell)
     {
         var root = panel ?? GameObject;
@@ -41,14 +59,19 @@ public sealed class SelectedItemRollout : Component
             SetContentVisible(root, false);
             return;
         }
-        if (cell.Hidden) return;
+        if (cell.Hidden)
+        {
+            ShowHidden(root);
+            return;
+        }
 
         shown = cell;
         SetContentVisible(root, true);
         // The buttons act on the last item shown; their handlers are made once, not on every tap.
         listenerCell = cell;
         infoButton?.OnClick.SetListener(onInfo ??= () => infoScreen?.DisplayOrder(listenerCell!));
-        if (itemIcon != null) itemIcon.Sprite = cell.GetMyMergeData()?.physicalObject;
+        if (itemIcon != null) { itemIcon.Sprite = cell.GetMyMergeData()?.physicalObject; itemIcon.Enabled = true; }
+        infoButton?.GameObject.SetActive(true);
 
         if (removeButton != null)
         {
@@ -67,7 +90,22 @@ public sealed class SelectedItemRollout : Component
 
         var data = cell.GetMyMergeData();
         if (itemNameLabel != null) itemNameLabel.Value = CachedNameWithLevel(data?.name ?? "", cell.Level);
-        if (itemActionLabel != null) itemActionLabel.Value = cell.ItemsCanGenerate.Length > 0 ? "Tap to spawn items." : "Merge to level up.";
+        if (itemActionLabel != null)
+            itemActionLabel.Value = cell.Locked ? LockedHint(data?.name ?? "item")
+                : cell.ItemsCanGenerate.Length > 0 ? "Tap to spawn items." : "Merge to level up.";
+    }
+
+    // What a hidden cell holds stays a secret: no picture, no name, nothing to do but open it.
+    private void ShowHidden(GameObject root)
+    {
+        shown = null;
+        SetContentVisible(root, true);
+        if (itemIcon != null) itemIcon.Enabled = false;
+        infoButton?.GameObject.SetActive(false);
+        removeButton?.GameObject.SetActive(false);
+        rechargeButton?.GameObject.SetActive(false);
+        if (itemNameLabel != null) itemNameLabel.Value = HiddenName;
+        if (itemActionLabel != null) itemActionLabel.Value = HiddenHint;
     }
 
     public static string NameWithLevel(string name, int level) => name + " (lvl." + (level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + ")";

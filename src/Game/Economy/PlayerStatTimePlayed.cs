@@ -33,6 +33,7 @@ public static class PlayerStatTimePlayed
     {
         if (listening) return;
         listening = true;
+        savedTimePlayed?.KeepInRange(SaneRange.Amount, "seconds played, 0 or more");
         ApplicationEventBroadcaster.UpdateAction += AddFrameTime;
     }
 

@@ -5,7 +5,8 @@ using Engine;
 public sealed class ResourceDependentButton : Component
 {
     public static readonly Color AffordableColor = Color.White;
-    public static readonly Color UnaffordableColor = Color.Hex("#E8434B");
+    // A deep red: it must stay legible on a disabled button's light grey.
+    public static readonly Color UnaffordableColor = Color.Hex("#B3262E");
 
     public double price;
     public Resource resourceType;

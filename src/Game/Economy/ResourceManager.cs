@@ -56,6 +56,11 @@ public sealed class ResourceManager : Component
             // hands out its values; the lookup returns the same managed value it will hand out.
             savedResourcesAmounts ??= SaveValue.CreateInstance<SaveDictionaryResources>(ResourcesSaveKey)
                 ?? throw new InvalidOperationException("No save value for " + ResourcesSaveKey);
+            if (!amountsChecked)
+            {
+                amountsChecked = true;
+                savedResourcesAmounts.KeepInRange(ClampAmounts, "every amount 0 or more, finite");
+            }
             if (savedResourcesAmounts.Value == null)
             {
                 var fresh = new Dictionary<Resource, double>();
@@ -64,6 +69,14 @@ public sealed class ResourceManager : Component
             }
             return savedResourcesAmounts.Value!;
         }
+    }
+
+    private bool amountsChecked;
+
+    private static Dictionary<Resource, double> ClampAmounts(Dictionary<Resource, double> amounts)
+    {
+        foreach (var (k, v) in amounts.ToArray()) amounts[k] = SaneRange.Amount(v);
+        return amounts;
     }
 
     public double GetAmount(Resource type) => ResourceAmounts.TryGetValue(type, out double v) ? v : 0;
@@ -86,6 +99,8 @@ public sealed class ResourceManager : Component
         if (amount > current) return false;
         amounts[type] = current - amount;
         OnResourceUpdate?.Invoke();
+        // Spending is always a purchase: a crash must not give the player the money back without what it bought.
+        if (amount > 0) SaveManager.RequestSoon("Purchase");
         return true;
     }
 

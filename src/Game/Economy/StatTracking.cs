@@ -63,6 +63,11 @@ public sealed class StatTracking : Component
         // still being created, and the lookup returns the very value the save manager keeps and saves.
         saveValueStats ??= SaveValue.CreateInstance<SaveValueStatDictionary>(StatsSaveKey)
             ?? throw new InvalidOperationException("No save value for " + StatsSaveKey);
+        saveValueStats.KeepInRange(stats =>
+        {
+            foreach (var (k, v) in stats.ToArray()) stats[k] = SaneRange.Amount(v);
+            return stats;
+        }, "every statistic 0 or more, finite");
         saveValueStats.Value ??= new Dictionary<string, double>(StringComparer.Ordinal);
         var stats = saveValueStats.Value;
         foreach (string name in TrackedStats)

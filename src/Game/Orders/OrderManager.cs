@@ -17,8 +17,6 @@ public sealed class OrderManager : Component
     public const int RandomMinItemLevel = 2;
     public const int RandomMaxItemLevel = 100;
 
-    private static OrderManager? instance;
-
     // Settings
     /// <summary>The order card from which the pool makes cards.</summary>
     public Template? cardTemplate;
@@ -53,17 +51,8 @@ public sealed class OrderManager : Component
     /// <summary>Every card recomputes its value when this is raised.</summary>
     public event Action? OnFoodMultipliersChanged;
 
-    /// <summary>The scene's manager; looked up in the active scene when none has registered.</summary>
-    public static OrderManager? Instance
-    {
-        get
-        {
-            if (IsLive(instance)) return instance;
-            var found = SceneManager.ActiveScene.GetComponents<OrderManager>();
-            instance = found.Count > 0 ? found[0] : null;
-            return instance;
-        }
-    }
+    /// <summary>The orders the scene's builder registered; null where the scene has none.</summary>
+    public static OrderManager? Instance => SceneManager.FindService<OrderManager>();
 
     public IReadOnlyList<PersonOrderingFood> Orders => orders;
     public int CompletedOrderCount => saveCompletedOrderCount?.Value ?? 0;
@@ -76,8 +65,6 @@ public sealed class OrderManager : Component
 
     protected override void Awake()
     {
-        if (IsLive(instance) && instance != this) { Destroy(this); return; }
-        instance = this;
         foreach (var family in Enum.GetValues<MergeItemType>()) foodSpecificMultipliers[family] = 1f;
         if (cardTemplate != null)
             orderObjectPool = new Pool<PersonOrderingFood>(new TemplateFactory<PersonOrderingFood>(cardTemplate, "OrderCard", orderParent), PoolSize);
@@ -88,6 +75,7 @@ public sealed class OrderManager : Component
     {
         saveCompletedOrderCount ??= SaveValue.CreateInstance<SaveValueInt>("CompletedOrderCountSaveKey");
         saveOrderDatas ??= SaveValue.CreateInstance<SaveValueOrderDatas>("OrderDatasSaveKey");
+        saveCompletedOrderCount?.KeepInRange(SaneRange.Count, "orders served, 0 or more");
         orderQueueData = ReadOrderQueue();
 
         var saved = saveOrderDatas?.Value;
@@ -113,7 +101,6 @@ public sealed class OrderManager : Component
     protected override void OnDestroy()
     {
         if (watchedBoard != null) watchedBoard.OnBoardUpdated -= CreatePendingOrders;
-        if (instance == this) instance = null;
     }
 
     // ---- Orders ----
@@ -226,6 +213,7 @@ public sealed class OrderManager : Component
         UpdateOrderReady();
         HidePrompt();
         MergeboardManager.Instance?.UpdateFillableOrders();
+        SaveManager.RequestSoon("OrderServed");
     }
 
     /// <summary>Raises <see cref="OnFoodMultipliersChanged"/> after the multipliers were changed.</summary>
@@ -236,19 +224,6 @@ public sealed class OrderManager : Component
     }
 
     // ---- Helpers ----
-
-    // An engine reset drops its scenes without destroying their objects: a manager left from such a run must not
-    // count, or it would push its successor out.
-    private static bool IsLive(Component? c)
-    {
-        if (!c.Exists()) return false;
-        var scene = c!.GameObject.Scene;
-        if (scene == SceneManager.PersistentScene) return true;
-        // Indexed: this runs on every board update, and a foreach over the interface allocates.
-        var loaded = SceneManager.LoadedScenes;
-        for (int i = 0; i < loaded.Count; i++) if (loaded[i] == scene) return true;
-        return false;
-    }
 
     private static OrderQueueData[] ReadOrderQueue()
     {

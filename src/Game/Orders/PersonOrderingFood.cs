@@ -131,7 +131,10 @@ public class PersonOrderingFood : Component, IResettable
         return true;
     }
 
-    /// <summary>A saved order, with the saved fill states.</summary>
+    /// <summary>
+    /// A saved order. A saved empty slot is unused whatever family an older save left in it; the other slots wait for
+    /// the board's next fill pass, since what the board holds now decides their state, not what it held at the save.
+    /// </summary>
     public void SetOrder(OrderData data)
     {
         orderValue = 0;
@@ -140,18 +143,14 @@ public class PersonOrderingFood : Component, IResettable
         int used = 0;
         for (int k = 0; k < requestedFoodItems.Length; k++)
         {
-            if (k < slots.Length && slots[k] != null && slots[k].itemType != MergeItemType.Unassigned)
+            if (k < slots.Length && slots[k] is { } slot && slot.itemType != MergeItemType.Unassigned && slot.slotState != StateOfOrderItem.Empty)
             {
-                Request(k, slots[k].itemType, slots[k].itemLevel);
+                Request(k, slot.itemType, slot.itemLevel);
                 used++;
             }
             else requestedFoodItems[k].SetStateOfOrderItem(StateOfOrderItem.Empty);
         }
-        SetTray(used);
-        for (int k = 0; k < requestedFoodItems.Length && k < slots.Length; k++)
-            if (slots[k] != null) requestedFoodItems[k].SetStateOfOrderItem(slots[k].slotState);
-        completed = false;
-        ShowValue();
+        Finish(used);
     }
 
     /// <summary>An order from a first-order asset: record k for slot k, a random customer.</summary>

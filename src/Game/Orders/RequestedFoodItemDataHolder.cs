@@ -18,6 +18,10 @@ public class RequestedFoodItemDataHolder : FoodItemDataHolder
     /// <summary>Shown while a board item can fill this request.</summary>
     public GameObject? tick;
 
+    /// <summary>The wanted level, as the board's badge shows it: neighbouring levels can look alike.</summary>
+    public GameObject? levelBadge;
+    public Text? levelLabel;
+
     // State
     private StateOfOrderItem stateOfOrderItem = StateOfOrderItem.Empty;
     private float punchTime = -1f;
@@ -64,6 +68,8 @@ public class RequestedFoodItemDataHolder : FoodItemDataHolder
             itemImage.Sprite = variant.physicalObject;
             itemImage.Enabled = true;
         }
+        if (levelLabel != null) levelLabel.Value = (itemLevel + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        levelBadge?.SetActive(true);
         Touch();
     }
 
@@ -90,6 +96,10 @@ public class RequestedFoodItemDataHolder : FoodItemDataHolder
         switch (state)
         {
             case StateOfOrderItem.Empty:
+                // A pooled card reuses its slots: an unused one must not keep the last customer's item.
+                myType = MergeItemType.Unassigned;
+                level = 0;
+                levelBadge?.SetActive(false);
                 SetPicture(new Color(1f, 1f, 1f, 0f));
                 tick?.SetActive(false);
                 GameObject.SetActive(false);
@@ -114,9 +124,7 @@ public class RequestedFoodItemDataHolder : FoodItemDataHolder
     /// <summary>Opens the item information for the wanted item.</summary>
     public void OnClicked()
     {
-        // The pop-up registers when it first wakes, and it starts hidden: look for it the first time.
-        var screen = OrderInfoScreen.Instance ?? GameObject.FindObjectOfType<OrderInfoScreen>(includeInactive: true);
-        screen?.DisplayOrder(this);
+        OrderInfoScreen.Instance?.DisplayOrder(this);
     }
 
     private void SetPicture(Color color)

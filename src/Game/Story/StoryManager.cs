@@ -13,7 +13,7 @@ namespace Narrative;
 /// advances it one section per tap and ends it. A conversation that is open when the game stops is rebuilt on the next
 /// start from its saved id and progress without firing its events again.
 /// </remarks>
-public sealed class StoryManager : Component
+public sealed class StoryManager : Component, Diner.IStoryAnchorSource
 {
     public const string StepIndexSaveKey = "StoryStepIndex";
     public const string CurrentStepIdSaveKey = "CurrentStoryStepID";
@@ -287,6 +287,7 @@ public sealed class StoryManager : Component
 
     private void OnPrivacyRequestsComplete()
     {
+        if (IsDestroyed) return;
         AnalyticsManager.NewProgressionEvent(AnalyticsProgressionType.Start, 0, [StoryProgress.StepValue(0)]);
         StartFreeStep();
     }

@@ -18,6 +18,8 @@ public sealed class StoryPrompt : Component
     public GameObject? readyNotification;
     /// <summary>Where the marker stands relative to its anchor, in reference pixels.</summary>
     public Vector2 offset;
+    /// <summary>The camera that sees the anchors; the main camera when none.</summary>
+    public Camera? worldCamera;
 
     // State
     private Transform? target;
@@ -69,9 +71,14 @@ public sealed class StoryPrompt : Component
     private void Follow(Transform anchor)
     {
         if (body == null || body.Transform is not RectTransform rt) return;
-        Vector2 at = anchor is RectTransform a ? a.WorldCenter
-            : Camera.Main is { } cam ? new Vector2(cam.WorldToScreenPoint(anchor.Position).X, cam.WorldToScreenPoint(anchor.Position).Y)
-            : new Vector2(anchor.Position.X, anchor.Position.Y);
+        Vector2 at;
+        if (anchor is RectTransform a) at = a.WorldCenter;
+        else if ((worldCamera ?? Camera.Main) is { } cam)
+        {
+            var s = cam.WorldToScreenPoint(anchor.Position);
+            at = new Vector2(s.X, s.Y);
+        }
+        else at = new Vector2(anchor.Position.X, anchor.Position.Y);
         var parent = rt.Parent as RectTransform;
         var local = parent != null ? parent.WorldToLocal(at + offset) : at + offset;
         rt.LocalPosition = new Vector3(local, 0);

@@ -12,6 +12,10 @@ public sealed class StoryTaskDisplay : UIPopup
     public Image? progressBar;
     public Text? progressLabel;
     public StoryRewardView[] rewardDisplays = [];
+    /// <summary>Centre distance of two reward displays; the shown ones are centred as a row.</summary>
+    public float rewardPitch = 190f;
+    /// <summary>Shown once the story is over, over the repeatable step.</summary>
+    public Text? closingLine;
     public Button? completeButton;
     /// <summary>Runs once a step is paid and started (the board's panel takes the player back to the diner).</summary>
     public Action? onPaid;
@@ -37,12 +41,17 @@ public sealed class StoryTaskDisplay : UIPopup
         if (progressBar != null) progressBar.FillAmount = cost > 0 ? (float)(gold / cost) : 1f;
         if (progressLabel != null)
             progressLabel.Value = Math.Round(gold).ToString("0", CultureInfo.InvariantCulture) + "/" + cost.ToString(CultureInfo.InvariantCulture);
+        int count = Math.Min(step.Rewards.Length, rewardDisplays.Length);
         for (int i = 0; i < rewardDisplays.Length; i++)
         {
-            bool shown = i < step.Rewards.Length;
+            bool shown = i < count;
             rewardDisplays[i].GameObject.SetActive(shown);
-            if (shown) rewardDisplays[i].Show(step.Rewards[i]);
+            if (!shown) continue;
+            rewardDisplays[i].Show(step.Rewards[i]);
+            if (rewardDisplays[i].Transform is RectTransform rt)
+                rt.AnchoredPosition = new System.Numerics.Vector2((i - (count - 1) / 2f) * rewardPitch, rt.AnchoredPosition.Y);
         }
+        closingLine?.GameObject.SetActive(story.IsStoryComplete);
         if (completeButton == null) return;
         completeButton.Interactable = gold >= cost && !story.IsShowingStory;
         completeButton.OnClick.SetListener(Pay);

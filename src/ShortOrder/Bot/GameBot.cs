@@ -45,6 +45,8 @@ public sealed partial class GameBot
     private static readonly int FamilyCount = Enum.GetValues<MergeItemType>().Length;
 
     private readonly ManualClock clock;
+    private readonly ProgressTrace? trace = ProgressTrace.FromEnvironment();
+    private readonly DailySkill daily = new();
     private readonly int[] unlocked = new int[FamilyCount * LevelSlots];
     private readonly int[] wanted = new int[FamilyCount * LevelSlots];
     private readonly int[] lockedTwins = new int[FamilyCount * LevelSlots];
@@ -88,6 +90,9 @@ public sealed partial class GameBot
     public int CompletedOrdersAtStart { get; }
 
     public bool Stuck => stuckReason != null;
+
+    /// <summary>What the bot claimed on the daily screens.</summary>
+    public DailySkill Daily => daily;
 
     // ---- Starting ----
 
@@ -141,6 +146,7 @@ public sealed partial class GameBot
         // The idle-time report comes one frame after the scene's start.
         Application.Tick();
         Application.Tick();
+        PassFirstStart();
         return new GameBot(clock);
     }
 
@@ -157,6 +163,7 @@ public sealed partial class GameBot
             {
                 actions++;
                 lastSuccess = GameSeconds;
+                trace?.After(this);
                 if (++actionsSinceFrame >= ActionsPerFrame) Frame(SettleSeconds, BotPhase.Frame);
             }
             else Wait();
@@ -186,6 +193,7 @@ public sealed partial class GameBot
     /// <summary>One successful action, in the order a sensible player goes: serve, merge, cash in, spawn, clear.</summary>
     public bool Act()
     {
+        if (daily.TryClaim()) return true;
         var cells = Board.GetMergeSlotData();
         long t = Stopwatch.GetTimestamp();
         lapBytes = GC.GetAllocatedBytesForCurrentThread();
@@ -336,6 +344,7 @@ public sealed partial class GameBot
         remove.OnClick.Invoke();
         if (!target.IsEmpty) return false;
         removals++;
+        TryUndoRemoval(target, remove);
         return true;
     }
 
@@ -378,6 +387,7 @@ public sealed partial class GameBot
         Engine.Time.FixedStep = FrameStep;
         clock.Advance(TimeSpan.FromSeconds(seconds));
         frames++;
+        trace?.After(this);
     }
 
     /// <summary>Minimises the game, moves the device clock on and restores it: the game catches up on the time away.</summary>

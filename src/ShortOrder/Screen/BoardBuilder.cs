@@ -37,8 +37,6 @@ public static class BoardBuilder
     private const float WarningWidth = 860f;
     private const float WarningHeight = 96f;
 
-    /// <summary>The drop radius in board units (a tenth of a cell): the cell under the picture's centre, corners included.</summary>
-    public const float DropRadius = 7.1f;
     public const float HintDelay = 6f;
 
     /// <summary>Dragged pictures draw over the whole screen, popups excepted.</summary>
@@ -75,10 +73,8 @@ public static class BoardBuilder
         var noCharges = Warning(warnings, "NoChargesWarning", "Out of charges: it refills while you wait.");
         var maxLevel = Warning(warnings, "MaxLevelWarning", "That one is as good as it gets!");
 
-        var manager = root.GameObject.AddComponent<MergeboardManager>();
+        var manager = Register(root.GameObject.AddComponent<MergeboardManager>());
         manager.gridParent = grid;
-        manager.cellPitch = GameLayout.Cell;
-        manager.minDistance = DropRadius;
         manager.hintDelay = HintDelay;
         manager.boardFullWarning = full;
         manager.maxLevelWarning = maxLevel;
@@ -89,7 +85,7 @@ public static class BoardBuilder
 
         root.GameObject.AddComponent<ItemInfoShortcut>().infoScreen = info;
 
-        var generation = root.GameObject.AddComponent<MergeItemGenerationManager>();
+        var generation = Register(root.GameObject.AddComponent<MergeItemGenerationManager>());
         generation.itemNoEnergyWarning = noCharges;
         return new Board { Manager = manager, Root = root, FullWarning = full };
     }
@@ -123,8 +119,7 @@ public static class BoardBuilder
         picture.PreserveAspect = true;
         picture.RaycastTarget = true;
         picture.Enabled = false;
-        var drag = picture.GameObject.AddComponent<DragHandler>();
-        drag.dragThreshold = 0f;
+        picture.GameObject.AddComponent<DragHandler>();
 
         var badge = Ui.Image(picture.RectTransform, "Badge", Palette.Mustard, sprites.Dot);
         badge.RaycastTarget = false;
@@ -273,4 +268,6 @@ public static class BoardBuilder
         img.RectTransform.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size, size));
         return img;
     }
+
+    private static T Register<T>(T manager) where T : Component => manager.GameObject.Scene.Services.Register(manager);
 }

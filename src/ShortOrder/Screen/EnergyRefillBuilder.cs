@@ -6,6 +6,7 @@ using Zarn.Transition;
 namespace ShortOrder.Screen;
 
 /// <summary>The screen that fades in when a generator is tapped with no energy: the wait for the next point, or gems.</summary>
+/// <remarks>Script names: "RefillDim" (a tap there closes the screen), "RefillButton", "RefillShortfall", "RefillClose".</remarks>
 public static class EnergyRefillBuilder
 {
     /// <summary>What the scene and tests reach: the fade, the countdown text and the two buttons.</summary>
@@ -16,6 +17,7 @@ public static class EnergyRefillBuilder
         public required ResourceDependentButton RefillButton { get; init; }
         public required Button CloseButton { get; init; }
         public required EnergyRefillOffer Offer { get; init; }
+        public required Text Shortfall { get; init; }
     }
 
     /// <summary>Gems a full refill costs.</summary>
@@ -23,7 +25,7 @@ public static class EnergyRefillBuilder
     /// <summary>Above the board and bar, below the flying coins.</summary>
     public const int SortOrder = 40;
 
-    private static readonly Vector2 PanelSize = new(860, 880);
+    private static readonly Vector2 PanelSize = new(860, 1000);
     private static readonly Vector2 ButtonSize = new(560, 130);
     private static readonly Color Dim = new(0.29f, 0.17f, 0.16f, 0.6f);
 
@@ -42,6 +44,7 @@ public static class EnergyRefillBuilder
         // The dim backdrop takes every touch so the board under it cannot be played.
         var dim = Ui.Image(root, "RefillDim", Dim);
         dim.RectTransform.Stretch();
+        var outside = dim.GameObject.AddComponent<TapOutsideCloses>();
 
         var panel = Ui.Image(root, "RefillPanel", Palette.Panel, Sprite.Rounded(96, 96, GameLayout.Radius));
         panel.Type = ImageType.Sliced;
@@ -71,6 +74,8 @@ public static class EnergyRefillBuilder
         refill.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -160), ButtonSize);
         var priceLabel = refill.GetComponentInChildren<Text>()!;
         priceLabel.RichText = true;
+        // The price keeps its own colour: red while the gems are short.
+        DisabledLook.Apply(refill, recolourLabel: false);
         var priced = refill.GameObject.AddComponent<ResourceDependentButton>();
         priced.resourceType = Resource.Gems;
         priced.textFormat = "Refill {1} {0}";
@@ -80,6 +85,17 @@ public static class EnergyRefillBuilder
         offer.price = refillPrice;
         offer.screen = transitioner;
         priced.Setup(refillPrice, () => offer.Buy());
+        outside.close = offer.Close;
+
+        var shortfall = Ui.Text(p, "RefillShortfall", "", 32, Palette.Chocolate);
+        shortfall.Alignment = TextAlignment.Center;
+        shortfall.RichText = true;
+        shortfall.Wrap = true;
+        shortfall.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 520), new Vector2(780, 120));
+        shortfall.GameObject.SetActive(false);
+        var note = p.GameObject.AddComponent<GemShortfallNote>();
+        note.price = priced;
+        note.label = shortfall;
 
         var close = Ui.Button(p, "RefillClose", CloseLabel, Palette.SoftGrey, labelSize: 44);
         close.GetComponentInChildren<Text>()!.Color = Palette.Chocolate;
@@ -90,6 +106,6 @@ public static class EnergyRefillBuilder
 
         energy.energyRefillScreen = transitioner;
         root.GameObject.SetActive(false);
-        return new RefillScreen { Transitioner = transitioner, Countdown = countdown, RefillButton = priced, CloseButton = close, Offer = offer };
+        return new RefillScreen { Transitioner = transitioner, Countdown = countdown, RefillButton = priced, CloseButton = close, Offer = offer, Shortfall = shortfall };
     }
 }

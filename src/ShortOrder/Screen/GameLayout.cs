@@ -16,7 +16,7 @@ public static class GameLayout
     public static readonly Rect Backdrop = new(0, 0, Width, 206);
 
     /// <summary>Cell pitch of the 7 × 9 board.</summary>
-    public const float Cell = 124f;
+    public const float Cell = Mergeboard.BoardMetrics.CellPitch;
     public const int Columns = 7;
     public const int Rows = 9;
     public static readonly Rect Board = new((Width - Columns * Cell) / 2f, 642, Columns * Cell, Rows * Cell);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Achievements;
 using Energy;
 using Engine;
 using Tutorial;
@@ -14,27 +13,37 @@ public static class GameScene
     /// <summary>Pop-ups draw over everything, dragged items included.</summary>
     public const int PopupSortOrder = 200;
 
+    /// <summary>Developer switches (--dev): the space key reshuffles the diner's customers.</summary>
+    public static bool DeveloperSwitches { get; set; }
+
     public static void Build(Scene scene)
     {
         var (resources, energy) = BuildManagers(scene);
         EffectsBuilder.Build();
+        var diner = DinerBuilder.Build(scene, DeveloperSwitches);
 
         var canvas = Canvas.Create("GameCanvas");
         var root = canvas.RectTransform;
-        var wall = Ui.Image(root, "Background", Palette.Cream);
-        wall.RectTransform.Stretch();
-        wall.RaycastTarget = false;
-        BackdropBuilder.Build(root);
+        var home = HomeScreenBuilder.Build(root, diner);
+        var kitchen = home.KitchenRoot;
 
         var popups = Canvas.Create("PopupCanvas", PopupSortOrder).RectTransform;
 
-        TopBarBuilder.Build(root, resources, energy);
-        ScreenButtons.Build(root);
+        ScreenButtons.Build(home.HomeRow, home.KitchenRow);
         EnergyRefillBuilder.Build(energy);
-        OrdersRowBuilder.Build(root);
-        var panel = SelectionPanelBuilder.Build(root, popups);
-        BoardBuilder.Build(root, panel.Rollout, panel.Info);
-        StoryBuilder.Build(scene, root, new StoryDinerStandIn(root));
+        OrdersRowBuilder.Build(kitchen);
+        var panel = SelectionPanelBuilder.Build(kitchen, popups);
+        BoardBuilder.Build(kitchen, panel.Rollout, panel.Info);
+        // The bar is shared by the diner and the kitchen, so it stands over both.
+        var bar = TopBarBuilder.Build(root, resources, energy);
+        home.Kitchen.Hide();
+        SaveWarningBuilder.Build();
+        FrameScreens.Build(scene, root, popups);
+        // Staff abilities stand on the board screen.
+        ProgressionBuilder.Build(scene, kitchen, popups, bar);
+        DailyRewardBuilder.Build(scene, popups);
+        TasksBuilder.Build(scene, popups);
+        StoryBuilder.Build(scene, home.DinerView, new DinerStoryTarget(diner), home.Kitchen, diner.Camera);
     }
 
     private static (ResourceManager resources, EnergyManager energy) BuildManagers(Scene scene)
@@ -46,11 +55,11 @@ public static class GameScene
         systems.AddComponent<PlayerInfoManager>();
         var resources = systems.AddComponent<ResourceManager>();
         var energy = systems.AddComponent<EnergyManager>();
+        // A new player's first half hour runs on the bar and its refills without a long wait.
         energy.maxEnergy = 150;
         energy.startEnergy = 150;
         energy.energyRechargeRate = 30f;
         systems.AddComponent<TutorialManager>();
-        systems.AddComponent<AchievementManager>();
         return (resources, energy);
     }
 }

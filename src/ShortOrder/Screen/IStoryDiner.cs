@@ -9,6 +9,8 @@ public interface IStoryDiner
     void RaisePiece(string pieceId);
     void RevealArea(string areaId);
     void IncreaseCapacity(int seats);
-    /// <summary>Glides the camera to an anchor and marks it for a moment.</summary>
+    /// <summary>Glides the camera to an anchor.</summary>
     void Focus(Transform anchor, float seconds);
+    /// <summary>Glides the camera back to the current step's anchor.</summary>
+    void Recentre();
 }

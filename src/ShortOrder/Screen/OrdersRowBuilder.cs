@@ -21,6 +21,9 @@ public static class OrdersRowBuilder
     private const float PortraitTop = 14f;
     private const float SlotSize = 100f;
     private const float ItemSize = 84f;
+    // As large as the board's badge; half of it is the smallest text at the smallest window.
+    private const float BadgeSize = 36f;
+    private const float BadgeText = 24f;
     private const float TrayTop = 142f;
     private const float TrayHeight = 104f;
     private const float ButtonHeight = 40f;
@@ -31,6 +34,8 @@ public static class OrdersRowBuilder
         var row = Ui("OrdersRow", parent);
         var r = GameLayout.OrdersRow;
         row.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(r.X, r.Y), new Vector2(r.Width, r.Height));
+        // Cards slide in from beyond the row's edge: they show only inside the panel.
+        row.GameObject.AddComponent<RectMask>();
 
         // Two fixed children lead the row, so ranked cards take places 2, 3, ...
         var back = Ui("OrdersBack", row);
@@ -47,6 +52,7 @@ public static class OrdersRowBuilder
 
         var managerObject = new GameObject("OrderManager", new RectTransform(), row);
         var manager = managerObject.AddComponent<OrderManager>();
+        managerObject.Scene.Services.Register(manager);
         manager.orderParent = row;
         manager.cardTemplate = new Template("OrderCard", BuildCard);
         manager.completePrompt = prompt;
@@ -180,7 +186,20 @@ public static class OrdersRowBuilder
         var tickImage = tick.GameObject.AddComponent<Image>();
         tickImage.Sprite = TickSprite;
         tickImage.RaycastTarget = false;
+        // The level in the corner opposite the tick, drawn as the board draws it.
+        var badge = Ui("Level", slotRt);
+        badge.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(2, 2), new Vector2(BadgeSize, BadgeSize));
+        var badgeImage = badge.GameObject.AddComponent<Image>();
+        badgeImage.Sprite = Art.Badge;
+        badgeImage.Color = Palette.Mustard;
+        badgeImage.RaycastTarget = false;
+        var badgeText = Engine.Ui.Text(badge, "Number", "1", BadgeText, Palette.Chocolate, FontAsset.SemiBold);
+        badgeText.RectTransform.Stretch();
+        badgeText.RaycastTarget = false;
+        badge.GameObject.SetActive(false);
         var holder = slotRt.GameObject.AddComponent<RequestedFoodItemDataHolder>();
+        holder.levelBadge = badge.GameObject;
+        holder.levelLabel = badgeText;
         holder.myFoodImage = picture;
         holder.itemImage = image;
         holder.tick = tick.GameObject;
@@ -246,6 +265,7 @@ public static class OrdersRowBuilder
         public readonly Sprite Shadow = Sprite.Rounded(96, 96, GameLayout.Radius, "order-shadow");
         public readonly Sprite Panel = Sprite.Rounded(96, 96, GameLayout.Radius, "order-panel");
         public readonly Sprite PortraitBack = Sprite.Circle(128, "portrait-back");
+        public readonly Sprite Badge = Sprite.Circle(64, "request-badge");
         public readonly Sprite ValueRing = Sprite.Rounded(46, 46, 23, "value-ring");
         public readonly Sprite ValueInner = Sprite.Rounded(38, 38, 19, "value-inner");
         public readonly Sprite Tray = Sprite.Rounded(64, 64, 20, "order-tray");

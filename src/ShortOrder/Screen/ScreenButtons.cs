@@ -8,6 +8,11 @@ namespace ShortOrder.Screen;
 /// and <see cref="Row.Kitchen"/> on the board's header (story, shop, boosts). A feature's builder adds its own
 /// button here and keeps the returned handle to light its badge; where a row sits is this file's business alone.
 /// </summary>
+/// <remarks>
+/// Home: a row centred above the diner's Kitchen button (y 1600 in the reference space), buttons in the order added,
+/// the row re-centred on every add (room for nine). Kitchen: the header's right end, the first button rightmost and
+/// later ones to its left (room for four beside the title).
+/// </remarks>
 public static class ScreenButtons
 {
     public enum Row { Home, Kitchen }
@@ -31,13 +36,12 @@ public static class ScreenButtons
 
     private static readonly Dictionary<Row, RectTransform> rows = new();
 
-    /// <summary>Makes the rows under the screen's canvas; called once by the scene builder before any feature adds to them.</summary>
-    public static void Build(RectTransform canvas)
+    /// <summary>Takes the rows' holders from the scene builder; called once before any feature adds to them.</summary>
+    public static void Build(RectTransform homeRow, RectTransform kitchenRow)
     {
         rows.Clear();
-        // Until the diner screen exists both rows stand in the margins beside the board.
-        rows[Row.Home] = Column(canvas, "HomeButtons", GameLayout.Board.X / 2f - GameLayout.BoardPad / 2f);
-        rows[Row.Kitchen] = Column(canvas, "KitchenButtons", GameLayout.Width - GameLayout.Board.X / 2f + GameLayout.BoardPad / 2f);
+        rows[Row.Home] = homeRow;
+        rows[Row.Kitchen] = kitchenRow;
     }
 
     /// <summary>Adds a round button with a picture; <paramref name="name"/> is its script name.</summary>
@@ -45,9 +49,8 @@ public static class ScreenButtons
     {
         if (!rows.TryGetValue(row, out var parent))
             throw new InvalidOperationException($"ScreenButtons.Build must run before {name} is added.");
-        int index = parent.ChildCount;
         var b = Ui.Button(parent, name, "", colour ?? Palette.Teal, Sprite.Circle(Size));
-        b.RectTransform.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, index * (Size + Gap)), new Vector2(Size, Size));
+        Arrange(row, parent);
         b.OnClick.AddListener(onClick);
         var icon = Ui.Image(b.RectTransform, name + "Icon", Color.White, Sprite.Load(art));
         icon.PreserveAspect = true;
@@ -60,10 +63,16 @@ public static class ScreenButtons
         return new Handle { Button = b, Badge = badge };
     }
 
-    private static RectTransform Column(RectTransform canvas, string name, float centreX)
+    private static void Arrange(Row row, RectTransform parent)
     {
-        var rt = Ui.Object(canvas, name);
-        rt.Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0), new Vector2(centreX, GameLayout.Board.Y), new Vector2(Size, GameLayout.Board.Height));
-        return rt;
+        int n = parent.ChildCount;
+        for (int i = 0; i < n; i++)
+        {
+            if (parent.GetChild(i) is not RectTransform rt) continue;
+            if (row == Row.Home)
+                rt.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2((i - (n - 1) / 2f) * (Size + Gap), 0), new Vector2(Size, Size));
+            else
+                rt.Set(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-i * (Size + Gap), 0), new Vector2(Size, Size));
+        }
     }
 }

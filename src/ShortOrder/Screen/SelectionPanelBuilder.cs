@@ -9,8 +9,8 @@ namespace ShortOrder.Screen;
 /// the item information pop-up.
 /// </summary>
 /// <remarks>
-/// Script names: "InfoButton", "RemoveButton", "RechargeButton", "SpawnQueueButton", the pop-up "ItemInfo" with its
-/// "ItemInfoClose" button. Sizes in reference pixels.
+/// Script names: "InfoButton", "RemoveButton", "UndoButton", "RechargeButton", "SpawnQueueButton", the pop-up
+/// "ItemInfo" with its "ItemInfoClose" button. Sizes in reference pixels.
 /// </remarks>
 public static class SelectionPanelBuilder
 {
@@ -27,6 +27,8 @@ public static class SelectionPanelBuilder
     private const float QueueSize = 96f;
     private const float RemoveWidth = 200f;
     private const float RechargeWidth = 180f;
+    // Keeps a slip off "i" from removing the item.
+    private const float RemoveGap = 56f;
     private const float NameSize = 40f;
     private const float ActionSize = 30f;
     private const float IdleSize = 34f;
@@ -47,7 +49,7 @@ public static class SelectionPanelBuilder
         var panel = back.RectTransform;
 
         var idle = Ui.Text(panel, "Idle", "Tap an item to see what it is.", IdleSize, Palette.Chocolate.WithAlpha(0.7f));
-        idle.RectTransform.Stretch(Pad * 2, 0, QueueSize + Pad * 3, 0);
+        idle.RectTransform.Stretch(Pad * 2, 0, QueueSize + RemoveWidth + Pad * 4, 0);
         idle.Alignment = TextAlignment.Left;
 
         var content = Ui.Object(panel, "Selected");
@@ -69,7 +71,7 @@ public static class SelectionPanelBuilder
 
         float textLeft = Pad * 2 + IconSize + 8;
         // The text keeps clear of remove and info; the refill button shows only with an advert service.
-        float buttonsWidth = RemoveWidth + ButtonSize + 3 * Pad;
+        float buttonsWidth = RemoveWidth + ButtonSize + RemoveGap + 3 * Pad;
         var name = Ui.Text(content, "Name", "", NameSize, Palette.Chocolate, FontAsset.SemiBold);
         name.RectTransform.Set(new Vector2(0, 0), new Vector2(1, 0.5f), new Vector2(0, 0), new Vector2(textLeft, 14), new Vector2(-textLeft - buttonsWidth, -14));
         name.Alignment = TextAlignment.BottomLeft;
@@ -82,14 +84,21 @@ public static class SelectionPanelBuilder
 
         // Right-aligned row: a button the item has no use for leaves no gap.
         var buttons = Ui.Object(content, "Buttons");
-        buttons.Set(new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(-Pad, 0), new Vector2(RechargeWidth + ButtonSize + RemoveWidth + 2 * Pad, 0));
+        buttons.Set(new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(-Pad, 0), new Vector2(RechargeWidth + ButtonSize + RemoveGap + RemoveWidth + 2 * Pad, 0));
         var row = buttons.GameObject.AddComponent<HorizontalLayoutGroup>();
         row.ChildAlignment = TextAlignment.Right;
         row.Spacing = Pad;
         var recharge = PanelButton(buttons, "RechargeButton", "Refill", Palette.Mustard, Sprite.Rounded(96, 96, 48, "pill"), RechargeWidth);
         var info = PanelButton(buttons, "InfoButton", "i", Palette.Teal, Sprite.Circle(96, "round-button"), ButtonSize);
+        Ui.Object(buttons, "Gap").SizeDelta = new Vector2(RemoveGap - Pad, ButtonSize);
         var remove = PanelButton(buttons, "RemoveButton", "Remove", Palette.Cherry, Sprite.Rounded(96, 96, 48, "pill"), RemoveWidth);
+        DisabledLook.Apply(recharge);
         recharge.GameObject.SetActive(false);
+
+        // Where the remove button was, once the item has gone.
+        var undo = PanelButton(panel, "UndoButton", "Undo", Palette.Teal, Sprite.Rounded(96, 96, 48, "pill"), RemoveWidth);
+        undo.RectTransform.Set(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-(QueueSize + Pad * 3), 0), new Vector2(RemoveWidth, ButtonSize));
+        undo.GameObject.SetActive(false);
 
         var popup = BuildPopup(popupCanvas);
 
@@ -99,6 +108,7 @@ public static class SelectionPanelBuilder
         rollout.infoButton = info;
         rollout.removeButton = remove;
         rollout.rechargeButton = recharge;
+        rollout.undoButton = undo;
         rollout.itemNameLabel = name;
         rollout.itemActionLabel = action;
         rollout.infoScreen = popup;
@@ -127,6 +137,7 @@ public static class SelectionPanelBuilder
         picture.RaycastTarget = false;
         picture.RectTransform.Stretch(14, 14, 14, 14);
         var queue = button.GameObject.AddComponent<ExternalSpawnQueue>();
+        button.GameObject.Scene.Services.Register(queue);
         queue.visualQueueHolder = button.GameObject;
         queue.OnQueueChanged += () => picture.Sprite = queue.NextSprite;
         button.OnClick.AddListener(queue.SpawnNext);
@@ -139,6 +150,8 @@ public static class SelectionPanelBuilder
         var shade = Ui.Image(popupCanvas, "ItemInfo", Palette.Chocolate.WithAlpha(0.45f));
         shade.RectTransform.Stretch();
         var screen = shade.GameObject.AddComponent<OrderInfoScreen>();
+        shade.GameObject.AddComponent<TapOutsideCloses>().close = screen.Hide;
+        shade.GameObject.Scene.Services.Register(screen);
 
         // The card and its shadow pop in together.
         var holder = Ui.Object(shade.RectTransform, "CardHolder");

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Engine;
 using Narrative;
+using Zarn.Privacy;
 using Zarn.Save;
 using Zarn.Transition;
 
@@ -26,6 +27,9 @@ public static class StoryBuilder
     }
 
     public const string ButtonName = "StoryButton";
+    /// <summary>The board's copy of the button: the kitchen only fades out over the diner, so its objects stay active
+    /// and a shared name would find the hidden one.</summary>
+    public const string KitchenButtonName = "KitchenStoryButton";
     public const string CompleteName = "StoryComplete";
     public const string CloseName = "StoryClose";
     public const string PromptName = "StoryPrompt";
@@ -42,7 +46,10 @@ public static class StoryBuilder
     private static readonly Color Dim = new(0.29f, 0.17f, 0.16f, 0.45f);
     private static readonly Color ConversationDim = new(0.29f, 0.17f, 0.16f, 0.4f);
 
-    public static Story Build(Scene scene, RectTransform canvas, IStoryDiner diner)
+    /// <param name="dinerView">The diner's rectangle on the home screen, where the prompt floats.</param>
+    /// <param name="kitchenWindow">The board's window: paying from it goes back to the diner to play the step.</param>
+    /// <param name="worldCamera">The diner's camera, which the prompt follows the anchors through.</param>
+    public static Story Build(Scene scene, RectTransform dinerView, IStoryDiner diner, Zarn.UI.UIWindow? kitchenWindow = null, Camera? worldCamera = null)
     {
         var data = Resources.Load<StorySceneDataAsset>(StorySceneDataAsset.ResourcePath)
             ?? throw new InvalidOperationException("No story scene data at " + StorySceneDataAsset.ResourcePath);
@@ -52,6 +59,7 @@ public static class StoryBuilder
         var display = BuildConversation();
         var go = new GameObject("StoryManager");
         var manager = scene.Services.Register(go.AddComponent<StoryManager>());
+        scene.Services.Register<Diner.IStoryAnchorSource>(manager);
         manager.storyIDs = data.storyIDs;
         manager.storyPromptAnchors = new Transform?[data.anchors.Length];
         for (int i = 0; i < data.anchors.Length; i++) manager.storyPromptAnchors[i] = diner.FindAnchor(data.anchors[i]);
@@ -64,18 +72,24 @@ public static class StoryBuilder
         var d = data.defaultStep;
         manager.defaultStep = new StoryStep(d.stepID, d.title, [], d.cost, d.rewardStringArray);
         manager.display = display;
-        manager.claimReward = StoryRewardsStandIn.Claim;
-        manager.requestSave = () => SaveManager.SaveAll();
+        manager.claimReward = static (reward, at) => new Rewards.Reward(reward).Claim(at);
+        manager.requestSave = static () => SaveManager.RequestSoon(SaveReason);
+        manager.privacyRequestsComplete = static () => PrivacyManager.HasRaisedRequestsComplete;
+        manager.onPrivacyRequestsComplete = PrivacyManager.WhenRequestsComplete;
+        manager.mainCamera = worldCamera;
+        // The camera glides to each new step's anchor, where its prompt waits.
+        manager.OnStepChanged += diner.Recentre;
 
         var (panel, closing) = BuildTaskPanel();
+        if (kitchenWindow != null) panel.onPaid = () => { if (kitchenWindow.IsShown) kitchenWindow.Hide(); };
         var home = ScreenButtons.Add(ScreenButtons.Row.Home, ButtonName, ButtonArt, panel.Show, Palette.Mustard);
-        var kitchen = ScreenButtons.Add(ScreenButtons.Row.Kitchen, ButtonName, ButtonArt, panel.Show, Palette.Mustard);
+        var kitchen = ScreenButtons.Add(ScreenButtons.Row.Kitchen, KitchenButtonName, ButtonArt, panel.Show, Palette.Mustard);
         home.Badge.GameObject.AddComponent<StoryReadyPulse>();
         manager.storyReadyNotification = home.Badge.GameObject;
         manager.storyReadyButton = kitchen.Badge.GameObject;
         closing.Value = d.closingLine;
 
-        var prompt = BuildPrompt(canvas, panel);
+        var prompt = BuildPrompt(dinerView, panel, worldCamera);
         return new Story { Manager = manager, Display = display, TaskPanel = panel, Prompt = prompt, HomeButton = home, KitchenButton = kitchen, ClosingLine = closing };
     }
 
@@ -103,7 +117,7 @@ public static class StoryBuilder
                 StorySpecialEventId.Kind.Raise => () => diner.RaisePiece(e.Target),
                 StorySpecialEventId.Kind.Reveal => () => diner.RevealArea(e.Target),
                 StorySpecialEventId.Kind.Capacity => () => diner.IncreaseCapacity(e.Amount),
-                _ => () => StoryRewardsStandIn.GrantBox(e.Target),
+                _ => () => Loot.LootManager.Instance?.GrantBox(e.Target),
             };
             events.Add(new StorySpecialEvent(id, act));
         }
@@ -250,12 +264,13 @@ public static class StoryBuilder
         panel.progressLabel = label;
         panel.rewardDisplays = rewards;
         panel.completeButton = complete;
+        panel.closingLine = closing;
         close.OnClick.AddListener(panel.Hide);
         root.GameObject.SetActive(false);
         return (panel, closing);
     }
 
-    private static StoryPrompt BuildPrompt(RectTransform canvas, StoryTaskDisplay panel)
+    private static StoryPrompt BuildPrompt(RectTransform canvas, StoryTaskDisplay panel, Camera? worldCamera)
     {
         var holder = Ui.Object(canvas, "StoryPromptHolder");
         holder.Stretch();
@@ -283,6 +298,7 @@ public static class StoryBuilder
         prompt.unlockRequirementLabel = label;
         prompt.readyNotification = ready.GameObject;
         prompt.offset = new Vector2(0, -20);
+        prompt.worldCamera = worldCamera;
         return prompt;
     }
 }

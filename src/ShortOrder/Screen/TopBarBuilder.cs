@@ -18,16 +18,20 @@ public static class TopBarBuilder
         public required VisualTimer EnergyTimer { get; init; }
         public required CurrencyBlast GoldBlast { get; init; }
         public required CurrencyBlast GemBlast { get; init; }
+        /// <summary>The round places at the bar's left where the level and reputation badges sit.</summary>
+        public required RectTransform LevelBadgeSlot { get; init; }
+        public required RectTransform ReputationBadgeSlot { get; init; }
+        public required Canvas BlastCanvas { get; init; }
     }
 
-    // Inside the bar, left to right: gold, gems, energy. Measured in the bar's own space.
+    // Inside the bar, left to right: the level and reputation badges, gold, gems, energy. Measured in the bar's own space.
     private const float Pad = 14f;
     private const float PillGap = 14f;
-    private const float EnergyPillWidth = 400f;
-    private const float CountdownWidth = 120f;
+    private const float BadgeGap = 10f;
+    private const float EnergyPillWidth = 280f;
     private const float IconSize = 76f;
     private const float NumberSize = 46f;
-    private const float CountdownSize = 30f;
+    private const float CountdownSize = 26f;
     private const float PillRadius = 40f;
 
     /// <summary>Coins draw over everything else on screen while they fly.</summary>
@@ -57,8 +61,15 @@ public static class TopBarBuilder
         root.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(rect.X, rect.Y), new Vector2(rect.Width, rect.Height));
 
         float pillHeight = rect.Height - 2 * Pad;
-        float currencyWidth = (rect.Width - 2 * Pad - 2 * PillGap - EnergyPillWidth) / 2f;
+        float badges = 2 * pillHeight + BadgeGap;
+        float currencyWidth = (rect.Width - 2 * Pad - 3 * PillGap - EnergyPillWidth - badges) / 2f;
         float x = Pad;
+        var levelSlot = Ui.Object(root, "LevelBadgeSlot");
+        levelSlot.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(x, Pad), new Vector2(pillHeight, pillHeight));
+        x += pillHeight + BadgeGap;
+        var reputationSlot = Ui.Object(root, "ReputationBadgeSlot");
+        reputationSlot.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(x, Pad), new Vector2(pillHeight, pillHeight));
+        x += pillHeight + PillGap;
 
         var (goldPill, goldIcon, goldText) = Pill(root, "Gold", x, currencyWidth, pillHeight, "coin", Palette.Mustard);
         x += currencyWidth + PillGap;
@@ -80,16 +91,17 @@ public static class TopBarBuilder
         gems.lerpRate = LabelCountRate;
         gems.lerpCurve = EaseOut;
 
-        // The number sits left in the pill and the countdown right, so "FULL" never covers the energy.
-        energyText.RectTransform.Stretch(IconSize + 16, 0, CountdownWidth + 12, 0);
+        // The number sits over the countdown, so "FULL" never covers the energy.
+        energyText.RectTransform.Set(Vector2.Zero, new Vector2(1, 0.62f), new Vector2(0.5f, 0.5f), new Vector2((IconSize + 4) / 2f, 4), new Vector2(-(IconSize + 16), 0));
+        energyText.MaxSize = NumberSize * 0.85f;
         var energyDisplay = energyPill.GameObject.AddComponent<EnergyDisplay>();
         energyDisplay.energyLabel = energyText;
         energyDisplay.labelFormat = "{0}/{1}";
 
         var countdown = Ui.Text(energyPill, "EnergyCountdown", "", CountdownSize, Palette.Chocolate, FontAsset.SemiBold);
-        countdown.Alignment = TextAlignment.Right;
+        countdown.Alignment = TextAlignment.Center;
         countdown.Wrap = false;
-        countdown.RectTransform.Stretch(EnergyPillWidth - CountdownWidth - 20, 0, 20, 0);
+        countdown.RectTransform.Set(new Vector2(0, 0.58f), Vector2.One, new Vector2(0.5f, 0.5f), new Vector2((IconSize + 4) / 2f, -4), new Vector2(-(IconSize + 16), 0));
         var timer = countdown.GameObject.AddComponent<VisualTimer>();
         timer.remainingTimeFormat = "{1}:{0:00}";
         timer.AddTextDisplay(new TimerTextLabel(countdown));
@@ -111,6 +123,9 @@ public static class TopBarBuilder
             EnergyTimer = timer,
             GoldBlast = goldBlast,
             GemBlast = gemBlast,
+            LevelBadgeSlot = levelSlot,
+            ReputationBadgeSlot = reputationSlot,
+            BlastCanvas = blastCanvas,
         };
     }
 
@@ -139,7 +154,8 @@ public static class TopBarBuilder
         return (pill.RectTransform, ring.RectTransform, number);
     }
 
-    private static CurrencyBlast Blast(Canvas canvas, string name, string art, RectTransform target)
+    /// <summary>A shower of pictures flying to a counter (coins, gems, XP stars).</summary>
+    public static CurrencyBlast Blast(Canvas canvas, string name, string art, RectTransform target)
     {
         var go = new GameObject(name, new RectTransform(), canvas.Transform);
         ((RectTransform)go.Transform).Stretch();

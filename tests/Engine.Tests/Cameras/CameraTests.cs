@@ -26,7 +26,7 @@ public class CameraTests
         Assert.Equal(10f, s.Z, 3);
         var top = cam.WorldToScreenPoint(centre + cam.Up * 10f);
         Assert.Equal(0f, top.Y, 3);
-        var right = cam.WorldToScreenPoint(centre + cam.Right * 10f * Camera.Aspect);
+        var right = cam.WorldToScreenPoint(centre + cam.Right * 10f * cam.Aspect);
         Assert.Equal(1080f, right.X, 3);
         Assert.Equal(new Vector2(0.5625f / 2f, 1f), cam.WorldToEffectPoint(centre + cam.Up * 10f), new Vector2Comparer());
     }

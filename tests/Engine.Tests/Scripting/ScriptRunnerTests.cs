@@ -11,12 +11,39 @@ public class ScriptRunnerTests
     [InlineData("key home", 1, "unknown key")]
     [InlineData("wait -1", 1, "whole number")]
     [InlineData("quit now", 1, "takes 0 argument")]
+    [InlineData("wait 1\ntap 99999,99999", 2, "outside the 1080 × 1920 reference space")]
+    [InlineData("drag 10,10 -1,5", 1, "outside")]
+    [InlineData("tap NaN,5", 1, "outside")]
     public void Malformed_scripts_are_refused_with_their_line(string script, int line, string message)
     {
         var e = Assert.Throws<ScriptException>(() => ScriptRunner.Parse(script));
         Assert.Equal(line, e.Line);
         Assert.Contains(message, e.Message, StringComparison.Ordinal);
         Assert.StartsWith($"Script line {line}:", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_huge_script_is_read_as_a_stream_and_huge_arguments_are_cut_in_messages()
+    {
+        string path = Path.GetTempFileName();
+        try
+        {
+            using (var w = new StreamWriter(path))
+                for (int i = 0; i < 200_000; i++) w.WriteLine("wait 0 # padding to make the file large");
+            long before = GC.GetTotalMemory(true);
+            var runner = ScriptRunner.ParseFile(path);
+            Assert.True(GC.GetTotalMemory(true) - before < new FileInfo(path).Length / 10, "the script is held in memory");
+            GC.KeepAlive(runner);
+
+            File.AppendAllText(path, "wait " + new string('9', 3000) + "\n");
+            var e = Assert.Throws<ScriptException>(() => ScriptRunner.ParseFile(path));
+            Assert.Equal(200_001, e.Line);
+            Assert.True(e.Message.Length < 200, e.Message);
+
+            var long1 = Assert.Throws<ScriptException>(() => ScriptRunner.Parse("wait 1\n" + new string('x', ScriptRunner.MaxLineLength + 1)));
+            Assert.Equal(2, long1.Line);
+        }
+        finally { File.Delete(path); }
     }
 
     [Fact]

@@ -74,7 +74,9 @@ public sealed class FilePreferenceStoreTests : IDisposable
     [InlineData("{ not json")]
     [InlineData("")]
     [InlineData("[1,2]")]
-    [InlineData("{\"ints\":{\"a\":\"x\"}}")]
+    [InlineData("{\"ints\":3}")]
+    [InlineData("{\"strings\":{},\"strings\":{}}")]
+    [InlineData("{\"strings\":{\"save\":\"a\",\"save\":\"b\"}}")]
     public void An_unreadable_main_file_falls_back_to_the_backup_and_is_kept_aside(string garbage)
     {
         Saved("first");
@@ -100,16 +102,85 @@ public sealed class FilePreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void Both_files_unreadable_give_an_empty_store_and_errors()
+    public void Both_files_unreadable_fall_back_to_the_newest_days_copy_then_to_an_empty_store()
     {
-        Saved("first");
-        Saved("second");
+        var s = new FilePreferenceStore(dir) { Today = () => new DateTime(2026, 3, 1) };
+        s.SetString("save", "monday");
+        s.Flush();
+        s.Today = () => new DateTime(2026, 3, 2);
+        s.SetString("save", "tuesday");
+        s.Flush();
         File.WriteAllText(Main, "{");
         File.WriteAllText(Backup, "nope");
+        using (var log = Log.Capture())
+        {
+            Assert.Equal("tuesday", new FilePreferenceStore(dir).GetString("save"));
+            Assert.Contains(log.Errors, e => e.Contains("day's backup", StringComparison.Ordinal));
+        }
+
+        foreach (var f in Directory.GetFiles(Path.Combine(dir, FilePreferenceStore.BackupFolderName))) File.WriteAllText(f, "[");
+        File.WriteAllText(Main, "{");
+        using (var log = Log.Capture())
+        {
+            Assert.False(new FilePreferenceStore(dir).HasKey("save"));
+            Assert.True(log.Errors.Count() >= 2);
+        }
+    }
+
+    [Fact]
+    public void Each_day_keeps_its_last_store_for_a_week()
+    {
+        var s = new FilePreferenceStore(dir);
+        for (int day = 1; day <= 10; day++)
+        {
+            s.Today = () => new DateTime(2026, 3, day);
+            s.SetInt("day", day);
+            s.Flush();
+            s.SetInt("day", day * 100);
+            s.Flush();
+        }
+        var copies = s.DailyCopies();
+        Assert.Equal(FilePreferenceStore.DailyBackupsKept, copies.Count);
+        Assert.EndsWith("prefs-2026-03-10.json", copies[0], StringComparison.Ordinal);
+        Assert.EndsWith("prefs-2026-03-04.json", copies[^1], StringComparison.Ordinal);
+        File.Copy(copies[^1], Main, overwrite: true);
+        Assert.Equal(400, new FilePreferenceStore(dir).GetInt("day"));
+    }
+
+    [Fact]
+    public void A_member_of_the_wrong_kind_is_left_out_and_kept_aside_and_the_rest_loads()
+    {
+        Saved("kept");
+        File.WriteAllText(Main, "{\"strings\":{\"save\":\"kept\",\"bad\":7},\"ints\":{\"n\":\"x\",\"m\":3},\"floats\":{\"f\":1e400}}");
         using var log = Log.Capture();
         var s = new FilePreferenceStore(dir);
-        Assert.False(s.HasKey("save"));
-        Assert.True(log.Errors.Count() >= 2);
+        Assert.Equal("kept", s.GetString("save"));
+        Assert.Equal(3, s.GetInt("m"));
+        Assert.False(s.HasKey("bad") || s.HasKey("n") || s.HasKey("f"));
+        Assert.Equal(3, log.Errors.Count());
+        Assert.Equal(new[] { "bad", "f", "n" }, s.KeptAside.Select(k => k.Key).Order(StringComparer.Ordinal));
+        var files = Directory.GetFiles(Path.Combine(dir, FilePreferenceStore.KeptAsideFolderName));
+        Assert.Contains(files, f => Path.GetFileName(f).StartsWith("f.", StringComparison.Ordinal) && File.ReadAllText(f) == "1e400");
+    }
+
+    [Fact]
+    public void A_failed_write_is_retried_and_reported_until_it_lands()
+    {
+        var s = new FilePreferenceStore(dir) { WriteInBackground = true, RetryDelay = TimeSpan.FromMilliseconds(20) };
+        int failures = 3;
+        s.FlushStepHook = at => { if (at == "temp" && Interlocked.Decrement(ref failures) >= 0) throw new IOException("No space left on device", 28); };
+        using var log = Log.Capture();
+        s.SetInt("n", 1);
+        s.Flush();
+        s.WaitForWrites();
+        Assert.Equal(FilePreferenceStore.DiskFullProblem, s.WriteProblem);
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (s.WriteProblem != null && DateTime.UtcNow < deadline) Thread.Sleep(10);
+        Assert.Null(s.WriteProblem);
+        s.WaitForWrites();
+        Assert.Equal(1, new FilePreferenceStore(dir).GetInt("n"));
+        Assert.Single(log.Errors);
+        Assert.Contains(log.Entries, e => e.Message.Contains("Saved again", StringComparison.Ordinal));
     }
 
     [Fact]

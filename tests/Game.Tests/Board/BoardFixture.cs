@@ -11,7 +11,7 @@ namespace Game.Tests.Board;
 /// <summary>A headless board scene: 63 cells at a fixed pitch, the generation manager, the queue and the report sinks.</summary>
 public sealed class BoardFixture
 {
-    public const float Pitch = 136f;
+    public const float Pitch = BoardMetrics.CellPitch;
 
     /// <summary>The board's top-left corner in reference space.</summary>
     public static readonly Vector2 Origin = new(64, 516);
@@ -33,7 +33,7 @@ public sealed class BoardFixture
     {
         // The tick manager of an earlier test engine would otherwise stay the instance (its object is never destroyed).
         typeof(DelayedUpdateManager).GetProperty(nameof(DelayedUpdateManager.Instance))!.GetSetMethod(true)!.Invoke(null, [null]);
-        Host = FrameworkHost.Start(scene => Build(extra), assemblies: [typeof(MergeboardManager).Assembly],
+        Host = FrameworkHost.Start(scene => Build(scene, extra), assemblies: [typeof(MergeboardManager).Assembly],
             hooks: [("MergeItemDataAccessor.Initialize", MergeItemDataAccessor.Initialize)],
             before: () => { if (store != null) Prefs.Store = store; });
         Host.Step(2);
@@ -57,11 +57,31 @@ public sealed class BoardFixture
         return c;
     }
 
-    /// <summary>Drags the picture of one cell to the centre of another (or any world point) and lets go.</summary>
+    /// <summary>
+    /// Drags the picture of one cell to a point as a finger would: pressed at the picture's centre, moved there over a
+    /// few frames and lifted. The picture's centre ends on the point.
+    /// </summary>
     public void Drop(FoodItemDataHolder from, Vector2 world)
     {
-        from.SetPictureWorld(new Vector3(world, 0));
-        Board.ReportItemDropped(from, from.Picture.GameObject.GetComponent<DragHandler>());
+        var home = from.PictureHomePosition;
+        var start = new Vector2(home.X, home.Y);
+        var before = Input.Source;
+        // One frame over the cell first: an item just put there is drawn, and so takes presses, from the next frame.
+        var finger = new Finger { At = start };
+        Input.Source = finger;
+        Host.Step();
+        finger.Down = true;
+        Host.Step();
+        const int moves = 4;
+        for (int i = 1; i <= moves; i++)
+        {
+            finger.At = Vector2.Lerp(start, world, i / (float)moves);
+            Host.Step();
+        }
+        finger.Down = false;
+        Host.Step();
+        finger.At = null;
+        Input.Source = before;
     }
 
     public void Drop(FoodItemDataHolder from, FoodItemDataHolder onto)
@@ -96,12 +116,12 @@ public sealed class BoardFixture
         }
     }
 
-    private void Build(Action<Scene>? extra)
+    private void Build(Scene scene, Action<Scene>? extra)
     {
         var systems = new GameObject("Systems");
         systems.AddComponent<DelayedUpdateManager>();
         systems.AddComponent<TutorialManager>();
-        systems.AddComponent<AchievementManager>();
+        Game.Tests.Achievements.TaskSink.Add(scene, systems, "MergeBurger", "MergeTotal", "ServeCustomers");
         systems.AddComponent<StatTracking>();
         systems.AddComponent<ResourceManager>();
 
@@ -125,7 +145,7 @@ public sealed class BoardFixture
             var pictureImage = Ui.Image(rt, "Item", Color.White);
             pictureImage.RectTransform.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
             var picture = pictureImage.GameObject;
-            picture.AddComponent<DragHandler>().dragThreshold = 0f;
+            picture.AddComponent<DragHandler>();
             var timerGo = Ui.Object(rt, "Recharge").GameObject;
             var timer = timerGo.AddComponent<VisualTimer>();
             timerGo.SetActive(false);
@@ -134,16 +154,31 @@ public sealed class BoardFixture
             cell.rechargeTimer = timer;
             cellGo.AddComponent<CellView>().picture = pictureImage;
         }
-        var board = root.AddComponent<MergeboardManager>();
+        var board = root.Scene.Services.Register(root.AddComponent<MergeboardManager>());
         board.gridParent = grid.Transform;
-        board.cellPitch = Pitch;
         board.hintDelay = 5f;
         board.boardFullWarning = FullWarning;
         board.maxLevelWarning = MaxLevelWarning;
-        var generation = root.AddComponent<MergeItemGenerationManager>();
+        var generation = root.Scene.Services.Register(root.AddComponent<MergeItemGenerationManager>());
         generation.itemNoEnergyWarning = NoChargeWarning;
-        root.AddComponent<ExternalSpawnQueue>();
+        root.Scene.Services.Register(root.AddComponent<ExternalSpawnQueue>());
         extra?.Invoke(root.Scene);
+    }
+
+    private sealed class Finger : IInputSource
+    {
+        public Vector2? At;
+        public bool Down;
+
+        public void ReadPointers(List<RawPointer> into)
+        {
+            if (At is { } p) into.Add(new RawPointer(0, p, Down));
+        }
+
+        public bool BackPressed => false;
+        public float WheelDelta => 0f;
+        public bool SecondaryPressed => false;
+        public bool KeyPressed(string key) => false;
     }
 
     private static BoardWarning Warning(string name)

@@ -1,3 +1,4 @@
+using Game.Tests.Achievements;
 using System.Numerics;
 using Mergeboard;
 
@@ -21,8 +22,8 @@ public class DropTests
         Assert.Equal((MergeItemType.Burger, 1), (target.TypeOfFood, target.Level));
         Assert.True(target.IsSelected);
         Assert.Equal(1, merges);
-        Assert.Equal(1, f.Tasks.ReportedTotal("MergeBurger"));
-        Assert.Equal(1, f.Tasks.ReportedTotal("MergeTotal"));
+        Assert.Equal(1, f.Tasks.Progress("MergeBurger"));
+        Assert.Equal(1, f.Tasks.Progress("MergeTotal"));
         Assert.Equal(1, StatTracking.Instance!.GetStat("ItemsMerged"));
         Assert.Equal(new[] { "SecondMerge", "FirstMerge" }, f.Tutorial.RecentActions);
         Assert.Contains(AnalyticsManager.Recent, e => e.Name == "MergeItems");
@@ -96,7 +97,7 @@ public class DropTests
         Assert.True(grill.IsEmpty);
         Assert.Equal(0, grill.RemainingRechargeTime);
         Assert.Equal((MergeItemType.Grill, 0), (empty.TypeOfFood, empty.CurrentCharge));
-        Assert.Equal(40, empty.RemainingRechargeTime, 1);
+        Assert.InRange(empty.RemainingRechargeTime, 39.5, 40);
         Assert.True(empty.IsSelected);
     }
 
@@ -116,7 +117,8 @@ public class DropTests
         Assert.Equal((MergeItemType.Fryer, 1, fryerCharge), (grill.TypeOfFood, grill.Level, grill.CurrentCharge));
         Assert.Equal(0, grill.RemainingRechargeTime);
         Assert.Equal((MergeItemType.Grill, 0, 0), (fryer.TypeOfFood, fryer.Level, fryer.CurrentCharge));
-        Assert.Equal(50, fryer.RemainingRechargeTime, 1);
+        // The countdown runs on while the finger moves.
+        Assert.InRange(fryer.RemainingRechargeTime, 49.5, 50);
     }
 
     [Theory]
@@ -151,18 +153,20 @@ public class DropTests
     }
 
     [Fact]
-    public void A_drop_lands_on_the_cell_within_half_a_pitch_and_no_farther()
+    public void A_drop_lands_on_the_nearest_cell_corners_included_and_nowhere_beyond()
     {
         var f = BoardFixture.Empty();
         var source = f.Put(0, 0, MergeItemType.Burger, 0);
         var target = f.Cell(3, 3);
         var home = target.PictureHomePosition;
-        var near = new Vector2(home.X + BoardFixture.Pitch * 0.45f, home.Y);
-        Assert.Same(target, FindTarget(f, source, near));
-        var between = new Vector2(home.X + BoardFixture.Pitch * 0.55f, home.Y);
-        Assert.Same(f.Cell(4, 3), FindTarget(f, source, between));
-        var corner = new Vector2(home.X + BoardFixture.Pitch * 0.5f, home.Y + BoardFixture.Pitch * 0.5f);
-        Assert.Null(FindTarget(f, source, corner));
+        float pitch = BoardMetrics.CellPitch;
+        Assert.Same(target, FindTarget(f, source, new Vector2(home.X + pitch * 0.45f, home.Y)));
+        Assert.Same(f.Cell(4, 3), FindTarget(f, source, new Vector2(home.X + pitch * 0.55f, home.Y)));
+        // Where four cells meet, the earliest of them takes it.
+        Assert.Same(target, FindTarget(f, source, new Vector2(home.X + pitch * 0.5f, home.Y + pitch * 0.5f)));
+        var left = f.Cell(0, 3).PictureHomePosition;
+        Assert.Same(f.Cell(0, 3), FindTarget(f, source, new Vector2(left.X - pitch * 0.7f, left.Y)));
+        Assert.Null(FindTarget(f, source, new Vector2(left.X - pitch * 0.72f, left.Y)));
 
         static FoodItemDataHolder? FindTarget(BoardFixture f, FoodItemDataHolder source, Vector2 world)
         {
@@ -259,5 +263,40 @@ public class PointerTests
         Play(f, $"drag {At(0, 0)} 540,100 12");
         Assert.Equal((MergeItemType.Burger, 0), (bun.TypeOfFood, bun.Level));
         Assert.Equal(bun.StartLocalPosition, bun.PictureLocal);
+    }
+
+    private sealed class Storage(Vector2 centre, bool full) : IItemStorage
+    {
+        public readonly List<(MergeItemType, int)> Kept = new();
+
+        public bool IsDropTarget(Vector2 referencePoint) => Vector2.Distance(referencePoint, centre) < 40;
+
+        public bool TryStore(FoodItemDataHolder cell)
+        {
+            if (full) return false;
+            Kept.Add((cell.TypeOfFood, cell.Level));
+            cell.SetToEmpty();
+            return true;
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_storage_takes_a_drop_over_it_first_and_a_full_one_lets_the_drop_go_on(bool full)
+    {
+        var f = BoardFixture.Empty();
+        var source = f.Put(0, 0, MergeItemType.Fries, 2);
+        var neighbour = f.Put(1, 0, MergeItemType.Fries, 2);
+        // The storage sits over the neighbour, so a full one leaves the drop to merge there.
+        var h = neighbour.PictureHomePosition;
+        var storage = new Storage(new Vector2(h.X, h.Y), full);
+        f.Board.GameObject.Scene.Services.Register<IItemStorage>(storage);
+
+        f.Drop(source, neighbour);
+
+        Assert.True(source.IsEmpty);
+        Assert.Equal(full ? [] : [(MergeItemType.Fries, 2)], storage.Kept);
+        Assert.Equal(full ? 3 : 2, neighbour.Level);
     }
 }

@@ -47,7 +47,7 @@ public class MouseOnBoardTests
                 var popups = Canvas.Create("Popups", 200).RectTransform;
                 var shade = Ui.Image(popups, "ItemInfo", Color.Black.WithAlpha(0.4f));
                 shade.RectTransform.Stretch();
-                Info = shade.GameObject.AddComponent<OrderInfoScreen>();
+                Info = shade.GameObject.Scene.Services.Register(shade.GameObject.AddComponent<OrderInfoScreen>());
                 Info.orderName = Ui.Text(shade.RectTransform, "Name", "", 40, Color.Black);
                 shade.GameObject.SetActive(false);
                 var other = new GameObject("Other");

@@ -47,17 +47,41 @@ public class PanelTests
     }
 
     [Fact]
-    public void Removing_empties_the_cell_and_hides_the_panel_while_hidden_cells_leave_it_alone()
+    public void Removing_empties_the_cell_and_hides_the_panel()
     {
         var (f, panel) = Start();
         var bun = f.Put(2, 2, MergeItemType.Burger, 0);
-        var covered = f.Put(4, 4, MergeItemType.Fries, 1, hidden: true);
         bun.OnPointerDown();
-        covered.OnPointerDown();
         Assert.Same(bun, panel.Shown);
         panel.removeButton!.OnClick.Invoke();
         Assert.True(bun.IsEmpty);
         Assert.False(panel.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_covered_item_tells_how_it_opens_and_a_hidden_one_keeps_its_secret()
+    {
+        var (f, panel) = Start();
+        var bun = f.Put(2, 2, MergeItemType.Burger, 0, locked: true);
+        bun.OnPointerDown();
+        string name = bun.GetMyMergeData()!.name;
+        Assert.Equal(SelectedItemRollout.LockedHint(name), panel.itemActionLabel!.Value);
+        Assert.Contains("Locked", panel.itemActionLabel.Value, StringComparison.Ordinal);
+        Assert.False(panel.removeButton!.GameObject.ActiveSelf);
+
+        var covered = f.Put(4, 4, MergeItemType.Fries, 1, hidden: true);
+        covered.OnPointerDown();
+        Assert.Null(panel.Shown);
+        Assert.False(covered.IsSelected);
+        Assert.Equal((SelectedItemRollout.HiddenName, SelectedItemRollout.HiddenHint), (panel.itemNameLabel!.Value, panel.itemActionLabel.Value));
+        Assert.False(panel.itemIcon!.Enabled);
+        Assert.False(panel.infoButton!.GameObject.ActiveSelf);
+        Assert.False(panel.removeButton.GameObject.ActiveSelf);
+
+        // An uncovered item after it brings its own picture and buttons back.
+        var fries = f.Put(5, 5, MergeItemType.Fries, 1);
+        fries.OnPointerDown();
+        Assert.True(panel.itemIcon.Enabled && panel.infoButton.GameObject.ActiveSelf && panel.removeButton.GameObject.ActiveSelf);
     }
 
     [Fact]
@@ -110,5 +134,70 @@ public class PanelTests
         f.Host.Step();
         Assert.Null(indicator.Target);
         Assert.False(indicator.image.Enabled);
+    }
+
+    private static (BoardFixture f, SelectedItemRollout panel) StartWithUndo()
+    {
+        SelectedItemRollout? panel = null;
+        var f = BoardFixture.Empty(_ =>
+        {
+            // As on the game screen: the undo sits beside the item's details, which hide once it has gone.
+            panel = BuildPanel();
+            var details = new GameObject("Selected", new RectTransform(), panel.Transform);
+            panel.panel = details;
+            details.SetActive(false);
+            panel.removeButton!.Transform.SetParent(details.Transform, false);
+            panel.undoButton = Ui.Button(panel.Transform, "UndoButton", "Undo", Color.White);
+            panel.undoButton.GameObject.SetActive(false);
+        });
+        f.Board.selectionPanel = panel;
+        return (f, panel!);
+    }
+
+    [Fact]
+    public void Undo_brings_the_removed_item_back_with_its_charges_and_recharge()
+    {
+        var (f, panel) = StartWithUndo();
+        var box = f.Put(2, 2, MergeItemType.Grill, 1);
+        box.SetCharge(0);
+        box.SetTimerRemainingCooldown(30);
+        f.Board.RemoveItem(box);
+        f.Host.Step();
+        Assert.True(box.IsEmpty);
+        Assert.True(panel.undoButton!.GameObject.ActiveSelf);
+
+        panel.undoButton.OnClick.Invoke();
+        f.Host.Step();
+        Assert.Equal((MergeItemType.Grill, 1, 0), (box.TypeOfFood, box.Level, box.CurrentCharge));
+        Assert.InRange(box.RemainingRechargeTime, 29, 30);
+        Assert.True(box.IsSelected);
+        Assert.False(panel.undoButton.GameObject.ActiveSelf);
+        Assert.False(f.Board.CanUndoRemoval);
+    }
+
+    [Theory]
+    [InlineData("spawn")]
+    [InlineData("drop")]
+    [InlineData("second removal")]
+    public void The_next_board_change_ends_the_undo(string change)
+    {
+        var (f, panel) = StartWithUndo();
+        var bun = f.Put(2, 2, MergeItemType.Burger, 0);
+        var fries = f.Put(5, 5, MergeItemType.Fries, 0);
+        var other = f.Put(6, 5, MergeItemType.Fries, 0);
+        f.Board.RemoveItem(bun);
+        switch (change)
+        {
+            case "spawn": f.Board.SpawnItemOnBoard(MergeItemType.Drink, 0); break;
+            case "drop": f.Drop(fries, other); break;
+            default: f.Board.RemoveItem(other); break;
+        }
+        f.Host.Step();
+        bool secondRemoval = change == "second removal";
+        Assert.Equal(secondRemoval, f.Board.CanUndoRemoval);
+        f.Board.UndoRemoval();
+        // Only the latest removal comes back, and nothing comes back once something else changed the board.
+        Assert.True(bun.IsEmpty || bun.TypeOfFood == MergeItemType.Drink);
+        if (secondRemoval) Assert.Equal((MergeItemType.Fries, 0), (other.TypeOfFood, other.Level));
     }
 }

@@ -232,6 +232,11 @@ public sealed class ContentTests
         Assert.NotNull(covers);
         Assert.True(covers!.lockedSprites.Length >= 2 && covers.hiddenSprites.Length >= 2);
         foreach (var s in covers.lockedSprites.Concat(covers.hiddenSprites)) AssertPictureComplete(s, "cover " + s.Name);
+        // A cover is picked at random at each launch: within a kind they may vary, but never look like another thing.
+        foreach (var kind in new[] { covers.lockedSprites, covers.hiddenSprites })
+            Assert.Single(kind.Select(Look).Distinct());
+        Assert.NotEqual(Look(covers.lockedSprites[0]), Look(covers.hiddenSprites[0]));
+        static string Look(Sprite cover) => cover.Layers.First(l => l.Sprite.FilePath != null).Sprite.Name;
 
         var portraits = Resources.Load<CustomerImageDataAsset>(CustomerImageDataAsset.ResourcePath);
         Assert.NotNull(portraits);
@@ -251,17 +256,12 @@ public sealed class ContentTests
         var covers = Resources.Load<SlotStateSpriteDataAsset>(SlotStateSpriteDataAsset.ResourcePath)!;
         foreach (var s in covers.lockedSprites.Concat(covers.hiddenSprites)) Collect(s, used);
         foreach (var s in Resources.Load<CustomerImageDataAsset>(CustomerImageDataAsset.ResourcePath)!.customerSprites) Collect(s, used);
-        foreach (var c in Resources.Load<Narrative.StorySceneDataAsset>(Narrative.StorySceneDataAsset.ResourcePath)!.characters)
-        {
-            used.Add(c.picture);
-            foreach (var m in c.moods) used.Add(m.picture);
-        }
-        // Screens name their icons in code: a file named by a string in the game's source is used.
-        foreach (var source in Directory.EnumerateFiles(Path.Combine(Resources.ContentRoot, "..", "src"), "*.cs", SearchOption.AllDirectories))
-            foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(source), "\"([a-z0-9-]+)\""))
-                used.Add(m.Groups[1].Value);
+        // Pictures that features name in their own data files or in the code that builds the screens count as used too.
+        var named = string.Concat(Directory.EnumerateFiles(Path.Combine(Resources.ContentRoot, "data"), "*.json", SearchOption.AllDirectories)
+            .Concat(Directory.EnumerateFiles(Path.Combine(Resources.ContentRoot, "..", "src"), "*.cs", SearchOption.AllDirectories))
+            .Select(File.ReadAllText));
         var files = Directory.EnumerateFiles(Path.Combine(Resources.ContentRoot, "art"), "*.svg").Select(Path.GetFileNameWithoutExtension).ToList();
-        Assert.DoesNotContain(files, f => !used.Contains(f!));
+        Assert.DoesNotContain(files, f => !used.Contains(f!) && !named.Contains("\"" + f + "\"", StringComparison.Ordinal));
         Assert.Contains("Fluent Emoji", File.ReadAllText(Path.Combine(Resources.ContentRoot, "CREDITS.md")), StringComparison.Ordinal);
     }
 

@@ -23,12 +23,12 @@ public sealed class OrderFixture
     public OrderQueueData[] Queue => DataAccessor.GetData<OrderQueueDataAsset>().Data;
 
     /// <summary>An empty, uncovered board and the orders of a fresh game (or of the store's saved game).</summary>
-    public static OrderFixture Start(IPreferenceStore? store = null, Action<OrderManager>? configure = null)
+    public static OrderFixture Start(IPreferenceStore? store = null, Action<OrderManager>? configure = null, bool keepBoard = false)
     {
         var board = store == null
             ? BoardFixture.Empty(s => Build(configure))
             : BoardFixture.Started(store, s => Build(configure));
-        if (store != null)
+        if (store != null && !keepBoard)
         {
             foreach (var c in board.Board.GetMergeSlotData()) { c.SetToEmpty(); c.SetHiddenState(false); c.SetLockedState(false); }
         }
@@ -109,7 +109,7 @@ public sealed class OrderFixture
         promptGo.SetActive(false);
 
         var managerGo = new GameObject("OrderManager", new RectTransform(), row.Transform);
-        var manager = managerGo.AddComponent<OrderManager>();
+        var manager = managerGo.Scene.Services.Register(managerGo.AddComponent<OrderManager>());
         manager.orderParent = row.Transform;
         manager.cardTemplate = new Template("OrderCard", Card);
         manager.completePrompt = prompt;

@@ -1,3 +1,4 @@
+using Game.Tests.Achievements;
 using Engine;
 using Zarn.Save;
 using static Game.Tests.Orders.OrderFixture;
@@ -133,7 +134,7 @@ public class OrderManagerTests
         f.Put(6, 6, MergeItemType.Burger, 2);
         f.Stock(card);
         Assert.Equal(2, f.BoardCount(MergeItemType.Burger, 2));
-        double tasks = Achievements.AchievementManager.Instance!.ReportedTotal("ServeCustomers");
+        double tasks = global::Achievements.AchievementManager.Instance!.Progress("ServeCustomers");
         double served = StatTracking.Instance!.GetStat("CustomersServed");
 
         card.CheckOrderCompleted();
@@ -141,7 +142,7 @@ public class OrderManagerTests
         Assert.Equal(1, f.BoardCount(MergeItemType.Burger, 2));
         Assert.Equal(0, f.BoardCount(MergeItemType.Fries, 4));
         Assert.Equal(1, f.Orders.CompletedOrderCount);
-        Assert.Equal(tasks + 1, Achievements.AchievementManager.Instance!.ReportedTotal("ServeCustomers"));
+        Assert.Equal(tasks + 1, global::Achievements.AchievementManager.Instance!.Progress("ServeCustomers"));
         Assert.Equal(served + 1, StatTracking.Instance!.GetStat("CustomersServed"));
         // Two open, the serving one counted: below the threshold of 4, so a new order came at once.
         Assert.Equal(3, f.Orders.Orders.Count);
@@ -375,5 +376,61 @@ public class OrderManagerTests
             f.Host.StepSeconds(PersonOrderingFood.LeaveDuration + 0.2);
             Assert.Equal(3, f.Orders.Orders.Count);
         }
+    }
+
+    [Fact]
+    public void A_reused_card_saves_its_unused_slot_empty_and_comes_back_worth_what_it_asked()
+    {
+        var store = new MemoryPreferenceStore();
+        var f = Start(store);
+        var card = f.Orders.Orders[0];
+        card.CreateNewOrder(new Data.OrderQueueData { item1Type = MergeItemType.Burger, item1Level = 1, item2Type = MergeItemType.Fries, item2Level = 1, item3Type = MergeItemType.Drink, item3Level = 1 });
+        card.CreateNewOrder(new Data.OrderQueueData { item1Type = MergeItemType.Burger, item1Level = 1, item2Type = MergeItemType.Fries, item2Level = 1 });
+        SaveManager.SaveAll();
+        Assert.Contains("{\"itemType\":\"Unassigned\",\"itemLevel\":0,\"slotState\":\"Empty\"}", Prefs.Store.GetString("OrderDatasSaveKey", ""));
+
+        var again = Start(store).Orders.Orders[0];
+        Assert.Equal((2f, OrderRules.TrayWidth(2)), (again.OrderValue, again.TrayWidth));
+    }
+
+    [Fact]
+    public void An_older_saves_empty_slot_that_names_a_family_stays_unused_and_pays_nothing()
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetString("OrderDatasSaveKey", "[{\"characterSpriteID\":0,\"orderSlots\":[" +
+            "{\"itemType\":\"Burger\",\"itemLevel\":1,\"slotState\":\"Awaiting\"}," +
+            "{\"itemType\":\"Fries\",\"itemLevel\":1,\"slotState\":\"Awaiting\"}," +
+            "{\"itemType\":\"Drink\",\"itemLevel\":1,\"slotState\":\"Empty\"}]}]");
+        var f = Start(store);
+        var card = f.Orders.Orders[0];
+        Assert.Equal((2f, OrderRules.TrayWidth(2)), (card.OrderValue, card.TrayWidth));
+        Assert.Equal([(MergeItemType.Burger, 1), (MergeItemType.Fries, 1)], Items(card));
+        double gold = f.Gold;
+        Serve(f, card);
+        Assert.Equal(gold + 2, f.Gold);
+    }
+
+    [Fact]
+    public void A_ready_card_comes_back_at_the_front_and_its_fill_states_come_from_the_board()
+    {
+        var store = new MemoryPreferenceStore();
+        var f = Start(store);
+        var cards = f.SetOrders(Order((MergeItemType.Drink, 3)), Order((MergeItemType.Hotdog, 3)));
+        f.Put(0, 0, MergeItemType.Hotdog, 3);
+        f.Board.UpdateFillableOrders();
+        f.Host.Step();
+        Assert.Equal("Order0", cards[1].GameObject.Name);
+        SaveManager.SaveAll();
+
+        var again = Start(store, keepBoard: true);
+        again.Host.Step();
+        var shown = again.Orders.Orders.OrderBy(c => c.Transform.GetSiblingIndex()).ToArray();
+        Assert.Equal([[(MergeItemType.Hotdog, 3)], [(MergeItemType.Drink, 3)]], shown.Select(Items).ToArray());
+        Assert.Equal("ServeButton0", shown[0].GoButton!.GameObject.Name);
+
+        // A save that calls the drink fillable cannot make it ready while the board holds none.
+        Prefs.Store.SetString("OrderDatasSaveKey", Prefs.Store.GetString("OrderDatasSaveKey", "").Replace("Awaiting", "Fillable"));
+        var third = Start(store, keepBoard: true);
+        Assert.Single(third.Orders.Orders, c => c.CheckOrderReady());
     }
 }

@@ -11,4 +11,6 @@ public sealed class LevelData
 {
     public double xpRequired;
     public string[] rewardStringArray = Array.Empty<string>();
+    /// <summary>The card box completing the level grants (a box kind's ID), or empty: reward strings have no box kind.</summary>
+    public string staffBoxID = "";
 }

@@ -56,6 +56,7 @@ public sealed class EnergyManager : Component, IIdleTimeListener
 
     protected override void Start()
     {
+        Saved.KeepInRange(SaneRange.Count, "energy, 0 or more");
         if (!Saved.IsPopulated)
         {
             CurrentEnergy = startEnergy;

@@ -1,0 +1,314 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>The 3D pass: meshes kept on the GPU once uploaded, drawn with one soft directional light and an ambient fill,
+/// then camera-facing billboards; it runs at its place in the frame's 2D drawing order, in the camera's view rectangle.</summary>
+internal sealed class WorldPass
+{
+    private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
+    private const int MeshStride = 28, BillboardStride = 24;
+
+    private const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        out vec3 normal;
+        out vec4 colour;
+        out float height;
+        void main()
+        {
+            normal = mat3(matModel) * vertexNormal;
+            colour = vertexColor;
+            height = (matModel * vec4(vertexPosition, 1.0)).y;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Wrapped diffuse keeps the shaded sides soft; a faint lift with height keeps tall pieces from reading flat.
+    private const string LitFragment = """
+        #version 330
+        in vec3 normal;
+        in vec4 colour;
+        in float height;
+        uniform vec4 tint;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 viewDir;
+        uniform float emission;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 n = normalize(normal);
+            if (dot(n, viewDir) > 0.0) n = -n;
+            float wrap = max((dot(n, -lightDir) + 0.3) / 1.3, 0.0);
+            vec3 lit = ambient + lightColor * wrap + vec3(0.03) * clamp(height, 0.0, 3.0);
+            vec4 base = colour * tint;
+            finalColor = vec4(mix(base.rgb * lit, base.rgb, emission), base.a);
+        }
+        """;
+
+    private const string BillboardVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 uv;
+        out vec4 colour;
+        void main()
+        {
+            uv = vertexTexCoord;
+            colour = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string BillboardFragment = """
+        #version 330
+        in vec2 uv;
+        in vec4 colour;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 t = texture(texture0, uv) * colour;
+            if (t.a < 0.08) discard;
+            finalColor = t;
+        }
+        """;
+
+    private sealed class GpuMesh
+    {
+        public uint Vao, Vbo;
+        public int Count;
+    }
+
+    private struct MeshCall
+    {
+        public Mesh Mesh;
+        public Matrix4x4 World;
+        public Vector4 Tint;
+        public float Emission;
+        public bool Transparent;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct BillboardVertexData
+    {
+        public Vector3 Position;
+        public Vector2 Uv;
+        public uint Rgba;
+    }
+
+    private struct BillboardRun
+    {
+        public uint Texture;
+        public int Start, Count;
+    }
+
+    private Shader lit, billboard;
+    private int litMvp, litModel, litTint, litLight, litLightColor, litAmbient, litView, litEmission, bbMvp, bbTexture;
+    private MeshCall[] calls = new MeshCall[256];
+    private int callCount;
+    private BillboardVertexData[] bbVertices = new BillboardVertexData[6 * 64];
+    private int bbCount;
+    private BillboardRun[] bbRuns = new BillboardRun[16];
+    private int bbRunCount;
+    private uint bbVao, bbVbo;
+    private int bbCapacity;
+    private readonly List<GpuMesh> uploaded = new(64);
+    private WorldView view;
+    private bool active;
+
+    public int LastCallCount { get; private set; }
+
+    public void Init()
+    {
+        lit = RL.LoadShaderFromMemory(LitVertex, LitFragment);
+        litMvp = RL.GetShaderLocation(lit, "mvp");
+        litModel = RL.GetShaderLocation(lit, "matModel");
+        litTint = RL.GetShaderLocation(lit, "tint");
+        litLight = RL.GetShaderLocation(lit, "lightDir");
+        litLightColor = RL.GetShaderLocation(lit, "lightColor");
+        litAmbient = RL.GetShaderLocation(lit, "ambient");
+        litView = RL.GetShaderLocation(lit, "viewDir");
+        litEmission = RL.GetShaderLocation(lit, "emission");
+        billboard = RL.LoadShaderFromMemory(BillboardVertex, BillboardFragment);
+        bbMvp = RL.GetShaderLocation(billboard, "mvp");
+        bbTexture = RL.GetShaderLocation(billboard, "texture0");
+    }
+
+    /// <summary>Starts collecting one view's draws (only one view per frame is kept).</summary>
+    public void Begin(in WorldView v)
+    {
+        view = v;
+        active = true;
+        callCount = 0;
+        bbCount = 0;
+        bbRunCount = 0;
+    }
+
+    public bool Active => active;
+
+    public void AddMesh(Mesh mesh, in Matrix4x4 world, Engine.Color tint, float emission, bool transparent)
+    {
+        if (callCount == calls.Length) Array.Resize(ref calls, callCount * 2);
+        calls[callCount++] = new MeshCall { Mesh = mesh, World = world, Tint = new Vector4(tint.R, tint.G, tint.B, tint.A), Emission = emission, Transparent = transparent };
+    }
+
+    public void AddBillboard(uint texture, Vector3 center, Vector2 size, float u0, float v0, float u1, float v1, uint rgba)
+    {
+        if (bbCount + 6 > bbVertices.Length) Array.Resize(ref bbVertices, bbVertices.Length * 2);
+        if (bbRunCount == 0 || bbRuns[bbRunCount - 1].Texture != texture)
+        {
+            if (bbRunCount == bbRuns.Length) Array.Resize(ref bbRuns, bbRunCount * 2);
+            bbRuns[bbRunCount++] = new BillboardRun { Texture = texture, Start = bbCount };
+        }
+        var right = view.CameraRight * (size.X / 2f);
+        var up = view.CameraUp * (size.Y / 2f);
+        var a = center - right + up; var b = center + right + up;
+        var c = center + right - up; var d = center - right - up;
+        bbVertices[bbCount++] = new BillboardVertexData { Position = a, Uv = new Vector2(u0, v0), Rgba = rgba };
+        bbVertices[bbCount++] = new BillboardVertexData { Position = d, Uv = new Vector2(u0, v1), Rgba = rgba };
+        bbVertices[bbCount++] = new BillboardVertexData { Position = c, Uv = new Vector2(u1, v1), Rgba = rgba };
+        bbVertices[bbCount++] = new BillboardVertexData { Position = a, Uv = new Vector2(u0, v0), Rgba = rgba };
+        bbVertices[bbCount++] = new BillboardVertexData { Position = c, Uv = new Vector2(u1, v1), Rgba = rgba };
+        bbVertices[bbCount++] = new BillboardVertexData { Position = b, Uv = new Vector2(u1, v0), Rgba = rgba };
+        bbRuns[bbRunCount - 1].Count += 6;
+    }
+
+    /// <summary>Draws what was collected into a window-pixel rectangle; the caller restores its own 2D state after.</summary>
+    public unsafe void Draw(Rect windowRect, int renderWidth, int renderHeight)
+    {
+        LastCallCount = callCount;
+        if (!active) return;
+        active = false;
+        int x = (int)MathF.Round(windowRect.X), w = (int)MathF.Round(windowRect.Width), h = (int)MathF.Round(windowRect.Height);
+        int y = renderHeight - ((int)MathF.Round(windowRect.Y) + h);
+        if (w <= 0 || h <= 0) return;
+        Rlgl.Viewport(x, y, w, h);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
+        var bg = view.Background;
+        Rlgl.ClearColor(bg.R8, bg.G8, bg.B8, 255);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+
+        var viewProj = view.View * view.Projection;
+        Rlgl.EnableShader(lit.Id);
+        var l = view.LightDirection;
+        var lc = new Vector3(view.LightColor.R, view.LightColor.G, view.LightColor.B);
+        var am = new Vector3(view.Ambient.R, view.Ambient.G, view.Ambient.B);
+        var f = view.CameraForward;
+        Rlgl.SetUniform(litLight, &l, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.SetUniform(litLightColor, &lc, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.SetUniform(litAmbient, &am, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.SetUniform(litView, &f, (int)ShaderUniformDataType.Vec3, 1);
+        bool depthWrite = true;
+        for (int i = 0; i < callCount; i++)
+        {
+            ref var call = ref calls[i];
+            if (call.Transparent == depthWrite)
+            {
+                depthWrite = !call.Transparent;
+                if (depthWrite) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
+            }
+            var gpu = Upload(call.Mesh);
+            if (gpu.Count == 0) continue;
+            // GLSL reads our row-vector matrices as their transposes; raylib's matrix upload transposes once more.
+            Rlgl.SetUniformMatrix(litMvp, Matrix4x4.Transpose(call.World * viewProj));
+            Rlgl.SetUniformMatrix(litModel, Matrix4x4.Transpose(call.World));
+            var tint = call.Tint;
+            float e = call.Emission;
+            Rlgl.SetUniform(litTint, &tint, (int)ShaderUniformDataType.Vec4, 1);
+            Rlgl.SetUniform(litEmission, &e, (int)ShaderUniformDataType.Float, 1);
+            Rlgl.EnableVertexArray(gpu.Vao);
+            Rlgl.DrawVertexArray(0, gpu.Count);
+            call.Mesh = null!;
+        }
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableVertexArray();
+
+        if (bbCount > 0)
+        {
+            EnsureBillboardBuffer(bbCount * BillboardStride);
+            fixed (BillboardVertexData* p = bbVertices) Rlgl.UpdateVertexBuffer(bbVbo, p, bbCount * BillboardStride, 0);
+            Rlgl.EnableShader(billboard.Id);
+            Rlgl.SetUniformMatrix(bbMvp, Matrix4x4.Transpose(viewProj));
+            int unit = 0;
+            Rlgl.SetUniform(bbTexture, &unit, (int)ShaderUniformDataType.Int, 1);
+            Rlgl.EnableVertexArray(bbVao);
+            for (int i = 0; i < bbRunCount; i++)
+            {
+                Rlgl.ActiveTextureSlot(0);
+                Rlgl.EnableTexture(bbRuns[i].Texture);
+                Rlgl.DrawVertexArray(bbRuns[i].Start, bbRuns[i].Count);
+            }
+            Rlgl.DisableTexture();
+            Rlgl.DisableVertexArray();
+        }
+        Rlgl.DisableShader();
+        Rlgl.DisableDepthTest();
+        Rlgl.Viewport(0, 0, renderWidth, renderHeight);
+    }
+
+    private unsafe GpuMesh Upload(Mesh mesh)
+    {
+        if (mesh.RendererData is GpuMesh g) return g;
+        g = new GpuMesh { Count = mesh.Vertices.Length };
+        mesh.RendererData = g;
+        if (g.Count == 0) return g;
+        g.Vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(g.Vao);
+        fixed (MeshVertex* p = mesh.Vertices) g.Vbo = Rlgl.LoadVertexBuffer(p, g.Count * MeshStride, false);
+        Rlgl.SetVertexAttribute(0, 3, GlFloat, false, MeshStride, 0);
+        Rlgl.EnableVertexAttribute(0);
+        Rlgl.SetVertexAttribute(2, 3, GlFloat, false, MeshStride, 12);
+        Rlgl.EnableVertexAttribute(2);
+        Rlgl.SetVertexAttribute(3, 4, GlUnsignedByte, true, MeshStride, 24);
+        Rlgl.EnableVertexAttribute(3);
+        Rlgl.DisableVertexArray();
+        uploaded.Add(g);
+        return g;
+    }
+
+    private unsafe void EnsureBillboardBuffer(int bytes)
+    {
+        if (bbVbo != 0 && bytes <= bbCapacity) return;
+        if (bbVbo != 0) Rlgl.UnloadVertexBuffer(bbVbo);
+        if (bbVao == 0) bbVao = Rlgl.LoadVertexArray();
+        bbCapacity = Math.Max(bytes, bbVertices.Length * BillboardStride);
+        Rlgl.EnableVertexArray(bbVao);
+        bbVbo = Rlgl.LoadVertexBuffer(null, bbCapacity, true);
+        Rlgl.SetVertexAttribute(0, 3, GlFloat, false, BillboardStride, 0);
+        Rlgl.EnableVertexAttribute(0);
+        Rlgl.SetVertexAttribute(1, 2, GlFloat, false, BillboardStride, 12);
+        Rlgl.EnableVertexAttribute(1);
+        Rlgl.SetVertexAttribute(3, 4, GlUnsignedByte, true, BillboardStride, 20);
+        Rlgl.EnableVertexAttribute(3);
+        Rlgl.DisableVertexArray();
+    }
+
+    public void Unload()
+    {
+        foreach (var g in uploaded)
+        {
+            if (g.Vbo != 0) Rlgl.UnloadVertexBuffer(g.Vbo);
+            if (g.Vao != 0) Rlgl.UnloadVertexArray(g.Vao);
+        }
+        uploaded.Clear();
+        if (bbVbo != 0) Rlgl.UnloadVertexBuffer(bbVbo);
+        if (bbVao != 0) Rlgl.UnloadVertexArray(bbVao);
+        RL.UnloadShader(lit);
+        RL.UnloadShader(billboard);
+    }
+}

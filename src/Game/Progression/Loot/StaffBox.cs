@@ -1,0 +1,65 @@
+using System.Numerics;
+using Engine;
+using Zarn.UI;
+
+namespace Loot;
+
+/// <summary>The card box waiting to be opened; a tap shakes it, pops it open and lets the cards out.</summary>
+public sealed class StaffBox : Component, IPointerClickHandler
+{
+    public const string HitSound = "BoxHit";
+    public const string OpenSound = "BoxOpen";
+    /// <summary>Seconds from the tap to the lid coming off.</summary>
+    public const float OpenTime = 0.6f;
+
+    // Settings
+    public Transform? lid;
+    public GameObject? particleHolder;
+    /// <summary>What takes the tap; off once tapped, so a second tap does nothing.</summary>
+    public Graphic? collider;
+    public Image? body;
+
+    private bool opened;
+    private Vector3? lidHome;
+
+    public event Action? OnClick;
+    public event Action? OnBoxOpen;
+
+    public bool Opened => opened;
+
+    public void OnPointerClick(PointerEventData e) => Open();
+
+    public void Open()
+    {
+        if (opened || collider is { RaycastTarget: false }) return;
+        if (collider != null) collider.RaycastTarget = false;
+        opened = true;
+        if (lid != null) lidHome ??= lid.LocalPosition;
+        OnClick?.Invoke();
+        AudioManager.Instance?.Play(HitSound);
+        Transform.TweenShakeRotation(OpenTime, new Vector3(0, 0, 12), 14);
+        Tween.DelayedCall(OpenTime, () =>
+        {
+            if (!GameObject.ActiveInHierarchy) return;
+            lid?.TweenLocalMove(lid.LocalPosition + new Vector3(0, -260, 0), 0.3f).SetEase(Ease.OutQuad);
+            particleHolder?.SetActive(true);
+            AudioManager.Instance?.Play(OpenSound);
+            OnBoxOpen?.Invoke();
+        });
+    }
+
+    public void Reset()
+    {
+        opened = false;
+        Tween.Kill(Transform);
+        Transform.LocalRotation = Quaternion.Identity;
+        if (lid != null && lidHome is { } home)
+        {
+            Tween.Kill(lid);
+            lid.LocalPosition = home;
+        }
+        particleHolder?.SetActive(false);
+        if (collider != null) collider.RaycastTarget = true;
+    }
+
+}

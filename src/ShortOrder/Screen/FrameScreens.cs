@@ -1,0 +1,21 @@
+using Engine;
+using Zarn.UI;
+
+namespace ShortOrder.Screen;
+
+/// <summary>The frame around the game in its scene: the splash, the options behind the gear and, for developers, their panel.</summary>
+public static class FrameScreens
+{
+    public static void Build(Scene scene, RectTransform root, RectTransform popups)
+    {
+        var options = OptionsBuilder.Build(popups);
+        ScreenButtons.Add(ScreenButtons.Row.Home, OptionsBuilder.ButtonName, "gear", options.Popup.Show);
+        if (FrameStartup.DeveloperMode)
+        {
+            DevCheats.Register();
+            DevPanelBuilder.Build(popups);
+        }
+        SplashBuilder.Build();
+        InterfaceScale.Apply(InterfaceScale.Stored);
+    }
+}
