@@ -36,7 +36,7 @@ public class DailyWindowTest
     private static object Date(DateTime d) => new { year = d.Year, month = d.Month, day = d.Day, hour = d.Hour, minute = d.Minute, second = d.Second };
 
     /// <summary>The script; screenshots go to <paramref name="shots"/>.</summary>
-    public static string Script(string shots) => $"""
+    public static string Script(string shots) => FirstStart.Accept + $"""
         wait 30
         tap @DailyButton
         wait 30
@@ -46,8 +46,12 @@ public class DailyWindowTest
         screenshot {Path.Combine(shots, "daily-claimed.png")}
         tap @DailyClose
         wait 10
+        tap @KitchenButton
+        wait 10
         drag @Cell24 @Cell38 20
         wait 30
+        tap @DinerButton
+        wait 10
         tap @TasksButton
         wait 30
         screenshot {Path.Combine(shots, "task-ready.png")}

@@ -104,3 +104,30 @@ public class FirstStartTest
         }
     }
 }
+
+/// <summary>The program's switches for automation and developers, headless.</summary>
+public class StartSwitchesTest
+{
+    [Fact]
+    public void Load_state_starts_from_the_state_and_accept_terms_skips_the_dialog()
+    {
+        string dir = Directory.CreateTempSubdirectory("shortorder-state-").FullName;
+        try
+        {
+            string state = Path.Combine(dir, "rich.txt");
+            File.WriteAllText(state, """{"saveStateEntries":{"ResourcesSaveKey":{"Gold":777,"Gems":5}}}""");
+            string data = Path.Combine(dir, "data");
+            int code = ShortOrder.Program.Main(["--data-dir", data, "--headless", "--frames", "10", "--accept-terms", "--load-state", state]);
+            Assert.Equal(0, code);
+            using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "prefs.json")));
+            var strings = prefs.RootElement.GetProperty("strings");
+            using (var gold = JsonDocument.Parse(strings.GetProperty("ResourcesSaveKey").GetString()!))
+                Assert.Equal(777, gold.RootElement.GetProperty("Gold").GetDouble());
+            Assert.Equal("true", strings.GetProperty(GDPRManager.HasGivenConsentSaveKey).GetString());
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+}

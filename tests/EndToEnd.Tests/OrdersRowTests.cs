@@ -97,8 +97,8 @@ public class OrdersRowTests
             hooks: [("MergeItemDataAccessor.Initialize", MergeItemDataAccessor.Initialize)], before: Before);
         host.Step(5 + FirstStart.SplashFrames);
         var request = OrderManager.Instance!.Orders[0].RequestedFoodItems[0];
-        ScriptRunner.Parse("tap @Request0\nwait 5").Attach();
-        host.Step(8);
+        ScriptRunner.Parse("tap @KitchenButton\nwait 3\ntap @Request0\nwait 5").Attach();
+        host.Step(14);
         var info = GameObject.FindObjectOfType<OrderInfoScreen>(includeInactive: true)!;
         Assert.True(info.GameObject.ActiveSelf);
         Assert.Equal(request.GetMyMergeData()!.name, info.orderName!.Value);

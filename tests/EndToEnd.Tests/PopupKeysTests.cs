@@ -45,6 +45,8 @@ public class PopupKeysTests
         var host = FrameworkHost.Start(GameScene.Build, assemblies: [typeof(MergeboardManager).Assembly],
             hooks: [("MergeItemDataAccessor.Initialize", MergeItemDataAccessor.Initialize)], before: Before);
         host.Step(5 + FirstStart.SplashFrames);
+        GameObject.FindObjectOfType<KitchenWindow>()!.Show();
+        host.Step();
         var request = OrderManager.Instance!.Orders[0].RequestedFoodItems[0];
         var mouse = new RightClick { At = ((RectTransform)request.Transform).WorldCenter };
         Input.Source = mouse;

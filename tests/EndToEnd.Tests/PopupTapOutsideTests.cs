@@ -15,8 +15,14 @@ public class PopupTapOutsideTests
     private static HeadlessHost Start()
     {
         var host = FrameworkHost.Start(GameScene.Build, assemblies: [typeof(MergeboardManager).Assembly],
-            hooks: [("MergeItemDataAccessor.Initialize", MergeItemDataAccessor.Initialize)], before: RenderingAssets.Register);
-        host.Step(5);
+            hooks: [("MergeItemDataAccessor.Initialize", MergeItemDataAccessor.Initialize)], before: () =>
+            {
+                RenderingAssets.Register();
+                FirstStart.StoreConsent();
+            });
+        host.Step(5 + FirstStart.SplashFrames);
+        GameObject.FindObjectOfType<KitchenWindow>()!.Show();
+        host.Step();
         return host;
     }
 

@@ -5,8 +5,10 @@ using SkiaSharp;
 namespace EndToEnd.Tests;
 
 /// <summary>
-/// The real program in a window: a script merges two buns into the patty the first customers want, taps a grill,
-/// serves the order and quits; a second run must show the same board, orders, gold and energy.
+/// The real program in a window: from the diner a script opens the kitchen, merges two buns into the patty the first
+/// customers want, taps a grill, serves the order, goes back to the diner, pans and zooms it and quits; a second run
+/// must show the same board, orders, gold and energy, and the diner pieces at the levels saved (raised in between, as
+/// the story would).
 /// </summary>
 /// <remarks>
 /// Probed reference points (cell centres of the default board, from the game's layout): Cell24 and Cell38 hold buns
@@ -28,7 +30,7 @@ public class ServeAndRestartTest
         ["MergeSlotDataSaveKey", "OrderDatasSaveKey", "CompletedOrderCountSaveKey", "ResourcesSaveKey", "SavedGlobalEnergy"];
 
     [Fact]
-    public void A_served_order_its_gold_the_board_and_the_energy_survive_a_restart()
+    public void From_the_diner_to_the_kitchen_and_back_a_served_order_the_board_the_energy_and_the_diner_s_levels_survive_a_restart()
     {
         if (!WindowRun.Available()) return;
         string dir = Directory.CreateTempSubdirectory("shortorder-serve-").FullName;
@@ -36,9 +38,12 @@ public class ServeAndRestartTest
         {
             string start = Path.Combine(dir, "start.png"), served = Path.Combine(dir, "served.png"), again = Path.Combine(dir, "again.png");
             string first = Path.Combine(dir, "first.txt"), second = Path.Combine(dir, "second.txt");
+            string dinerBefore = Path.Combine(dir, "diner1.png"), dinerAfter = Path.Combine(dir, "diner2.png");
             FirstStart.PastPrologue(dir);
             File.WriteAllText(first, FirstStart.Accept + $"""
                 wait 30
+                tap @KitchenButton
+                wait 10
                 screenshot {start}
                 drag @Cell24 @Cell38 20
                 wait 20
@@ -49,11 +54,20 @@ public class ServeAndRestartTest
                 tap @ServeButton0
                 wait 180
                 screenshot {served}
+                tap @DinerButton
+                wait 10
+                drag 540,900 700,1000 20
+                wheel 2 540,900
+                wait 5
+                screenshot {dinerBefore}
                 wait 2
                 quit
                 """);
             File.WriteAllText(second, FirstStart.Later + $"""
                 wait 30
+                screenshot {dinerAfter}
+                tap @KitchenButton
+                wait 10
                 screenshot {again}
                 wait 2
                 quit
@@ -62,9 +76,16 @@ public class ServeAndRestartTest
             var (code, output) = Run(dir, first);
             Assert.True(code == 0, $"the first run exited with {code}:\n{output}");
             var saved = ReadPrefs(dir);
+            var levels = JsonSerializer.Deserialize<List<int>>(saved[LevelsKey])!;
+            Assert.Equal(ShortOrder.Screen.DinerBuilder.ComponentIds.Length, levels.Count);
+            Assert.All(levels, l => Assert.Equal(0, l));
+            // Between the runs the story raises the counter, its stools and opens the booths.
+            var raised = levels.Select((l, i) => ShortOrder.Screen.DinerBuilder.ComponentIds[i] is "CounterTop" or "AreaBooths" or "DinerFloor" || ShortOrder.Screen.DinerBuilder.ComponentIds[i].StartsWith("CounterStool", StringComparison.Ordinal) ? 2 : l).ToList();
+            WritePref(dir, LevelsKey, JsonSerializer.Serialize(raised));
             (code, output) = Run(dir, second);
             Assert.True(code == 0, $"the second run exited with {code}:\n{output}");
             var resaved = ReadPrefs(dir);
+            Assert.Equal(JsonSerializer.Serialize(raised.Select((l, i) => Math.Min(l, ShortOrder.Screen.DinerBuilder.ComponentIds[i].StartsWith("Area", StringComparison.Ordinal) ? 1 : l))), resaved[LevelsKey]);
 
             Assert.Equal(1, JsonSerializer.Deserialize<int>(saved["CompletedOrderCountSaveKey"]));
             using (var gold = JsonDocument.Parse(saved["ResourcesSaveKey"])) Assert.Equal(1, gold.RootElement.GetProperty("Gold").GetDouble());
@@ -83,6 +104,9 @@ public class ServeAndRestartTest
             using var c = SKBitmap.Decode(again);
             Assert.False(Near(Pixel(a, Cell24), Pixel(a, Cell17)), "Cell24 should show a bun at the start");
             Assert.False(Near(Pixel(a, Cell38), Pixel(a, Cell17)), "Cell38 should show a bun at the start");
+            using (var d1 = SKBitmap.Decode(dinerBefore))
+            using (var d2 = SKBitmap.Decode(dinerAfter))
+                Assert.True(Differing(d1, d2) > 0.05, "the raised pieces should change how the diner looks");
             foreach (var (shot, when) in new[] { (b, "after serving"), (c, "after the restart") })
             {
                 Assert.True(Near(Pixel(shot, Cell24), Pixel(shot, Cell17)), $"Cell24 should be empty {when}");
@@ -95,6 +119,27 @@ public class ServeAndRestartTest
         }
     }
 
+    private const string LevelsKey = "UpgradeLevelsSaveKey";
+
+    /// <summary>The share of sampled pixels that differ between two shots of the same size.</summary>
+    private static double Differing(SKBitmap a, SKBitmap b)
+    {
+        int n = 0, differ = 0;
+        for (int y = 0; y < a.Height; y += 8)
+            for (int x = 0; x < a.Width; x += 8, n++)
+                if (!Near(a.GetPixel(x, y), b.GetPixel(x, y))) differ++;
+        return differ / (double)n;
+    }
+
+    private static void WritePref(string dir, string key, string value)
+    {
+        string path = Path.Combine(dir, "data", "prefs.json");
+        var root = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!;
+        root["strings"]![key] = value;
+        File.WriteAllText(path, root.ToJsonString());
+        File.Delete(path + ".bak");
+    }
+
     private static Dictionary<string, string> ReadPrefs(string dir)
     {
         string path = Path.Combine(dir, "data", "prefs.json");
@@ -103,7 +148,7 @@ public class ServeAndRestartTest
         var values = new Dictionary<string, string>();
         // Save values live among the store's strings: {"strings":{key: JSON text},"ints":{…},"floats":{…}}.
         foreach (var p in doc.RootElement.GetProperty("strings").EnumerateObject()) values[p.Name] = p.Value.GetString()!;
-        foreach (var key in Keys) Assert.True(values.ContainsKey(key), $"prefs.json has no {key}");
+        foreach (var key in Keys.Append(LevelsKey)) Assert.True(values.ContainsKey(key), $"prefs.json has no {key}");
         return values;
     }
 

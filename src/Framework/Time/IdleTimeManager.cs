@@ -26,6 +26,9 @@ public static class IdleTimeManager
     [ManagedSaveValue(IdleDateTimeSaveKey, true)]
     public static SaveValueDateTime? SavedIdleDateTime;
 
+    /// <summary>The range of years a saved moment of this game can be in.</summary>
+    public const int EarliestYear = 2020, LatestYear = 3000;
+
     public static event Action<IdleTimeEventInfo>? RecoverFromIdleAction;
 
     /// <summary>The clock reading at the last minimise of this run.</summary>
@@ -41,6 +44,8 @@ public static class IdleTimeManager
         SavedIdleDateTime ??= SaveValue.CreateInstance<SaveValueDateTime>(IdleDateTimeSaveKey);
         if (SavedIdleDateTime != null)
         {
+            // A moment before this game existed ({} reads as the year 1) would count two thousand years away.
+            SavedIdleDateTime.KeepInRange(d => d.year < EarliestYear || d.year > LatestYear ? null! : d, $"a date from {EarliestYear} to {LatestYear}");
             if (SavedIdleDateTime.Value != null) TamperResistantClock.NotEarlierThan(SavedIdleDateTime.DateTime);
             SavedIdleDateTime.SetGrabSaveValueFunction(GrabNow);
         }

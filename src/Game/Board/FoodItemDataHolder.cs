@@ -503,7 +503,7 @@ public class FoodItemDataHolder : Component, IPointerDownHandler, IPointerUpHand
         {
             var genLevel = itemGenerationData.generatorLevels[level];
             int max = genLevel.maxCharges;
-            rechargeTimer.Setup(genLevel.rechargeTime, null, () => SetCharge(max));
+            rechargeTimer.Setup(genLevel.rechargeTime / (float)Math.Max(0.1, Boosts.GameModifiers.ApplyTo("GeneratorRechargeSpeed", 1)), null, () => SetCharge(max));
         }
         else rechargeTimer.Setup(0.1f, null, null);
     }

@@ -115,7 +115,7 @@ public sealed partial class MergeboardManager
             RevealNeighbours(target);
 
             // Strictly below: a chance of 0 must never pay.
-            if (GameRandom.Value < hardCurrencySpawnChance)
+            if (GameRandom.Value < hardCurrencySpawnChance + Boosts.GameModifiers.ApplyTo("MergeGemChance", 0))
             {
                 var pointer = Input.Pointers.Count > 0 ? Input.Pointers[0].Position : new Vector2(target.Transform.Position.X, target.Transform.Position.Y);
                 ResourceManager.Instance?.AddResourceWithBlast(Resource.Gems, 1, new Vector3(pointer, 0), 2);

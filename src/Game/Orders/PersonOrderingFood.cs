@@ -232,6 +232,8 @@ public class PersonOrderingFood : Component, IResettable
             board!.RefreshSelectedRollout();
         }
         board?.UpdateFillableOrders();
+        // Staff and boosts raise the pay as it is paid; the receipt and the coins show the raised amount.
+        orderValue = MathF.Round(orderValue * (float)Boosts.GameModifiers.ApplyTo("OrderGold", 1));
         ResourceManager.Instance?.AddResource(Resource.Gold, orderValue);
         manager?.UpdateOrderReady();
 

@@ -45,8 +45,10 @@ public sealed partial class GameBot
     private static readonly int FamilyCount = Enum.GetValues<MergeItemType>().Length;
 
     private readonly ManualClock clock;
+    private readonly DinerSkill diner = new(17);
     private readonly ProgressTrace? trace = ProgressTrace.FromEnvironment();
     private readonly DailySkill daily = new();
+    private readonly StaffSkill staff = new();
     private readonly int[] unlocked = new int[FamilyCount * LevelSlots];
     private readonly int[] wanted = new int[FamilyCount * LevelSlots];
     private readonly int[] lockedTwins = new int[FamilyCount * LevelSlots];
@@ -93,6 +95,7 @@ public sealed partial class GameBot
 
     /// <summary>What the bot claimed on the daily screens.</summary>
     public DailySkill Daily => daily;
+    public StaffSkill Staff => staff;
 
     // ---- Starting ----
 
@@ -193,7 +196,7 @@ public sealed partial class GameBot
     /// <summary>One successful action, in the order a sensible player goes: serve, merge, cash in, spawn, clear.</summary>
     public bool Act()
     {
-        if (daily.TryClaim()) return true;
+        if (daily.TryClaim() || staff.TryAct()) return true;
         var cells = Board.GetMergeSlotData();
         long t = Stopwatch.GetTimestamp();
         lapBytes = GC.GetAllocatedBytesForCurrentThread();
@@ -383,6 +386,7 @@ public sealed partial class GameBot
         Engine.Time.FixedStep = seconds;
         Application.Tick();
         Lap(phase, t);
+        if (phase == BotPhase.Frame) diner.Step();
         actionsSinceFrame = 0;
         Engine.Time.FixedStep = FrameStep;
         clock.Advance(TimeSpan.FromSeconds(seconds));

@@ -28,6 +28,7 @@ public static class DevCheats
         DevPanel.Add("Gold +1000", () => ResourceManager.Instance?.AddResource(Resource.Gold, 1000));
         DevPanel.Add("Gems +100", () => ResourceManager.Instance?.AddResource(Resource.Gems, 100));
         DevPanel.Add("Energy full", () => EnergyManager.Instance?.RefillEnergy());
+        DevPanel.Add("XP +100", () => LevelSystem.LevelManager.Instance?.AddXP(100));
         DevPanel.Add("Clock +1 hour", () => MoveClock(TimeSpan.FromHours(1)));
         DevPanel.Add("Clock +1 day", () => MoveClock(TimeSpan.FromDays(1)));
         DevPanel.Add("Fill family", () => { fillFamily = NextFamily(fillFamily); fillLevel = 0; }, () => fillFamily.ToString());

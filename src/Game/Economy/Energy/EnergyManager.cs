@@ -64,7 +64,7 @@ public sealed class EnergyManager : Component, IIdleTimeListener
         }
         if (energyRechargeTimer != null)
         {
-            energyRechargeTimer.Setup(energyRechargeRate, null, Regenerate);
+            energyRechargeTimer.Setup(RechargeInterval, null, Regenerate);
             energyRechargeTimer.Activate();
             if (CurrentEnergy >= maxEnergy) energyRechargeTimer.Pause(FullText);
         }
@@ -130,7 +130,12 @@ public sealed class EnergyManager : Component, IIdleTimeListener
     {
         CurrentEnergy++;
         OnEnergyUpdated?.Invoke(CurrentEnergy);
+        // Staff and boosts that quicken energy take effect from the next point on.
+        energyRechargeTimer?.Setup(RechargeInterval, null, Regenerate);
         energyRechargeTimer?.Activate();
         if (CurrentEnergy >= maxEnergy) energyRechargeTimer?.Pause(FullText);
     }
+
+    /// <summary>Seconds per energy point now: the base rate quickened by its modifiers.</summary>
+    public float RechargeInterval => energyRechargeRate / (float)Math.Max(0.1, Boosts.GameModifiers.ApplyTo("EnergyRechargeSpeed", 1));
 }
