@@ -61,7 +61,8 @@ public static class SaveManager
     public static void RequestSoon(string reason)
     {
         var soon = Soon;
-        if (!soon.Listening || soon.Held || soon.Blocked) return;
+        // Before the first scene nothing listens; the scene loader's flag also outlives a wiping reset's fresh run.
+        if (!IsIntialized || !SceneLoader.HasLoadedValidScene || soon.Held || soon.Blocked) return;
         soon.Pending ??= reason;
     }
 
@@ -77,7 +78,6 @@ public static class SaveManager
     {
         public string? Pending;
         public double LastSaveAt = double.NegativeInfinity;
-        public bool Listening;
         public bool Held;
         public bool Blocked;
     }
@@ -243,7 +243,6 @@ public static class SaveManager
         ApplicationEventBroadcaster.ApplicationQuitAction += SaveAll;
         ApplicationEventBroadcaster.UpdateAction += OnUpdate;
         secondsSinceSave = 0;
-        Soon.Listening = true;
     }
 
     private static void OnFocus(bool hasFocus)
@@ -377,6 +376,6 @@ public static class SaveManager
         var soon = Soon;
         soon.Pending = null;
         soon.LastSaveAt = double.NegativeInfinity;
-        soon.Listening = soon.Held = soon.Blocked = false;
+        soon.Held = soon.Blocked = false;
     }
 }

@@ -48,6 +48,8 @@ public sealed partial class GameBot
     private readonly DinerSkill diner = new(17);
     private readonly ProgressTrace? trace = ProgressTrace.FromEnvironment();
     private readonly DailySkill daily = new();
+    private readonly StorageSkill storage = new();
+    private readonly ShopSkill shop = new();
     private readonly StaffSkill staff = new();
     private readonly int[] unlocked = new int[FamilyCount * LevelSlots];
     private readonly int[] wanted = new int[FamilyCount * LevelSlots];
@@ -96,6 +98,12 @@ public sealed partial class GameBot
     /// <summary>What the bot claimed on the daily screens.</summary>
     public DailySkill Daily => daily;
     public StaffSkill Staff => staff;
+
+    /// <summary>What the bot stored and took back.</summary>
+    public StorageSkill Storage => storage;
+
+    /// <summary>What the bot bought in the shop.</summary>
+    public ShopSkill Shop => shop;
 
     // ---- Starting ----
 
@@ -196,7 +204,7 @@ public sealed partial class GameBot
     /// <summary>One successful action, in the order a sensible player goes: serve, merge, cash in, spawn, clear.</summary>
     public bool Act()
     {
-        if (daily.TryClaim() || staff.TryAct()) return true;
+        if (daily.TryClaim() || staff.TryAct() || shop.TryBuy()) return true;
         var cells = Board.GetMergeSlotData();
         long t = Stopwatch.GetTimestamp();
         lapBytes = GC.GetAllocatedBytesForCurrentThread();
@@ -211,6 +219,7 @@ public sealed partial class GameBot
         t = Lap(BotPhase.Look, t);
         if (TrySpawn(cells)) { Lap(BotPhase.Spawn, t); return true; }
         t = Lap(BotPhase.Look, t);
+        if (storage.TryAct(Board, cells)) { Lap(BotPhase.Remove, t); return true; }
         if (TryRemove(cells)) { Lap(BotPhase.Remove, t); return true; }
         Lap(BotPhase.Look, t);
         return false;

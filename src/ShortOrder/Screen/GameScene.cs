@@ -34,6 +34,7 @@ public static class GameScene
         OrdersRowBuilder.Build(kitchen);
         var panel = SelectionPanelBuilder.Build(kitchen, popups);
         BoardBuilder.Build(kitchen, panel.Rollout, panel.Info);
+        StorageBuilder.Build(scene, kitchen);
         // The bar is shared by the diner and the kitchen, so it stands over both.
         var bar = TopBarBuilder.Build(root, resources, energy);
         home.Kitchen.Hide();
@@ -43,6 +44,7 @@ public static class GameScene
         ProgressionBuilder.Build(scene, kitchen, popups, bar);
         DailyRewardBuilder.Build(scene, popups);
         TasksBuilder.Build(scene, popups);
+        ShopBuilder.Build(scene, popups);
         StoryBuilder.Build(scene, home.DinerView, new DinerStoryTarget(diner), home.Kitchen, diner.Camera);
     }
 
