@@ -115,6 +115,9 @@ public class StartSwitchesTest
             string state = Path.Combine(dir, "rich.txt");
             File.WriteAllText(state, """{"saveStateEntries":{"ResourcesSaveKey":{"Gold":777,"Gems":5}}}""");
             string data = Path.Combine(dir, "data");
+            // The program runs in this process: an engine left by an earlier test here would already have run its hooks.
+            Engine.Application.ResetForTests();
+            Zarn.FrameworkHooks.ResetForTests();
             int code = ShortOrder.Program.Main(["--data-dir", data, "--headless", "--frames", "10", "--accept-terms", "--load-state", state]);
             Assert.Equal(0, code);
             using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "prefs.json")));
