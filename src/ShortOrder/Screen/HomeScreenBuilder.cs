@@ -6,16 +6,42 @@ namespace ShortOrder.Screen;
 
 /// <summary>The kitchen (board, orders, panel) as a window over the diner: it hides by its canvas group, so the board's
 /// managers and timers on its objects keep running while the diner is shown.</summary>
+/// <remarks>In a wide window it stands beside the diner for good: shown, but not a window that back closes.</remarks>
 public sealed class KitchenWindow : UIWindow
 {
     public CanvasGroup? group;
     /// <summary>Not drawn while the kitchen covers it.</summary>
     public Camera? dinerCamera;
     public GameObject? kitchenButton;
+    public GameObject? dinerButton;
+    public GameObject? title;
 
     private bool shown = true;
 
     public override bool IsShown => shown && GameObject.ActiveInHierarchy;
+
+    public bool Wide { get; private set; }
+
+    public override void Hide()
+    {
+        if (Wide) return;
+        base.Hide();
+    }
+
+    /// <summary>Beside the diner (wide) or as a window over it (portrait, staying open as it is now).</summary>
+    public void SetWide(bool wide)
+    {
+        if (wide == Wide) return;
+        Wide = wide;
+        dinerButton?.SetActive(!wide);
+        title?.SetActive(!wide);
+        if (wide)
+        {
+            Show();
+            ReleaseCurrent();
+        }
+        else Show();
+    }
 
     protected override void SetShown(bool on)
     {
@@ -26,8 +52,59 @@ public sealed class KitchenWindow : UIWindow
             group.BlocksRaycasts = on;
             group.Interactable = on;
         }
-        if (dinerCamera != null) dinerCamera.Enabled = !on;
-        kitchenButton?.SetActive(!on);
+        if (dinerCamera != null) dinerCamera.Enabled = !on || Wide;
+        kitchenButton?.SetActive(!on && !Wide);
+    }
+}
+
+/// <summary>Switches the screen between the portrait layout (the kitchen a window over the diner) and the wide one (the
+/// kitchen column at the window's right edge, the diner live on its left) whenever the window's shape changes.</summary>
+public sealed class ScreenLayout : Component
+{
+    public KitchenWindow? kitchen;
+    public Camera? dinerCamera;
+    public RectTransform? homeRow;
+    public RectTransform? kitchenHeader;
+
+    private int width, height;
+    private bool wide;
+
+    public bool Wide => wide;
+
+    protected override void LateUpdate()
+    {
+        var w = Application.Window;
+        if (w.Width == width && w.Height == height) return;
+        width = w.Width;
+        height = w.Height;
+        Apply(width > height && width > 0);
+    }
+
+    private void Apply(bool toWide)
+    {
+        float scale = UiSpace.WindowScale(new Vector2(width, height));
+        float left = scale > 0 ? width / scale - UiSpace.ReferenceWidth : 0f;
+        var area = toWide ? new Rect(-left, 0, left, UiSpace.ReferenceHeight) : new Rect(0, 0, UiSpace.ReferenceWidth, UiSpace.ReferenceHeight);
+        if (dinerCamera != null) dinerCamera.ViewRect = area;
+        // "DinerView" names the diner's part of the screen, beside the column when wide.
+        if (Transform is RectTransform view) view.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, area.Min, area.Size);
+        if (toWide == wide) return;
+        wide = toWide;
+        UiSpace.HorizontalAlign = wide ? 1f : 0.5f;
+        kitchen?.SetWide(wide);
+        if (homeRow == null) return;
+        // Beside the diner the feature buttons move into the kitchen's header, where the Diner button was.
+        if (wide && kitchenHeader != null)
+        {
+            homeRow.SetParent(kitchenHeader, false);
+            homeRow.Set(Vector2.Zero, Vector2.Zero, new Vector2(0f, 0.5f), new Vector2(40, 78), new Vector2(600, ScreenButtons.Size));
+        }
+        else if (homeRow.Parent != Transform.Parent)
+        {
+            homeRow.SetParent(Transform.Parent, false);
+            homeRow.SetSiblingIndex(1);
+            homeRow.Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(GameLayout.Width / 2f, HomeScreenBuilder.HomeRowY), new Vector2(GameLayout.Width - 80, ScreenButtons.Size));
+        }
     }
 }
 
@@ -107,8 +184,15 @@ public static class HomeScreenBuilder
         var kitchenRow = Ui.Object(windowRt, "KitchenButtons");
         kitchenRow.Set(Vector2.Zero, Vector2.Zero, new Vector2(1f, 0.5f), new Vector2(GameLayout.Width - 40, 78), new Vector2(420, ScreenButtons.Size));
 
+        kitchen.dinerButton = dinerButton.GameObject;
+        kitchen.title = title.GameObject;
         kitchenButton.OnClick.AddListener(kitchen.Show);
         dinerButton.OnClick.AddListener(kitchen.Hide);
+        var layout = view.GameObject.AddComponent<ScreenLayout>();
+        layout.kitchen = kitchen;
+        layout.dinerCamera = diner.Camera;
+        layout.homeRow = homeRow;
+        layout.kitchenHeader = header.RectTransform;
         return new Home
         {
             DinerView = view, Kitchen = kitchen, KitchenRoot = windowRt, KitchenButton = kitchenButton, DinerButton = dinerButton,
