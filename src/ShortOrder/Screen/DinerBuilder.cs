@@ -101,6 +101,7 @@ public static class DinerBuilder
             manager.AddArea(area, c.id);
         }
         Pieces(kit, pieces);
+        FitColliders(pieces);
 
         Anchors(manager, anchors);
         var upgrades = scene.Services.Register(Obj(root.Transform, "Upgrades", Vector3.Zero).AddComponent<UpgradeManager>());
@@ -501,6 +502,26 @@ public static class DinerBuilder
                 Picture(p, "StarB", "glowing-star", 0.4f, new Vector3(1.1f, 3.6f, 0.1f));
             });
         kit.Shadow(pieces, new Vector2(2.6f, 1.0f), new Vector3(3.7f, 0, 10.4f));
+    }
+
+    /// <summary>Pieces spread over an area get a box over that area; the floor and the light strings take no taps.</summary>
+    private static void FitColliders(Transform pieces)
+    {
+        foreach (var c in pieces.GameObject.GetComponentsInChildren<UpgradableDinerComponent>(true))
+        {
+            var box = c.GetComponent<BoxCollider>();
+            if (box == null) continue;
+            switch (c.ID)
+            {
+                case "DinerFloor" or "StringLights": box.Enabled = false; break;
+                case "TerraceTables": box.Center = new Vector3(0, 0.6f, 8.3f); box.Size = new Vector3(8f, 1.2f, 3.6f); break;
+                case "Planters": box.Center = new Vector3(0, 0.4f, 10.8f); box.Size = new Vector3(8.4f, 0.8f, 0.6f); break;
+                case "BoothLamps": box.Center = new Vector3(0, 1.9f, 0); box.Size = new Vector3(1f, 0.5f, 5.4f); break;
+                case "Windows": box.Center = new Vector3(0, 1.1f, 0); box.Size = new Vector3(0.3f, 1.4f, 6.2f); break;
+                case "CounterTop": box.Center = new Vector3(0, 0.5f, 0); box.Size = new Vector3(5.9f, 1f, 1f); break;
+                case "Booth1" or "Booth2" or "Booth3": box.Size = new Vector3(2f, 1.2f, 2f); break;
+            }
+        }
     }
 
     /// <summary>A piece with one child object per level, each built by its look.</summary>

@@ -17,6 +17,8 @@ public sealed class KitchenWindow : UIWindow
     public GameObject? title;
 
     private bool shown = true;
+    // The splash covers the first frame: the diner draws from the second, so the first reaches the screen sooner.
+    private bool held = true;
 
     public override bool IsShown => shown && GameObject.ActiveInHierarchy;
 
@@ -52,8 +54,20 @@ public sealed class KitchenWindow : UIWindow
             group.BlocksRaycasts = on;
             group.Interactable = on;
         }
-        if (dinerCamera != null) dinerCamera.Enabled = !on || Wide;
+        ApplyCamera();
         kitchenButton?.SetActive(!on && !Wide);
+    }
+
+    /// <summary>Lets the diner draw once the first frame is on screen.</summary>
+    public void ReleaseDiner()
+    {
+        held = false;
+        ApplyCamera();
+    }
+
+    private void ApplyCamera()
+    {
+        if (dinerCamera != null) dinerCamera.Enabled = !held && (!shown || Wide);
     }
 }
 
@@ -68,11 +82,18 @@ public sealed class ScreenLayout : Component
 
     private int width, height;
     private bool wide;
+    private int firstFrame = -1;
 
     public bool Wide => wide;
 
     protected override void LateUpdate()
     {
+        if (firstFrame < 0) firstFrame = Time.FrameCount;
+        else if (firstFrame != int.MaxValue)
+        {
+            firstFrame = int.MaxValue;
+            kitchen?.ReleaseDiner();
+        }
         var w = Application.Window;
         if (w.Width == width && w.Height == height) return;
         width = w.Width;
@@ -188,6 +209,24 @@ public static class HomeScreenBuilder
         kitchen.title = title.GameObject;
         kitchenButton.OnClick.AddListener(kitchen.Show);
         dinerButton.OnClick.AddListener(kitchen.Hide);
+        // A tap on a piece of the diner names it and how far it has come.
+        var card = Ui.Image(canvas, "UpgradeDisplay", Palette.Panel, Sprite.Rounded(96, 96, GameLayout.Radius));
+        card.Type = ImageType.Sliced;
+        card.RaycastTarget = false;
+        Ui.PlaceCentre(card.RectTransform, new Vector2(540, 1440), new Vector2(620, 150));
+        var display = card.GameObject.AddComponent<Diner.UpgradeDisplay>();
+        display.nameLabel = Ui.Text(card.RectTransform, "UpgradeDisplayName", "", 46, Palette.Chocolate, FontAsset.SemiBold);
+        display.nameLabel.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(580, 62));
+        display.descriptionLabel = Ui.Text(card.RectTransform, "UpgradeDisplayLevel", "", 34, Palette.Chocolate);
+        display.descriptionLabel.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(580, 50));
+        card.GameObject.SetActive(false);
+        diner.Upgrades.upgradeDisplay = display;
+        diner.Mover.onUnblockedClick.AddListener(() =>
+        {
+            // Beside the kitchen the card would stand over the board, so the wide layout goes without it.
+            if (!kitchen.Wide && Input.TryGetPointer(0, out var p)) display.ShowAt(p.Position);
+        });
+
         var layout = view.GameObject.AddComponent<ScreenLayout>();
         layout.kitchen = kitchen;
         layout.dinerCamera = diner.Camera;
