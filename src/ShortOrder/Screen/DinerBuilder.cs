@@ -69,8 +69,8 @@ public static class DinerBuilder
         var light = Obj(root.Transform, "Sun", Vector3.Zero).AddComponent<DirectionalLight>();
         light.Transform.LocalRotation = LookRotation(Vector3.Normalize(new Vector3(0.75f, -1f, 0.1f)));
         light.Color = Color.Hex("#FFE7C4");
-        light.Intensity = 0.78f;
-        light.Ambient = Color.Hex("#7E86A3");
+        light.Intensity = 0.66f;
+        light.Ambient = Color.Hex("#A29CB0");
 
         Room(kit, root.Transform);
         var pieces = Obj(root.Transform, "Pieces", Vector3.Zero).Transform;
