@@ -26,6 +26,9 @@ public static class SaveFuzzHarness
     // Written from the wall clock on every start: a difference there is no loss.
     private static readonly HashSet<string> ClockKeys = new(StringComparer.Ordinal) { "IdleDateTimeSaveKey" };
 
+    // Members worked out again at every start from other values (an order item's fill state from the board).
+    private static readonly HashSet<string> DerivedMembers = new(StringComparer.Ordinal) { "slotState" };
+
     private sealed record Case(int Index, string Kind, string Description, byte[] Bytes, HashSet<string> Mutated, bool WholeFile);
 
     private sealed record Outcome(Case Case, int Code, bool Hung, bool Unhandled, List<string> Lost, string Output);
@@ -74,6 +77,8 @@ public static class SaveFuzzHarness
             Console.WriteLine($"cases tried {list.Count}, crashes {crashes}, hangs {hangs}, wider losses {wider} ({clock.Elapsed.TotalSeconds:0} s)");
             foreach (var kind in list.GroupBy(o => o.Case.Kind).OrderBy(g => g.Key, StringComparer.Ordinal))
                 Console.WriteLine($"  {kind.Key,-16} {kind.Count(),4} cases, {kind.Count(o => o.Code != 0 || o.Unhandled || o.Hung)} crashed or hung, {kind.Count(o => o.Lost.Count > 0)} wider losses");
+            foreach (var g in list.Where(o => o.Lost.Count > 0).GroupBy(o => $"{o.Case.Kind} of {string.Join(",", o.Case.Mutated.DefaultIfEmpty("the file"))} lost {string.Join(",", o.Lost)}").OrderBy(g => g.Key, StringComparer.Ordinal))
+                Console.WriteLine($"  wider: {g.Count()} × {g.Key}");
             int shown = 0;
             foreach (var o in list.Where(o => o.Hung || o.Code != 0 || o.Unhandled || o.Lost.Count > 0))
             {
@@ -146,7 +151,7 @@ public static class SaveFuzzHarness
     {
         if (a == null || b == null) return a == null && b == null;
         if (a is JsonObject oa && b is JsonObject ob)
-            return oa.Count == ob.Count && oa.All(p => ob.TryGetPropertyValue(p.Key, out var v) && Same(p.Value, v));
+            return oa.Count == ob.Count && oa.All(p => DerivedMembers.Contains(p.Key) || (ob.TryGetPropertyValue(p.Key, out var v) && Same(p.Value, v)));
         if (a is JsonArray aa && b is JsonArray ab)
             return aa.Count == ab.Count && aa.Zip(ab).All(t => Same(t.First, t.Second));
         if (a is JsonValue va && b is JsonValue vb && va.TryGetValue(out double da) && vb.TryGetValue(out double db))

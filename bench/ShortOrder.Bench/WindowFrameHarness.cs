@@ -204,8 +204,12 @@ internal static class GameBoot
         IPlatform platform = headless
             ? new HeadlessPlatform()
             : new RaylibPlatform(new WindowOptions { Width = width, Height = height, SizeGiven = true, TargetFps = 0 });
+        // As after an earlier start: the terms accepted, and the splash waited out before anything is measured.
+        FrameStartup.Apply(new CommandLineOptions { DataDir = dataDir, AcceptTerms = true });
         Startup.Register();
         Application.Boot(platform);
+        var wall = Stopwatch.StartNew();
+        while (GameObject.FindObjectOfType<Zarn.UI.SplashScreen>() is { IsCovering: true } && wall.Elapsed.TotalSeconds < 30) Application.Tick();
         return platform;
     }
 }

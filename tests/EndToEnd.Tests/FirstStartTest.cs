@@ -101,4 +101,59 @@ public class FirstStartTest
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }
+
+    private static (int code, string output) Headless(string data, params string[] args)
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "ShortOrder.dll"));
+        psi.ArgumentList.Add("--data-dir");
+        psi.ArgumentList.Add(data);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(120_000)) { p.Kill(true); return (-1, "timed out"); }
+        return (p.ExitCode, stdout.Result + err.Result);
+    }
+}
+
+/// <summary>The program's switches for automation and developers, headless.</summary>
+public class StartSwitchesTest
+{
+    [Fact]
+    public void Load_state_starts_from_the_state_and_accept_terms_skips_the_dialog()
+    {
+        string dir = Directory.CreateTempSubdirectory("shortorder-state-").FullName;
+        try
+        {
+            string state = Path.Combine(dir, "rich.txt");
+            File.WriteAllText(state, """{"saveStateEntries":{"ResourcesSaveKey":{"Gold":777,"Gems":5}}}""");
+            string data = Path.Combine(dir, "data");
+            var (code, output) = Headless(data, "--headless", "--frames", "10", "--accept-terms", "--load-state", state);
+            Assert.True(code == 0, output);
+            using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "prefs.json")));
+            var strings = prefs.RootElement.GetProperty("strings");
+            using (var gold = JsonDocument.Parse(strings.GetProperty("ResourcesSaveKey").GetString()!))
+                Assert.Equal(777, gold.RootElement.GetProperty("Gold").GetDouble());
+            Assert.Equal("true", strings.GetProperty(GDPRManager.HasGivenConsentSaveKey).GetString());
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    private static (int code, string output) Headless(string data, params string[] args)
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "ShortOrder.dll"));
+        psi.ArgumentList.Add("--data-dir");
+        psi.ArgumentList.Add(data);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(120_000)) { p.Kill(true); return (-1, "timed out"); }
+        return (p.ExitCode, stdout.Result + err.Result);
+    }
 }

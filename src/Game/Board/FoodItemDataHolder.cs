@@ -15,7 +15,7 @@ public delegate void ItemDropped(FoodItemDataHolder cell);
 /// The cell owns the state and moves its item picture; pictures, badges and covers' art are drawn by
 /// <see cref="CellView"/>, which watches <see cref="ViewVersion"/>.
 /// </remarks>
-public class FoodItemDataHolder : Component, IPointerDownHandler, IPointerUpHandler
+public class FoodItemDataHolder : Component, IPointerDownHandler, IPointerUpHandler, IShownItem
 {
     private const float DataGlideDuration = 0.1f;
 
@@ -503,7 +503,7 @@ public class FoodItemDataHolder : Component, IPointerDownHandler, IPointerUpHand
         {
             var genLevel = itemGenerationData.generatorLevels[level];
             int max = genLevel.maxCharges;
-            rechargeTimer.Setup(genLevel.rechargeTime, null, () => SetCharge(max));
+            rechargeTimer.Setup(genLevel.rechargeTime / (float)Math.Max(0.1, Boosts.GameModifiers.ApplyTo("GeneratorRechargeSpeed", 1)), null, () => SetCharge(max));
         }
         else rechargeTimer.Setup(0.1f, null, null);
     }

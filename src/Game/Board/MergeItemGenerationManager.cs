@@ -82,12 +82,16 @@ public sealed class MergeItemGenerationManager : Component
                 itemNoEnergyWarning?.Show();
                 return;
             }
-            if (!cell.IsFinite && !(Energy.EnergyManager.Instance?.ConsumeEnergy() ?? true)) return;
+            // Staff and boosts may make a tap free or bring a bonus item; no draw is made while neither can.
+            double free = Boosts.GameModifiers.ApplyTo("FreeTapChance", 0), bonus = Boosts.GameModifiers.ApplyTo("GeneratorBonusItemChance", 0);
+            bool isFree = free > 0 && GameRandom.Value < free;
+            if (!cell.IsFinite && !isFree && !(Energy.EnergyManager.Instance?.ConsumeEnergy() ?? true)) return;
 
             var kind = ChooseKind(kinds);
             cell.ConsumeCharge();
             cell.Squish();
             SpawnItem(kind, cell, board);
+            if (bonus > 0 && GameRandom.Value < bonus && board.CanSpawnItemFrom(cell)) SpawnItem(ChooseKind(kinds), cell, board);
             return;
         }
 

@@ -47,7 +47,12 @@ public sealed partial class MergeboardManager
     }
 
     /// <summary>Tells the tutorial that a drop left an order ready while it waits for that.</summary>
-    partial void CompleteSpawnedMerge2();
+    private static void CompleteSpawnedMerge2()
+    {
+        var tutorial = TutorialManager.Instance;
+        if (tutorial != null && tutorial.CurrentStep == "SpawnedMerge2" && OrderManager.Instance?.FindReadyOrder() != null)
+            tutorial.TryComplete("SpawnedMerge2");
+    }
 
     /// <summary>The nearest cell other than the dropped one, not hidden, within the drop radius; the earlier cell wins a tie.</summary>
     public FoodItemDataHolder? FindDropTarget(FoodItemDataHolder dropped)
@@ -115,7 +120,7 @@ public sealed partial class MergeboardManager
             RevealNeighbours(target);
 
             // Strictly below: a chance of 0 must never pay.
-            if (GameRandom.Value < hardCurrencySpawnChance)
+            if (GameRandom.Value < hardCurrencySpawnChance + Boosts.GameModifiers.ApplyTo("MergeGemChance", 0))
             {
                 var pointer = Input.Pointers.Count > 0 ? Input.Pointers[0].Position : new Vector2(target.Transform.Position.X, target.Transform.Position.Y);
                 ResourceManager.Instance?.AddResourceWithBlast(Resource.Gems, 1, new Vector3(pointer, 0), 2);

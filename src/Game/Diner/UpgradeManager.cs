@@ -82,6 +82,7 @@ public sealed class UpgradeManager : Component
             return false;
         }
         c.LevelUp();
+        SaveManager.RequestSoon("DinerUpgrade");
         return true;
     }
 }

@@ -232,6 +232,8 @@ public class PersonOrderingFood : Component, IResettable
             board!.RefreshSelectedRollout();
         }
         board?.UpdateFillableOrders();
+        // Staff and boosts raise the pay as it is paid; the receipt and the coins show the raised amount.
+        orderValue = MathF.Round(orderValue * (float)Boosts.GameModifiers.ApplyTo("OrderGold", 1));
         ResourceManager.Instance?.AddResource(Resource.Gold, orderValue);
         manager?.UpdateOrderReady();
 
@@ -297,7 +299,7 @@ public class PersonOrderingFood : Component, IResettable
     }
 
     // Like the board's first match, but two requests of one kind need two board items.
-    private static FoodItemDataHolder? FirstUnclaimedMatch(MergeboardManager board, FoodItemDataHolder wanted, List<FoodItemDataHolder> claimed)
+    private static FoodItemDataHolder? FirstUnclaimedMatch(MergeboardManager board, RequestedFoodItemDataHolder wanted, List<FoodItemDataHolder> claimed)
     {
         foreach (var cell in board.GetMergeSlotData())
         {

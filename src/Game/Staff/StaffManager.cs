@@ -39,6 +39,8 @@ public sealed class StaffManager : Component
 
     protected override void Awake()
     {
+        // The roster names its pictures; the catalogue's hook usually taught the serializer to read them already.
+        Data.SpriteReferenceConverter.Register();
         if (staffRoster.Length == 0)
             staffRoster = Resources.Load<StaffRosterData>(StaffRosterData.ResourcePath)?.members
                 ?? throw new InvalidOperationException("No StaffRosterData found at " + StaffRosterData.ResourcePath + ".");

@@ -15,9 +15,28 @@ public sealed partial class GameBot
         for (int i = 0; i < FirstStartFrames; i++)
         {
             if (GameObject.Find(GDPRManager.AcceptButtonName)?.GetComponent<Button>() is Button accept) accept.OnClick.Invoke();
-            else if (GameObject.FindObjectOfType<SplashScreen>() is not { IsCovering: true }) return;
+            else if (GameObject.FindObjectOfType<SplashScreen>() is not { IsCovering: true })
+            {
+                VisitOptions();
+                return;
+            }
             Application.Tick();
         }
         throw new InvalidOperationException("The bot could not get past the first start: the splash still covers the game.");
+    }
+
+    // A look at the options, as a new player takes: the notification switch off and on again, then close.
+    private static void VisitOptions()
+    {
+        if (GameObject.Find(Screen.OptionsBuilder.ButtonName)?.GetComponent<Button>() is not Button gear) return;
+        gear.OnClick.Invoke();
+        Application.Tick();
+        if (GameObject.Find("NotificationToggle")?.GetComponent<Toggle>() is Toggle notifications)
+        {
+            notifications.IsOn = !notifications.IsOn;
+            notifications.IsOn = !notifications.IsOn;
+        }
+        GameObject.Find("OptionsClose")?.GetComponent<Button>()?.OnClick.Invoke();
+        Application.Tick();
     }
 }

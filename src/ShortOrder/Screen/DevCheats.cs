@@ -20,20 +20,26 @@ public static class DevCheats
         public DateTime UtcNow => real.UtcNow + Offset;
     }
 
-    private static MergeItemType fillFamily = MergeItemType.Burger;
-    private static int fillLevel;
+    private sealed class RunState
+    {
+        public MergeItemType FillFamily = MergeItemType.Burger;
+        public int FillLevel;
+    }
+
+    private static RunState S => EngineRun.Current.State<RunState>();
 
     public static void Register()
     {
         DevPanel.Add("Gold +1000", () => ResourceManager.Instance?.AddResource(Resource.Gold, 1000));
         DevPanel.Add("Gems +100", () => ResourceManager.Instance?.AddResource(Resource.Gems, 100));
         DevPanel.Add("Energy full", () => EnergyManager.Instance?.RefillEnergy());
+        DevPanel.Add("XP +100", () => LevelSystem.LevelManager.Instance?.AddXP(100));
         DevPanel.Add("Clock +1 hour", () => MoveClock(TimeSpan.FromHours(1)));
         DevPanel.Add("Clock +1 day", () => MoveClock(TimeSpan.FromDays(1)));
-        DevPanel.Add("Fill family", () => { fillFamily = NextFamily(fillFamily); fillLevel = 0; }, () => fillFamily.ToString());
-        DevPanel.Add("Fill level", () => fillLevel = (fillLevel + 1) % Math.Max(1, MergeItemDataAccessor.GetMaxLevelForItemType(fillFamily)),
-            () => (fillLevel + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
-        DevPanel.Add("Fill board", () => FillBoard(fillFamily, fillLevel));
+        DevPanel.Add("Fill family", () => { S.FillFamily = NextFamily(S.FillFamily); S.FillLevel = 0; }, () => S.FillFamily.ToString());
+        DevPanel.Add("Fill level", () => S.FillLevel = (S.FillLevel + 1) % Math.Max(1, MergeItemDataAccessor.GetMaxLevelForItemType(S.FillFamily)),
+            () => (S.FillLevel + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        DevPanel.Add("Fill board", () => FillBoard(S.FillFamily, S.FillLevel));
     }
 
     /// <summary>Every empty, uncovered cell gets the chosen item.</summary>

@@ -99,8 +99,12 @@ public static class DevPanelBuilder
         var fieldText = Ui.Text(field.RectTransform, "Text", "", 44, Palette.Chocolate);
         fieldText.Alignment = TextAlignment.Left;
         fieldText.RectTransform.Stretch(20, 0, 20, 0);
+        var hint = Ui.Text(field.RectTransform, "Hint", "State name", 44, Palette.SoftGrey);
+        hint.Alignment = TextAlignment.Left;
+        hint.RectTransform.Stretch(20, 0, 20, 0);
         var input = field.GameObject.AddComponent<InputField>();
         input.TextComponent = fieldText;
+        input.Placeholder = hint;
         input.CharacterLimit = 40;
         var handler = field.GameObject.AddComponent<InputFieldHandler>();
         handler.inputField = input;
@@ -144,7 +148,7 @@ public static class DevPanelBuilder
     {
         var b = Ui.Button(list, name, label, colour, labelSize: 40);
         b.RectTransform.SizeDelta = new Vector2(0, RowHeight);
-        if (colour != Palette.Teal) b.GetComponentInChildren<Text>()!.Color = Palette.Chocolate;
+        if (colour != Palette.Teal) b.GetComponentInChildren<Text>(true)!.Color = Palette.Chocolate;
         b.OnClick.AddListener(onClick);
     }
 }

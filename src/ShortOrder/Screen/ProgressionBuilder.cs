@@ -29,14 +29,6 @@ public static class ProgressionBuilder
     public const double XPScalingBeyondTable = 170;
     public const int CardDisplays = 3;
 
-    /// <summary>The kinds of card box: cards dealt and over how many screens; each screen gives at least one point per card.</summary>
-    public static StaffBoxData[] Boxes() =>
-    [
-        new StaffBoxData { ID = "StarterBox", DisplayName = "Starter Box", CardCount = 3, RevealScreensCount = 1, BoxMaterial = Palette.Teal },
-        new StaffBoxData { ID = "CrewBox", DisplayName = "Crew Box", CardCount = 8, RevealScreensCount = 2, BoxMaterial = Palette.Cherry },
-        new StaffBoxData { ID = "GrandBox", DisplayName = "Grand Box", CardCount = 15, RevealScreensCount = 3, BoxMaterial = Palette.Mustard },
-    ];
-
     /// <summary>Where the level-up screen shows its rewards, so they fly from there to their counters.</summary>
     public static readonly Vector3 RewardOrigin = new(GameLayout.Width / 2f, 1010, 0);
 
@@ -55,7 +47,8 @@ public static class ProgressionBuilder
         var badge = BuildLevelBadge(bar, p.Levels);
         var levelCanvas = Canvas.Create("LevelCanvas", LevelCanvasSortOrder).RectTransform;
         BuildLevelScreens(levelCanvas, p.Levels, p.Loot, badge);
-        StaffScreenBuilder.Build(canvas, popups, p.Staff, p.Loot);
+        StaffScreenBuilder.Build(scene, canvas, popups, p.Staff, p.Loot);
+        ReputationBuilder.Build(scene, popups, bar);
         return p;
     }
 
@@ -71,7 +64,6 @@ public static class ProgressionBuilder
         scene.Services.Register(levels);
 
         var loot = go.AddComponent<LootManager>();
-        loot.boxes = Boxes();
         scene.Services.Register(loot);
 
         var staff = go.AddComponent<StaffManager>();
@@ -262,6 +254,7 @@ public static class ProgressionBuilder
         var box = boxRoot.GameObject.AddComponent<StaffBox>();
         box.lid = lid.Transform;
         box.body = body;
+        box.lidImage = lid;
         box.collider = boxRoot;
         box.particleHolder = sparkle.GameObject;
         ui.boxObject = box;

@@ -16,6 +16,14 @@ namespace ShortOrder.Screen;
 /// </remarks>
 public static class StaffScreenBuilder
 {
+    /// <summary>What the bot and tests reach: the roster screen, its button, the ability buttons beside the board.</summary>
+    public sealed class StaffScreens
+    {
+        public required StaffSelectionScreen Screen { get; init; }
+        public required ScreenButtons.Handle Button { get; init; }
+        public required Button[] Abilities { get; init; }
+    }
+
     private const float AbilitySize = 84f;
     private const float AbilityPitch = 132f;
     private static readonly Vector2 ScreenPanel = new(1000, 1720);
@@ -24,19 +32,22 @@ public static class StaffScreenBuilder
     private const int GridColumns = 4;
     private const float GridTop = 560f;
 
-    public static StaffSelectionScreen Build(RectTransform canvas, RectTransform popups, StaffManager staff, LootManager loot)
+    public static StaffScreens Build(Scene scene, RectTransform canvas, RectTransform popups, StaffManager staff, LootManager loot)
     {
-        BuildAbilityButtons(canvas, staff);
+        var abilities = BuildAbilityButtons(canvas, staff);
         var screen = BuildScreen(popups, staff, loot);
         var handle = ScreenButtons.Add(ScreenButtons.Row.Home, "StaffButton", "cook-default", screen.Show);
         var indicator = handle.Button.GameObject.AddComponent<StaffUpgradeAvailableIndicator>();
         indicator.image = handle.Badge.GameObject;
-        return screen;
+        var screens = new StaffScreens { Screen = screen, Button = handle, Abilities = abilities };
+        scene.Services.Register(screens);
+        return screens;
     }
 
     /// <summary>Beside the board's lower left corner, bottom up: slot 0 lowest.</summary>
-    private static void BuildAbilityButtons(RectTransform canvas, StaffManager staff)
+    private static Button[] BuildAbilityButtons(RectTransform canvas, StaffManager staff)
     {
+        var buttons = new Button[staff.StaffSlots.Length];
         float centreX = GameLayout.Board.X / 2f - GameLayout.BoardPad / 2f;
         for (int i = 0; i < staff.StaffSlots.Length; i++)
         {
@@ -93,7 +104,9 @@ public static class StaffScreenBuilder
             slotView.timerLabel = timerText;
             slotView.button = b;
             ability.Setup(slot);
+            buttons[i] = b;
         }
+        return buttons;
     }
 
     private static StaffSelectionScreen BuildScreen(RectTransform popups, StaffManager staff, LootManager loot)

@@ -13,6 +13,8 @@ public class BadStoredValuesTests
     [InlineData("{\"year\":2026,\"month\":2,\"day\":30,\"hour\":25,\"minute\":0,\"second\":0}")]
     [InlineData("{\"year\":99999,\"month\":1,\"day\":1,\"hour\":0,\"minute\":0,\"second\":0}")]
     [InlineData("{\"year\":\"x\"}")]
+    [InlineData("{\"year\":2026,\"month\":12,\"day\":-1,\"hour\":0,\"minute\":0,\"second\":0}")]
+    [InlineData("{}")]
     public void An_impossible_idle_date_is_logged_kept_aside_and_the_game_starts(string date)
     {
         using var log = Log.Capture();

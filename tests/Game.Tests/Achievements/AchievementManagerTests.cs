@@ -13,10 +13,9 @@ public class AchievementManagerTests
 
     private static (EconomyGame game, AchievementManager tasks, ManualClock clock) Start(IPreferenceStore? store = null, DateTime? at = null, int seed = 1)
     {
-        GameRandom.Seed(seed);
         var clock = new ManualClock(at ?? Morning);
         AchievementManager? manager = null;
-        var game = EconomyGame.Start(store, clock: clock, more: scene =>
+        var game = EconomyGame.Start(store, clock: clock, before: () => GameRandom.Seed(seed), more: scene =>
         {
             var go = new GameObject("Achievements");
             manager = go.AddComponent<AchievementManager>();
@@ -242,21 +241,20 @@ public class MidnightMergeTests
     [Fact]
     public void A_task_finished_by_the_merge_that_crosses_midnight_stays_claimable_after_the_day_changes()
     {
-        var f = Board.BoardFixture.Empty();
         var clock = new ManualClock(new DateTime(2030, 5, 10, 23, 59, 58, DateTimeKind.Utc));
-        Clock.Current = clock;
-        f.Host.StepSeconds(1.1);
-        f.Tasks.SetDaily(0, DailyTaskRules.MergeTotal, 999, 1, AchievementRewardType.Gold, false);
-        var task = f.Tasks.GetActiveDailies()[0]!;
+        var f = Board.BoardFixture.Empty(clock: clock);
+        int slot = Array.FindIndex(f.Tasks.GetActiveDailies(), t => t!.ID == DailyTaskRules.MergeTotal);
+        var task = f.Tasks.GetActiveDailies()[slot]!;
+        f.Tasks.AddToDailyAchievement(DailyTaskRules.MergeTotal, task.RequiredAmount - 1);
 
         clock.Advance(TimeSpan.FromSeconds(3));
         f.Drop(f.Put(1, 1, MergeItemType.Burger, 0), f.Put(2, 1, MergeItemType.Burger, 0));
         Assert.True(task.ClaimReady);
         f.Host.StepSeconds(1.1);
 
-        Assert.Same(task, f.Tasks.GetActiveDailies()[0]);
-        double gold = ResourceManager.Instance!.GetAmount(Resource.Gold);
-        f.Tasks.ClaimTask(0);
-        Assert.Equal(gold + 5, ResourceManager.Instance.GetAmount(Resource.Gold));
+        Assert.Same(task, f.Tasks.GetActiveDailies()[slot]);
+        Assert.True(task.ClaimReady);
+        f.Tasks.ClaimTask(slot);
+        Assert.True(task.Claimed);
     }
 }

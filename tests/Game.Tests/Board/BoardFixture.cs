@@ -29,22 +29,20 @@ public sealed class BoardFixture
     public BoardWarning NoChargeWarning { get; private set; } = null!;
     public BoardWarning MaxLevelWarning { get; private set; } = null!;
 
-    private BoardFixture(IPreferenceStore? store, bool clear, Action<Scene>? extra)
+    private BoardFixture(IPreferenceStore? store, bool clear, Action<Scene>? extra, IClock? clock = null)
     {
-        // The tick manager of an earlier test engine would otherwise stay the instance (its object is never destroyed).
-        typeof(DelayedUpdateManager).GetProperty(nameof(DelayedUpdateManager.Instance))!.GetSetMethod(true)!.Invoke(null, [null]);
         Host = FrameworkHost.Start(scene => Build(scene, extra), assemblies: [typeof(MergeboardManager).Assembly],
             hooks: [("MergeItemDataAccessor.Initialize", MergeItemDataAccessor.Initialize)],
-            before: () => { if (store != null) Prefs.Store = store; });
+            before: () => { if (store != null) Prefs.Store = store; if (clock != null) Clock.Current = clock; });
         Host.Step(2);
         if (clear) Clear();
     }
 
     /// <summary>A board whose cells are all empty and uncovered.</summary>
-    public static BoardFixture Empty(Action<Scene>? extra = null) => new(null, true, extra);
+    public static BoardFixture Empty(Action<Scene>? extra = null, IClock? clock = null) => new(null, true, extra, clock);
 
     /// <summary>A board as the game starts it: saved state from the store, else the default layout.</summary>
-    public static BoardFixture Started(IPreferenceStore store, Action<Scene>? extra = null) => new(store, false, extra);
+    public static BoardFixture Started(IPreferenceStore store, Action<Scene>? extra = null, IClock? clock = null) => new(store, false, extra, clock);
 
     public FoodItemDataHolder Cell(int column, int row) => Board.GetCell(column, row)!;
 
@@ -119,11 +117,11 @@ public sealed class BoardFixture
     private void Build(Scene scene, Action<Scene>? extra)
     {
         var systems = new GameObject("Systems");
-        systems.AddComponent<DelayedUpdateManager>();
-        systems.AddComponent<TutorialManager>();
+        systems.AddComponent<DelayedUpdateManager>().RegisterInScene();
+        systems.AddComponent<TutorialManager>().RegisterInScene();
         Game.Tests.Achievements.TaskSink.Add(scene, systems, "MergeBurger", "MergeTotal", "ServeCustomers");
-        systems.AddComponent<StatTracking>();
-        systems.AddComponent<ResourceManager>();
+        systems.AddComponent<StatTracking>().RegisterInScene();
+        systems.AddComponent<ResourceManager>().RegisterInScene();
 
         FullWarning = Warning("BoardFull");
         NoChargeWarning = Warning("NoCharges");

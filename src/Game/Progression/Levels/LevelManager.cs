@@ -123,6 +123,7 @@ public sealed class LevelManager : Component
         OnLevelShown?.Invoke(CurrentLevel);
         AnalyticsManager.NewEvent(LevelUpEvent, CurrentLevel);
         AudioManager.Instance?.Play(LevelUpSound);
+        SaveManager.RequestSoon("LevelUp");
         return true;
     }
 

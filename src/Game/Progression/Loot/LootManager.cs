@@ -24,6 +24,13 @@ public sealed class LootManager : Component
 
     public static LootManager? Instance => SceneManager.FindService<LootManager>();
 
+    protected override void Awake()
+    {
+        if (boxes.Length == 0)
+            boxes = Resources.Load<StaffBoxesData>(StaffBoxesData.ResourcePath)?.boxes
+                ?? throw new InvalidOperationException("No StaffBoxesData found at " + StaffBoxesData.ResourcePath + ".");
+    }
+
     /// <summary>The owed boxes' IDs, oldest first.</summary>
     public IReadOnlyList<string> PendingBoxes => Pending;
 

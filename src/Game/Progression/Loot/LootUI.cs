@@ -51,7 +51,8 @@ public sealed class LootUI : UIPopup
         screens.Clear();
         int count = Math.Max(1, box.RevealScreensCount);
         for (int s = 0; s < count; s++) screens.Add(DealScreen(CardDealing.PointsForScreen(box, s)));
-        if (boxObject?.body != null) boxObject.body.Color = box.BoxMaterial;
+        if (boxObject?.body != null) boxObject.body.Color = Color.Hex(box.BoxMaterial);
+        if (boxObject?.lidImage != null) boxObject.lidImage.Color = Color.Lerp(Color.Hex(box.BoxMaterial), Color.White, 0.25f);
         if (titleLabel != null) titleLabel.Value = box.DisplayName;
         if (oddsLabel != null) oddsLabel.Value = OddsText(box, staff.StaffRoster.Length, cardDisplays.Length);
         boxObject?.GameObject.SetActive(true);
@@ -81,6 +82,7 @@ public sealed class LootUI : UIPopup
         if (screenIndex <= 1 || !AllRevealed()) return;
         foreach (var c in cardDisplays) c.Reset(true);
         shownScreen++;
+        screenIndex--;
         ShowScreen(shownScreen);
         UpdateButtons();
     }
@@ -128,7 +130,6 @@ public sealed class LootUI : UIPopup
     private void ShowScreen(int index)
     {
         foreach (var dealt in screens[index]) cardDisplays[dealt.Display].Setup(dealt.Member, dealt.Amount, dealt.WasLocked);
-        screenIndex--;
     }
 
     private DealtCard[] DealScreen(int points)

@@ -18,6 +18,7 @@ public sealed class StaffBox : Component, IPointerClickHandler
     /// <summary>What takes the tap; off once tapped, so a second tap does nothing.</summary>
     public Graphic? collider;
     public Image? body;
+    public Image? lidImage;
 
     private bool opened;
     private Vector3? lidHome;

@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Loot;
 
 /// <summary>One kind of card box: how many cards it deals and over how many screens.</summary>
@@ -12,6 +10,14 @@ public sealed class StaffBoxData
     public int CardCount = 3;
     /// <summary>Screens the cards are dealt over, 1 to 4.</summary>
     public int RevealScreensCount = 1;
-    /// <summary>The box's look: its lid and body colour.</summary>
-    public Color BoxMaterial = Color.White;
+    /// <summary>The box's look: its body colour as #RRGGBB.</summary>
+    public string BoxMaterial = "#2BB5A8";
+}
+
+/// <summary>The kinds of card box, loaded from "StaffBoxes".</summary>
+public sealed class StaffBoxesData : Zarn.Data.BaseDataAsset
+{
+    public const string ResourcePath = "StaffBoxes";
+
+    public StaffBoxData[] boxes = Array.Empty<StaffBoxData>();
 }

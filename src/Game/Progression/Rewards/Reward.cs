@@ -47,6 +47,7 @@ public sealed class Reward
         get
         {
             var state = EngineRun.Current.State<SpriteState>();
+            if (state.sprites == null) Data.SpriteReferenceConverter.Register();
             return state.sprites ??= Resources.Load<RewardSpriteData>(RewardSpriteData.ResourcePath)?.RewardSprites
                 ?? throw new InvalidOperationException("No RewardSpriteData found at " + RewardSpriteData.ResourcePath + ".");
         }
@@ -68,7 +69,7 @@ public sealed class Reward
         var parts = text.Split('_');
         if (parts.Length != 3) return false;
         if (!TryEnum(parts[0], out RewardType type) || !TryEnum(parts[1], out MergeItemType family)) return false;
-        if (!int.TryParse(parts[2], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value)) return false;
+        if (!int.TryParse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture, out int value)) return false;
         reward = new Reward(type, value, family);
         return true;
     }
