@@ -62,7 +62,7 @@ public class UIWindow : Component
     /// <summary>Stays shown but is no longer the current window (nothing for back to close).</summary>
     protected void ReleaseCurrent()
     {
-        if (currentWindow == this) currentWindow = null;
+        if (S.currentWindow == this) S.currentWindow = null;
     }
 
     /// <summary>Whether a window shows by being active; a window whose objects must keep running hides another way.</summary>
