@@ -115,6 +115,7 @@ public sealed partial class GameBot
         var bot = Boot(options);
         var report = bot.Play(options.Bot);
         Console.WriteLine(report);
+        Console.WriteLine(bot.StoryPacing());
         Console.WriteLine("The game is saved in " + options.DataDir);
         bot.Quit();
         return report.Stuck ? 1 : 0;
@@ -191,7 +192,7 @@ public sealed partial class GameBot
         OrdersServed = served,
         ConsumablesUsed = consumables,
         Removals = removals,
-        GoldEarned = (ResourceManager.Instance?.GetAmount(Resource.Gold) ?? 0) - goldAtStart,
+        GoldEarned = (ResourceManager.Instance?.GetAmount(Resource.Gold) ?? 0) - goldAtStart + storyGoldSpent,
         GameSeconds = GameSeconds,
         AwaySeconds = awaySeconds,
         Frames = frames,
@@ -210,6 +211,7 @@ public sealed partial class GameBot
         lapBytes = GC.GetAllocatedBytesForCurrentThread();
         Count(cells);
         t = Lap(BotPhase.Count, t);
+        if (StoryBusy(out bool storyActed)) { Lap(BotPhase.Story, t); return storyActed; }
         if (TryServe()) { Lap(BotPhase.Serve, t); return true; }
         t = Lap(BotPhase.Look, t);
         if (TryMerge(cells)) { Lap(BotPhase.Merge, t); return true; }
@@ -379,8 +381,9 @@ public sealed partial class GameBot
             if (!c.Hidden) away = Math.Max(away, c.RemainingRechargeTime);
         var energy = EnergyManager.Instance;
         // Below half a bar the generators' charges would outlast the energy: then wait for the bar too.
-        if (energy != null && energy.CurrentEnergy * 2 < energy.maxEnergy)
+        if (energy != null && energy.CurrentEnergy * 2 < energy.maxEnergy && !InFirstSession)
             away = Math.Max(away, (energy.maxEnergy - energy.CurrentEnergy) * (double)energy.energyRechargeRate);
+        NoteWait();
         if (away > 0) Away(Math.Ceiling(away) + 1);
         // Nothing comes back by itself: a frame at a time, until the hour runs out.
         else Frame(IdleFrameSeconds, BotPhase.IdleFrame);

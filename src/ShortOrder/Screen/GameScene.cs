@@ -46,6 +46,7 @@ public static class GameScene
         DailyRewardBuilder.Build(scene, popups);
         TasksBuilder.Build(scene, popups);
         ShopBuilder.Build(scene, popups);
+        StoryBuilder.Build(scene, home.DinerView, new DinerStoryTarget(diner), home.Kitchen, diner.Camera);
     }
 
     private static (ResourceManager resources, EnergyManager energy) BuildManagers(Scene scene)
@@ -58,9 +59,10 @@ public static class GameScene
         services.Register(systems.AddComponent<PlayerInfoManager>());
         var resources = services.Register(systems.AddComponent<ResourceManager>());
         var energy = services.Register(systems.AddComponent<EnergyManager>());
-        energy.maxEnergy = 100;
-        energy.startEnergy = 100;
-        energy.energyRechargeRate = 120f;
+        // A new player's first half hour runs on the bar and its refills without a long wait.
+        energy.maxEnergy = 150;
+        energy.startEnergy = 150;
+        energy.energyRechargeRate = 30f;
         services.Register(systems.AddComponent<TutorialManager>());
         return (resources, energy);
     }
