@@ -37,6 +37,7 @@ public sealed class OrderManager : Component
     private MergeboardManager? watchedBoard;
     private readonly Dictionary<MergeItemType, float> foodSpecificMultipliers = new();
     private readonly List<MergeItemType> familyScratch = new();
+    private readonly List<FoodItemDataHolder> claimed = new();
 
     // Managed save values
     [ManagedSaveValue("CompletedOrderCountSaveKey")]
@@ -145,6 +146,35 @@ public sealed class OrderManager : Component
             if (card == null) return;
             card.SetOrder(data);
             Open(card);
+        }
+    }
+
+    /// <summary>
+    /// Sets every open request's state from what the board holds now: each takes its own free board item (two
+    /// requests of one kind need two), and every board item of a requested kind is lit. Saved states never count.
+    /// </summary>
+    public void MatchBoard(MergeboardManager board)
+    {
+        foreach (var order in orders)
+        {
+            if (order.Completed) continue;
+            claimed.Clear();
+            foreach (var requested in order.RequestedFoodItems)
+            {
+                requested.SetFillReady(false);
+                if (requested.StateOfOrderItem == StateOfOrderItem.Empty) continue;
+                var items = board.FreeItemsOf(requested.TypeOfFood, requested.Level);
+                FoodItemDataHolder? taken = null;
+                if (items != null)
+                {
+                    for (int i = 0; i < items.Count && taken == null; i++)
+                        if (!claimed.Contains(items[i])) taken = items[i];
+                    board.MarkWanted(items);
+                }
+                if (taken != null) claimed.Add(taken);
+                requested.SetFillReady(taken != null);
+                requested.SetStateOfOrderItem(taken != null ? StateOfOrderItem.Fillable : StateOfOrderItem.Awaiting);
+            }
         }
     }
 

@@ -115,6 +115,7 @@ public sealed partial class GameBot
         var bot = Boot(options);
         var report = bot.Play(options.Bot);
         Console.WriteLine(report);
+        Console.WriteLine(bot.StoryPacing());
         Console.WriteLine("The game is saved in " + options.DataDir);
         bot.Quit();
         return report.Stuck ? 1 : 0;
@@ -136,8 +137,7 @@ public sealed partial class GameBot
     /// <remarks>Tests and benchmarks use it; the store is a file store in <paramref name="dataDir"/>.</remarks>
     public static GameBot Start(string dataDir, int? seed = null)
     {
-        FrameworkHooks.ResetForTests();
-        Application.ResetForTests();
+        EngineRun.Begin();
         Directory.CreateDirectory(dataDir);
         Application.DataPath = dataDir;
         Prefs.Store = new FilePreferenceStore(dataDir) { WriteInBackground = true };
@@ -192,7 +192,7 @@ public sealed partial class GameBot
         OrdersServed = served,
         ConsumablesUsed = consumables,
         Removals = removals,
-        GoldEarned = (ResourceManager.Instance?.GetAmount(Resource.Gold) ?? 0) - goldAtStart,
+        GoldEarned = (ResourceManager.Instance?.GetAmount(Resource.Gold) ?? 0) - goldAtStart + storyGoldSpent,
         GameSeconds = GameSeconds,
         AwaySeconds = awaySeconds,
         Frames = frames,
@@ -211,6 +211,7 @@ public sealed partial class GameBot
         lapBytes = GC.GetAllocatedBytesForCurrentThread();
         Count(cells);
         t = Lap(BotPhase.Count, t);
+        if (StoryBusy(out bool storyActed)) { Lap(BotPhase.Story, t); return storyActed; }
         if (TryServe()) { Lap(BotPhase.Serve, t); return true; }
         t = Lap(BotPhase.Look, t);
         if (TryMerge(cells)) { Lap(BotPhase.Merge, t); return true; }
@@ -380,8 +381,9 @@ public sealed partial class GameBot
             if (!c.Hidden) away = Math.Max(away, c.RemainingRechargeTime);
         var energy = EnergyManager.Instance;
         // Below half a bar the generators' charges would outlast the energy: then wait for the bar too.
-        if (energy != null && energy.CurrentEnergy * 2 < energy.maxEnergy)
+        if (energy != null && energy.CurrentEnergy * 2 < energy.maxEnergy && !InFirstSession)
             away = Math.Max(away, (energy.maxEnergy - energy.CurrentEnergy) * (double)energy.energyRechargeRate);
+        NoteWait();
         if (away > 0) Away(Math.Ceiling(away) + 1);
         // Nothing comes back by itself: a frame at a time, until the hour runs out.
         else Frame(IdleFrameSeconds, BotPhase.IdleFrame);
@@ -464,7 +466,7 @@ public sealed partial class GameBot
             var card = list[i];
             if (card.Completed) continue;
             foreach (var item in card.RequestedFoodItems)
-                if (item.StateOfOrderItem != StateOfOrderItem.Empty && !item.IsEmpty) wanted[Key(item)]++;
+                if (item.StateOfOrderItem != StateOfOrderItem.Empty && item.TypeOfFood != MergeItemType.Unassigned) wanted[Key(item.TypeOfFood, item.Level)]++;
         }
     }
 
@@ -493,7 +495,9 @@ public sealed partial class GameBot
 
     private static bool IsConsumable(MergeItemType t) => t is MergeItemType.Energy or MergeItemType.SoftCurrency or MergeItemType.HardCurrency;
 
-    private static int Key(FoodItemDataHolder c) => (int)c.TypeOfFood * LevelSlots + Math.Min(c.Level, LevelSlots - 1);
+    private static int Key(FoodItemDataHolder c) => Key(c.TypeOfFood, c.Level);
+
+    private static int Key(MergeItemType type, int level) => (int)type * LevelSlots + Math.Min(level, LevelSlots - 1);
 
     /// <summary>The board and the open orders in one text, for reports of a stuck or surprising run.</summary>
     public string DescribeState()

@@ -107,7 +107,7 @@ public sealed class ReputationManager : Component
     {
         var levels = new List<int>(3);
         foreach (var item in served.RequestedFoodItems)
-            if (!item.IsEmpty) levels.Add(item.Level);
+            if (item.TypeOfFood != MergeItemType.Unassigned) levels.Add(item.Level);
         var from = served.profilePic != null ? served.profilePic.Transform.Position : served.Transform.Position;
         GrantForOrder(levels, from);
     }
