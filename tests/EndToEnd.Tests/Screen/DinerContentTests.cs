@@ -1,4 +1,3 @@
-using Data;
 using Diner;
 using Engine;
 using Mergeboard;
