@@ -15,7 +15,7 @@ public class OrdersRowTests
         var host = FrameworkHost.Start(_ =>
         {
             var canvas = Canvas.Create("Canvas");
-            new GameObject("Economy").AddComponent<ResourceManager>();
+            new GameObject("Economy").AddComponent<ResourceManager>().RegisterInScene();
             var board = new GameObject("Board", new RectTransform(), canvas.Transform);
             var grid = new GameObject("Grid", new RectTransform(), board.Transform);
             for (int i = 0; i < MergeboardManager.CellCount; i++)

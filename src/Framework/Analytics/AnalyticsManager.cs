@@ -1,3 +1,5 @@
+using Engine;
+
 /// <summary>Where the game reports analytics events.</summary>
 /// <remarks>
 /// Until the analytics platforms exist this keeps the most recent events in memory, so the game's call sites are
@@ -5,13 +7,19 @@
 /// </remarks>
 public static class AnalyticsManager
 {
+    private sealed class RunState
+    {
+        public readonly Queue<AnalyticsEvent> recent = new();
+    }
+
+    private static RunState S => EngineRun.Current.State<RunState>();
+
     /// <summary>How many recent events are kept; older ones are dropped.</summary>
     public const int RecentCapacity = 256;
 
-    private static readonly Queue<AnalyticsEvent> recent = new();
 
     /// <summary>The last events reported, oldest first.</summary>
-    public static IReadOnlyCollection<AnalyticsEvent> Recent => recent;
+    public static IReadOnlyCollection<AnalyticsEvent> Recent => S.recent;
 
     public static void NewEvent(string eventName) => Record(new AnalyticsEvent(eventName, null, null, AnalyticsProgressionType.Undefined, 0, null));
 
@@ -25,12 +33,12 @@ public static class AnalyticsManager
         Record(new AnalyticsEvent("", null, null, type, score, progressionValues));
 
     /// <summary>Forgets the recorded events (tests).</summary>
-    public static void ClearRecent() => recent.Clear();
+    public static void ClearRecent() => S.recent.Clear();
 
     private static void Record(AnalyticsEvent e)
     {
-        if (recent.Count == RecentCapacity) recent.Dequeue();
-        recent.Enqueue(e);
+        if (S.recent.Count == RecentCapacity) S.recent.Dequeue();
+        S.recent.Enqueue(e);
     }
 }
 

@@ -15,7 +15,7 @@ public delegate void ItemDropped(FoodItemDataHolder cell);
 /// The cell owns the state and moves its item picture; pictures, badges and covers' art are drawn by
 /// <see cref="CellView"/>, which watches <see cref="ViewVersion"/>.
 /// </remarks>
-public class FoodItemDataHolder : Component, IPointerDownHandler, IPointerUpHandler
+public class FoodItemDataHolder : Component, IPointerDownHandler, IPointerUpHandler, IShownItem
 {
     private const float DataGlideDuration = 0.1f;
 

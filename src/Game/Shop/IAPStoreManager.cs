@@ -65,7 +65,8 @@ public sealed class IAPStoreManager : Component, IIdleTimeListener
 
         StartFirstDay();
         if (flashSaleTimer != null) flashSaleTimer.Setup(FlashSaleSeconds, null, NewFlashSale);
-        if (savedFlashSaleData is { IsPopulated: true, Value: { } stored }) RestoreFlashSale(stored);
+        // A stored sale whose hour had run out is over: a new one starts.
+        if (savedFlashSaleData is { IsPopulated: true, Value: { flashSaleTimer: > 0 } stored }) RestoreFlashSale(stored);
         else NewFlashSale();
         savedFlashSaleData?.SetGrabSaveValueFunction(BuildFlashSaleData);
     }
@@ -140,16 +141,19 @@ public sealed class IAPStoreManager : Component, IIdleTimeListener
         flashItems = new FlashSaleItemData[slots.Count];
         var families = SaleFamilies();
         // A stored sale with fewer items than slots (the slots grew) draws the missing ones anew.
-        var extra = stock.Length < slots.Count
-            ? FlashSaleRules.Draw(slots.Count - stock.Length, families, MergeItemDataAccessor.GetMaxLevelForItemType, Math.Max(1, minFlashSaleItemLevel), GameRandom.Range)
+        int missing = 0;
+        for (int i = 0; i < slots.Count; i++) if (i >= stock.Length || stock[i] == null) missing++;
+        var extra = missing > 0
+            ? FlashSaleRules.Draw(missing, families, MergeItemDataAccessor.GetMaxLevelForItemType, Math.Max(1, minFlashSaleItemLevel), GameRandom.Range)
             : [];
+        int next = 0;
         for (int i = 0; i < slots.Count; i++)
         {
-            var entry = i < stock.Length && stock[i] != null ? stock[i] : new FlashSaleItemData { itemData = extra[i - Math.Min(i, stock.Length)] };
+            var entry = i < stock.Length && stock[i] != null ? stock[i] : new FlashSaleItemData { itemData = extra[next++] };
             flashItems[i] = entry;
             FillFlashSlot(slots[i], entry.itemData, entry.purchaseCount);
         }
-        RestartFlashTimer(stored.flashSaleTimer > 0 ? stored.flashSaleTimer : FlashSaleSeconds);
+        RestartFlashTimer(stored.flashSaleTimer);
         OnFlashSaleUpdated?.Invoke();
     }
 

@@ -51,6 +51,7 @@ public sealed partial class GameBot
     private readonly StorageSkill storage = new();
     private readonly ShopSkill shop = new();
     private readonly StaffSkill staff = new();
+    private readonly ReputationSkill reputation = new();
     private readonly int[] unlocked = new int[FamilyCount * LevelSlots];
     private readonly int[] wanted = new int[FamilyCount * LevelSlots];
     private readonly int[] lockedTwins = new int[FamilyCount * LevelSlots];
@@ -98,6 +99,7 @@ public sealed partial class GameBot
     /// <summary>What the bot claimed on the daily screens.</summary>
     public DailySkill Daily => daily;
     public StaffSkill Staff => staff;
+    public ReputationSkill Reputation => reputation;
 
     /// <summary>What the bot stored and took back.</summary>
     public StorageSkill Storage => storage;
@@ -135,8 +137,7 @@ public sealed partial class GameBot
     /// <remarks>Tests and benchmarks use it; the store is a file store in <paramref name="dataDir"/>.</remarks>
     public static GameBot Start(string dataDir, int? seed = null)
     {
-        FrameworkHooks.ResetForTests();
-        Application.ResetForTests();
+        EngineRun.Begin();
         Directory.CreateDirectory(dataDir);
         Application.DataPath = dataDir;
         Prefs.Store = new FilePreferenceStore(dataDir) { WriteInBackground = true };
@@ -204,7 +205,7 @@ public sealed partial class GameBot
     /// <summary>One successful action, in the order a sensible player goes: serve, merge, cash in, spawn, clear.</summary>
     public bool Act()
     {
-        if (daily.TryClaim() || staff.TryAct() || shop.TryBuy()) return true;
+        if (daily.TryClaim() || staff.TryAct() || reputation.TryAct() || shop.TryBuy()) return true;
         var cells = Board.GetMergeSlotData();
         long t = Stopwatch.GetTimestamp();
         lapBytes = GC.GetAllocatedBytesForCurrentThread();
@@ -465,7 +466,7 @@ public sealed partial class GameBot
             var card = list[i];
             if (card.Completed) continue;
             foreach (var item in card.RequestedFoodItems)
-                if (item.StateOfOrderItem != StateOfOrderItem.Empty && !item.IsEmpty) wanted[Key(item)]++;
+                if (item.StateOfOrderItem != StateOfOrderItem.Empty && item.TypeOfFood != MergeItemType.Unassigned) wanted[Key(item.TypeOfFood, item.Level)]++;
         }
     }
 
@@ -494,7 +495,9 @@ public sealed partial class GameBot
 
     private static bool IsConsumable(MergeItemType t) => t is MergeItemType.Energy or MergeItemType.SoftCurrency or MergeItemType.HardCurrency;
 
-    private static int Key(FoodItemDataHolder c) => (int)c.TypeOfFood * LevelSlots + Math.Min(c.Level, LevelSlots - 1);
+    private static int Key(FoodItemDataHolder c) => Key(c.TypeOfFood, c.Level);
+
+    private static int Key(MergeItemType type, int level) => (int)type * LevelSlots + Math.Min(level, LevelSlots - 1);
 
     /// <summary>The board and the open orders in one text, for reports of a stuck or surprising run.</summary>
     public string DescribeState()

@@ -16,6 +16,6 @@ public static class FrameScreens
             DevPanelBuilder.Build(popups);
         }
         SplashBuilder.Build();
-        InterfaceScale.Apply(InterfaceScale.Stored);
+        new GameObject("InterfaceScale").AddComponent<InterfaceScale.Applier>();
     }
 }

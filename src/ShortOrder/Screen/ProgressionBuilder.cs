@@ -48,6 +48,7 @@ public static class ProgressionBuilder
         var levelCanvas = Canvas.Create("LevelCanvas", LevelCanvasSortOrder).RectTransform;
         BuildLevelScreens(levelCanvas, p.Levels, p.Loot, badge);
         StaffScreenBuilder.Build(scene, canvas, popups, p.Staff, p.Loot);
+        ReputationBuilder.Build(scene, popups, bar);
         return p;
     }
 

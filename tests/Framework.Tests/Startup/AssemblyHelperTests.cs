@@ -17,7 +17,7 @@ public class AssemblyHelperTests
 {
     public AssemblyHelperTests()
     {
-        FrameworkHooks.ResetForTests();
+        EngineRun.Begin();
         Register(typeof(OtherLeaf), typeof(AdvertPlatformStub), typeof(LeafPlatform), typeof(BasePlatform), typeof(ComponentService), typeof(PlainService));
     }
 
@@ -45,7 +45,7 @@ public class AssemblyHelperTests
     [Fact]
     public void An_assembly_registers_sorted_by_full_name_and_once()
     {
-        FrameworkHooks.ResetForTests();
+        EngineRun.Begin();
         RegisterAssembly(typeof(AssemblyHelperTests).Assembly);
         int count = Entries.Count;
         RegisterAssembly(typeof(AssemblyHelperTests).Assembly);
