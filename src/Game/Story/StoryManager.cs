@@ -242,6 +242,7 @@ public sealed class StoryManager : Component, Diner.IStoryAnchorSource
         display?.StepCompleted();
         var at = AnchorScreenPosition();
         foreach (var r in step.Rewards) claimReward?.Invoke(r, at);
+        Reputation.ReputationManager.Instance?.GrantForStoryStep(at);
         currentlyShowing = null;
         StepProgress = 0;
         int completed = CurrentStepIndex;
