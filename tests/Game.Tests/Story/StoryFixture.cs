@@ -112,8 +112,8 @@ public sealed class StoryFixture
     private void Build(Scene scene, Action<StoryManager>? configure, bool privacyDone)
     {
         PrivacyDone = privacyDone;
-        new GameObject("Stats").AddComponent<StatTracking>().TrackedStats.Add(StoryProgress.StepsCompletedStat);
-        new GameObject("Resources").AddComponent<ResourceManager>();
+        new GameObject("Stats").AddComponent<StatTracking>().RegisterInScene().TrackedStats.Add(StoryProgress.StepsCompletedStat);
+        new GameObject("Resources").AddComponent<ResourceManager>().RegisterInScene();
         var canvas = Canvas.Create("Canvas");
 
         var view = Ui.Object(canvas.Transform, "Conversation");
