@@ -9,6 +9,7 @@ public static class AnalyticsManager
     public const int RecentCapacity = 256;
 
     private static readonly Queue<AnalyticsEvent> recent = new();
+    private static readonly Queue<AnalyticsAdEvent> recentAdEvents = new();
 
     /// <summary>The last events reported, oldest first.</summary>
     public static IReadOnlyCollection<AnalyticsEvent> Recent => recent;
@@ -24,8 +25,23 @@ public static class AnalyticsManager
     public static void NewProgressionEvent(AnalyticsProgressionType type, int score, string[] progressionValues) =>
         Record(new AnalyticsEvent("", null, null, type, score, progressionValues));
 
+    public static void NewAdEvent(AnalyticsAdvertInteractionType type, Zarn.Adverts.AdType adType, Zarn.Analytics.AdvertEventMeta meta)
+    {
+        if (recentAdEvents.Count == RecentCapacity) recentAdEvents.Dequeue();
+        recentAdEvents.Enqueue(new AnalyticsAdEvent(type, adType, meta.sdkName, meta.placement, meta.error, meta.duration));
+    }
+
+    public static void AdImpressionLevelRevenueDataEvent(Zarn.Adverts.ImpressionLevelRevenueData data) { }
+
+    /// <summary>The last advert events reported, oldest first.</summary>
+    public static IReadOnlyCollection<AnalyticsAdEvent> RecentAdEvents => recentAdEvents;
+
     /// <summary>Forgets the recorded events (tests).</summary>
-    public static void ClearRecent() => recent.Clear();
+    public static void ClearRecent()
+    {
+        recent.Clear();
+        recentAdEvents.Clear();
+    }
 
     private static void Record(AnalyticsEvent e)
     {
@@ -42,3 +58,12 @@ public sealed record AnalyticsEvent(
     AnalyticsProgressionType Progression,
     int Score,
     string[]? ProgressionValues);
+
+/// <summary>One reported advert event.</summary>
+public sealed record AnalyticsAdEvent(
+    AnalyticsAdvertInteractionType Type,
+    Zarn.Adverts.AdType AdType,
+    string SdkName,
+    string? Placement,
+    string Error,
+    int Duration);

@@ -45,6 +45,7 @@ public static class GameScene
         DailyRewardBuilder.Build(scene, popups);
         TasksBuilder.Build(scene, popups);
         ShopBuilder.Build(scene, popups);
+        BoostsBuilder.Build(scene, kitchen, popups);
     }
 
     private static (ResourceManager resources, EnergyManager energy) BuildManagers(Scene scene)
