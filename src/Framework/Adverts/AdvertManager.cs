@@ -120,7 +120,8 @@ public static class AdvertManager
     {
         foreach (var ad in S.Placements)
         {
-            if (IsAdLoaded(ad) || IsAdOfTypeRequested(ad)) continue;
+            // The dummy never reaches the service, so what the service has requested does not hold it back.
+            if (IsAdLoaded(ad) || (!UsesDummy && IsAdOfTypeRequested(ad))) continue;
             RequestAd(ad, null, _ => SetTimer.StartTimer(AutoCacheRetrySeconds, RefreshAutoCache, "", false, true));
         }
     }
