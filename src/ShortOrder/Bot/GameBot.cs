@@ -209,6 +209,7 @@ public sealed partial class GameBot
         lapBytes = GC.GetAllocatedBytesForCurrentThread();
         Count(cells);
         t = Lap(BotPhase.Count, t);
+        if (TryAdvert(cells)) { Lap(BotPhase.Frame, t); return true; }
         if (TryServe()) { Lap(BotPhase.Serve, t); return true; }
         t = Lap(BotPhase.Look, t);
         if (TryMerge(cells)) { Lap(BotPhase.Merge, t); return true; }
