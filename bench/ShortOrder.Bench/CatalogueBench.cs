@@ -19,7 +19,7 @@ public class CatalogueBench
     [GlobalSetup]
     public void Setup()
     {
-        Application.ResetForTests();
+        EngineRun.Begin();
         surface = SKSurface.Create(new SKImageInfo(BoardPicture, BoardPicture));
     }
 

@@ -45,6 +45,12 @@ public static class SaveFuzzHarness
             string baseDir = Path.Combine(root, "base");
             // A mid-game store: the bot plays, then two plain starts leave a backup one save behind the main file.
             Check(Start(baseDir, "--bot", "3000", "--seed", "7"), "the bot run");
+            // The bot moves its own clock on for days; a player's saved moment is today's, or losing it would move
+            // the game's sense of the date back (a clock set back) and count as a loss it is not.
+            var afterBot = JsonNode.Parse(File.ReadAllBytes(Path.Combine(baseDir, Main)))!;
+            afterBot["strings"]!["IdleDateTimeSaveKey"] = Zarn.Serialization.Serializer.Serialize(new Zarn.Serialization.SerializableDateTime(Engine.Clock.Now));
+            File.WriteAllText(Path.Combine(baseDir, Main), afterBot.ToJsonString());
+            File.Delete(Path.Combine(baseDir, Main + ".bak"));
             Check(Start(baseDir, "--headless", "--frames", "30", "--seed", "1"), "the first plain start");
             Check(Start(baseDir, "--headless", "--frames", "30", "--seed", "1"), "the second plain start");
             byte[] original = File.ReadAllBytes(Path.Combine(baseDir, Main));

@@ -15,6 +15,10 @@ public sealed record WindowOptions
     public bool SizeGiven { get; init; }
 
     public int TargetFps { get; init; } = 60;
+
+    /// <summary>The window can be made no smaller than this (nor than the monitor allows).</summary>
+    public int MinWidth { get; init; } = 200;
+    public int MinHeight { get; init; } = 300;
 }
 
 /// <summary>The real window: "Short Order", resizable, letterboxed, remembering its size and place in the store.</summary>
@@ -53,8 +57,7 @@ public sealed class RaylibPlatform : IPlatform
         RL.InitWindow(w, h, Title);
         OpenSeconds = Stopwatch.GetElapsedTime(opening).TotalSeconds;
         RL.SetExitKey(KeyboardKey.Null);
-        RL.SetWindowMinSize(200, 300);
-        if (restore && store.HasKey(XKey) && store.HasKey(YKey)) RL.SetWindowPosition(store.GetInt(XKey, 0), store.GetInt(YKey, 0));
+        PlaceOnMonitor(options, restore);
         if (options.TargetFps > 0) RL.SetTargetFPS(options.TargetFps);
         opening = Stopwatch.GetTimestamp();
         renderer.Init();
@@ -152,6 +155,24 @@ public sealed class RaylibPlatform : IPlatform
         renderer.Unload();
         audio.Close();
         RL.CloseWindow();
+    }
+
+    // A size stored on a larger monitor, or a place on one that has gone, must not leave the window off the screen.
+    private static void PlaceOnMonitor(WindowOptions options, bool restore)
+    {
+        int m = RL.GetCurrentMonitor();
+        var origin = RL.GetMonitorPosition(m);
+        var monitor = new WindowPlacement.Area((int)origin.X, (int)origin.Y, RL.GetMonitorWidth(m), RL.GetMonitorHeight(m));
+        RL.SetWindowMinSize(Math.Min(options.MinWidth, monitor.Width), Math.Min(options.MinHeight, monitor.Height));
+        if (monitor.Width <= 0 || monitor.Height <= 0) return;
+        var store = Prefs.Store;
+        var now = RL.GetWindowPosition();
+        bool placed = restore && store.HasKey(XKey) && store.HasKey(YKey);
+        var wanted = new WindowPlacement.Area(placed ? store.GetInt(XKey, 0) : (int)now.X, placed ? store.GetInt(YKey, 0) : (int)now.Y,
+            RL.GetScreenWidth(), RL.GetScreenHeight());
+        var fit = WindowPlacement.Fit(wanted, monitor, options.MinWidth, options.MinHeight);
+        if (fit.Width != wanted.Width || fit.Height != wanted.Height) RL.SetWindowSize(fit.Width, fit.Height);
+        if (placed || fit.X != wanted.X || fit.Y != wanted.Y) RL.SetWindowPosition(fit.X, fit.Y);
     }
 
     public bool Fullscreen

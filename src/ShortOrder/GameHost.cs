@@ -25,6 +25,7 @@ public static class GameHost
             Log.Error(contentProblem);
             return Program.BadContent;
         }
+        StartupProbe.Mark("content");
         Prefs.Store = new FilePreferenceStore(options.DataDir) { WriteInBackground = true };
         if (options.Seed is int seed) GameRandom.Seed(seed);
         Screen.GameScene.DeveloperSwitches = options.Dev;

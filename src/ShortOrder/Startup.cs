@@ -23,7 +23,7 @@ public static class Startup
     /// <summary>A wiping reset's fresh run: a new run with the classes and services started again; the scenes stay.</summary>
     public static void BeginFreshRun()
     {
-        FrameworkHooks.ResetForTests();
+        EngineRun.BeginKeepingEngine();
         RegisterClasses();
         foreach (var (_, hook) in Hooks()) hook();
     }

@@ -63,6 +63,7 @@ public class AdvertsWindowTest
         string dir = Directory.CreateTempSubdirectory("shortorder-adverts-").FullName;
         try
         {
+            FirstStart.PastPrologue(dir);
             string first = Path.Combine(dir, "first.txt"), second = Path.Combine(dir, "second.txt");
             File.WriteAllText(first, FirstScript(dir));
             File.WriteAllText(second, SecondScript(dir));

@@ -6,7 +6,7 @@ using Staff;
 
 namespace EndToEnd.Tests;
 
-/// <summary>The bot with a crew: it levels up, opens a box card by card, seats members and starts their abilities.</summary>
+/// <summary>The bot with a crew: it levels up, opens a box card by card, seats members and starts their abilities; served orders raise its rank.</summary>
 public class BotStaffTests
 {
     [Fact]
@@ -31,6 +31,9 @@ public class BotStaffTests
             Assert.True(s.AbilitiesStarted >= 2, $"abilities {s.AbilitiesStarted}");
             Assert.Contains(StaffManager.Instance!.StaffSlots, slot => slot.CurrentlyAssignedMember != null);
             Assert.Empty(LootManager.Instance.PendingBoxes);
+            // Serving earns reputation: a few thousand actions serve enough orders for the first ranks.
+            Assert.True(Reputation.ReputationManager.Instance!.CurrentRank >= 2, $"rank {Reputation.ReputationManager.Instance.CurrentRank}");
+            Assert.True(bot.Reputation.RankUpsSeen >= 2 && bot.Reputation.RankingsViewed >= 2, $"rank-ups seen {bot.Reputation.RankUpsSeen}");
             bot.Quit();
             Assert.Empty(log.Errors);
         }

@@ -30,7 +30,7 @@ public class DailyWindowTest
             PreviousDate = Date(now.AddMinutes(-5) < today ? today : now.AddMinutes(-5)),
             DailyRewardsClaimed = false,
         });
-        return JsonSerializer.Serialize(new { strings = new Dictionary<string, string> { ["DailyRewardSaveStates"] = daily, ["AchievementsDataSaveKey"] = tasks }, ints = new { }, floats = new { } });
+        return JsonSerializer.Serialize(new { strings = new Dictionary<string, string> { ["DailyRewardSaveStates"] = daily, ["AchievementsDataSaveKey"] = tasks, [Narrative.StoryManager.StepIndexSaveKey] = "1" }, ints = new { }, floats = new { } });
     }
 
     private static object Date(DateTime d) => new { year = d.Year, month = d.Month, day = d.Day, hour = d.Hour, minute = d.Minute, second = d.Second };

@@ -22,4 +22,15 @@ internal static class FirstStart
         Prefs.Store.SetString(GDPRManager.HasGivenConsentSaveKey, "true");
         Prefs.Store.SetString(AppTracking.HasRequestedAuthorizationSaveKey, "true");
     }
+
+    /// <summary>For headless tests: the prologue was seen in an earlier start, so the story waits for its next payment.</summary>
+    public static void StorePastPrologue() => Prefs.Store.SetString(Narrative.StoryManager.StepIndexSaveKey, "1");
+
+    /// <summary>For window tests: a fresh data folder whose player has seen the prologue (the terms still to accept).</summary>
+    public static void PastPrologue(string dir)
+    {
+        string data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"strings\":{\"" + Narrative.StoryManager.StepIndexSaveKey + "\":\"1\"},\"ints\":{},\"floats\":{}}");
+    }
 }

@@ -35,6 +35,8 @@ public class FirstStartTest
         {
             string Shot(string name) => Path.Combine(dir, name + ".png");
             string first = Path.Combine(dir, "first.txt"), second = Path.Combine(dir, "second.txt");
+            // The prologue that follows the consent would cover the options; this test is about what comes before it.
+            FirstStart.PastPrologue(dir);
             File.WriteAllText(first, $"""
                 wait 5
                 screenshot {Shot("dialog")}

@@ -15,7 +15,7 @@ public class OrdersRowTests
         var host = FrameworkHost.Start(_ =>
         {
             var canvas = Canvas.Create("Canvas");
-            new GameObject("Economy").AddComponent<ResourceManager>();
+            new GameObject("Economy").AddComponent<ResourceManager>().RegisterInScene();
             var board = new GameObject("Board", new RectTransform(), canvas.Transform);
             var grid = new GameObject("Grid", new RectTransform(), board.Transform);
             for (int i = 0; i < MergeboardManager.CellCount; i++)
@@ -43,11 +43,12 @@ public class OrdersRowTests
         MergeboardManager.Instance.UpdateFillableOrders();
     }
 
-    // The splash covers the game until the terms are accepted; these tests start after an earlier acceptance.
+    // The splash covers the game until the terms are accepted, the prologue after; these tests start after both.
     private static void Before()
     {
         RenderingAssets.Register();
         FirstStart.StoreConsent();
+        FirstStart.StorePastPrologue();
     }
 
     [Fact]

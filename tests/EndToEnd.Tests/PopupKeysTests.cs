@@ -1,8 +1,6 @@
-using Data;
 using Energy;
 using Engine;
 using Mergeboard;
-using ShortOrder;
 using ShortOrder.Screen;
 using Zarn.Testing;
 
@@ -31,11 +29,12 @@ public class PopupKeysTests
         public bool KeyPressed(string key) => false;
     }
 
-    // The splash covers the game until the terms are accepted; these tests start after an earlier acceptance.
+    // The splash covers the game until the terms are accepted, the prologue after; these tests start after both.
     private static void Before()
     {
         RenderingAssets.Register();
         FirstStart.StoreConsent();
+        FirstStart.StorePastPrologue();
     }
 
     [Fact]

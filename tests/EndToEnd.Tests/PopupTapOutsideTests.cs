@@ -1,9 +1,7 @@
-using Data;
 using Energy;
 using Engine;
 using Engine.Testing;
 using Mergeboard;
-using ShortOrder;
 using ShortOrder.Screen;
 using Zarn.Testing;
 
@@ -65,6 +63,7 @@ public class PopupTapOutsideTests
         Assert.True(note.GameObject.ActiveInHierarchy);
         Assert.Contains("> 3 of the 10 a refill costs", note.Value, StringComparison.Ordinal);
         Assert.Contains(GemShortfallNote.Source, note.Value, StringComparison.Ordinal);
+        Assert.Matches(@"^\d+:\d\d$", GameObject.Find("RefillCountdown")!.GetComponent<Text>()!.Value);
 
         gems.AddResource(Resource.Gems, 7);
         host.Step(2);

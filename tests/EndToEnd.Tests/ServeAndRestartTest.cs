@@ -39,6 +39,7 @@ public class ServeAndRestartTest
             string start = Path.Combine(dir, "start.png"), served = Path.Combine(dir, "served.png"), again = Path.Combine(dir, "again.png");
             string first = Path.Combine(dir, "first.txt"), second = Path.Combine(dir, "second.txt");
             string dinerBefore = Path.Combine(dir, "diner1.png"), dinerAfter = Path.Combine(dir, "diner2.png");
+            FirstStart.PastPrologue(dir);
             File.WriteAllText(first, FirstStart.Accept + $"""
                 wait 30
                 tap @KitchenButton
@@ -88,7 +89,7 @@ public class ServeAndRestartTest
 
             Assert.Equal(1, JsonSerializer.Deserialize<int>(saved["CompletedOrderCountSaveKey"]));
             using (var gold = JsonDocument.Parse(saved["ResourcesSaveKey"])) Assert.Equal(1, gold.RootElement.GetProperty("Gold").GetDouble());
-            Assert.Equal(99, JsonSerializer.Deserialize<int>(saved["SavedGlobalEnergy"]));
+            Assert.Equal(149, JsonSerializer.Deserialize<int>(saved["SavedGlobalEnergy"]));
             using (var orders = JsonDocument.Parse(saved["OrderDatasSaveKey"])) Assert.Equal(3, orders.RootElement.GetArrayLength());
             using (var board = JsonDocument.Parse(saved["MergeSlotDataSaveKey"]))
             {

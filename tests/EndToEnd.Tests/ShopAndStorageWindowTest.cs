@@ -23,7 +23,7 @@ public class ShopAndStorageWindowTest
         });
         return JsonSerializer.Serialize(new
         {
-            strings = new Dictionary<string, string> { ["ResourcesSaveKey"] = "{\"Gold\":0,\"Gems\":100}", ["SavedFlashSaleData"] = sale },
+            strings = new Dictionary<string, string> { ["ResourcesSaveKey"] = "{\"Gold\":0,\"Gems\":100}", ["SavedFlashSaleData"] = sale, [Narrative.StoryManager.StepIndexSaveKey] = "1" },
             ints = new { },
             floats = new { },
         });

@@ -19,13 +19,7 @@ internal static class WindowRun
     /// <summary>Runs the program with a data folder under <paramref name="dir"/> and the given arguments.</summary>
     public static (int code, string output) Run(string dir, params string[] args)
     {
-        string dll = Path.Combine(AppContext.BaseDirectory, "ShortOrder.dll");
-        if (!File.Exists(dll)) throw new FileNotFoundException($"ShortOrder.dll not found in {AppContext.BaseDirectory}.");
-        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = dir };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1080x1920x24", "dotnet", dll, "--data-dir", Path.Combine(dir, "data") })
-            psi.ArgumentList.Add(a);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
+        using var p = Launch(dir, args);
         var err = p.StandardError.ReadToEndAsync();
         var stdout = p.StandardOutput.ReadToEndAsync();
         if (!p.WaitForExit(180_000))
@@ -34,6 +28,18 @@ internal static class WindowRun
             return (-1, "timed out");
         }
         return (p.ExitCode, stdout.Result + err.Result);
+    }
+
+    /// <summary>Starts the program as <see cref="Run"/> does and leaves it running (a test may kill it).</summary>
+    public static Process Launch(string dir, params string[] args)
+    {
+        string dll = Path.Combine(AppContext.BaseDirectory, "ShortOrder.dll");
+        if (!File.Exists(dll)) throw new FileNotFoundException($"ShortOrder.dll not found in {AppContext.BaseDirectory}.");
+        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = dir };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1080x1920x24", "dotnet", dll, "--data-dir", Path.Combine(dir, "data") })
+            psi.ArgumentList.Add(a);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        return Process.Start(psi)!;
     }
 
     /// <summary>The screenshot's pixel at a point of the 1080 × 1920 reference space.</summary>

@@ -11,9 +11,15 @@ namespace Engine;
 /// </remarks>
 public sealed class Camera : Component
 {
+    private sealed class RunState
+    {
+        public readonly List<Camera> enabledCameras = new();
+    }
+
+    private static RunState S => EngineRun.Current.State<RunState>();
+
     public const string MainCameraTag = "MainCamera";
 
-    private static readonly List<Camera> enabledCameras = new();
     private float orthographicSize = 5f;
 
     /// <summary>Half the view height in world units (at least 0.01).</summary>
@@ -33,7 +39,7 @@ public sealed class Camera : Component
         get
         {
             Camera? first = null;
-            foreach (var c in enabledCameras)
+            foreach (var c in S.enabledCameras)
             {
                 if (c.IsDestroyed || !c.IsActiveAndEnabled) continue;
                 if (c.GameObject.Tag == MainCameraTag) return c;
@@ -47,7 +53,7 @@ public sealed class Camera : Component
     public static void GetAllCameras(List<Camera> into)
     {
         into.Clear();
-        foreach (var c in enabledCameras) if (c.IsActiveAndEnabled) into.Add(c);
+        foreach (var c in S.enabledCameras) if (c.IsActiveAndEnabled) into.Add(c);
         into.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
     }
 
@@ -90,14 +96,14 @@ public sealed class Camera : Component
         // The marker system goes with an engine reset, and with it the cameras of the previous run.
         if (Application.GetSystem<RunMarker>() == null)
         {
-            enabledCameras.Clear();
+            S.enabledCameras.Clear();
             Application.AddSystem(new RunMarker());
         }
-        enabledCameras.RemoveAll(static c => c.IsDestroyed);
-        if (!enabledCameras.Contains(this)) enabledCameras.Add(this);
+        S.enabledCameras.RemoveAll(static c => c.IsDestroyed);
+        if (!S.enabledCameras.Contains(this)) S.enabledCameras.Add(this);
     }
 
-    protected internal override void OnDisable() => enabledCameras.Remove(this);
+    protected internal override void OnDisable() => S.enabledCameras.Remove(this);
 
     /// <summary>A world point on the reference screen; z is the distance in front of the camera.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)

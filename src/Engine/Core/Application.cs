@@ -12,71 +12,91 @@ namespace Engine;
 /// </remarks>
 public static class Application
 {
-    private static readonly List<IEngineSystem> systems = new();
-    private static readonly Stopwatch frameWatch = new();
-    private static WindowState window;
-    private static double lastSeconds;
-    private static bool quitRequested;
-    private static bool booted;
+    private sealed class RunState
+    {
+        public readonly List<IEngineSystem> systems = new();
+        public readonly Stopwatch frameWatch = new();
+        public WindowState window = new() { Focused = true, Width = 1080, Height = 1920 };
+        public double lastSeconds;
+        public bool quitRequested;
+        public bool booted;
+        public IPlatform Platform = new HeadlessPlatform();
+        public string DataPath = "";
+        public bool IsFocused = true;
+        public bool IsPaused;
+        public bool IsQuitting;
+        public bool HasQuit;
+        public int QuitAfterFrames;
+        public double LastFrameWorkSeconds;
+        public Action? Quitting;
+        public Action? FrameEnded;
+        public Action? FrameRendered;
+        public WindowState? simulated;
+        public WindowState real;
 
-    public static IPlatform Platform { get; private set; } = new HeadlessPlatform();
+        public RunState() => real = window;
+    }
+
+    private static RunState S => EngineRun.Current.State<RunState>();
+
+    public static IPlatform Platform { get => S.Platform; private set => S.Platform = value; }
 
     /// <summary>The folder saves and logs go to.</summary>
-    public static string DataPath { get; set; } = "";
+    public static string DataPath { get => S.DataPath; set => S.DataPath = value; }
 
-    public static bool IsFocused { get; private set; } = true;
+    public static bool IsFocused { get => S.IsFocused; private set => S.IsFocused = value; }
 
     /// <summary>Minimised: no frames run.</summary>
-    public static bool IsPaused { get; private set; }
+    public static bool IsPaused { get => S.IsPaused; private set => S.IsPaused = value; }
 
-    public static bool IsQuitting { get; private set; }
-    public static bool HasQuit { get; private set; }
+    public static bool IsQuitting { get => S.IsQuitting; private set => S.IsQuitting = value; }
+    public static bool HasQuit { get => S.HasQuit; private set => S.HasQuit = value; }
 
     /// <summary>Quit after this many frames, as a window close would (0: never).</summary>
-    public static int QuitAfterFrames { get; set; }
+    public static int QuitAfterFrames { get => S.QuitAfterFrames; set => S.QuitAfterFrames = value; }
 
     /// <summary>CPU seconds of the last frame up to the buffer swap (update plus draw submission).</summary>
-    public static double LastFrameWorkSeconds { get; private set; }
+    public static double LastFrameWorkSeconds { get => S.LastFrameWorkSeconds; private set => S.LastFrameWorkSeconds = value; }
 
-    public static WindowState Window => window;
+    public static WindowState Window => S.window;
 
     /// <summary>Raised after OnApplicationQuit went to the components, before the store is flushed.</summary>
-    public static event Action? Quitting;
+    public static event Action? Quitting { add => S.Quitting += value; remove => S.Quitting -= value; }
 
     /// <summary>Raised after each frame's end step, and after each idle step while minimised; the script runner steps here.</summary>
-    public static event Action? FrameEnded;
+    public static event Action? FrameEnded { add => S.FrameEnded += value; remove => S.FrameEnded -= value; }
 
     /// <summary>Raised after the render systems drew and before the buffer swap; screenshots are taken here.</summary>
-    public static event Action? FrameRendered;
+    public static event Action? FrameRendered { add => S.FrameRendered += value; remove => S.FrameRendered -= value; }
 
     public static void AddSystem(IEngineSystem system)
     {
-        if (systems.Contains(system)) return;
+        if (S.systems.Contains(system)) return;
         int i = 0;
-        while (i < systems.Count && systems[i].Order <= system.Order) i++;
-        systems.Insert(i, system);
+        while (i < S.systems.Count && S.systems[i].Order <= system.Order) i++;
+        S.systems.Insert(i, system);
     }
 
-    public static void RemoveSystem(IEngineSystem system) => systems.Remove(system);
+    public static void RemoveSystem(IEngineSystem system) => S.systems.Remove(system);
 
     public static T? GetSystem<T>() where T : class, IEngineSystem
     {
-        foreach (var s in systems) if (s is T t) return t;
+        foreach (var s in S.systems) if (s is T t) return t;
         return null;
     }
 
     /// <summary>Runs the start-up hooks and loads the named scene, or else the first of the build list (if any).</summary>
     public static void Boot(IPlatform platform, string? firstScene = null)
     {
-        if (booted) throw new InvalidOperationException("The application has already booted.");
-        booted = true;
+        if (S.booted) throw new InvalidOperationException("The application has already booted.");
+        S.booted = true;
         Platform = platform;
         Input.Source = platform.Input;
-        platform.PollEvents(ref real);
-        window = real;
+        platform.PollEvents(ref S.real);
+        S.window = S.real;
         // Under Xvfb the window may start unfocused; that is the baseline, not a focus loss.
-        IsFocused = window.Focused || !platform.HasWindow;
-        IsPaused = window.Minimised;
+        IsFocused = S.window.Focused || !platform.HasWindow;
+        IsPaused = S.window.Minimised;
         StartupHooks.RunAll();
         if (firstScene != null || SceneManager.SceneCountInBuildSettings > 0)
         {
@@ -84,7 +104,7 @@ public static class Application
             else SceneManager.LoadScene(0);
             SceneManager.ProcessPendingLoads();
         }
-        lastSeconds = platform.Seconds;
+        S.lastSeconds = platform.Seconds;
     }
 
     /// <summary>Runs frames until quit.</summary>
@@ -96,24 +116,34 @@ public static class Application
     /// <summary>Runs one frame; false once the application has quit.</summary>
     public static bool Tick()
     {
-        if (HasQuit) return false;
-        PollWindow();
-        if (window.CloseRequested) quitRequested = true;
-        if (quitRequested) { DoQuit(); return false; }
+        var run = EngineRun.Current;
+        var outer = EngineRun.EnterFrame(run);
+        try { return Tick(run.State<RunState>()); }
+        finally { EngineRun.ExitFrame(outer); }
+    }
 
-        if (IsPaused)
+    private static bool Tick(RunState s)
+    {
+        if (s.HasQuit) return false;
+        PollWindow();
+        if (s.window.CloseRequested) s.quitRequested = true;
+        if (s.quitRequested) { DoQuit(); return false; }
+
+        var platform = s.Platform;
+        if (s.IsPaused)
         {
-            Platform.Idle();
-            lastSeconds = Platform.Seconds;
-            FrameEnded?.Invoke();
+            platform.Idle();
+            s.lastSeconds = platform.Seconds;
+            s.FrameEnded?.Invoke();
             return true;
         }
 
-        double now = Platform.Seconds;
-        Time.Advance((float)(now - lastSeconds));
-        lastSeconds = now;
-        frameWatch.Restart();
+        double now = platform.Seconds;
+        Time.Advance((float)(now - s.lastSeconds));
+        s.lastSeconds = now;
+        s.frameWatch.Restart();
 
+        var systems = s.systems;
         Input.Update();
         for (int i = 0; i < systems.Count; i++) systems[i].EarlyUpdate();
         Lifecycle.RunStarts();
@@ -121,56 +151,54 @@ public static class Application
         Lifecycle.RunLateUpdates();
         for (int i = 0; i < systems.Count; i++) systems[i].Animate();
 
-        Platform.BeginFrame();
+        platform.BeginFrame();
         for (int i = 0; i < systems.Count; i++) systems[i].Render();
-        LastFrameWorkSeconds = frameWatch.Elapsed.TotalSeconds;
-        FrameRendered?.Invoke();
-        Platform.EndFrame();
+        s.LastFrameWorkSeconds = s.frameWatch.Elapsed.TotalSeconds;
+        s.FrameRendered?.Invoke();
+        platform.EndFrame();
 
         Lifecycle.EndOfFrame();
         SceneManager.ProcessPendingLoads();
         for (int i = 0; i < systems.Count; i++) systems[i].EndOfFrame();
-        FrameEnded?.Invoke();
+        s.FrameEnded?.Invoke();
 
-        if (QuitAfterFrames > 0 && Time.FrameCount >= QuitAfterFrames) quitRequested = true;
-        if (quitRequested) { DoQuit(); return false; }
+        if (s.QuitAfterFrames > 0 && Time.FrameCount >= s.QuitAfterFrames) s.quitRequested = true;
+        if (s.quitRequested) { DoQuit(); return false; }
         return true;
     }
 
     /// <summary>Asks for the application to quit at the end of this frame.</summary>
-    public static void Quit() => quitRequested = true;
+    public static void Quit() => S.quitRequested = true;
 
     /// <summary>Lets the script runner and tests report window changes as the platform would.</summary>
     /// <remarks>The simulated state holds until the real window's focus or minimised state changes.</remarks>
     public static void SimulateWindow(bool? focused = null, bool? minimised = null)
     {
-        var previous = window;
-        var next = window;
+        var previous = S.window;
+        var next = S.window;
         if (focused is bool f) next.Focused = f;
         if (minimised is bool m) { next.Minimised = m; next.Focused = !m; }
-        simulated = next;
-        window = next;
+        S.simulated = next;
+        S.window = next;
         HandleWindowTransitions(previous);
     }
 
-    private static WindowState? simulated;
-    private static WindowState real;
 
     private static void PollWindow()
     {
-        var previous = window;
-        var lastReal = real;
-        Platform.PollEvents(ref real);
-        if (real.Focused != lastReal.Focused || real.Minimised != lastReal.Minimised) simulated = null;
-        window = real;
-        if (simulated is WindowState s) { window.Focused = s.Focused; window.Minimised = s.Minimised; }
+        var previous = S.window;
+        var lastReal = S.real;
+        Platform.PollEvents(ref S.real);
+        if (S.real.Focused != lastReal.Focused || S.real.Minimised != lastReal.Minimised) S.simulated = null;
+        S.window = S.real;
+        if (S.simulated is WindowState s) { S.window.Focused = s.Focused; S.window.Minimised = s.Minimised; }
         HandleWindowTransitions(previous);
     }
 
     private static void HandleWindowTransitions(WindowState previous)
     {
-        bool minimised = window.Minimised;
-        bool focused = window.Focused && !minimised;
+        bool minimised = S.window.Minimised;
+        bool focused = S.window.Focused && !minimised;
         if (minimised && !IsPaused)
         {
             if (IsFocused) { IsFocused = false; Input.CancelAll(); Lifecycle.Broadcast(ApplicationMessage.Focus, false); }
@@ -183,10 +211,10 @@ public static class Application
             IsPaused = false;
             Lifecycle.Broadcast(ApplicationMessage.Pause, false);
             if (focused && !IsFocused) { IsFocused = true; Lifecycle.Broadcast(ApplicationMessage.Focus, true); }
-            lastSeconds = Platform.Seconds;
+            S.lastSeconds = Platform.Seconds;
             return;
         }
-        if (focused != IsFocused && window.Focused != previous.Focused)
+        if (focused != IsFocused && S.window.Focused != previous.Focused)
         {
             IsFocused = focused;
             if (!focused) Input.CancelAll();
@@ -199,7 +227,7 @@ public static class Application
         if (HasQuit) return;
         IsQuitting = true;
         Lifecycle.Broadcast(ApplicationMessage.Quit, true);
-        try { Quitting?.Invoke(); }
+        try { S.Quitting?.Invoke(); }
         catch (Exception e) { Log.Error($"A quit handler threw: {e}"); }
         try
         {
@@ -209,35 +237,5 @@ public static class Application
         catch (Exception e) { Log.Error($"Could not write the store on quit: {e}"); }
         HasQuit = true;
         Platform.Shutdown();
-    }
-
-    /// <summary>Forgets all engine state: scenes, hooks, systems, time, input, the store and the clock.</summary>
-    public static void ResetForTests(IPlatform? platform = null)
-    {
-        SceneManager.Reset();
-        Lifecycle.Reset();
-        Time.Reset();
-        StartupHooks.Reset();
-        Input.Reset();
-        Resources.Reset();
-        systems.Clear();
-        EngineRun.Begin();
-        Prefs.Store = new MemoryPreferenceStore();
-        Clock.Current = new SystemClock();
-        Platform = platform ?? new HeadlessPlatform();
-        window = new WindowState { Focused = true, Width = 1080, Height = 1920 };
-        IsFocused = true;
-        IsPaused = false;
-        IsQuitting = false;
-        HasQuit = false;
-        quitRequested = false;
-        booted = false;
-        simulated = null;
-        real = window;
-        QuitAfterFrames = 0;
-        Quitting = null;
-        FrameEnded = null;
-        FrameRendered = null;
-        lastSeconds = 0;
     }
 }

@@ -34,7 +34,14 @@ public sealed class ManualClock : IClock
 /// <summary>The clock the game reads; tests swap it.</summary>
 public static class Clock
 {
-    public static IClock Current { get; set; } = new SystemClock();
+    private sealed class RunState
+    {
+        public IClock Current = new SystemClock();
+    }
+
+    private static RunState S => EngineRun.Current.State<RunState>();
+
+    public static IClock Current { get => S.Current; set => S.Current = value; }
     public static DateTime Now => Current.Now;
     public static DateTime UtcNow => Current.UtcNow;
 }

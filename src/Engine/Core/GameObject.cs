@@ -13,6 +13,7 @@ public sealed class GameObject
     /// <summary>Creates an object with the given transform (a UI object passes a rect transform).</summary>
     public GameObject(string name, Transform transform, Transform? parent = null)
     {
+        Run = EngineRun.Current;
         Name = name;
         Transform = transform;
         transform.Attach(this);
@@ -39,6 +40,9 @@ public sealed class GameObject
     public bool ActiveInHierarchy { get; internal set; } = true;
 
     public bool IsDestroyed { get; internal set; }
+
+    /// <summary>The run the object was made in.</summary>
+    internal EngineRun Run { get; }
 
     internal bool DestroyQueued => destroyQueued;
     internal List<Component> ComponentList => components;

@@ -3,24 +3,31 @@ namespace Engine;
 /// <summary>The one seedable random source of the game.</summary>
 public static class GameRandom
 {
-    private static System.Random rng = new();
+    private sealed class RunState
+    {
+        public System.Random rng = new();
+        public ulong effects = 0x9E3779B97F4A7C15UL;
+    }
+
+    private static RunState S => EngineRun.Current.State<RunState>();
+
 
     /// <summary>Restarts the sequence; the same seed gives the same game.</summary>
     public static void Seed(int seed)
     {
-        rng = new System.Random(seed);
+        S.rng = new System.Random(seed);
         Effects.Seed(seed);
     }
 
     /// <summary>An integer from min (included) to max (excluded); max ≤ min gives min.</summary>
-    public static int Range(int min, int max) => max <= min ? min : rng.Next(min, max);
+    public static int Range(int min, int max) => max <= min ? min : S.rng.Next(min, max);
 
     /// <summary>A float from min to max, both ends included.</summary>
     public static float Range(float min, float max)
     {
         if (max <= min) return min;
         // NextDouble never returns 1, so stretch the draw over a closed interval.
-        double t = rng.Next(0, int.MaxValue) / (double)(int.MaxValue - 1);
+        double t = S.rng.Next(0, int.MaxValue) / (double)(int.MaxValue - 1);
         return (float)Math.Min(max, min + (max - min) * t);
     }
 
@@ -28,7 +35,7 @@ public static class GameRandom
     public static float Value => Range(0f, 1f);
 
     /// <summary>A double from 0 (included) to 1 (excluded).</summary>
-    public static double NextDouble() => rng.NextDouble();
+    public static double NextDouble() => S.rng.NextDouble();
 
     /// <summary>
     /// The dice of looks only (particles, shakes, sound variants): kept apart so that how much is drawn, or whether
@@ -36,25 +43,24 @@ public static class GameRandom
     /// </summary>
     public static class Effects
     {
-        // A small xorshift generator: effects draw thousands of numbers a second, and none of them steer the game.
-        private static ulong state = 0x9E3779B97F4A7C15UL;
-
         public static void Seed(int seed)
         {
             // SplitMix64 spreads any seed, 0 included, over the whole state.
             ulong z = unchecked((ulong)seed + 0x9E3779B97F4A7C15UL);
             z = unchecked((z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL);
             z = unchecked((z ^ (z >> 27)) * 0x94D049BB133111EBUL);
-            state = (z ^ (z >> 31)) | 1UL;
+            S.effects = (z ^ (z >> 31)) | 1UL;
         }
 
         private static uint Next()
         {
-            ulong x = state;
+            // A small xorshift generator: effects draw thousands of numbers a second, and none of them steer the game.
+            var s = S;
+            ulong x = s.effects;
             x ^= x << 13;
             x ^= x >> 7;
             x ^= x << 17;
-            state = x;
+            s.effects = x;
             return (uint)(x >> 32);
         }
 

@@ -4,8 +4,11 @@ namespace Engine;
 /// <remarks>Each component's path (scene, root index, sibling indices, index on its object) is built into one shared buffer, so sorting allocates nothing.</remarks>
 internal static class HierarchyOrder
 {
-    private static readonly List<(Component c, int start, int length)> order = new();
-    private static readonly List<int> paths = new();
+    // Scratch buffers of the thread sorting; runs in parallel (tests) each sort on their own thread.
+    [ThreadStatic] private static List<(Component c, int start, int length)>? orderBuffer;
+    [ThreadStatic] private static List<int>? pathsBuffer;
+    private static List<(Component c, int start, int length)> order => orderBuffer ??= new();
+    private static List<int> paths => pathsBuffer ??= new();
     private static readonly Comparison<(Component c, int start, int length)> ByPath = static (a, b) =>
     {
         int n = Math.Min(a.length, b.length);

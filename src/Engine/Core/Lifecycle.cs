@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Engine;
@@ -5,39 +6,50 @@ namespace Engine;
 /// <summary>Runs the component lifecycle that <see cref="Component"/> documents.</summary>
 public static class Lifecycle
 {
-    private static readonly List<Component> awakeBatch = new();
-    private static readonly List<Component> startQueue = new();
-    private static readonly List<Component?> updateList = new();
-    private static readonly List<Component?> lateUpdateList = new();
-    private static readonly List<object> destroyQueue = new();
-    private static readonly Dictionary<Type, (bool update, bool late)> overrides = new();
-    private static int batchDepth;
-    private static bool listsHaveHoles;
+    private sealed class RunState
+    {
+        public readonly List<Component> awakeBatch = new();
+        public readonly List<Component> startQueue = new();
+        public readonly List<Component?> updateList = new();
+        public readonly List<Component?> lateUpdateList = new();
+        public readonly List<object> destroyQueue = new();
+        public int batchDepth;
+        public bool listsHaveHoles;
+        public Action<Component, string, Exception> ExceptionHandler = DefaultHandler;
+        public readonly List<Component> appListeners = new();
+        public readonly Dictionary<Type, bool> answersApp = new();
+        public readonly List<Component> broadcastOrder = new();
+        public int broadcastDepth;
+    }
+
+    private static RunState S => EngineRun.Current.State<RunState>();
+
+    private static readonly ConcurrentDictionary<Type, (bool update, bool late)> overrides = new();
 
     /// <summary>What happens to an exception thrown by a lifecycle method. The default logs it and carries on.</summary>
-    public static Action<Component, string, Exception> ExceptionHandler { get; set; } = DefaultHandler;
+    public static Action<Component, string, Exception> ExceptionHandler { get => S.ExceptionHandler; set => S.ExceptionHandler = value; }
 
     /// <summary>Components whose Awake waits for the current build to finish.</summary>
-    public static bool IsDeferringAwake => batchDepth > 0;
+    public static bool IsDeferringAwake => S.batchDepth > 0;
 
     /// <summary>Defers Awake and OnEnable of components created from now until the matching end call.</summary>
-    public static void BeginDeferredAwake() => batchDepth++;
+    public static void BeginDeferredAwake() => S.batchDepth++;
 
     /// <summary>Ends a deferral; the outermost end awakes the deferred components in hierarchy order.</summary>
     public static void EndDeferredAwake()
     {
-        if (batchDepth == 0) throw new InvalidOperationException("EndDeferredAwake without BeginDeferredAwake.");
-        if (--batchDepth > 0 || awakeBatch.Count == 0) return;
+        if (S.batchDepth == 0) throw new InvalidOperationException("EndDeferredAwake without BeginDeferredAwake.");
+        if (--S.batchDepth > 0 || S.awakeBatch.Count == 0) return;
 
         // Walk each distinct root in hierarchy order so managers awake in the order the scene reads.
         var roots = new List<GameObject>();
-        foreach (var c in awakeBatch)
+        foreach (var c in S.awakeBatch)
         {
             if (c.Owner == null) continue;
             var root = c.Owner.Transform.Root.GameObject;
             if (!roots.Contains(root)) roots.Add(root);
         }
-        awakeBatch.Clear();
+        S.awakeBatch.Clear();
         foreach (var root in roots) AwakePendingIn(root);
     }
 
@@ -65,10 +77,10 @@ public static class Lifecycle
     internal static void OnComponentAdded(Component c)
     {
         if (!c.GameObject.ActiveInHierarchy) return;
-        if (batchDepth > 0)
+        if (S.batchDepth > 0)
         {
             c.flags |= ComponentFlags.AwakePending;
-            awakeBatch.Add(c);
+            S.awakeBatch.Add(c);
             return;
         }
         Awaken(c);
@@ -78,7 +90,7 @@ public static class Lifecycle
     {
         if (c.IsAwake || c.IsDestroyed) return;
         c.flags |= ComponentFlags.Awoken;
-        if (c is not Transform && AnswersApplicationMessages(c.GetType())) appListeners.Add(c);
+        if (c is not Transform && AnswersApplicationMessages(c.GetType())) S.appListeners.Add(c);
         Invoke(c, nameof(Component.Awake));
         if (c.EnabledField && !c.IsDestroyed && c.GameObject.ActiveInHierarchy && !c.IsEnabledCalled) Enable(c);
     }
@@ -92,17 +104,17 @@ public static class Lifecycle
             c.updateKinds = (byte)(1 | (u ? 2 : 0) | (l ? 4 : 0));
         }
         bool update = (c.updateKinds & 2) != 0, late = (c.updateKinds & 4) != 0;
-        if (update && c.updateIndex < 0) { c.updateIndex = updateList.Count; updateList.Add(c); }
-        if (late && c.lateUpdateIndex < 0) { c.lateUpdateIndex = lateUpdateList.Count; lateUpdateList.Add(c); }
-        if (!c.IsStarted && c.startQueued == 0) { c.startQueued = 1; startQueue.Add(c); }
+        if (update && c.updateIndex < 0) { c.updateIndex = S.updateList.Count; S.updateList.Add(c); }
+        if (late && c.lateUpdateIndex < 0) { c.lateUpdateIndex = S.lateUpdateList.Count; S.lateUpdateList.Add(c); }
+        if (!c.IsStarted && c.startQueued == 0) { c.startQueued = 1; S.startQueue.Add(c); }
         Invoke(c, nameof(Component.OnEnable));
     }
 
     private static void Disable(Component c)
     {
         c.flags &= ~ComponentFlags.Enabled;
-        if (c.updateIndex >= 0) { updateList[c.updateIndex] = null; c.updateIndex = -1; listsHaveHoles = true; }
-        if (c.lateUpdateIndex >= 0) { lateUpdateList[c.lateUpdateIndex] = null; c.lateUpdateIndex = -1; listsHaveHoles = true; }
+        if (c.updateIndex >= 0) { S.updateList[c.updateIndex] = null; c.updateIndex = -1; S.listsHaveHoles = true; }
+        if (c.lateUpdateIndex >= 0) { S.lateUpdateList[c.lateUpdateIndex] = null; c.lateUpdateIndex = -1; S.listsHaveHoles = true; }
         Invoke(c, nameof(Component.OnDisable));
     }
 
@@ -134,9 +146,9 @@ public static class Lifecycle
                 {
                     if (!c.IsAwake)
                     {
-                        if (batchDepth > 0)
+                        if (S.batchDepth > 0)
                         {
-                            if ((c.flags & ComponentFlags.AwakePending) == 0) { c.flags |= ComponentFlags.AwakePending; awakeBatch.Add(c); }
+                            if ((c.flags & ComponentFlags.AwakePending) == 0) { c.flags |= ComponentFlags.AwakePending; S.awakeBatch.Add(c); }
                         }
                         else Awaken(c);
                     }
@@ -149,13 +161,13 @@ public static class Lifecycle
         for (int i = 0; i < children.Count; i++) Propagate(children[i].GameObject, now);
     }
 
-    internal static void QueueDestroy(GameObject go) => destroyQueue.Add(go);
+    internal static void QueueDestroy(GameObject go) => S.destroyQueue.Add(go);
 
     internal static void QueueDestroy(Component c)
     {
         if (c.IsDestroyed || (c.flags & ComponentFlags.DestroyQueued) != 0) return;
         c.flags |= ComponentFlags.DestroyQueued;
-        destroyQueue.Add(c);
+        S.destroyQueue.Add(c);
     }
 
     internal static void DestroyObjectNow(GameObject go)
@@ -216,6 +228,7 @@ public static class Lifecycle
     /// <summary>Runs Start on every component enabled since the last call.</summary>
     internal static void RunStarts()
     {
+        var startQueue = S.startQueue;
         for (int i = 0; i < startQueue.Count; i++)
         {
             var c = startQueue[i];
@@ -229,6 +242,7 @@ public static class Lifecycle
 
     internal static void RunUpdates()
     {
+        var updateList = S.updateList;
         int count = updateList.Count;
         for (int i = 0; i < count; i++)
         {
@@ -241,6 +255,7 @@ public static class Lifecycle
 
     internal static void RunLateUpdates()
     {
+        var lateUpdateList = S.lateUpdateList;
         int count = lateUpdateList.Count;
         for (int i = 0; i < count; i++)
         {
@@ -254,20 +269,20 @@ public static class Lifecycle
     /// <summary>Carries out the destroys of this frame and compacts the update lists.</summary>
     internal static void EndOfFrame()
     {
-        for (int i = 0; i < destroyQueue.Count; i++)
+        for (int i = 0; i < S.destroyQueue.Count; i++)
         {
-            switch (destroyQueue[i])
+            switch (S.destroyQueue[i])
             {
                 case GameObject go: DestroyObjectNow(go); break;
                 case Component c: DestroyComponentNow(c); break;
             }
         }
-        destroyQueue.Clear();
-        if (listsHaveHoles)
+        S.destroyQueue.Clear();
+        if (S.listsHaveHoles)
         {
-            Compact(updateList, static (c, i) => c.updateIndex = i);
-            Compact(lateUpdateList, static (c, i) => c.lateUpdateIndex = i);
-            listsHaveHoles = false;
+            Compact(S.updateList, static (c, i) => c.updateIndex = i);
+            Compact(S.lateUpdateList, static (c, i) => c.lateUpdateIndex = i);
+            S.listsHaveHoles = false;
         }
     }
 
@@ -292,21 +307,21 @@ public static class Lifecycle
     /// </remarks>
     internal static void Broadcast(ApplicationMessage message, bool flag)
     {
-        for (int i = appListeners.Count - 1; i >= 0; i--)
-            if (appListeners[i].IsDestroyed) appListeners.RemoveAt(i);
+        for (int i = S.appListeners.Count - 1; i >= 0; i--)
+            if (S.appListeners[i].IsDestroyed) S.appListeners.RemoveAt(i);
         // A listener may broadcast in turn (quit from a pause): the inner one gets its own list.
-        var targets = broadcastDepth == 0 ? broadcastOrder : new List<Component>();
+        var targets = S.broadcastDepth == 0 ? S.broadcastOrder : new List<Component>();
         targets.Clear();
-        targets.AddRange(appListeners);
+        targets.AddRange(S.appListeners);
         HierarchyOrder.Sort(targets);
-        broadcastDepth++;
+        S.broadcastDepth++;
         try
         {
             Send(targets, message, flag);
         }
         finally
         {
-            broadcastDepth--;
+            S.broadcastDepth--;
             targets.Clear();
         }
     }
@@ -332,19 +347,15 @@ public static class Lifecycle
         }
     }
 
-    private static readonly List<Component> appListeners = new();
-    private static readonly Dictionary<Type, bool> answersApp = new();
-    private static readonly List<Component> broadcastOrder = new();
-    private static int broadcastDepth;
 
     private static bool AnswersApplicationMessages(Type type)
     {
-        if (answersApp.TryGetValue(type, out bool o)) return o;
+        if (S.answersApp.TryGetValue(type, out bool o)) return o;
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
         o = type.GetMethod(nameof(Component.OnApplicationPause), flags, [typeof(bool)])!.DeclaringType != typeof(Component)
             || type.GetMethod(nameof(Component.OnApplicationFocus), flags, [typeof(bool)])!.DeclaringType != typeof(Component)
             || type.GetMethod(nameof(Component.OnApplicationQuit), flags, Type.EmptyTypes)!.DeclaringType != typeof(Component);
-        answersApp[type] = o;
+        S.answersApp[type] = o;
         return o;
     }
 
@@ -385,20 +396,6 @@ public static class Lifecycle
     private sealed class FailureLog
     {
         public readonly HashSet<(Component, string)> Seen = new();
-    }
-
-    /// <summary>Forgets every queued call; for tests and a fresh engine start.</summary>
-    internal static void Reset()
-    {
-        awakeBatch.Clear();
-        appListeners.Clear();
-        startQueue.Clear();
-        updateList.Clear();
-        lateUpdateList.Clear();
-        destroyQueue.Clear();
-        batchDepth = 0;
-        listsHaveHoles = false;
-        ExceptionHandler = DefaultHandler;
     }
 }
 

@@ -8,16 +8,33 @@ namespace Engine;
 /// </remarks>
 public static class Resources
 {
+    private sealed class RunState
+    {
+        public readonly List<Loader> loaders = new();
+        public readonly Dictionary<string, object> made = new(StringComparer.Ordinal);
+        public readonly Dictionary<(string, Type), object?> cache = new();
+        public string ContentRoot = FindContentRoot(AppContext.BaseDirectory) ?? Path.Combine(AppContext.BaseDirectory, "content");
+        public bool hasDefaults;
+    }
+
+    private static RunState S
+    {
+        get
+        {
+            var s = EngineRun.Current.State<RunState>();
+            if (!s.hasDefaults)
+            {
+                s.hasDefaults = true;
+                RegisterDefaults();
+            }
+            return s;
+        }
+    }
+
     private sealed record Loader(Type BaseType, string Folder, string[] Extensions, Func<string, string, Type, object?> Load);
 
-    private static readonly List<Loader> loaders = new();
-    private static readonly Dictionary<string, object> made = new(StringComparer.Ordinal);
-    private static readonly Dictionary<(string, Type), object?> cache = new();
-
     /// <summary>The content folder, holding data/, art/, sounds/ and fonts/.</summary>
-    public static string ContentRoot { get; set; } = FindContentRoot(AppContext.BaseDirectory) ?? Path.Combine(AppContext.BaseDirectory, "content");
-
-    static Resources() => RegisterDefaults();
+    public static string ContentRoot { get => S.ContentRoot; set => S.ContentRoot = value; }
 
     /// <summary>
     /// Serves assets of <paramref name="baseType"/> (and its subtypes) from files in <paramref name="folder"/> under
@@ -27,16 +44,16 @@ public static class Resources
     public static void RegisterLoader(Type baseType, string folder, string[] extensions, Func<string, string, Type, object?> load)
     {
         // A second registration for the same type and folder replaces the first, so registering twice is harmless.
-        loaders.RemoveAll(l => l.BaseType == baseType && l.Folder == folder);
-        loaders.Insert(0, new Loader(baseType, folder, extensions, load));
-        cache.Clear();
+        S.loaders.RemoveAll(l => l.BaseType == baseType && l.Folder == folder);
+        S.loaders.Insert(0, new Loader(baseType, folder, extensions, load));
+        S.cache.Clear();
     }
 
     /// <summary>Registers an asset made in code under a path; it wins over files.</summary>
     public static void Add(string path, object asset)
     {
-        made[Normalize(path)] = asset;
-        cache.Clear();
+        S.made[Normalize(path)] = asset;
+        S.cache.Clear();
     }
 
     public static T? Load<T>(string path) where T : class => Load(path, typeof(T)) as T;
@@ -44,12 +61,12 @@ public static class Resources
     public static object? Load(string path, Type type)
     {
         path = Normalize(path);
-        if (cache.TryGetValue((path, type), out var hit)) return hit;
+        if (S.cache.TryGetValue((path, type), out var hit)) return hit;
         object? result = null;
-        if (made.TryGetValue(path, out var m) && type.IsInstanceOfType(m)) result = m;
+        if (S.made.TryGetValue(path, out var m) && type.IsInstanceOfType(m)) result = m;
         else
         {
-            foreach (var l in loaders)
+            foreach (var l in S.loaders)
             {
                 if (!l.BaseType.IsAssignableFrom(type) && !type.IsAssignableFrom(l.BaseType)) continue;
                 foreach (var ext in l.Extensions)
@@ -62,7 +79,7 @@ public static class Resources
                 if (result != null) break;
             }
         }
-        cache[(path, type)] = result;
+        S.cache[(path, type)] = result;
         return result;
     }
 
@@ -72,9 +89,9 @@ public static class Resources
         folder = Normalize(folder);
         var paths = new SortedSet<string>(StringComparer.Ordinal);
         string prefix = folder.Length == 0 ? "" : folder + "/";
-        foreach (var key in made.Keys)
+        foreach (var key in S.made.Keys)
             if (key.StartsWith(prefix, StringComparison.Ordinal) && key.IndexOf('/', prefix.Length) < 0) paths.Add(key);
-        foreach (var l in loaders)
+        foreach (var l in S.loaders)
         {
             if (!l.BaseType.IsAssignableFrom(typeof(T)) && !typeof(T).IsAssignableFrom(l.BaseType)) continue;
             string dir = Path.Combine(ContentRoot, l.Folder, folder);
@@ -93,16 +110,7 @@ public static class Resources
     public static GameObject? Instantiate(string path, Transform? parent = null) => Load<Template>(path)?.Instantiate(parent);
 
     /// <summary>Forgets cached loads (code-made assets stay).</summary>
-    public static void Unload() => cache.Clear();
-
-    /// <summary>Forgets everything, loaders back to the defaults; for tests.</summary>
-    internal static void Reset()
-    {
-        loaders.Clear();
-        made.Clear();
-        cache.Clear();
-        RegisterDefaults();
-    }
+    public static void Unload() => S.cache.Clear();
 
     private static void RegisterDefaults()
     {

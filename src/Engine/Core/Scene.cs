@@ -37,15 +37,14 @@ public sealed class Scene
     /// </summary>
     public void GetComponentsCached<T>(List<T> results) where T : class
     {
-        var cache = CachedComponents<T>.ByScene;
-        if (!cache.TryGetValue(this, out var entry) || entry.Version != SceneManager.ComponentSetVersion)
+        int version = SceneManager.ComponentSetVersion;
+        if (!cachedComponents.TryGetValue(typeof(T), out var found)) cachedComponents[typeof(T)] = found = new CachedComponents<T>();
+        var entry = (CachedComponents<T>)found;
+        if (entry.Version != version)
         {
-            // Unloaded scenes are let go as the set changes.
-            if (entry.Items == null) foreach (var s in cache.Keys.Where(k => !k.IsLoaded).ToList()) cache.Remove(s);
-            var items = entry.Items ?? new List<T>();
-            items.Clear();
-            GetComponents(items, true);
-            cache[this] = entry = (SceneManager.ComponentSetVersion, items);
+            entry.Items.Clear();
+            GetComponents(entry.Items, true);
+            entry.Version = version;
         }
         int start = results.Count;
         results.AddRange(entry.Items);
@@ -53,9 +52,12 @@ public sealed class Scene
         if (results.Count - start > 1) HierarchyOrder.Sort(results, start);
     }
 
-    private static class CachedComponents<T> where T : class
+    private readonly Dictionary<Type, object> cachedComponents = new();
+
+    private sealed class CachedComponents<T> where T : class
     {
-        public static readonly Dictionary<Scene, (int Version, List<T> Items)> ByScene = new();
+        public int Version = -1;
+        public readonly List<T> Items = new();
     }
 
     public List<T> GetComponents<T>(bool includeInactive = true) where T : class

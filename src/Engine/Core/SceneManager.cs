@@ -8,53 +8,62 @@ namespace Engine;
 /// </remarks>
 public static class SceneManager
 {
+    private sealed class RunState
+    {
+        public readonly List<Entry> buildList = new();
+        public readonly List<Scene> loaded = new();
+        public readonly List<Request> pending = new();
+        public Scene persistent = new("DontDestroyOnLoad", -1) { IsLoaded = true };
+        public Scene active = NewUntitled();
+        public Scene? building;
+        public Action<Scene, Scene>? ActiveSceneChanged;
+        public Action<Scene, LoadSceneMode>? SceneLoaded;
+        public Action<Scene>? SceneUnloaded;
+        public int ComponentSetVersion;
+
+        public RunState() => loaded.Add(active);
+    }
+
+    private static RunState S => EngineRun.Current.State<RunState>();
+
     private readonly record struct Entry(string Name, Action<Scene> Build);
     private readonly record struct Request(int Index, LoadSceneMode Mode, Scene Target, AsyncOperation? Handle);
 
-    private static readonly List<Entry> buildList = new();
-    private static readonly List<Scene> loaded = new();
-    private static readonly List<Request> pending = new();
-    private static Scene persistent = new("DontDestroyOnLoad", -1) { IsLoaded = true };
-    private static Scene active = NewUntitled();
-    private static Scene? building;
-
-    static SceneManager() => loaded.Add(active);
-
     /// <summary>(previous, new) after the new scene's objects are awake and enabled, before they start.</summary>
-    public static event Action<Scene, Scene>? ActiveSceneChanged;
+    public static event Action<Scene, Scene>? ActiveSceneChanged { add => S.ActiveSceneChanged += value; remove => S.ActiveSceneChanged -= value; }
 
     /// <summary>After a scene has been built and its objects awoken.</summary>
-    public static event Action<Scene, LoadSceneMode>? SceneLoaded;
+    public static event Action<Scene, LoadSceneMode>? SceneLoaded { add => S.SceneLoaded += value; remove => S.SceneLoaded -= value; }
 
-    public static event Action<Scene>? SceneUnloaded;
+    public static event Action<Scene>? SceneUnloaded { add => S.SceneUnloaded += value; remove => S.SceneUnloaded -= value; }
 
-    public static Scene ActiveScene => active;
+    public static Scene ActiveScene => S.active;
 
     /// <summary>The scene that holds objects kept across loads.</summary>
-    public static Scene PersistentScene => persistent;
+    public static Scene PersistentScene => S.persistent;
 
-    public static IReadOnlyList<Scene> LoadedScenes => loaded;
+    public static IReadOnlyList<Scene> LoadedScenes => S.loaded;
 
-    public static int SceneCountInBuildSettings => buildList.Count;
+    public static int SceneCountInBuildSettings => S.buildList.Count;
 
-    public static bool HasPendingLoad => pending.Count > 0;
+    public static bool HasPendingLoad => S.pending.Count > 0;
 
     /// <summary>Adds a scene to the build list; its index is its position there.</summary>
     public static int Register(string name, Action<Scene> build)
     {
         if (string.IsNullOrEmpty(name)) throw new ArgumentException("A scene in the build list needs a name.", nameof(name));
-        for (int i = 0; i < buildList.Count; i++)
-            if (buildList[i].Name == name) throw new InvalidOperationException($"Scene {name} is already registered.");
-        buildList.Add(new Entry(name, build));
-        return buildList.Count - 1;
+        for (int i = 0; i < S.buildList.Count; i++)
+            if (S.buildList[i].Name == name) throw new InvalidOperationException($"Scene {name} is already registered.");
+        S.buildList.Add(new Entry(name, build));
+        return S.buildList.Count - 1;
     }
 
     public static string GetSceneNameByBuildIndex(int index) =>
-        index >= 0 && index < buildList.Count ? buildList[index].Name : throw new ArgumentOutOfRangeException(nameof(index), $"No scene at build index {index}.");
+        index >= 0 && index < S.buildList.Count ? S.buildList[index].Name : throw new ArgumentOutOfRangeException(nameof(index), $"No scene at build index {index}.");
 
     public static int GetBuildIndexByName(string name)
     {
-        for (int i = 0; i < buildList.Count; i++) if (buildList[i].Name == name) return i;
+        for (int i = 0; i < S.buildList.Count; i++) if (S.buildList[i].Name == name) return i;
         throw new ArgumentException($"Scene '{name}' is not in the build list.", nameof(name));
     }
 
@@ -71,26 +80,26 @@ public static class SceneManager
     /// <summary>Makes an open scene the active one (where new objects go) and raises the change.</summary>
     public static void SetActiveScene(Scene scene)
     {
-        if (!scene.IsLoaded || scene == persistent) throw new ArgumentException($"Scene {scene} is not open.", nameof(scene));
-        if (scene == active) return;
-        var previous = active;
-        active = scene;
-        ActiveSceneChanged?.Invoke(previous, scene);
+        if (!scene.IsLoaded || scene == S.persistent) throw new ArgumentException($"Scene {scene} is not open.", nameof(scene));
+        if (scene == S.active) return;
+        var previous = S.active;
+        S.active = scene;
+        S.ActiveSceneChanged?.Invoke(previous, scene);
     }
 
     /// <summary>Carries out the loads asked for so far; the main loop calls this at the end of each frame.</summary>
     public static void ProcessPendingLoads()
     {
-        if (pending.Count == 0) return;
-        var requests = pending.ToArray();
-        pending.Clear();
+        if (S.pending.Count == 0) return;
+        var requests = S.pending.ToArray();
+        S.pending.Clear();
         foreach (var r in requests) Execute(r);
     }
 
     private static Scene Queue(int index, LoadSceneMode mode, AsyncOperation? handle)
     {
-        var scene = new Scene(buildList[index].Name, index);
-        pending.Add(new Request(index, mode, scene, handle));
+        var scene = new Scene(S.buildList[index].Name, index);
+        S.pending.Add(new Request(index, mode, scene, handle));
         return scene;
     }
 
@@ -103,7 +112,7 @@ public static class SceneManager
 
     private static int Check(int index)
     {
-        if (index < 0 || index >= buildList.Count) throw new ArgumentOutOfRangeException(nameof(index), $"No scene at build index {index}.");
+        if (index < 0 || index >= S.buildList.Count) throw new ArgumentOutOfRangeException(nameof(index), $"No scene at build index {index}.");
         return index;
     }
 
@@ -111,31 +120,31 @@ public static class SceneManager
     {
         if (r.Mode == LoadSceneMode.Single)
         {
-            foreach (var s in loaded.ToArray()) Unload(s);
+            foreach (var s in S.loaded.ToArray()) Unload(s);
         }
 
         var scene = r.Target;
         scene.IsLoaded = true;
-        loaded.Add(scene);
-        building = scene;
+        S.loaded.Add(scene);
+        S.building = scene;
         Lifecycle.BeginDeferredAwake();
         try
         {
-            buildList[r.Index].Build(scene);
+            S.buildList[r.Index].Build(scene);
         }
         finally
         {
-            building = null;
+            S.building = null;
             Lifecycle.EndDeferredAwake();
         }
 
-        var previous = active;
-        if (r.Mode == LoadSceneMode.Single || !active.IsLoaded)
+        var previous = S.active;
+        if (r.Mode == LoadSceneMode.Single || !S.active.IsLoaded)
         {
-            active = scene;
-            ActiveSceneChanged?.Invoke(previous, scene);
+            S.active = scene;
+            S.ActiveSceneChanged?.Invoke(previous, scene);
         }
-        SceneLoaded?.Invoke(scene, r.Mode);
+        S.SceneLoaded?.Invoke(scene, r.Mode);
         if (r.Handle != null)
         {
             r.Handle.Scene = scene;
@@ -148,23 +157,25 @@ public static class SceneManager
         ComponentSetVersion++;
         foreach (var root in s.RootObjects.ToArray()) Lifecycle.DestroyObjectNow(root);
         s.IsLoaded = false;
-        loaded.Remove(s);
-        SceneUnloaded?.Invoke(s);
+        S.loaded.Remove(s);
+        S.SceneUnloaded?.Invoke(s);
     }
 
     internal static Scene SceneForNewObjects()
     {
-        if (building != null) return building;
-        if (!active.IsLoaded) { active = NewUntitled(); loaded.Add(active); }
-        return active;
+        if (S.building != null) return S.building;
+        if (!S.active.IsLoaded) { S.active = NewUntitled(); S.loaded.Add(S.active); }
+        return S.active;
     }
 
     internal static void MoveToPersistent(GameObject root)
     {
-        if (root.Scene == persistent) return;
+        if (root.Scene == S.persistent) return;
+        // Managers kept across loads stay findable: their registrations go along.
+        root.Scene.Services.MoveOwnedBy(root, S.persistent.Services);
         root.Scene.RemoveRoot(root);
-        persistent.AddRoot(root);
-        SetSceneRecursive(root, persistent);
+        S.persistent.AddRoot(root);
+        SetSceneRecursive(root, S.persistent);
     }
 
     internal static void MoveSubtree(GameObject go, Scene scene)
@@ -179,14 +190,14 @@ public static class SceneManager
     /// <summary>A manager registered in the active scene, else in another loaded scene; null where none has one.</summary>
     public static T? FindService<T>() where T : class
     {
-        var found = active.Services.Find<T>();
+        var found = S.active.Services.Find<T>();
         if (found != null) return found;
-        for (int i = 0; i < loaded.Count; i++)
-            if (!ReferenceEquals(loaded[i], active) && (found = loaded[i].Services.Find<T>()) != null) return found;
-        return persistent.Services.Find<T>();
+        for (int i = 0; i < S.loaded.Count; i++)
+            if (!ReferenceEquals(S.loaded[i], S.active) && (found = S.loaded[i].Services.Find<T>()) != null) return found;
+        return S.persistent.Services.Find<T>();
     }
 
-    public static int ComponentSetVersion { get; private set; }
+    public static int ComponentSetVersion { get => S.ComponentSetVersion; private set => S.ComponentSetVersion = value; }
 
     internal static void ComponentSetChanged() => ComponentSetVersion++;
 
@@ -199,8 +210,8 @@ public static class SceneManager
     }
 
     /// <summary>Open scenes in load order, then the persistent scene.</summary>
-    internal static int OpenSceneCount => loaded.Count + 1;
-    internal static Scene OpenScene(int i) => i < loaded.Count ? loaded[i] : persistent;
+    internal static int OpenSceneCount => S.loaded.Count + 1;
+    internal static Scene OpenScene(int i) => i < S.loaded.Count ? S.loaded[i] : S.persistent;
 
     internal static GameObject? FindActiveObject(string name)
     {
@@ -234,22 +245,12 @@ public static class SceneManager
         for (int i = 0; i < OpenSceneCount; i++) OpenScene(i).GetComponents(results, includeInactive);
     }
 
-    /// <summary>Forgets every scene and the build list; for tests and a fresh engine start.</summary>
-    internal static void Reset()
+    /// <summary>Marks every object of an ended run destroyed, so a reference kept from it does not seem alive.</summary>
+    internal static void MarkDestroyed(EngineRun run)
     {
-        // Objects of the old run must read as gone, or a static Instance from an earlier test would still "exist".
-        for (int i = 0; i < OpenSceneCount; i++)
-            foreach (var root in OpenScene(i).RootObjects) Lifecycle.MarkTreeDestroyedSilently(root);
-        buildList.Clear();
-        loaded.Clear();
-        pending.Clear();
-        persistent = new Scene("DontDestroyOnLoad", -1) { IsLoaded = true };
-        active = NewUntitled();
-        loaded.Add(active);
-        building = null;
-        ActiveSceneChanged = null;
-        SceneLoaded = null;
-        SceneUnloaded = null;
+        var s = run.State<RunState>();
+        foreach (var scene in s.loaded.Append(s.persistent))
+            foreach (var root in scene.RootObjects) Lifecycle.MarkTreeDestroyedSilently(root);
     }
 
     private static Scene NewUntitled() => new("", -1) { IsLoaded = true };

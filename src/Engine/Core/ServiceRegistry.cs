@@ -34,5 +34,26 @@ public sealed class ServiceRegistry
 
     public void Clear() => services.Clear();
 
+    /// <summary>Hands the services that live on <paramref name="root"/> or below it over to another registry.</summary>
+    internal void MoveOwnedBy(GameObject root, ServiceRegistry into)
+    {
+        List<Type>? moved = null;
+        foreach (var (type, s) in services)
+        {
+            var go = s as GameObject ?? (s as Component)?.Owner;
+            if (go == null || go.Transform.Root.GameObject != root) continue;
+            into.services[type] = s;
+            (moved ??= new List<Type>()).Add(type);
+        }
+        if (moved != null) foreach (var type in moved) services.Remove(type);
+    }
+
     private static bool IsGone(object o) => o is Component c ? c.IsDestroyed : o is GameObject g && g.IsDestroyed;
+}
+
+public static class ServiceRegistryExtensions
+{
+    /// <summary>Registers the component in the services of its object's scene; returns it.</summary>
+    public static T RegisterInScene<T>(this T component) where T : Component =>
+        component.GameObject.Scene.Services.Register(component);
 }

@@ -4,16 +4,22 @@ namespace Engine;
 /// <remarks>Hooks run in the order they were registered; the program registers them in one list at start-up.</remarks>
 public static class StartupHooks
 {
-    private static readonly List<(string name, Action hook)> hooks = new();
+    private sealed class RunState
+    {
+        public readonly List<(string name, Action hook)> hooks = new();
+        public bool HaveRun;
+    }
 
-    public static bool HaveRun { get; private set; }
+    private static RunState S => EngineRun.Current.State<RunState>();
 
-    public static IReadOnlyList<string> Names => hooks.ConvertAll(h => h.name);
+    public static bool HaveRun { get => S.HaveRun; private set => S.HaveRun = value; }
+
+    public static IReadOnlyList<string> Names => S.hooks.ConvertAll(h => h.name);
 
     public static void Register(string name, Action hook)
     {
         if (HaveRun) throw new InvalidOperationException($"Start-up hook {name} was registered after the hooks ran.");
-        hooks.Add((name, hook));
+        S.hooks.Add((name, hook));
     }
 
     /// <summary>Runs every hook once; a second call does nothing.</summary>
@@ -21,7 +27,7 @@ public static class StartupHooks
     {
         if (HaveRun) return;
         HaveRun = true;
-        foreach (var (name, hook) in hooks)
+        foreach (var (name, hook) in S.hooks)
         {
             try { hook(); }
             catch (Exception e)
@@ -30,11 +36,5 @@ public static class StartupHooks
                 throw;
             }
         }
-    }
-
-    internal static void Reset()
-    {
-        hooks.Clear();
-        HaveRun = false;
     }
 }

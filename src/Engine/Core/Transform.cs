@@ -6,6 +6,13 @@ namespace Engine;
 /// <remarks>World placement is cached and recomputed lazily after a change of this transform or an ancestor.</remarks>
 public class Transform : Component
 {
+    private sealed class RunState
+    {
+        public int HierarchyVersion;
+    }
+
+    private static RunState S => EngineRun.Current.State<RunState>();
+
     private readonly List<Transform> children = new();
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
@@ -16,7 +23,7 @@ public class Transform : Component
     private bool inverseDirty = true;
 
     /// <summary>Increases on every change of parent or sibling order anywhere, so draw lists know to rebuild.</summary>
-    public static int HierarchyVersion { get; private set; }
+    public static int HierarchyVersion { get => S.HierarchyVersion; private set => S.HierarchyVersion = value; }
 
     public Transform? Parent { get; private set; }
     public IReadOnlyList<Transform> Children => children;

@@ -17,7 +17,8 @@ public readonly record struct LogEntry(LogLevel Level, string Message, DateTime 
 public static class Log
 {
     private static readonly object gate = new();
-    private static readonly List<List<LogEntry>> captures = new();
+    // Captures belong to the flow that opened them (a test, and the threads it starts), so parallel tests keep apart.
+    private static readonly AsyncLocal<List<List<LogEntry>>?> captures = new();
     private static StreamWriter? file;
     private static string? filePath;
     private static long fileBytes;
@@ -65,13 +66,13 @@ public static class Log
     public static LogCapture Capture()
     {
         var capture = new LogCapture();
-        lock (gate) captures.Add(capture.List);
+        lock (gate) (captures.Value ??= new List<List<LogEntry>>()).Add(capture.List);
         return capture;
     }
 
     internal static void EndCapture(List<LogEntry> list)
     {
-        lock (gate) captures.Remove(list);
+        lock (gate) captures.Value?.Remove(list);
     }
 
     /// <summary>Longest line kept; a longer message is cut so one huge value cannot flood the log.</summary>
@@ -83,7 +84,7 @@ public static class Log
         var entry = new LogEntry(level, LogText.Cut(message, MaxLineLength), DateTime.UtcNow);
         lock (gate)
         {
-            foreach (var c in captures) lock (c) c.Add(entry);
+            if (captures.Value is { } open) foreach (var c in open) lock (c) c.Add(entry);
             if (ConsoleEnabled && level >= ConsoleLevel)
             {
                 try

@@ -14,6 +14,13 @@ namespace Engine;
 /// </remarks>
 public sealed class EventSystem : IEngineSystem
 {
+    private sealed class RunState
+    {
+        public EventSystem? current;
+    }
+
+    private static RunState S => EngineRun.Current.State<RunState>();
+
     private readonly UiSystem ui;
     private readonly Dictionary<int, PointerEventData> pointers = new();
     private readonly List<Component> handlers = new(8);
@@ -24,13 +31,12 @@ public sealed class EventSystem : IEngineSystem
     internal EventSystem(UiSystem ui)
     {
         this.ui = ui;
-        current = this;
+        S.current = this;
     }
 
-    private static EventSystem? current;
 
     /// <summary>The running event system; null before the first canvas (or after an engine reset).</summary>
-    public static EventSystem? Current => current != null && Application.GetSystem<EventSystem>() == current ? current : null;
+    public static EventSystem? Current => S.current != null && Application.GetSystem<EventSystem>() == S.current ? S.current : null;
 
     public int Order => 110;
 

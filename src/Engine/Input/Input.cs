@@ -21,18 +21,34 @@ public readonly record struct Pointer(int Id, Vector2 Position, Vector2 Delta, P
 /// </remarks>
 public static class Input
 {
-    private static readonly List<RawPointer> raw = new();
-    private static readonly List<Pointer> pointers = new();
-    private static readonly List<Pointer> previous = new();
-    private static readonly List<Pointer> pendingCancel = new();
-    // Pointers cancelled while still held: ignored until the device reports them released.
-    private static readonly List<int> suppressed = new();
+    private sealed class RunState
+    {
+        public readonly List<RawPointer> raw = new();
+        public readonly List<Pointer> pointers = new();
+        public readonly List<Pointer> previous = new();
+        public readonly List<Pointer> pendingCancel = new();
+        // Pointers cancelled while still held: ignored until the device reports them released.
+        public readonly List<int> suppressed = new();
+        public IInputSource Source = NullInputSource.Instance;
+        public Vector2 HoverPosition = new(-1, -1);
+        public bool HasHover;
+        public bool BackPressed;
+        public float WheelDelta;
+        public float PinchScale = 1f;
+        public Vector2 PinchCenter;
+        public bool WheelUsedByUI;
+        public bool pinchFromWheel;
+        public bool SecondaryPressed;
+        public readonly List<char> typed = new();
+    }
+
+    private static RunState S => EngineRun.Current.State<RunState>();
 
     /// <summary>Where input comes from; the script runner swaps in its own source.</summary>
-    public static IInputSource Source { get; set; } = NullInputSource.Instance;
+    public static IInputSource Source { get => S.Source; set => S.Source = value; }
 
     /// <summary>Pressed pointers of this frame, including those released this frame.</summary>
-    public static IReadOnlyList<Pointer> Pointers => pointers;
+    public static IReadOnlyList<Pointer> Pointers => S.pointers;
 
     /// <summary>Pointers that are down (not ended or cancelled).</summary>
     public static int TouchCount
@@ -40,52 +56,49 @@ public static class Input
         get
         {
             int n = 0;
-            for (int i = 0; i < pointers.Count; i++)
-                if (pointers[i].Phase is not (PointerPhase.Ended or PointerPhase.Cancelled)) n++;
+            for (int i = 0; i < S.pointers.Count; i++)
+                if (S.pointers[i].Phase is not (PointerPhase.Ended or PointerPhase.Cancelled)) n++;
             return n;
         }
     }
 
     /// <summary>The last known position of pointer 0, pressed or not (for hover).</summary>
-    public static Vector2 HoverPosition { get; private set; } = new(-1, -1);
+    public static Vector2 HoverPosition { get => S.HoverPosition; private set => S.HoverPosition = value; }
 
     /// <summary>Whether the hover position is over the window.</summary>
-    public static bool HasHover { get; private set; }
+    public static bool HasHover { get => S.HasHover; private set => S.HasHover = value; }
 
-    public static bool BackPressed { get; private set; }
-    public static float WheelDelta { get; private set; }
+    public static bool BackPressed { get => S.BackPressed; private set => S.BackPressed = value; }
+    public static float WheelDelta { get => S.WheelDelta; private set => S.WheelDelta = value; }
 
     /// <summary>This frame's pinch: the distance between the first two fingers over last frame's, or the wheel turned into a
     /// pinch about the cursor (1.1 a notch); 1 when there is none.</summary>
-    public static float PinchScale { get; private set; } = 1f;
+    public static float PinchScale { get => S.PinchScale; private set => S.PinchScale = value; }
 
     /// <summary>Where the pinch is centred, in reference space.</summary>
-    public static Vector2 PinchCenter { get; private set; }
+    public static Vector2 PinchCenter { get => S.PinchCenter; private set => S.PinchCenter = value; }
 
     /// <summary>Whether the wheel went to a UI element this frame (a scroll view), so it is no pinch.</summary>
-    public static bool WheelUsedByUI { get; private set; }
+    public static bool WheelUsedByUI { get => S.WheelUsedByUI; private set => S.WheelUsedByUI = value; }
 
     /// <summary>Called by the event system when the wheel scrolled something: the wheel is then not a pinch.</summary>
     public static void ConsumeWheel()
     {
-        if (!WheelUsedByUI && pinchFromWheel) PinchScale = 1f;
+        if (!WheelUsedByUI && S.pinchFromWheel) PinchScale = 1f;
         WheelUsedByUI = true;
     }
 
-    private static bool pinchFromWheel;
-    public static bool SecondaryPressed { get; private set; }
+    public static bool SecondaryPressed { get => S.SecondaryPressed; private set => S.SecondaryPressed = value; }
 
     public static bool KeyPressed(string key) => Source.KeyPressed(key);
 
-    private static readonly List<char> typed = new();
-
     /// <summary>Characters typed this frame, for the focused text field.</summary>
-    public static IReadOnlyList<char> TypedText => typed;
+    public static IReadOnlyList<char> TypedText => S.typed;
 
     public static bool TryGetPointer(int id, out Pointer pointer)
     {
-        for (int i = 0; i < pointers.Count; i++)
-            if (pointers[i].Id == id) { pointer = pointers[i]; return true; }
+        for (int i = 0; i < S.pointers.Count; i++)
+            if (S.pointers[i].Id == id) { pointer = S.pointers[i]; return true; }
         pointer = default;
         return false;
     }
@@ -93,51 +106,51 @@ public static class Input
     /// <summary>Reads the source and works out phases; the main loop calls it once a frame.</summary>
     public static void Update()
     {
-        previous.Clear();
-        for (int i = 0; i < pointers.Count; i++)
-            if (pointers[i].Phase is not (PointerPhase.Ended or PointerPhase.Cancelled)) previous.Add(pointers[i]);
-        pointers.Clear();
-        raw.Clear();
-        Source.ReadPointers(raw);
+        S.previous.Clear();
+        for (int i = 0; i < S.pointers.Count; i++)
+            if (S.pointers[i].Phase is not (PointerPhase.Ended or PointerPhase.Cancelled)) S.previous.Add(S.pointers[i]);
+        S.pointers.Clear();
+        S.raw.Clear();
+        Source.ReadPointers(S.raw);
         HasHover = false;
 
-        for (int i = 0; i < pendingCancel.Count; i++) pointers.Add(pendingCancel[i]);
-        pendingCancel.Clear();
+        for (int i = 0; i < S.pendingCancel.Count; i++) S.pointers.Add(S.pendingCancel[i]);
+        S.pendingCancel.Clear();
 
-        for (int i = 0; i < raw.Count; i++)
+        for (int i = 0; i < S.raw.Count; i++)
         {
-            var r = raw[i];
+            var r = S.raw[i];
             if (r.Id == 0) { HoverPosition = r.Position; HasHover = true; }
-            int s = suppressed.IndexOf(r.Id);
+            int s = S.suppressed.IndexOf(r.Id);
             if (s >= 0)
             {
-                if (!r.Down) suppressed.RemoveAt(s);
+                if (!r.Down) S.suppressed.RemoveAt(s);
                 continue;
             }
             if (!r.Down) continue;
-            int p = IndexOf(previous, r.Id);
-            if (p < 0) pointers.Add(new Pointer(r.Id, r.Position, Vector2.Zero, PointerPhase.Began));
+            int p = IndexOf(S.previous, r.Id);
+            if (p < 0) S.pointers.Add(new Pointer(r.Id, r.Position, Vector2.Zero, PointerPhase.Began));
             else
             {
-                var delta = r.Position - previous[p].Position;
-                pointers.Add(new Pointer(r.Id, r.Position, delta, delta == Vector2.Zero ? PointerPhase.Stationary : PointerPhase.Moved));
+                var delta = r.Position - S.previous[p].Position;
+                S.pointers.Add(new Pointer(r.Id, r.Position, delta, delta == Vector2.Zero ? PointerPhase.Stationary : PointerPhase.Moved));
             }
         }
-        for (int i = 0; i < previous.Count; i++)
+        for (int i = 0; i < S.previous.Count; i++)
         {
-            var old = previous[i];
-            if (suppressed.Contains(old.Id)) continue;
-            int now = IndexOf(raw, old.Id);
-            if (now >= 0 && raw[now].Down) continue;
-            var pos = now >= 0 ? raw[now].Position : old.Position;
-            pointers.Add(new Pointer(old.Id, pos, pos - old.Position, PointerPhase.Ended));
+            var old = S.previous[i];
+            if (S.suppressed.Contains(old.Id)) continue;
+            int now = IndexOf(S.raw, old.Id);
+            if (now >= 0 && S.raw[now].Down) continue;
+            var pos = now >= 0 ? S.raw[now].Position : old.Position;
+            S.pointers.Add(new Pointer(old.Id, pos, pos - old.Position, PointerPhase.Ended));
         }
 
         BackPressed = Source.BackPressed;
         WheelDelta = Source.WheelDelta;
         SecondaryPressed = Source.SecondaryPressed;
-        typed.Clear();
-        Source.ReadText(typed);
+        S.typed.Clear();
+        Source.ReadText(S.typed);
         UpdatePinch();
     }
 
@@ -145,18 +158,18 @@ public static class Input
     {
         PinchScale = 1f;
         WheelUsedByUI = false;
-        pinchFromWheel = false;
+        S.pinchFromWheel = false;
         int a = -1, b = -1;
-        for (int i = 0; i < pointers.Count; i++)
+        for (int i = 0; i < S.pointers.Count; i++)
         {
-            if (pointers[i].Phase is not (PointerPhase.Moved or PointerPhase.Stationary)) continue;
+            if (S.pointers[i].Phase is not (PointerPhase.Moved or PointerPhase.Stationary)) continue;
             if (a < 0) a = i;
             else if (b < 0) { b = i; break; }
         }
         if (b >= 0)
         {
-            var pa = pointers[a];
-            var pb = pointers[b];
+            var pa = S.pointers[a];
+            var pb = S.pointers[b];
             float now = Vector2.Distance(pa.Position, pb.Position);
             float before = Vector2.Distance(pa.Position - pa.Delta, pb.Position - pb.Delta);
             if (before > 1f) PinchScale = now / before;
@@ -166,7 +179,7 @@ public static class Input
         {
             PinchScale = MathF.Pow(1.1f, WheelDelta);
             PinchCenter = HoverPosition;
-            pinchFromWheel = true;
+            S.pinchFromWheel = true;
         }
     }
 
@@ -175,32 +188,14 @@ public static class Input
     /// so a press never resumes after a focus change.</remarks>
     public static void CancelAll()
     {
-        for (int i = 0; i < pointers.Count; i++)
+        for (int i = 0; i < S.pointers.Count; i++)
         {
-            var p = pointers[i];
+            var p = S.pointers[i];
             if (p.Phase is PointerPhase.Ended or PointerPhase.Cancelled) continue;
-            pointers[i] = p with { Phase = PointerPhase.Cancelled, Delta = Vector2.Zero };
-            pendingCancel.Add(pointers[i]);
-            if (!suppressed.Contains(p.Id)) suppressed.Add(p.Id);
+            S.pointers[i] = p with { Phase = PointerPhase.Cancelled, Delta = Vector2.Zero };
+            S.pendingCancel.Add(S.pointers[i]);
+            if (!S.suppressed.Contains(p.Id)) S.suppressed.Add(p.Id);
         }
-    }
-
-    internal static void Reset()
-    {
-        raw.Clear();
-        pointers.Clear();
-        previous.Clear();
-        pendingCancel.Clear();
-        suppressed.Clear();
-        typed.Clear();
-        Source = NullInputSource.Instance;
-        BackPressed = false;
-        WheelDelta = 0;
-        PinchScale = 1f;
-        WheelUsedByUI = false;
-        pinchFromWheel = false;
-        HoverPosition = new Vector2(-1, -1);
-        HasHover = false;
     }
 
     private static int IndexOf(List<Pointer> list, int id)

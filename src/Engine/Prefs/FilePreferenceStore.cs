@@ -64,6 +64,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     public bool WriteInBackground { get; set; }
 
     private readonly object writeGate = new();
+    private readonly EngineRun run = EngineRun.Current;
     private byte[]? pendingWrite;
     private bool writerRunning;
     private bool retrying;
@@ -110,7 +111,8 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
             }
             writerRunning = true;
         }
-        var thread = new Thread(WriterLoop) { IsBackground = true, Name = "Store writer" };
+        // The writer belongs to the store's run (its log lines, its captures).
+        var thread = new Thread(() => run.Enter(WriterLoop)) { IsBackground = true, Name = "Store writer" };
         thread.Start();
     }
 

@@ -3,7 +3,12 @@ namespace Engine;
 /// <summary>A TTF font from content/fonts/; the window backend rasterises it at each pixel size in use.</summary>
 public sealed class FontAsset
 {
-    private static FontAsset? regular, semiBold;
+    private sealed class RunState
+    {
+        public FontAsset? regular, semiBold;
+    }
+
+    private static RunState S => EngineRun.Current.State<RunState>();
 
     public FontAsset(string name, string? filePath, TrueTypeMetrics metrics)
     {
@@ -26,10 +31,10 @@ public sealed class FontAsset
     public object? RendererData { get; set; }
 
     /// <summary>Body text.</summary>
-    public static FontAsset Regular => regular ??= WithBold(Load("Fredoka-Regular"), SemiBold);
+    public static FontAsset Regular => S.regular ??= WithBold(Load("Fredoka-Regular"), SemiBold);
 
     /// <summary>Headings, numbers and buttons.</summary>
-    public static FontAsset SemiBold => semiBold ??= Load("Fredoka-SemiBold");
+    public static FontAsset SemiBold => S.semiBold ??= Load("Fredoka-SemiBold");
 
     /// <summary>Loads a font by path under content/fonts/; a missing one is logged and measured by approximation.</summary>
     public static FontAsset Load(string path)
@@ -54,13 +59,6 @@ public sealed class FontAsset
             Log.Warning($"Unreadable font {file}: {e.Message}");
             return null;
         }
-    }
-
-    /// <summary>Forgets the default faces; for tests that swap the content folder.</summary>
-    public static void ResetDefaults()
-    {
-        regular = null;
-        semiBold = null;
     }
 
     public FontAsset BoldFace => Bold ?? this;

@@ -7,12 +7,11 @@ namespace Engine;
 /// <summary>Teaches <see cref="Resources"/> to load sprites (content/art/: .svg, .png, composite .json) and fonts (content/fonts/: .ttf).</summary>
 public static class RenderingAssets
 {
-    /// <summary>Registers the loaders; call again after <c>Application.ResetForTests</c>.</summary>
+    /// <summary>Registers the loaders; every run has them from its start.</summary>
     public static void Register()
     {
         Resources.RegisterLoader(typeof(Sprite), "art", new[] { ".svg", ".png", ".json" }, static (full, path, _) => LoadSprite(full, path));
         Resources.RegisterLoader(typeof(FontAsset), "fonts", new[] { ".ttf" }, static (full, path, _) => FontAsset.FromFile(path, full));
-        FontAsset.ResetDefaults();
     }
 
     private static Sprite? LoadSprite(string full, string path)

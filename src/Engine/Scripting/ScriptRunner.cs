@@ -25,6 +25,13 @@ public sealed class ScriptException : Exception
 /// </remarks>
 public sealed class ScriptRunner : IInputSource
 {
+    private sealed class RunState
+    {
+        public Func<GameObject, Vector2> TargetResolver = go => new Vector2(go.Transform.Position.X, go.Transform.Position.Y);
+    }
+
+    private static RunState S => EngineRun.Current.State<RunState>();
+
     private readonly record struct Command(int Line, string Verb, string[] Args);
 
     /// <summary>Longest script line read; a longer one is an error, so one huge line cannot take the memory.</summary>
@@ -45,7 +52,7 @@ public sealed class ScriptRunner : IInputSource
     private float wheelThisFrame;
 
     /// <summary>Maps an object to its screen centre in reference space; the UI layer installs a better one.</summary>
-    public static Func<GameObject, Vector2> TargetResolver { get; set; } = go => new Vector2(go.Transform.Position.X, go.Transform.Position.Y);
+    public static Func<GameObject, Vector2> TargetResolver { get => S.TargetResolver; set => S.TargetResolver = value; }
 
     public const int DefaultDragFrames = 20;
 

@@ -7,14 +7,15 @@ public sealed class HeadlessHost
 
     public HeadlessPlatform Platform { get; }
 
-    /// <summary>Resets the engine, registers the scene (if any) as build index 0, runs the hooks and loads it.</summary>
+    /// <summary>Begins a fresh run, registers the scene (if any) as build index 0, runs the hooks and loads it.</summary>
     /// <param name="build">The scene builder; null for no scene (objects go to an untitled scene).</param>
     /// <param name="hooks">Start-up hooks to register before boot, in order.</param>
     /// <param name="step">The fixed frame step in seconds.</param>
+    /// <param name="sceneName">The name the scene is registered under.</param>
     public static HeadlessHost Start(Action<Scene>? build = null, IEnumerable<(string name, Action hook)>? hooks = null, float step = 1f / 60f, string sceneName = "Test")
     {
         var platform = new HeadlessPlatform();
-        Application.ResetForTests(platform);
+        EngineRun.Begin();
         Time.FixedStep = step;
         if (hooks != null) foreach (var (name, hook) in hooks) StartupHooks.Register(name, hook);
         if (build != null) SceneManager.Register(sceneName, build);

@@ -1,14 +1,21 @@
 namespace Engine;
 
 /// <summary>Steps every top-level tween once a frame in the Animate phase, and pools tween objects.</summary>
-/// <remarks>It adds itself to the application when the first tween is made (and again after a test reset).</remarks>
+/// <remarks>It adds itself to the application when the first tween is made (once a run).</remarks>
 public sealed class TweenSystem : IEngineSystem
 {
-    private static readonly TweenSystem instance = new();
-    private static readonly List<Tween> running = new(256);
-    private static readonly Stack<Tweener> freeTweeners = new();
-    private static readonly Stack<Sequence> freeSequences = new();
-    private static bool stepping;
+    private sealed class RunState
+    {
+        public readonly TweenSystem instance = new();
+        public readonly List<Tween> running = new(256);
+        public readonly Stack<Tweener> freeTweeners = new();
+        public readonly Stack<Sequence> freeSequences = new();
+        public bool stepping;
+        public bool joined;
+    }
+
+    private static RunState S => EngineRun.Current.State<RunState>();
+
 
     private TweenSystem() { }
 
@@ -18,18 +25,18 @@ public sealed class TweenSystem : IEngineSystem
     {
         get
         {
-            ForgetPreviousRun();
             int n = 0;
-            foreach (var t in running) if (t.active && t.parent == null) n++;
+            foreach (var t in S.running) if (t.active && t.parent == null) n++;
             return n;
         }
     }
 
     void IEngineSystem.Animate()
     {
+        var running = S.running;
         int frame = Time.FrameCount;
         float scaled = Time.DeltaTime, unscaled = Time.UnscaledDeltaTime;
-        stepping = true;
+        S.stepping = true;
         try
         {
             // Tweens made during this loop are appended and wait for the next frame.
@@ -45,13 +52,14 @@ public sealed class TweenSystem : IEngineSystem
                 }
             }
         }
-        finally { stepping = false; }
+        finally { S.stepping = false; }
         Compact();
     }
 
     /// <summary>Drops killed tweens and those taken into sequences; killed ones return to the pool.</summary>
     private static void Compact()
     {
+        var running = S.running;
         int w = 0;
         for (int r = 0; r < running.Count; r++)
         {
@@ -70,14 +78,14 @@ public sealed class TweenSystem : IEngineSystem
         if (t is Sequence s) s.ReleaseChildren();
         t.ResetForPool();
         t.pooled = true;
-        if (t is Tweener tw) freeTweeners.Push(tw);
-        else if (t is Sequence sq) freeSequences.Push(sq);
+        if (t is Tweener tw) S.freeTweeners.Push(tw);
+        else if (t is Sequence sq) S.freeSequences.Push(sq);
     }
 
     internal static Tweener NewTweener(object? target, float duration, Func<Tweener, System.Numerics.Vector4>? get, Action<Tweener, System.Numerics.Vector4>? set, System.Numerics.Vector4 given, Delegate? userGet, Delegate? userSet)
     {
         EnsureRunning();
-        var t = freeTweeners.Count > 0 ? freeTweeners.Pop() : new Tweener();
+        var t = S.freeTweeners.Count > 0 ? S.freeTweeners.Pop() : new Tweener();
         t.target = target;
         t.duration = Math.Max(0f, duration);
         t.getter = get;
@@ -92,7 +100,7 @@ public sealed class TweenSystem : IEngineSystem
     internal static Sequence NewSequence()
     {
         EnsureRunning();
-        var s = freeSequences.Count > 0 ? freeSequences.Pop() : new Sequence();
+        var s = S.freeSequences.Count > 0 ? S.freeSequences.Pop() : new Sequence();
         Activate(s);
         return s;
     }
@@ -104,32 +112,30 @@ public sealed class TweenSystem : IEngineSystem
         t.active = true;
         t.playing = true;
         t.createdFrame = Time.FrameCount;
-        running.Add(t);
+        S.running.Add(t);
     }
 
     internal static int KillTarget(object? target, bool complete)
     {
-        ForgetPreviousRun();
         int n = 0;
-        for (int i = 0; i < running.Count; i++)
+        for (int i = 0; i < S.running.Count; i++)
         {
-            var t = running[i];
+            var t = S.running[i];
             if (!t.active || t.parent != null) continue;
             if (target != null && !ReferenceEquals(t.target, target)) continue;
             t.Kill(complete);
             n++;
         }
-        if (!stepping) Compact();
+        if (!S.stepping) Compact();
         return n;
     }
 
     internal static int ForTarget(object target, Action<Tween> action)
     {
-        ForgetPreviousRun();
         int n = 0;
-        for (int i = 0; i < running.Count; i++)
+        for (int i = 0; i < S.running.Count; i++)
         {
-            var t = running[i];
+            var t = S.running[i];
             if (!t.active || t.parent != null || !ReferenceEquals(t.target, target)) continue;
             action(t);
             n++;
@@ -139,23 +145,17 @@ public sealed class TweenSystem : IEngineSystem
 
     internal static bool IsTweening(object target)
     {
-        ForgetPreviousRun();
-        foreach (var t in running)
+        foreach (var t in S.running)
             if (t.active && t.parent == null && !t.completed && ReferenceEquals(t.target, target)) return true;
         return false;
     }
 
-    /// <summary>Joins the application's systems; after a test reset, tweens of the previous run are forgotten.</summary>
+    /// <summary>Joins the application's systems with the first tween of a run.</summary>
     private static void EnsureRunning()
     {
-        if (Application.GetSystem<TweenSystem>() != null) return;
-        running.Clear();
-        Application.AddSystem(instance);
-    }
-
-    /// <summary>Tweens of a run before an engine reset are not this run's.</summary>
-    private static void ForgetPreviousRun()
-    {
-        if (running.Count > 0 && Application.GetSystem<TweenSystem>() == null) running.Clear();
+        var s = S;
+        if (s.joined) return;
+        s.joined = true;
+        Application.AddSystem(s.instance);
     }
 }

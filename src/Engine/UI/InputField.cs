@@ -7,6 +7,13 @@ namespace Engine;
 /// <remarks>While focused a caret blinks after the text. Listeners hear every change and the end of each edit.</remarks>
 public sealed class InputField : Selectable, IPointerClickHandler
 {
+    private sealed class RunState
+    {
+        public InputField? Focused;
+    }
+
+    private static RunState S => EngineRun.Current.State<RunState>();
+
     private const float BlinkSeconds = 0.53f;
     private string value = "";
     private float blink;
@@ -29,7 +36,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
     public bool IsFocused { get; private set; }
 
     /// <summary>The field being edited, or null.</summary>
-    public static InputField? Focused { get; private set; }
+    public static InputField? Focused { get => S.Focused; private set => S.Focused = value; }
 
     public string Value
     {

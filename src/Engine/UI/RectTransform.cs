@@ -12,6 +12,13 @@ namespace Engine;
 /// </remarks>
 public class RectTransform : Transform
 {
+    private sealed class RunState
+    {
+        public int SizeVersion;
+    }
+
+    private static RunState S => EngineRun.Current.State<RunState>();
+
     private Vector2 anchorMin = new(0.5f, 0.5f);
     private Vector2 anchorMax = new(0.5f, 0.5f);
     private Vector2 pivot = new(0.5f, 0.5f);
@@ -24,7 +31,7 @@ public class RectTransform : Transform
     private Vector2 appliedLocal, appliedAnchor;
 
     /// <summary>Increases whenever any rect transform's rectangle changes size, so cached text layouts know to refresh.</summary>
-    public static int SizeVersion { get; private set; }
+    public static int SizeVersion { get => S.SizeVersion; private set => S.SizeVersion = value; }
 
     public Vector2 AnchorMin { get => anchorMin; set { Sync(); anchorMin = value; Apply(); } }
     public Vector2 AnchorMax { get => anchorMax; set { Sync(); anchorMax = value; Apply(); } }

@@ -6,6 +6,13 @@ namespace Engine;
 /// <remarks>The layout is cached and redone only when the text, font, size, box or fitting settings change.</remarks>
 public sealed class Text : Graphic
 {
+    private sealed class RunState
+    {
+        public long LayoutCount;
+    }
+
+    private static RunState S => EngineRun.Current.State<RunState>();
+
     private readonly List<RichChar> chars = new();
     private readonly TextLayout layout = new();
     private TextLayout? probe;
@@ -23,7 +30,7 @@ public sealed class Text : Graphic
     private float usedSize;
 
     /// <summary>How many layouts all texts have run (the bench checks that steady frames run none).</summary>
-    public static long LayoutCount { get; private set; }
+    public static long LayoutCount { get => S.LayoutCount; private set => S.LayoutCount = value; }
 
     public string Value
     {

@@ -3,7 +3,14 @@ namespace Engine;
 /// <summary>Whether layout groups and size fitters need another pass; any size or text change marks it.</summary>
 public static class UiLayout
 {
-    public static bool Dirty { get; private set; } = true;
+    private sealed class RunState
+    {
+        public bool Dirty = true;
+    }
+
+    private static RunState S => EngineRun.Current.State<RunState>();
+
+    public static bool Dirty { get => S.Dirty; private set => S.Dirty = value; }
 
     public static void MarkDirty() => Dirty = true;
 

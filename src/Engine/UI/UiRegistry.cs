@@ -3,32 +3,31 @@ namespace Engine;
 /// <summary>The live canvases, and a version that rises when what is drawn or hit could have changed.</summary>
 public static class UiRegistry
 {
-    private static readonly List<Canvas> canvases = new();
+    private sealed class RunState
+    {
+        public readonly List<Canvas> canvases = new();
+        public int Version;
+    }
+
+    private static RunState S => EngineRun.Current.State<RunState>();
 
     /// <summary>Rises on activation changes of UI components and sort changes; draw lists rebuild on it.</summary>
-    public static int Version { get; private set; }
+    public static int Version { get => S.Version; private set => S.Version = value; }
 
-    public static IReadOnlyList<Canvas> Canvases => canvases;
+    public static IReadOnlyList<Canvas> Canvases => S.canvases;
 
     public static void Changed() => Version++;
 
     internal static void AddCanvas(Canvas c)
     {
         UiSystem.Ensure();
-        if (!canvases.Contains(c)) canvases.Add(c);
+        if (!S.canvases.Contains(c)) S.canvases.Add(c);
         Version++;
     }
 
     internal static void RemoveCanvas(Canvas c)
     {
-        canvases.Remove(c);
-        Version++;
-    }
-
-    /// <summary>Drops canvases of a previous engine run (tests reset the engine without disabling objects).</summary>
-    internal static void Clear()
-    {
-        canvases.Clear();
+        S.canvases.Remove(c);
         Version++;
     }
 }

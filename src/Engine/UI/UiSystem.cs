@@ -10,6 +10,13 @@ namespace Engine;
 /// </remarks>
 public sealed class UiSystem : IEngineSystem
 {
+    private sealed class RunState
+    {
+        public UiSystem? current;
+    }
+
+    private static RunState S => EngineRun.Current.State<RunState>();
+
     internal enum EntryKind : byte { Graphic, PushClip, PopClip }
 
     internal struct Entry
@@ -41,10 +48,8 @@ public sealed class UiSystem : IEngineSystem
     private readonly List<ContentSizeFitter> fitters = new(16);
     private int builtHierarchy = -1, builtRegistry = -1;
 
-    private static UiSystem? current;
-
-    /// <summary>The running UI system; null before the first canvas (or after an engine reset).</summary>
-    public static UiSystem? Current => current != null && Application.GetSystem<UiSystem>() == current ? current : null;
+    /// <summary>The running UI system; null before the first canvas of the run.</summary>
+    public static UiSystem? Current => S.current != null && Application.GetSystem<UiSystem>() == S.current ? S.current : null;
 
     public int Order => 100;
 
@@ -57,13 +62,12 @@ public sealed class UiSystem : IEngineSystem
         var s = Application.GetSystem<UiSystem>();
         if (s == null)
         {
-            UiRegistry.Clear();
             s = new UiSystem();
             Application.AddSystem(s);
             Application.AddSystem(new EventSystem(s));
             ScriptRunner.TargetResolver = UiSpace.CenterOf;
         }
-        current = s;
+        S.current = s;
         return s;
     }
 

@@ -1,3 +1,5 @@
+using Engine;
+
 /// <summary>Where the game reports analytics events.</summary>
 /// <remarks>
 /// Until the analytics platforms exist this keeps the most recent events in memory, so the game's call sites are
@@ -5,14 +7,20 @@
 /// </remarks>
 public static class AnalyticsManager
 {
+    private sealed class RunState
+    {
+        public readonly Queue<AnalyticsEvent> recent = new();
+        public readonly Queue<AnalyticsAdEvent> recentAdEvents = new();
+    }
+
+    private static RunState S => EngineRun.Current.State<RunState>();
+
     /// <summary>How many recent events are kept; older ones are dropped.</summary>
     public const int RecentCapacity = 256;
 
-    private static readonly Queue<AnalyticsEvent> recent = new();
-    private static readonly Queue<AnalyticsAdEvent> recentAdEvents = new();
 
     /// <summary>The last events reported, oldest first.</summary>
-    public static IReadOnlyCollection<AnalyticsEvent> Recent => recent;
+    public static IReadOnlyCollection<AnalyticsEvent> Recent => S.recent;
 
     public static void NewEvent(string eventName) => Record(new AnalyticsEvent(eventName, null, null, AnalyticsProgressionType.Undefined, 0, null));
 
@@ -27,26 +35,27 @@ public static class AnalyticsManager
 
     public static void NewAdEvent(AnalyticsAdvertInteractionType type, Zarn.Adverts.AdType adType, Zarn.Analytics.AdvertEventMeta meta)
     {
-        if (recentAdEvents.Count == RecentCapacity) recentAdEvents.Dequeue();
-        recentAdEvents.Enqueue(new AnalyticsAdEvent(type, adType, meta.sdkName, meta.placement, meta.error, meta.duration));
+        var q = S.recentAdEvents;
+        if (q.Count == RecentCapacity) q.Dequeue();
+        q.Enqueue(new AnalyticsAdEvent(type, adType, meta.sdkName, meta.placement, meta.error, meta.duration));
     }
 
     public static void AdImpressionLevelRevenueDataEvent(Zarn.Adverts.ImpressionLevelRevenueData data) { }
 
     /// <summary>The last advert events reported, oldest first.</summary>
-    public static IReadOnlyCollection<AnalyticsAdEvent> RecentAdEvents => recentAdEvents;
+    public static IReadOnlyCollection<AnalyticsAdEvent> RecentAdEvents => S.recentAdEvents;
 
     /// <summary>Forgets the recorded events (tests).</summary>
     public static void ClearRecent()
     {
-        recent.Clear();
-        recentAdEvents.Clear();
+        S.recent.Clear();
+        S.recentAdEvents.Clear();
     }
 
     private static void Record(AnalyticsEvent e)
     {
-        if (recent.Count == RecentCapacity) recent.Dequeue();
-        recent.Enqueue(e);
+        if (S.recent.Count == RecentCapacity) S.recent.Dequeue();
+        S.recent.Enqueue(e);
     }
 }
 

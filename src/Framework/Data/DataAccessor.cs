@@ -5,34 +5,39 @@ namespace Zarn.Data;
 /// <summary>Finds data assets by their exact class and a variant, indexed once at start-up.</summary>
 public static class DataAccessor
 {
-    private static DataStore? DataStore;
-    private static Dictionary<Type, List<KeyValuePair<string, BaseDataAsset>>> DataLookup = new();
+    private sealed class RunState
+    {
+        public DataStore? store;
+        public Dictionary<Type, List<KeyValuePair<string, BaseDataAsset>>> DataLookup = new();
+    }
+
+    private static RunState S => EngineRun.Current.State<RunState>();
 
     /// <summary>Start-up hook.</summary>
     public static void Initialize()
     {
         DataAssetLoader.Register();
-        DataStore = ZarnResourcesHelper.LoadObject<DataStore>();
-        if (DataStore == null)
+        S.store = ZarnResourcesHelper.LoadObject<DataStore>();
+        if (S.store == null)
         {
             Log.Error("No DataStore found. Create it under the resource folder Zarn/ (content/data/Zarn/DataStore.json)");
-            DataStore = new DataStore();
+            S.store = new DataStore();
         }
-        Build(DataStore);
+        Build(S.store);
     }
 
     /// <summary>Indexes a store; tests hand one in directly.</summary>
     public static void Build(DataStore store)
     {
-        DataStore = store;
-        DataLookup = new Dictionary<Type, List<KeyValuePair<string, BaseDataAsset>>>();
+        S.store = store;
+        S.DataLookup = new Dictionary<Type, List<KeyValuePair<string, BaseDataAsset>>>();
         foreach (var asset in store.dataAssets)
         {
             var type = asset.GetType();
             string variant = asset.Variant ?? "";
-            if (!DataLookup.TryGetValue(type, out var byVariant))
+            if (!S.DataLookup.TryGetValue(type, out var byVariant))
             {
-                DataLookup[type] = byVariant = new List<KeyValuePair<string, BaseDataAsset>>();
+                S.DataLookup[type] = byVariant = new List<KeyValuePair<string, BaseDataAsset>>();
             }
             var cached = Find(byVariant, variant);
             if (cached != null)
@@ -48,13 +53,13 @@ public static class DataAccessor
     /// <summary>The asset of class T entered first; raises when there is none.</summary>
     public static T GetData<T>() where T : BaseDataAsset
     {
-        var byVariant = DataLookup[typeof(T)];
+        var byVariant = S.DataLookup[typeof(T)];
         return (T)byVariant[0].Value;
     }
 
     public static T GetData<T>(string variant) where T : BaseDataAsset
     {
-        if (DataLookup.TryGetValue(typeof(T), out var byVariant) && Find(byVariant, variant ?? "") is T found) return found;
+        if (S.DataLookup.TryGetValue(typeof(T), out var byVariant) && Find(byVariant, variant ?? "") is T found) return found;
         throw new KeyNotFoundException("Could not find DataAsset of type " + typeof(T).Name + " with variant " + variant);
     }
 
@@ -62,11 +67,5 @@ public static class DataAccessor
     {
         foreach (var (v, a) in byVariant) if (v == variant) return a;
         return null;
-    }
-
-    internal static void ResetForTests()
-    {
-        DataStore = null;
-        DataLookup = new();
     }
 }

@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Zarn.LocalNotifications;
 
 /// <summary>
@@ -6,27 +8,33 @@ namespace Zarn.LocalNotifications;
 /// </summary>
 public static class LocalNotificationManager
 {
+    private sealed class RunState
+    {
+        public readonly List<LocalNotificationMeta> scheduled = new();
+        public int currentUniqueId = HighestDefinedId;
+    }
+
+    private static RunState S => EngineRun.Current.State<RunState>();
+
     /// <summary>Keeps the record bounded however often the game goes to the background.</summary>
     public const int MaxRecorded = 64;
 
     /// <summary>The highest id among the shipped definitions (0, 1 and 2).</summary>
     private const int HighestDefinedId = 2;
 
-    private static readonly List<LocalNotificationMeta> scheduled = new();
 
-    private static int currentUniqueId = HighestDefinedId;
 
     /// <summary>What was scheduled, oldest first, at most <see cref="MaxRecorded"/> entries.</summary>
-    public static IReadOnlyList<LocalNotificationMeta> Scheduled => scheduled;
+    public static IReadOnlyList<LocalNotificationMeta> Scheduled => S.scheduled;
 
     /// <summary>Forgets the record and restarts the identifiers, as a new launch would.</summary>
     public static void Clear()
     {
-        scheduled.Clear();
-        currentUniqueId = HighestDefinedId;
+        S.scheduled.Clear();
+        S.currentUniqueId = HighestDefinedId;
     }
 
-    public static int GetUniqueIdForNotification() => currentUniqueId++;
+    public static int GetUniqueIdForNotification() => S.currentUniqueId++;
 
     /// <summary>A copy of the definition with this id, optionally under a fresh unique id.</summary>
     public static bool TryGetCopyOfLocalNotificationMeta(int id, out LocalNotificationMeta? copy, bool assignUniqueId)
@@ -44,7 +52,7 @@ public static class LocalNotificationManager
 
     public static void ScheduleNotification(LocalNotificationMeta meta)
     {
-        if (scheduled.Count == MaxRecorded) scheduled.RemoveAt(0);
-        scheduled.Add(meta);
+        if (S.scheduled.Count == MaxRecorded) S.scheduled.RemoveAt(0);
+        S.scheduled.Add(meta);
     }
 }

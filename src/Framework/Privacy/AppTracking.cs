@@ -15,13 +15,14 @@ public static class AppTracking
 
     private sealed class RunState
     {
+        public SaveValueBool? SavedHasRequestedAuthorization;
         public Action? CompletedAuthRequest;
     }
 
     private static RunState S => EngineRun.Current.State<RunState>();
 
     [ManagedSaveValue(HasRequestedAuthorizationSaveKey, false)]
-    public static SaveValueBool? SavedHasRequestedAuthorization;
+    public static SaveValueBool? SavedHasRequestedAuthorization { get => S.SavedHasRequestedAuthorization; set => S.SavedHasRequestedAuthorization = value; }
 
     public static event Action? CompletedAuthRequestAction
     {

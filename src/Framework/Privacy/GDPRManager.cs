@@ -2,7 +2,6 @@ using Engine;
 using Zarn.Helper;
 using Zarn.NativeDialog;
 using Zarn.Save;
-using Zarn.UI;
 
 namespace Zarn.Privacy;
 
@@ -22,6 +21,7 @@ public static class GDPRManager
 
     private sealed class RunState
     {
+        public SaveValueBool? SavedHasGivenConsent;
         public bool UseNativeConsentDialogue = true;
         public Action<bool>? ConsentStateChange;
     }
@@ -29,7 +29,7 @@ public static class GDPRManager
     private static RunState S => EngineRun.Current.State<RunState>();
 
     [ManagedSaveValue(HasGivenConsentSaveKey, false)]
-    public static SaveValueBool? SavedHasGivenConsent;
+    public static SaveValueBool? SavedHasGivenConsent { get => S.SavedHasGivenConsent; set => S.SavedHasGivenConsent = value; }
 
     /// <summary>Raised with the new consent whenever it changes.</summary>
     public static event Action<bool>? ConsentStateChangeAction

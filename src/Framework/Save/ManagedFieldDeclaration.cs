@@ -3,25 +3,42 @@ using System.Reflection;
 namespace Zarn.Save;
 
 /// <summary>One managed field: its owner class, the field, its save-value kind, its key and flags.</summary>
+/// <remarks>
+/// A static value may also be a static property: a framework service keeps it in its run's state that way, so
+/// each run (each test) has its own.
+/// </remarks>
 public sealed class ManagedFieldDeclaration
 {
-    internal ManagedFieldDeclaration(Type owner, FieldInfo field, ManagedSaveValueAttribute attribute)
+    private readonly FieldInfo? field;
+    private readonly PropertyInfo? property;
+
+    private ManagedFieldDeclaration(Type owner, MemberInfo member, Type kind, bool isStatic, ManagedSaveValueAttribute attribute)
     {
         Owner = owner;
-        Field = field;
-        Kind = field.FieldType;
+        field = member as FieldInfo;
+        property = member as PropertyInfo;
+        FieldName = member.Name;
+        Kind = kind;
         SaveKey = attribute.SaveKey ?? "";
         SaveOnValueChange = attribute.SaveOnValueChange;
-        IsStatic = field.IsStatic;
+        IsStatic = isStatic;
     }
 
     public Type Owner { get; }
-    public FieldInfo Field { get; }
     public Type Kind { get; }
     public string SaveKey { get; }
     public bool SaveOnValueChange { get; }
     public bool IsStatic { get; }
-    public string FieldName => Field.Name;
+    public string FieldName { get; }
+
+    /// <summary>The value the field holds on <paramref name="owner"/> (null for a static one).</summary>
+    public object? GetValue(object? owner) => field != null ? field.GetValue(owner) : property!.GetValue(owner);
+
+    public void SetValue(object? owner, object? value)
+    {
+        if (field != null) field.SetValue(owner, value);
+        else property!.SetValue(owner, value);
+    }
 
     /// <summary>The fields a class declares itself (not inherited ones), in declaration order.</summary>
     public static List<ManagedFieldDeclaration> Of(Type owner)
@@ -36,7 +53,15 @@ public sealed class ManagedFieldDeclaration
             if (attribute == null) continue;
             if (!typeof(SaveValue).IsAssignableFrom(f.FieldType))
                 throw new InvalidOperationException($"{owner.Name}.{f.Name} carries ManagedSaveValue but is not a save value kind.");
-            result.Add(new ManagedFieldDeclaration(owner, f, attribute));
+            result.Add(new ManagedFieldDeclaration(owner, f, f.FieldType, f.IsStatic, attribute));
+        }
+        foreach (var p in owner.GetProperties(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.DeclaredOnly))
+        {
+            var attribute = p.GetCustomAttribute<ManagedSaveValueAttribute>(false);
+            if (attribute == null) continue;
+            if (!typeof(SaveValue).IsAssignableFrom(p.PropertyType) || !p.CanWrite)
+                throw new InvalidOperationException($"{owner.Name}.{p.Name} carries ManagedSaveValue but is not a settable save value kind.");
+            result.Add(new ManagedFieldDeclaration(owner, p, p.PropertyType, true, attribute));
         }
         return result;
     }

@@ -2,7 +2,7 @@ namespace Zarn.Save;
 
 /// <summary>Marks a field of a save-value kind as managed: the save manager creates, loads, hands out and saves it.</summary>
 /// <remarks>An empty key on a per-instance field means: the component's object name + the field name + "SaveKey".</remarks>
-[AttributeUsage(AttributeTargets.Field, AllowMultiple = false, Inherited = false)]
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property, AllowMultiple = false, Inherited = false)]
 public sealed class ManagedSaveValueAttribute : Attribute
 {
     public ManagedSaveValueAttribute(string saveKey = "", bool saveOnValueChange = false)

@@ -16,7 +16,7 @@ public static class ResetGameHandler
 
     /// <summary>
     /// Begins the new run of a wiping reset: the program sets it to start its services again (class registry and
-    /// hooks). Without it only a new <see cref="EngineRun"/> begins. It is wiring of the program, not state of a run.
+    /// hooks). Without it only a new <see cref="EngineRun"/> begins on the same engine. It is wiring of the program, not state of a run.
     /// </summary>
     public static Action? FreshRunStarter { get; set; }
 
@@ -66,6 +66,6 @@ public static class ResetGameHandler
         foreach (var go in persistent)
             if (keep == null || go != keep.GameObject) go.Destroy();
         if (FreshRunStarter != null) FreshRunStarter();
-        else EngineRun.Begin();
+        else EngineRun.BeginKeepingEngine();
     }
 }

@@ -12,6 +12,26 @@ namespace Zarn.Save;
 /// </remarks>
 public static class SaveManager
 {
+    private sealed class RunState
+    {
+        public readonly Dictionary<string, SaveValue> managed = new(StringComparer.Ordinal);
+        public readonly List<SaveValue> managedOrder = new();
+        public readonly Dictionary<string, SaveValue> all = new(StringComparer.Ordinal);
+        public readonly Dictionary<Type, List<SaveValue>> singles = new();
+        public readonly Dictionary<Type, SortedDictionary<string, List<SaveValue>>> variants = new();
+        public readonly List<KeyValuePair<string, Type>> variantBaseKeys = new();
+        public readonly Dictionary<string, List<Type>> categories = new(StringComparer.Ordinal);
+        public readonly Dictionary<Type, List<ManagedFieldDeclaration>> declarations = new();
+        public readonly List<Component> sceneComponents = new();
+        public float secondsSinceSave;
+        public bool managedOrderDirty;
+        public SaveValueEstablishedVariantIdsByType? SaveValueEstablishedVariantsByType;
+        public bool IsIntialized;
+        public Action? SavedAllAction;
+    }
+
+    private static RunState S => EngineRun.Current.State<RunState>();
+
     public const string EstablishedVariantsSaveKey = "EstablishedVariantIdsByTypeSaveKey";
     public const float AutoSaveIntervalSeconds = 60f;
 
@@ -26,29 +46,18 @@ public static class SaveManager
 
     public sealed class SaveValueEstablishedVariantIdsByType : SaveValueDictionary<string, VariantIdCollection> { }
 
-    private static readonly Dictionary<string, SaveValue> managed = new(StringComparer.Ordinal);
-    private static readonly List<SaveValue> managedOrder = new();
-    private static readonly Dictionary<string, SaveValue> all = new(StringComparer.Ordinal);
-    private static readonly Dictionary<Type, List<SaveValue>> singles = new();
-    private static readonly Dictionary<Type, SortedDictionary<string, List<SaveValue>>> variants = new();
-    private static readonly List<KeyValuePair<string, Type>> variantBaseKeys = new();
-    private static readonly Dictionary<string, List<Type>> categories = new(StringComparer.Ordinal);
-    private static readonly Dictionary<Type, List<ManagedFieldDeclaration>> declarations = new();
-    private static readonly List<Component> sceneComponents = new();
-    private static float secondsSinceSave;
-    private static bool managedOrderDirty;
 
-    public static IReadOnlyDictionary<string, SaveValue> ManagedSaveValueInstanceLookup => managed;
-    public static IReadOnlyDictionary<string, SaveValue> AllSaveValueInstancesLookup => all;
-    public static IReadOnlyDictionary<Type, List<SaveValue>> SingleSaveValuesByContainingTypeLookup => singles;
-    public static IReadOnlyDictionary<Type, SortedDictionary<string, List<SaveValue>>> VariantSaveValuesByContainingTypeLookup => variants;
-    public static IReadOnlyList<KeyValuePair<string, Type>> VariantBaseSaveKeyToContainingTypeLookup => variantBaseKeys;
-    public static IReadOnlyDictionary<string, List<Type>> CategoryContainingTypes => categories;
-    public static SaveValueEstablishedVariantIdsByType? SaveValueEstablishedVariantsByType { get; private set; }
+    public static IReadOnlyDictionary<string, SaveValue> ManagedSaveValueInstanceLookup => S.managed;
+    public static IReadOnlyDictionary<string, SaveValue> AllSaveValueInstancesLookup => S.all;
+    public static IReadOnlyDictionary<Type, List<SaveValue>> SingleSaveValuesByContainingTypeLookup => S.singles;
+    public static IReadOnlyDictionary<Type, SortedDictionary<string, List<SaveValue>>> VariantSaveValuesByContainingTypeLookup => S.variants;
+    public static IReadOnlyList<KeyValuePair<string, Type>> VariantBaseSaveKeyToContainingTypeLookup => S.variantBaseKeys;
+    public static IReadOnlyDictionary<string, List<Type>> CategoryContainingTypes => S.categories;
+    public static SaveValueEstablishedVariantIdsByType? SaveValueEstablishedVariantsByType { get => S.SaveValueEstablishedVariantsByType; private set => S.SaveValueEstablishedVariantsByType = value; }
 
-    public static bool IsIntialized { get; private set; }
+    public static bool IsIntialized { get => S.IsIntialized; private set => S.IsIntialized = value; }
 
-    public static event Action? SavedAllAction;
+    public static event Action? SavedAllAction { add => S.SavedAllAction += value; remove => S.SavedAllAction -= value; }
 
     /// <summary>The reason of the save <see cref="RequestSoon"/> has pending; null when none is.</summary>
     public static string? PendingSaveSoonReason => Soon.Pending;
@@ -92,11 +101,11 @@ public static class SaveManager
         SaveValueEstablishedVariantsByType = registry;
         if (registry.Value == null) registry.Value = new Dictionary<string, VariantIdCollection>(StringComparer.Ordinal);
 
-        singles.Clear();
-        managed.Clear();
-        managedOrder.Clear();
-        variants.Clear();
-        categories.Clear();
+        S.singles.Clear();
+        S.managed.Clear();
+        S.managedOrder.Clear();
+        S.variants.Clear();
+        S.categories.Clear();
 
         foreach (var entry in AssemblyHelper.Entries)
         {
@@ -105,7 +114,7 @@ public static class SaveManager
             var type = entry.Type;
             if (Attribute.GetCustomAttribute(type, typeof(SaveCategoryAttribute), false) is SaveCategoryAttribute category)
             {
-                if (!categories.TryGetValue(category.Category, out var list)) categories[category.Category] = list = new List<Type>();
+                if (!S.categories.TryGetValue(category.Category, out var list)) S.categories[category.Category] = list = new List<Type>();
                 list.Add(type);
             }
             bool variantOwner = typeof(ISaveValueVariant).IsAssignableFrom(type);
@@ -113,17 +122,17 @@ public static class SaveManager
             {
                 if (variantOwner && !d.IsStatic)
                 {
-                    if (!variants.ContainsKey(type)) variants[type] = new SortedDictionary<string, List<SaveValue>>(StringComparer.Ordinal);
+                    if (!S.variants.ContainsKey(type)) S.variants[type] = new SortedDictionary<string, List<SaveValue>>(StringComparer.Ordinal);
                     if (registry.Value!.TryGetValue(type.Name, out var ids))
                         foreach (var id in ids.collection.ToArray()) CreateVariant(type, d, id);
-                    if (!HasBaseKey(d.SaveKey)) variantBaseKeys.Add(new KeyValuePair<string, Type>(d.SaveKey, type));
+                    if (!HasBaseKey(d.SaveKey)) S.variantBaseKeys.Add(new KeyValuePair<string, Type>(d.SaveKey, type));
                     continue;
                 }
                 // A per-instance field without a key gets one from its object's name, so it can only be made in the scene.
                 if (!d.IsStatic && d.SaveKey.Length == 0) continue;
                 var value = CreateValue(d, "");
                 if (value == null) continue;
-                if (!singles.TryGetValue(type, out var own)) singles[type] = own = new List<SaveValue>();
+                if (!S.singles.TryGetValue(type, out var own)) S.singles[type] = own = new List<SaveValue>();
                 own.Add(value);
                 AddManaged(value);
             }
@@ -136,43 +145,43 @@ public static class SaveManager
     /// <remarks>For inventory checks: every persisted key of the game should appear here once its owner exists.</remarks>
     public static List<ManagedFieldDeclaration> AllDeclarations()
     {
-        var all = new List<ManagedFieldDeclaration>();
-        foreach (var entry in AssemblyHelper.Entries) all.AddRange(DeclarationsOf(entry.Type));
-        return all;
+        var found = new List<ManagedFieldDeclaration>();
+        foreach (var entry in AssemblyHelper.Entries) found.AddRange(DeclarationsOf(entry.Type));
+        return found;
     }
 
     /// <summary>The managed fields a class declares, in declaration order (cached).</summary>
     public static List<ManagedFieldDeclaration> DeclarationsOf(Type type)
     {
-        if (!declarations.TryGetValue(type, out var list)) declarations[type] = list = ManagedFieldDeclaration.Of(type);
+        if (!S.declarations.TryGetValue(type, out var list)) S.declarations[type] = list = ManagedFieldDeclaration.Of(type);
         return list;
     }
 
     /// <summary>Writes every managed value into the store, flushes the store once, raises <see cref="SavedAllAction"/>.</summary>
     public static void SaveAll()
     {
-        if (managedOrderDirty) RebuildOrder();
-        for (int i = 0; i < managedOrder.Count; i++)
+        if (S.managedOrderDirty) RebuildOrder();
+        for (int i = 0; i < S.managedOrder.Count; i++)
         {
-            try { managedOrder[i].Save(); }
-            catch (Exception e) { Log.Error($"Saving '{managedOrder[i].SaveKey}' failed: {e.Message}"); }
+            try { S.managedOrder[i].Save(); }
+            catch (Exception e) { Log.Error($"Saving '{S.managedOrder[i].SaveKey}' failed: {e.Message}"); }
         }
         // Flush once after every value is written: the store's rename is atomic,
         // so a crash leaves either the old save or the new one, never a mix.
         try { Prefs.Store.Flush(); }
         catch (Exception e) { Log.Error($"Could not write the store: {e.Message}"); }
-        secondsSinceSave = 0;
+        S.secondsSinceSave = 0;
         var soon = Soon;
         soon.Pending = null;
         soon.LastSaveAt = Engine.Time.UnscaledElapsed;
-        SavedAllAction?.Invoke();
+        S.SavedAllAction?.Invoke();
     }
 
-    public static void RegisterSaveValueInstance(SaveValue saveValue) => all[saveValue.SaveKey] = saveValue;
+    public static void RegisterSaveValueInstance(SaveValue saveValue) => S.all[saveValue.SaveKey] = saveValue;
 
     public static void BlockAllChanges(bool block)
     {
-        foreach (var v in all.Values) v.BlockChanges = block;
+        foreach (var v in S.all.Values) v.BlockChanges = block;
         var soon = Soon;
         soon.Blocked = block;
         // A save asked for before the block would write the live scene over what the block protects.
@@ -182,7 +191,7 @@ public static class SaveManager
     /// <summary>Every registered value back to its default, its key deleted; they stay registered.</summary>
     public static void Reset()
     {
-        foreach (var v in all.Values) v.ResetValue();
+        foreach (var v in S.all.Values) v.ResetValue();
     }
 
     public static void CreateAndCacheVariantSaveValues(Type containingType, string variant)
@@ -204,11 +213,11 @@ public static class SaveManager
 
     public static void DeleteVariant(Type containingType, string variant)
     {
-        if (variants.TryGetValue(containingType, out var byVariant) && byVariant.TryGetValue(variant, out var values))
+        if (S.variants.TryGetValue(containingType, out var byVariant) && byVariant.TryGetValue(variant, out var values))
         {
             foreach (var v in values)
             {
-                if (managed.Remove(v.SaveKey)) managedOrderDirty = true;
+                if (S.managed.Remove(v.SaveKey)) S.managedOrderDirty = true;
                 v.ResetValue();
             }
             byVariant.Remove(variant);
@@ -222,13 +231,13 @@ public static class SaveManager
     public static bool TryCreatePossibleVariantFromSaveKey(string saveKey, out SaveValue? createdSaveValueVariant)
     {
         createdSaveValueVariant = null;
-        foreach (var (baseKey, type) in variantBaseKeys)
+        foreach (var (baseKey, type) in S.variantBaseKeys)
         {
             if (!saveKey.StartsWith(baseKey, StringComparison.Ordinal)) continue;
             // Only the leading base key goes: a variant id may itself contain the base key.
             string variant = saveKey.Substring(baseKey.Length);
             CreateAndCacheVariantSaveValues(type, variant);
-            if (!managed.TryGetValue(saveKey, out createdSaveValueVariant))
+            if (!S.managed.TryGetValue(saveKey, out createdSaveValueVariant))
                 throw new KeyNotFoundException($"No managed save value under the key {saveKey} after creating variant {variant} of {type.Name}.");
             return true;
         }
@@ -242,7 +251,7 @@ public static class SaveManager
         ApplicationEventBroadcaster.ApplicationFocusAction += OnFocus;
         ApplicationEventBroadcaster.ApplicationQuitAction += SaveAll;
         ApplicationEventBroadcaster.UpdateAction += OnUpdate;
-        secondsSinceSave = 0;
+        S.secondsSinceSave = 0;
     }
 
     private static void OnFocus(bool hasFocus)
@@ -253,19 +262,19 @@ public static class SaveManager
     // A desktop window may keep focus for hours; without this a crash would lose the whole session.
     private static void OnUpdate()
     {
-        secondsSinceSave += Engine.Time.UnscaledDeltaTime;
-        if (secondsSinceSave >= AutoSaveIntervalSeconds) SaveAll();
+        S.secondsSinceSave += Engine.Time.UnscaledDeltaTime;
+        if (S.secondsSinceSave >= AutoSaveIntervalSeconds) SaveAll();
         var soon = Soon;
         if (soon.Pending != null && Engine.Time.UnscaledElapsed - soon.LastSaveAt >= SaveSoonIntervalSeconds) SaveAll();
     }
 
     private static void OnSceneLoaded()
     {
-        sceneComponents.Clear();
-        SceneManager.ActiveScene.GetComponents(sceneComponents, true);
-        SceneManager.PersistentScene.GetComponents(sceneComponents, true);
-        foreach (var component in sceneComponents) AssignManagedValues(component);
-        sceneComponents.Clear();
+        S.sceneComponents.Clear();
+        SceneManager.ActiveScene.GetComponents(S.sceneComponents, true);
+        SceneManager.PersistentScene.GetComponents(S.sceneComponents, true);
+        foreach (var component in S.sceneComponents) AssignManagedValues(component);
+        S.sceneComponents.Clear();
     }
 
     /// <summary>
@@ -280,7 +289,7 @@ public static class SaveManager
             Log.Warning($"{component.GetType().Name} declares managed save values but is not in the class registry; its values are created now, not at start-up.");
         foreach (var d in decls)
         {
-            if (d.IsStatic || d.Field.GetValue(component) != null) continue;
+            if (d.IsStatic || d.GetValue(component) != null) continue;
             string key = d.SaveKey.Length > 0 ? d.SaveKey : component.GameObject.Name + d.FieldName + "SaveKey";
             SaveValue? value;
             if (component is ISaveValueVariant owner) value = CreateVariant(component.GetType(), d, owner.SaveValueVariant, key);
@@ -288,7 +297,7 @@ public static class SaveManager
             {
                 value = SaveValue.CreateInstance(d.Kind, key);
                 // A value made here (a key from the object's name) must still be saved by save-all.
-                if (value != null && !managed.ContainsKey(key))
+                if (value != null && !S.managed.ContainsKey(key))
                 {
                     value.Description = d.FieldName;
                     AddManaged(value);
@@ -296,7 +305,7 @@ public static class SaveManager
             }
             if (value == null) continue;
             value.SaveOnChangeValue = d.SaveOnValueChange;
-            d.Field.SetValue(component, value);
+            d.SetValue(component, value);
         }
     }
 
@@ -308,7 +317,7 @@ public static class SaveManager
         value.Description = d.FieldName;
         if (d.IsStatic)
         {
-            d.Field.SetValue(null, value);
+            d.SetValue(null, value);
             value.SaveOnChangeValue = d.SaveOnValueChange;
         }
         return value;
@@ -317,13 +326,13 @@ public static class SaveManager
     private static SaveValue? CreateVariant(Type type, ManagedFieldDeclaration d, string variant, string? baseKey = null)
     {
         string key = (baseKey ?? d.SaveKey) + variant;
-        if (managed.TryGetValue(key, out var existing)) return existing;
+        if (S.managed.TryGetValue(key, out var existing)) return existing;
         var value = CreateValue(d, variant, baseKey);
         if (value == null) return null;
-        if (!variants.TryGetValue(type, out var byVariant)) variants[type] = byVariant = new SortedDictionary<string, List<SaveValue>>(StringComparer.Ordinal);
+        if (!S.variants.TryGetValue(type, out var byVariant)) S.variants[type] = byVariant = new SortedDictionary<string, List<SaveValue>>(StringComparer.Ordinal);
         if (!byVariant.TryGetValue(variant, out var list)) byVariant[variant] = list = new List<SaveValue>();
         list.Add(value);
-        if (!managed.ContainsKey(key)) AddManaged(value);
+        if (!S.managed.ContainsKey(key)) AddManaged(value);
         EnsureRegistryEntry(type);
         RegisterVariant(type, variant);
         return value;
@@ -341,41 +350,20 @@ public static class SaveManager
 
     private static bool HasBaseKey(string key)
     {
-        foreach (var (k, _) in variantBaseKeys) if (k == key) return true;
+        foreach (var (k, _) in S.variantBaseKeys) if (k == key) return true;
         return false;
     }
 
     private static void AddManaged(SaveValue value)
     {
-        if (managed.TryGetValue(value.SaveKey, out var old)) managedOrder.Remove(old);
-        managed[value.SaveKey] = value;
-        managedOrder.Add(value);
+        if (S.managed.TryGetValue(value.SaveKey, out var old)) S.managedOrder.Remove(old);
+        S.managed[value.SaveKey] = value;
+        S.managedOrder.Add(value);
     }
 
     private static void RebuildOrder()
     {
-        managedOrder.RemoveAll(v => !managed.TryGetValue(v.SaveKey, out var m) || m != v);
-        managedOrderDirty = false;
-    }
-
-    internal static void ResetForTests()
-    {
-        managed.Clear();
-        managedOrder.Clear();
-        all.Clear();
-        singles.Clear();
-        variants.Clear();
-        variantBaseKeys.Clear();
-        categories.Clear();
-        declarations.Clear();
-        SaveValueEstablishedVariantsByType = null;
-        IsIntialized = false;
-        SavedAllAction = null;
-        secondsSinceSave = 0;
-        managedOrderDirty = false;
-        var soon = Soon;
-        soon.Pending = null;
-        soon.LastSaveAt = double.NegativeInfinity;
-        soon.Held = soon.Blocked = false;
+        S.managedOrder.RemoveAll(v => !S.managed.TryGetValue(v.SaveKey, out var m) || m != v);
+        S.managedOrderDirty = false;
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Engine;
 
 namespace Zarn.Save;
@@ -10,7 +11,7 @@ namespace Zarn.Save;
 /// </remarks>
 public abstract class SaveValue
 {
-    private static readonly Dictionary<Type, Func<SaveValue>?> factories = new();
+    private static readonly ConcurrentDictionary<Type, Func<SaveValue>?> factories = new();
 
     public string SaveKey { get; private set; } = "";
 

@@ -14,18 +14,31 @@ namespace Zarn.Serialization;
 /// </remarks>
 public static class Serializer
 {
+    // Shared by every run of the process (converters are plain code); runs in parallel may add them at once.
+    private static readonly object gate = new();
     private static readonly List<JsonConverter> extraConverters = new();
-    private static JsonSerializerOptions? options;
+    private static volatile JsonSerializerOptions? options;
 
     /// <summary>The options in use; rebuilt when a converter is added.</summary>
-    public static JsonSerializerOptions Options => options ??= Build();
+    public static JsonSerializerOptions Options
+    {
+        get
+        {
+            var o = options;
+            if (o != null) return o;
+            lock (gate) return options ??= Build();
+        }
+    }
 
     /// <summary>Adds a converter (for example for engine asset references in data); later ones win, one per converter class.</summary>
     public static void AddConverter(JsonConverter converter)
     {
-        extraConverters.RemoveAll(c => c.GetType() == converter.GetType());
-        extraConverters.Insert(0, converter);
-        options = null;
+        lock (gate)
+        {
+            extraConverters.RemoveAll(c => c.GetType() == converter.GetType());
+            extraConverters.Insert(0, converter);
+            options = null;
+        }
     }
 
     public static string Serialize(object? obj)

@@ -6,25 +6,38 @@ namespace Zarn.General;
 /// <remarks>Nothing is raised before the first valid scene: the component is created then.</remarks>
 public sealed class ApplicationEventBroadcaster : Component
 {
-    private static bool initialized;
+    private sealed class RunState
+    {
+        public bool initialized;
+        public Action? UpdateAction;
+        public Action<bool>? ApplicationPauseAction;
+        public Action<bool>? ApplicationFocusAction;
+        public Action? ApplicationQuitAction;
+        public Action? SceneStartAction;
+        public ApplicationEventBroadcaster? Instance;
+        public long UpdateRaiseCount;
+    }
 
-    public static event Action? UpdateAction;
-    public static event Action<bool>? ApplicationPauseAction;
-    public static event Action<bool>? ApplicationFocusAction;
-    public static event Action? ApplicationQuitAction;
-    public static event Action? SceneStartAction;
+    private static RunState S => EngineRun.Current.State<RunState>();
+
+    internal static long UpdateRaiseCount => Interlocked.Read(ref S.UpdateRaiseCount);
+
+    public static event Action? UpdateAction { add => S.UpdateAction += value; remove => S.UpdateAction -= value; }
+    public static event Action<bool>? ApplicationPauseAction { add => S.ApplicationPauseAction += value; remove => S.ApplicationPauseAction -= value; }
+    public static event Action<bool>? ApplicationFocusAction { add => S.ApplicationFocusAction += value; remove => S.ApplicationFocusAction -= value; }
+    public static event Action? ApplicationQuitAction { add => S.ApplicationQuitAction += value; remove => S.ApplicationQuitAction -= value; }
+    public static event Action? SceneStartAction { add => S.SceneStartAction += value; remove => S.SceneStartAction -= value; }
 
     /// <summary>The live broadcaster, once the first valid scene exists.</summary>
-    public static ApplicationEventBroadcaster? Instance { get; private set; }
+    public static ApplicationEventBroadcaster? Instance { get => S.Instance; private set => S.Instance = value; }
 
     /// <summary>Counts UpdateAction raises; the thread-safe callbacks use it to defer posts made during a raise.</summary>
-    internal static long UpdateRaiseCount;
 
     /// <summary>Start-up hook.</summary>
     public static void Initialize()
     {
-        if (initialized) return;
-        initialized = true;
+        if (S.initialized) return;
+        S.initialized = true;
         SceneLoader.LoadedFirstValidSceneAction += OnLoadedFirstValidScene;
         SceneLoader.LoadedSceneAction += OnLoadedScene;
     }
@@ -42,33 +55,22 @@ public sealed class ApplicationEventBroadcaster : Component
         go.AddComponent<SceneStartTrigger>();
     }
 
-    internal static void RaiseSceneStart() => SceneStartAction?.Invoke();
+    internal static void RaiseSceneStart() => S.SceneStartAction?.Invoke();
 
     protected override void Update()
     {
-        Interlocked.Increment(ref UpdateRaiseCount);
-        UpdateAction?.Invoke();
+        Interlocked.Increment(ref S.UpdateRaiseCount);
+        S.UpdateAction?.Invoke();
     }
 
-    protected override void OnApplicationPause(bool pauseStatus) => ApplicationPauseAction?.Invoke(pauseStatus);
+    protected override void OnApplicationPause(bool pauseStatus) => S.ApplicationPauseAction?.Invoke(pauseStatus);
 
-    protected override void OnApplicationFocus(bool hasFocus) => ApplicationFocusAction?.Invoke(hasFocus);
+    protected override void OnApplicationFocus(bool hasFocus) => S.ApplicationFocusAction?.Invoke(hasFocus);
 
-    protected override void OnApplicationQuit() => ApplicationQuitAction?.Invoke();
+    protected override void OnApplicationQuit() => S.ApplicationQuitAction?.Invoke();
 
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
-    }
-
-    internal static void ResetForTests()
-    {
-        initialized = false;
-        Instance = null;
-        UpdateAction = null;
-        ApplicationPauseAction = null;
-        ApplicationFocusAction = null;
-        ApplicationQuitAction = null;
-        SceneStartAction = null;
     }
 }

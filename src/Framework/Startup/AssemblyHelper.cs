@@ -11,6 +11,15 @@ namespace Zarn.Helper;
 /// </remarks>
 public static class AssemblyHelper
 {
+    private sealed class RunState
+    {
+        public readonly List<Entry> entries = new();
+        public readonly HashSet<Type> known = new();
+        public readonly HashSet<Assembly> assemblies = new();
+    }
+
+    private static RunState S => EngineRun.Current.State<RunState>();
+
     public enum RetrievalOptions
     {
         None = 0,
@@ -41,19 +50,16 @@ public static class AssemblyHelper
         public bool CanBeUsedAs(Type t) => t.IsAssignableFrom(Type);
     }
 
-    private static readonly List<Entry> entries = new();
-    private static readonly HashSet<Type> known = new();
-    private static readonly HashSet<Assembly> assemblies = new();
 
-    public static IReadOnlyList<Entry> Entries => entries;
+    public static IReadOnlyList<Entry> Entries => S.entries;
 
     /// <summary>Adds classes in the given order; a class already present keeps its place.</summary>
     public static void Register(params Type[] types)
     {
         foreach (var t in types)
         {
-            if (!t.IsClass || t.ContainsGenericParameters || !known.Add(t)) continue;
-            entries.Add(new Entry(t));
+            if (!t.IsClass || t.ContainsGenericParameters || !S.known.Add(t)) continue;
+            S.entries.Add(new Entry(t));
         }
     }
 
@@ -62,7 +68,7 @@ public static class AssemblyHelper
     /// <summary>Adds every class of an assembly (nested ones included, open generics and compiler-made ones left out), sorted by full name.</summary>
     public static void RegisterAssembly(Assembly assembly)
     {
-        if (!assemblies.Add(assembly)) return;
+        if (!S.assemblies.Add(assembly)) return;
         var types = new List<Type>();
         foreach (var t in assembly.GetTypes())
         {
@@ -75,13 +81,13 @@ public static class AssemblyHelper
         Register(types.ToArray());
     }
 
-    public static bool IsRegistered(Type type) => known.Contains(type);
+    public static bool IsRegistered(Type type) => S.known.Contains(type);
 
     /// <summary>The first registered class with this simple name (or full name); null when there is none.</summary>
     public static Type? FindType(string name)
     {
-        foreach (var e in entries) if (e.Name == name) return e.Type;
-        foreach (var e in entries) if (e.Type.FullName == name) return e.Type;
+        foreach (var e in S.entries) if (e.Name == name) return e.Type;
+        foreach (var e in S.entries) if (e.Type.FullName == name) return e.Type;
         return null;
     }
 
@@ -89,7 +95,7 @@ public static class AssemblyHelper
     public static List<Type> GetConcreteDerivedTypes(Type baseType, RetrievalOptions retrievalOptions)
     {
         var result = new List<Type>();
-        foreach (var e in entries)
+        foreach (var e in S.entries)
         {
             if (e.IsAbstract || !e.CanBeUsedAs(baseType)) continue;
             if (retrievalOptions == RetrievalOptions.TypesWithNoSubClasses && HasRegisteredSubclass(e.Type)) continue;
@@ -104,7 +110,7 @@ public static class AssemblyHelper
         var result = new List<T>();
         foreach (var type in GetConcreteDerivedTypes(typeof(T), retrievalOptions))
         {
-            var e = entries.Find(x => x.Type == type)!;
+            var e = S.entries.Find(x => x.Type == type)!;
             if (e.IsSceneComponent) continue;
             if (e.Factory == null) throw new MissingMethodException($"{type.Name} has no parameterless constructor, so AssemblyHelper cannot create it.");
             result.Add((T)e.Factory());
@@ -114,14 +120,7 @@ public static class AssemblyHelper
 
     private static bool HasRegisteredSubclass(Type type)
     {
-        foreach (var e in entries) if (e.BaseType == type) return true;
+        foreach (var e in S.entries) if (e.BaseType == type) return true;
         return false;
-    }
-
-    internal static void ResetForTests()
-    {
-        entries.Clear();
-        known.Clear();
-        assemblies.Clear();
     }
 }

@@ -5,7 +5,7 @@ using Zarn.Save;
 
 namespace Zarn;
 
-/// <summary>The framework's own start-up hooks, in their fixed order, and a reset of all framework state for tests.</summary>
+/// <summary>The framework's own start-up hooks, in their fixed order.</summary>
 /// <remarks>
 /// The program registers these one by one in its hook list (game hooks go between them where their order puts
 /// them); tests take <see cref="All"/>. The save manager's hook runs before the offline-timer manager's: both get
@@ -36,19 +36,4 @@ public static class FrameworkHooks
         ("GDPRManager.Initialize", Zarn.Privacy.GDPRManager.Initialize),
         ("GDPRAcceptListener.Initialize", Zarn.Privacy.GDPRAcceptListener.Initialize),
     };
-
-    /// <summary>Forgets every framework service's static state and the class registry; call before starting a test engine.</summary>
-    public static void ResetForTests()
-    {
-        Engine.EngineRun.Begin();
-        SceneLoader.ResetForTests();
-        ApplicationEventBroadcaster.ResetForTests();
-        ThreadSafeCallbackController.ResetForTests();
-        Helper.AssemblyHelper.ResetForTests();
-        SaveManager.ResetForTests();
-        DataAccessor.ResetForTests();
-        IdleTimeManager.ResetForTests();
-        OfflineTimerManager.ResetForTests();
-        DelayedUpdateManager.ResetForTests();
-    }
 }

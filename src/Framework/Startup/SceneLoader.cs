@@ -5,27 +5,39 @@ namespace Zarn;
 /// <summary>The one sanctioned way to load a scene, and the source of the scene events services hang on.</summary>
 public static class SceneLoader
 {
+    private sealed class RunState
+    {
+        public bool initialized;
+        public bool PermissionToLoadSceneGiven = true;
+        public bool ThrowUnauthorizedSceneLoadErrors;
+        public bool HasLoadedValidScene;
+        public Action? BeforeSceneLoadAction;
+        public Action? LoadedFirstValidSceneAction;
+        public Action? LoadedSceneAction;
+    }
+
+    private static RunState S => EngineRun.Current.State<RunState>();
+
     public const string UnauthorizedSceneLoadMessage =
         "Scene load detected that wasn't initialised through SceneLoader. Some components rely on its events. Please use SceneLoader.LoadScene instead of SceneManager.LoadScene";
 
-    private static bool initialized;
 
     /// <summary>A load through SceneLoader is in progress, or the launch scene is loading.</summary>
-    public static bool PermissionToLoadSceneGiven { get; private set; } = true;
+    public static bool PermissionToLoadSceneGiven { get => S.PermissionToLoadSceneGiven; private set => S.PermissionToLoadSceneGiven = value; }
 
-    public static bool ThrowUnauthorizedSceneLoadErrors { get; private set; }
+    public static bool ThrowUnauthorizedSceneLoadErrors { get => S.ThrowUnauthorizedSceneLoadErrors; private set => S.ThrowUnauthorizedSceneLoadErrors = value; }
 
-    public static bool HasLoadedValidScene { get; private set; }
+    public static bool HasLoadedValidScene { get => S.HasLoadedValidScene; private set => S.HasLoadedValidScene = value; }
 
-    public static event Action? BeforeSceneLoadAction;
-    public static event Action? LoadedFirstValidSceneAction;
-    public static event Action? LoadedSceneAction;
+    public static event Action? BeforeSceneLoadAction { add => S.BeforeSceneLoadAction += value; remove => S.BeforeSceneLoadAction -= value; }
+    public static event Action? LoadedFirstValidSceneAction { add => S.LoadedFirstValidSceneAction += value; remove => S.LoadedFirstValidSceneAction -= value; }
+    public static event Action? LoadedSceneAction { add => S.LoadedSceneAction += value; remove => S.LoadedSceneAction -= value; }
 
     /// <summary>Start-up hook.</summary>
     public static void Initialize()
     {
-        if (initialized) return;
-        initialized = true;
+        if (S.initialized) return;
+        S.initialized = true;
         PermissionToLoadSceneGiven = true;
         SceneManager.ActiveSceneChanged += OnActiveSceneChanged;
     }
@@ -49,7 +61,7 @@ public static class SceneLoader
     private static void BeforeLoad()
     {
         PermissionToLoadSceneGiven = true;
-        BeforeSceneLoadAction?.Invoke();
+        S.BeforeSceneLoadAction?.Invoke();
     }
 
     private static void OnActiveSceneChanged(Scene previous, Scene next)
@@ -58,24 +70,12 @@ public static class SceneLoader
         if (!HasLoadedValidScene)
         {
             HasLoadedValidScene = true;
-            LoadedFirstValidSceneAction?.Invoke();
+            S.LoadedFirstValidSceneAction?.Invoke();
         }
-        if (ThrowUnauthorizedSceneLoadErrors && BeforeSceneLoadAction != null && !PermissionToLoadSceneGiven)
+        if (ThrowUnauthorizedSceneLoadErrors && S.BeforeSceneLoadAction != null && !PermissionToLoadSceneGiven)
             throw new SystemException(UnauthorizedSceneLoadMessage);
         PermissionToLoadSceneGiven = false;
         // Read the event only now: handlers attached by the first-valid-scene handlers see this scene too.
-        LoadedSceneAction?.Invoke();
-    }
-
-    internal static void ResetForTests()
-    {
-        if (initialized) SceneManager.ActiveSceneChanged -= OnActiveSceneChanged;
-        initialized = false;
-        PermissionToLoadSceneGiven = true;
-        ThrowUnauthorizedSceneLoadErrors = false;
-        HasLoadedValidScene = false;
-        BeforeSceneLoadAction = null;
-        LoadedFirstValidSceneAction = null;
-        LoadedSceneAction = null;
+        S.LoadedSceneAction?.Invoke();
     }
 }

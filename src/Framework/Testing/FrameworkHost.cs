@@ -9,15 +9,14 @@ namespace Zarn.Testing;
 public static class FrameworkHost
 {
     /// <summary>
-    /// Resets engine and framework, registers the framework's classes then <paramref name="types"/> (and the classes of
+    /// Begins a fresh run of engine and framework, registers the framework's classes then <paramref name="types"/> (and the classes of
     /// <paramref name="assemblies"/>) in the class registry, runs the framework hooks and then <paramref name="hooks"/>,
     /// and loads the scene. Store and clock can be set beforehand through <paramref name="before"/>, which runs after
-    /// the engine reset and before the hooks.
+    /// the run begins and before the hooks.
     /// </summary>
     public static HeadlessHost Start(Action<Scene>? build = null, IEnumerable<Type>? types = null, IEnumerable<Assembly>? assemblies = null,
         IEnumerable<(string name, Action hook)>? hooks = null, Action? before = null, float step = 1f / 60f, string sceneName = "Test")
     {
-        FrameworkHooks.ResetForTests();
         var all = new List<(string, Action)>();
         all.Add(("FrameworkHost.Registry", () =>
         {

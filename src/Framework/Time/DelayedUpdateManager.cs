@@ -8,19 +8,19 @@ public sealed class DelayedUpdateManager : Component
     private double sinceTick;
     private int ticks;
 
-    public static DelayedUpdateManager? Instance { get; private set; }
+    /// <summary>The scene's manager; null when the scene has none.</summary>
+    public static DelayedUpdateManager? Instance => SceneManager.FindService<DelayedUpdateManager>();
 
     public event SlowUpdate? SecondTickUpdate;
     public event SlowUpdate? MinuteTickUpdate;
 
     protected override void Awake()
     {
-        if (IsLive(Instance) && Instance != this)
+        if (Instance is { } other && other != this)
         {
             Destroy(this);
             return;
         }
-        Instance = this;
         ticks = 1;
         SecondTickUpdate?.Invoke();
     }
@@ -36,23 +36,5 @@ public sealed class DelayedUpdateManager : Component
             if ((ticks - 1) % 60 == 0) MinuteTickUpdate?.Invoke();
             SecondTickUpdate?.Invoke();
         }
-    }
-
-    // An instance left over from an engine that was reset (tests) no longer counts.
-    private static bool IsLive(DelayedUpdateManager? m)
-    {
-        if (!m.Exists()) return false;
-        var scene = m!.GameObject.Scene;
-        if (scene == SceneManager.PersistentScene) return true;
-        var loaded = SceneManager.LoadedScenes;
-        for (int i = 0; i < loaded.Count; i++) if (loaded[i] == scene) return true;
-        return false;
-    }
-
-    internal static void ResetForTests() => Instance = null;
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
     }
 }

@@ -14,69 +14,78 @@ namespace Zarn.IdleTime;
 [SaveCategory("Idle Time")]
 public static class IdleTimeManager
 {
+    private sealed class RunState
+    {
+        public readonly List<IdleTimeListenerAndBroadcaster> broadcasters = new();
+        public readonly List<IIdleTimeListener> listeners = new();
+        public bool initialized;
+        public bool startReported;
+        public bool isMinimised;
+        public SaveValueDateTime? SavedIdleDateTime;
+        public Action<IdleTimeEventInfo>? RecoverFromIdleAction;
+        public DateTime PausedTime;
+        public bool HasPaused;
+    }
+
+    private static RunState S => EngineRun.Current.State<RunState>();
+
     public const string IdleDateTimeSaveKey = "IdleDateTimeSaveKey";
     public const float FirstFrameDelay = 0.00001f;
 
-    private static readonly List<IdleTimeListenerAndBroadcaster> broadcasters = new();
-    private static readonly List<IIdleTimeListener> listeners = new();
-    private static bool initialized;
-    private static bool startReported;
-    private static bool isMinimised;
-
     [ManagedSaveValue(IdleDateTimeSaveKey, true)]
-    public static SaveValueDateTime? SavedIdleDateTime;
+    public static SaveValueDateTime? SavedIdleDateTime { get => S.SavedIdleDateTime; set => S.SavedIdleDateTime = value; }
 
     /// <summary>The range of years a saved moment of this game can be in.</summary>
     public const int EarliestYear = 2020, LatestYear = 3000;
 
-    public static event Action<IdleTimeEventInfo>? RecoverFromIdleAction;
+    public static event Action<IdleTimeEventInfo>? RecoverFromIdleAction { add => S.RecoverFromIdleAction += value; remove => S.RecoverFromIdleAction -= value; }
 
     /// <summary>The clock reading at the last minimise of this run.</summary>
-    public static DateTime PausedTime { get; private set; }
+    public static DateTime PausedTime { get => S.PausedTime; private set => S.PausedTime = value; }
 
-    public static bool HasPaused { get; private set; }
+    public static bool HasPaused { get => S.HasPaused; private set => S.HasPaused = value; }
 
     /// <summary>Start-up hook.</summary>
     public static void Initialize()
     {
-        if (initialized) return;
-        initialized = true;
-        SavedIdleDateTime ??= SaveValue.CreateInstance<SaveValueDateTime>(IdleDateTimeSaveKey);
-        if (SavedIdleDateTime != null)
+        if (S.initialized) return;
+        S.initialized = true;
+        S.SavedIdleDateTime ??= SaveValue.CreateInstance<SaveValueDateTime>(IdleDateTimeSaveKey);
+        if (S.SavedIdleDateTime != null)
         {
             // A moment before this game existed ({} reads as the year 1) would count two thousand years away.
-            SavedIdleDateTime.KeepInRange(d => d.year < EarliestYear || d.year > LatestYear ? null! : d, $"a date from {EarliestYear} to {LatestYear}");
-            if (SavedIdleDateTime.Value != null) TamperResistantClock.NotEarlierThan(SavedIdleDateTime.DateTime);
-            SavedIdleDateTime.SetGrabSaveValueFunction(GrabNow);
+            S.SavedIdleDateTime.KeepInRange(d => d.year < EarliestYear || d.year > LatestYear ? null! : d, $"a date from {EarliestYear} to {LatestYear}");
+            if (S.SavedIdleDateTime.Value != null) TamperResistantClock.NotEarlierThan(S.SavedIdleDateTime.DateTime);
+            S.SavedIdleDateTime.SetGrabSaveValueFunction(GrabNow);
         }
         SceneLoader.LoadedFirstValidSceneAction += OnFirstValidScene;
     }
 
     // Until the start has been reported, a save must keep the moment the last run ended.
     private static SerializableDateTime GrabNow() =>
-        startReported || SavedIdleDateTime?.Value == null ? new SerializableDateTime(AwaySince()) : SavedIdleDateTime.Value;
+        S.startReported || S.SavedIdleDateTime?.Value == null ? new SerializableDateTime(AwaySince()) : S.SavedIdleDateTime.Value;
 
     // A window closed while minimised: the player left at the minimise, not at the close.
-    private static DateTime AwaySince() => isMinimised ? PausedTime : TamperResistantClock.Now;
+    private static DateTime AwaySince() => S.isMinimised ? PausedTime : TamperResistantClock.Now;
 
     private static void OnFirstValidScene() => SetTimer.StartTimer(FirstFrameDelay, AfterFirstFrame, "", false, true);
 
     private static void AfterFirstFrame()
     {
-        startReported = true;
-        if (SavedIdleDateTime?.Value != null) Broadcast(IdleTriggerOrigin.AppStart, SavedIdleDateTime.DateTime);
+        S.startReported = true;
+        if (S.SavedIdleDateTime?.Value != null) Broadcast(IdleTriggerOrigin.AppStart, S.SavedIdleDateTime.DateTime);
         ApplicationEventBroadcaster.ApplicationPauseAction += OnPause;
         ApplicationEventBroadcaster.ApplicationQuitAction += OnQuit;
     }
 
     private static void OnPause(bool paused)
     {
-        isMinimised = paused;
+        S.isMinimised = paused;
         if (paused)
         {
             HasPaused = true;
             PausedTime = TamperResistantClock.Now;
-            if (SavedIdleDateTime != null) SavedIdleDateTime.Value = new SerializableDateTime(PausedTime);
+            if (S.SavedIdleDateTime != null) S.SavedIdleDateTime.Value = new SerializableDateTime(PausedTime);
             return;
         }
         if (HasPaused) Broadcast(IdleTriggerOrigin.AppResume, PausedTime);
@@ -84,7 +93,7 @@ public static class IdleTimeManager
 
     private static void OnQuit()
     {
-        if (SavedIdleDateTime != null) SavedIdleDateTime.Value = new SerializableDateTime(AwaySince());
+        if (S.SavedIdleDateTime != null) S.SavedIdleDateTime.Value = new SerializableDateTime(AwaySince());
     }
 
     /// <summary>Tells every broadcaster component, every listener component and then <see cref="RecoverFromIdleAction"/>.</summary>
@@ -94,30 +103,18 @@ public static class IdleTimeManager
         int seconds = (int)Math.Clamp(away, int.MinValue, int.MaxValue);
         var info = new IdleTimeEventInfo(origin, new IdleTimeInfo(seconds));
 
-        broadcasters.Clear();
-        SceneManager.ActiveScene.GetComponentsCached(broadcasters);
-        SceneManager.PersistentScene.GetComponentsCached(broadcasters);
-        foreach (var b in broadcasters) b.Receive(info);
-        broadcasters.Clear();
+        S.broadcasters.Clear();
+        SceneManager.ActiveScene.GetComponentsCached(S.broadcasters);
+        SceneManager.PersistentScene.GetComponentsCached(S.broadcasters);
+        foreach (var b in S.broadcasters) b.Receive(info);
+        S.broadcasters.Clear();
 
-        listeners.Clear();
-        SceneManager.ActiveScene.GetComponentsCached(listeners);
-        SceneManager.PersistentScene.GetComponentsCached(listeners);
-        foreach (var l in listeners) l.OnRecoverFromIdle(info);
-        listeners.Clear();
+        S.listeners.Clear();
+        SceneManager.ActiveScene.GetComponentsCached(S.listeners);
+        SceneManager.PersistentScene.GetComponentsCached(S.listeners);
+        foreach (var l in S.listeners) l.OnRecoverFromIdle(info);
+        S.listeners.Clear();
 
-        RecoverFromIdleAction?.Invoke(info);
-    }
-
-    internal static void ResetForTests()
-    {
-        initialized = false;
-        startReported = false;
-        isMinimised = false;
-        SavedIdleDateTime = null;
-        RecoverFromIdleAction = null;
-        PausedTime = default;
-        HasPaused = false;
-        TamperResistantClock.ResetForTests();
+        S.RecoverFromIdleAction?.Invoke(info);
     }
 }

@@ -34,26 +34,34 @@ public static class OfflineTimerManager
 
     public sealed class SaveValueOfflineTimerInfos : SaveValue<List<SaveOfflineTimerInfo>> { }
 
-    private static readonly Dictionary<string, SetTimer> timers = new(StringComparer.Ordinal);
-    private static bool initialized;
+    private sealed class RunState
+    {
+        public readonly Dictionary<string, SetTimer> timers = new(StringComparer.Ordinal);
+        public bool initialized;
+        public SaveValueOfflineTimerInfos? SaveValueOfflineTimerInfosInstance;
+        public GameObject? TimersParent;
+        public bool HasInitializedTimers;
+    }
+
+    private static RunState S => EngineRun.Current.State<RunState>();
 
     [ManagedSaveValue(TimerInfosSaveKey, true)]
-    public static SaveValueOfflineTimerInfos? SaveValueOfflineTimerInfosInstance;
+    public static SaveValueOfflineTimerInfos? SaveValueOfflineTimerInfosInstance { get => S.SaveValueOfflineTimerInfosInstance; set => S.SaveValueOfflineTimerInfosInstance = value; }
 
-    public static GameObject? TimersParent { get; private set; }
+    public static GameObject? TimersParent { get => S.TimersParent; private set => S.TimersParent = value; }
 
     /// <summary>Every offline timer made in this run, completed ones included.</summary>
-    public static IReadOnlyDictionary<string, SetTimer> Timers => timers;
+    public static IReadOnlyDictionary<string, SetTimer> Timers => S.timers;
 
-    public static bool HasInitializedTimers { get; private set; }
+    public static bool HasInitializedTimers { get => S.HasInitializedTimers; private set => S.HasInitializedTimers = value; }
 
     /// <summary>Start-up hook; must run after the save manager's, so it gets the very value that save-all writes.</summary>
     public static void Initialize()
     {
-        if (initialized) return;
-        initialized = true;
-        SaveValueOfflineTimerInfosInstance = SaveValue.CreateInstance<SaveValueOfflineTimerInfos>(TimerInfosSaveKey);
-        SaveValueOfflineTimerInfosInstance?.SetGrabSaveValueFunction(BuildSaveInfos);
+        if (S.initialized) return;
+        S.initialized = true;
+        S.SaveValueOfflineTimerInfosInstance = SaveValue.CreateInstance<SaveValueOfflineTimerInfos>(TimerInfosSaveKey);
+        S.SaveValueOfflineTimerInfosInstance?.SetGrabSaveValueFunction(BuildSaveInfos);
         SceneLoader.LoadedFirstValidSceneAction += Restore;
         IdleTimeManager.RecoverFromIdleAction += OnRecoverFromIdle;
     }
@@ -63,7 +71,7 @@ public static class OfflineTimerManager
     public static SetTimer CreateAndStartTimer(string timerId, float duration, float timeRemaining)
     {
         Restore();
-        if (timers.ContainsKey(timerId))
+        if (S.timers.ContainsKey(timerId))
             throw new InvalidOperationException("Timer with key: " + timerId + " already exists. Check if timer exists before creating");
         var go = new GameObject(timerId, new Transform(), TimersParent!.Transform);
         var timer = go.AddComponent<SetTimer>();
@@ -71,27 +79,27 @@ public static class OfflineTimerManager
         timer.SetTimerDuration(duration);
         timer.ActivateTimer(true);
         timer.SetTimeRemaining(timeRemaining);
-        timers[timerId] = timer;
+        S.timers[timerId] = timer;
         return timer;
     }
 
     public static bool TryGetTimer(string timerId, out SetTimer? setTimer)
     {
         Restore();
-        return timers.TryGetValue(timerId, out setTimer);
+        return S.timers.TryGetValue(timerId, out setTimer);
     }
 
     public static bool HasTimer(string timerId)
     {
         Restore();
-        return timers.ContainsKey(timerId);
+        return S.timers.ContainsKey(timerId);
     }
 
     public static Dictionary<string, SetTimer> GetActiveTimers()
     {
         Restore();
         var active = new Dictionary<string, SetTimer>(StringComparer.Ordinal);
-        foreach (var (key, timer) in timers)
+        foreach (var (key, timer) in S.timers)
             if (!timer.IsDestroyed && !timer.IsComplete) active[key] = timer;
         return active;
     }
@@ -102,14 +110,14 @@ public static class OfflineTimerManager
         HasInitializedTimers = true;
         TimersParent = new GameObject("OfflineTimers");
         GameObject.DontDestroyOnLoad(TimersParent);
-        var saved = SaveValueOfflineTimerInfosInstance;
+        var saved = S.SaveValueOfflineTimerInfosInstance;
         if (saved == null) return;
         if (saved.Value == null) saved.Value = new List<SaveOfflineTimerInfo>();
         bool dropped = false;
         foreach (var info in saved.Value.ToArray())
         {
             // A saved list edited by hand or mangled on disk must not stop the start: each bad entry goes alone.
-            if (info == null || string.IsNullOrEmpty(info.timerKey) || timers.ContainsKey(info.timerKey)
+            if (info == null || string.IsNullOrEmpty(info.timerKey) || S.timers.ContainsKey(info.timerKey)
                 || !float.IsFinite(info.duration) || info.duration < 0 || !double.IsFinite(info.timeRemaining))
             {
                 Log.Error($"Left out a saved offline timer that cannot be used: {LogText.Cut(info == null ? "null" : $"'{info.timerKey}' ({info.duration}, {info.timeRemaining})", 120)}.");
@@ -127,7 +135,7 @@ public static class OfflineTimerManager
         var list = new List<SaveOfflineTimerInfo>();
         foreach (var (key, timer) in GetActiveTimers())
             list.Add(new SaveOfflineTimerInfo(key, timer.timerDuration, timer.SecondsRemaining));
-        if (SaveValueOfflineTimerInfosInstance != null) SaveValueOfflineTimerInfosInstance.Value = list;
+        if (S.SaveValueOfflineTimerInfosInstance != null) S.SaveValueOfflineTimerInfosInstance.Value = list;
         return list;
     }
 
@@ -135,15 +143,6 @@ public static class OfflineTimerManager
     {
         Restore();
         // A completion handler may start another timer: walk a copy.
-        foreach (var timer in timers.Values.ToArray()) timer.IncrementRemainingTime(-info.IdleTimeInfo.TimeAwayInSeconds);
-    }
-
-    internal static void ResetForTests()
-    {
-        initialized = false;
-        HasInitializedTimers = false;
-        TimersParent = null;
-        timers.Clear();
-        SaveValueOfflineTimerInfosInstance = null;
+        foreach (var timer in S.timers.Values.ToArray()) timer.IncrementRemainingTime(-info.IdleTimeInfo.TimeAwayInSeconds);
     }
 }

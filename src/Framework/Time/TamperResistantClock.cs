@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Zarn.IdleTime;
 
 /// <summary>The local clock for time away and daily rewards: the engine's clock, never running backwards.</summary>
@@ -8,20 +10,25 @@ namespace Zarn.IdleTime;
 /// </remarks>
 public static class TamperResistantClock
 {
-    private static TimeSpan offset;
-    private static DateTime latest = DateTime.MinValue;
+    private sealed class RunState
+    {
+        public TimeSpan offset;
+        public DateTime latest = DateTime.MinValue;
+    }
+
+    private static RunState S => EngineRun.Current.State<RunState>();
 
     public static DateTime Now
     {
         get
         {
-            var reading = Engine.Clock.Now + offset;
-            if (reading < latest)
+            var reading = Engine.Clock.Now + S.offset;
+            if (reading < S.latest)
             {
-                offset += latest - reading;
-                reading = latest;
+                S.offset += S.latest - reading;
+                reading = S.latest;
             }
-            latest = reading;
+            S.latest = reading;
             return reading;
         }
     }
@@ -29,12 +36,6 @@ public static class TamperResistantClock
     /// <summary>Readings from now on are no earlier than this moment (a reading saved by an earlier run).</summary>
     public static void NotEarlierThan(DateTime moment)
     {
-        if (moment > latest) latest = moment;
-    }
-
-    internal static void ResetForTests()
-    {
-        offset = TimeSpan.Zero;
-        latest = DateTime.MinValue;
+        if (moment > S.latest) S.latest = moment;
     }
 }

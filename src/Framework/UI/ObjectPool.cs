@@ -33,19 +33,17 @@ public sealed class ObjectPool : Component
     // State
     private readonly Dictionary<string, List<GameObject>> pool = new(StringComparer.Ordinal);
 
-    private static ObjectPool? instance;
 
     /// <summary>The scene's pool; none when there is no live one.</summary>
-    public static ObjectPool? Instance => instance.Exists() ? instance : null;
+    public static ObjectPool? Instance => SceneManager.FindService<ObjectPool>();
 
     protected override void Awake()
     {
-        if (Instance != null && Instance != this)
+        if (Instance is { } other && other != this)
         {
             Destroy(this);
             return;
         }
-        instance = this;
         string? duplicate = null;
         foreach (var entry in objectsToPool)
         {
@@ -65,11 +63,6 @@ public sealed class ObjectPool : Component
         }
         // Raised after the other entries are filled, so their effects still show.
         if (duplicate != null) throw new InvalidOperationException($"The object pool lists the id {duplicate} twice.");
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
     }
 
     /// <summary>Whether the pool has an entry of that name.</summary>

@@ -8,10 +8,9 @@ public sealed class UIManager : Component
     // State
     private readonly List<UIPopup> popups = new();
 
-    private static UIManager? instance;
 
     /// <summary>The scene's manager; none when there is no live one.</summary>
-    public static UIManager? Instance => instance.Exists() ? instance : null;
+    public static UIManager? Instance => SceneManager.FindService<UIManager>();
 
     /// <summary>True while at least one popup is shown.</summary>
     public bool IsPopupShowing
@@ -28,12 +27,11 @@ public sealed class UIManager : Component
 
     protected override void Awake()
     {
-        if (Instance != null && Instance != this)
+        if (Instance is { } other && other != this)
         {
             Destroy(this);
             return;
         }
-        instance = this;
         popups.Clear();
     }
 
@@ -41,11 +39,6 @@ public sealed class UIManager : Component
     {
         // A modal (the dialog, the loading screen, the terms) takes the back key with every other input.
         if (Input.BackPressed && !ModalInput.IsShown) Back();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
     }
 
     /// <summary>One step back: hides the top popup, else the current window, else quits.</summary>

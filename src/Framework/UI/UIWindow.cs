@@ -5,10 +5,17 @@ namespace Zarn.UI;
 /// <summary>A full screen; showing one hides every other, so at most one is current.</summary>
 public class UIWindow : Component
 {
-    private static UIWindow? currentWindow;
+    private sealed class RunState
+    {
+        public UIWindow? currentWindow;
+        public Action<UIWindow>? OnWindowChanged;
+    }
+
+    private static RunState S => EngineRun.Current.State<RunState>();
+
 
     /// <summary>Raised by <see cref="Show"/> with the window that becomes current; every prepared window listens.</summary>
-    public static event Action<UIWindow>? OnWindowChanged;
+    public static event Action<UIWindow>? OnWindowChanged { add => S.OnWindowChanged += value; remove => S.OnWindowChanged -= value; }
 
     // Settings
     /// <summary>Runs when this window is hidden while current (not when another window replaces it).</summary>
@@ -19,7 +26,7 @@ public class UIWindow : Component
     private Action<UIWindow>? handler;
 
     /// <summary>The window now shown; none after it was hidden or destroyed.</summary>
-    public static UIWindow? CurrentWindow => currentWindow.Exists() ? currentWindow : null;
+    public static UIWindow? CurrentWindow => S.currentWindow.Exists() ? S.currentWindow : null;
 
     public static bool IsWindowActive => CurrentWindow != null;
 
@@ -29,10 +36,10 @@ public class UIWindow : Component
 
     protected override void OnDestroy()
     {
-        if (handler != null) OnWindowChanged -= handler;
+        if (handler != null) S.OnWindowChanged -= handler;
         handler = null;
         ready = false;
-        if (currentWindow == this) currentWindow = null;
+        if (S.currentWindow == this) S.currentWindow = null;
     }
 
     /// <summary>Makes this the current window and shows it; the others hide without their close actions.</summary>
@@ -40,16 +47,22 @@ public class UIWindow : Component
     {
         // Subscribed before raising, so a window shown for the first time takes part like the others.
         if (!ready) Prepare();
-        OnWindowChanged?.Invoke(this);
+        S.OnWindowChanged?.Invoke(this);
         SetShown(true);
     }
 
     public virtual void Hide()
     {
         SetShown(false);
-        if (currentWindow != this) return;
-        currentWindow = null;
+        if (S.currentWindow != this) return;
+        S.currentWindow = null;
         extraCloseAction.Invoke();
+    }
+
+    /// <summary>Stays shown but is no longer the current window (nothing for back to close).</summary>
+    protected void ReleaseCurrent()
+    {
+        if (S.currentWindow == this) S.currentWindow = null;
     }
 
     /// <summary>Whether a window shows by being active; a window whose objects must keep running hides another way.</summary>
@@ -62,7 +75,7 @@ public class UIWindow : Component
     {
         if (ready) return;
         handler = WindowChanged;
-        OnWindowChanged += handler;
+        S.OnWindowChanged += handler;
         ready = true;
     }
 
@@ -71,10 +84,10 @@ public class UIWindow : Component
         // Windows of an earlier engine run (tests) are still subscribed; they leave quietly.
         if (!this.Exists())
         {
-            OnWindowChanged -= handler;
+            S.OnWindowChanged -= handler;
             return;
         }
-        currentWindow = shown;
+        S.currentWindow = shown;
         if (shown != this) Hide();
     }
 }

@@ -15,16 +15,17 @@ public sealed class ItemInfoShortcut : Component
     {
         if (!Input.SecondaryPressed || !Input.HasHover) return;
         if (Zarn.UI.UIManager.Instance?.IsPopupShowing == true) return;
-        var cell = CellUnderMouse();
+        var cell = ItemUnderMouse();
         // A hidden cell keeps its secret; an empty one has nothing to tell.
-        if (cell == null || cell.IsEmpty || cell.Hidden || cell.GetMyMergeData() == null) return;
+        if (cell == null || cell.Hidden || cell.GetMyMergeData() == null) return;
         var screen = infoScreen.Exists() ? infoScreen : OrderInfoScreen.Instance;
         screen?.DisplayOrder(cell);
     }
 
-    private static FoodItemDataHolder? CellUnderMouse()
+    // A board cell or an order's requested item.
+    private static IShownItem? ItemUnderMouse()
     {
         var hovered = EventSystem.Current?.GetPointer(0)?.Hovered;
-        return hovered.Exists() ? hovered!.GetComponentInParent<FoodItemDataHolder>() : null;
+        return hovered.Exists() ? hovered!.GetComponentInParent<IShownItem>() : null;
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Achievements;
-using Data;
 using Engine;
 using Tutorial;
 
@@ -47,7 +46,12 @@ public sealed partial class MergeboardManager
     }
 
     /// <summary>Tells the tutorial that a drop left an order ready while it waits for that.</summary>
-    partial void CompleteSpawnedMerge2();
+    private static void CompleteSpawnedMerge2()
+    {
+        var tutorial = TutorialManager.Instance;
+        if (tutorial != null && tutorial.CurrentStep == "SpawnedMerge2" && OrderManager.Instance?.FindReadyOrder() != null)
+            tutorial.TryComplete("SpawnedMerge2");
+    }
 
     /// <summary>The nearest cell other than the dropped one, not hidden, within the drop radius; the earlier cell wins a tie.</summary>
     public FoodItemDataHolder? FindDropTarget(FoodItemDataHolder dropped)

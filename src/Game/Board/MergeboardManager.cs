@@ -1,4 +1,3 @@
-using System.Numerics;
 using Data;
 using Engine;
 using Zarn.IdleTime;
@@ -12,8 +11,8 @@ public delegate void BoardChange();
 /// <summary>The merge board: the 7 × 9 grid of cells, what other parts ask about it, and its persistence.</summary>
 /// <remarks>
 /// The board's world space for drops: positions are compared in board units, a tenth of a cell pitch (see
-/// <see cref="BoardMetrics"/>). The hint's punch of 30 moves a picture 30 reference pixels, a quarter of a cell,
-/// inside its cell's own space.
+/// <see cref="BoardMetrics"/>). The idle hint's pairs and nudges are <see cref="BoardHint"/>'s; the orders match
+/// themselves against <see cref="FreeItemsOf"/>.
 /// </remarks>
 public sealed partial class MergeboardManager : Component, IIdleTimeListener
 {
@@ -30,9 +29,6 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
     public const int CellCount = gridXCount * gridYCount;
     public const string MergeSlotDataSaveKey = "MergeSlotDataSaveKey";
     public const string HighestLevelItemSaveKey = "HighestLevelItemSaveKey";
-    private const float HintPunchAmplitude = 30f;
-    private const float HintPunchDuration = 1f;
-    private const int HintPunchVibrato = 3;
     private const int MergeAnimationCount = 5;
 
     // Settings
@@ -55,7 +51,6 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
     private readonly List<MergeAnimation> mergeAnimations = new();
     private readonly Dictionary<MergeItemType, int> highestLevelDictionary = new();
     private readonly Dictionary<(MergeItemType, int), List<FoodItemDataHolder>> fillableCells = new();
-    private readonly List<FoodItemDataHolder> claimed = new();
     private int fillReadyPass;
     private readonly List<FoodItemDataHolder> scratch = new();
     private double lastHint = double.NegativeInfinity;
@@ -64,14 +59,9 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
     private bool initialised;
     private RemovalUndo? lastRemoval;
     private readonly OrderNeeds needs = new();
+    private readonly BoardHint hint = new();
     private Func<MergeItemType, int, bool>? leadsToOrders;
     private DelayedUpdateManager? tickSource;
-    private readonly HintPunchMotion[] hintPunches = new HintPunchMotion[2];
-    private int[] pairKeys = Array.Empty<int>(), pairOrder = Array.Empty<int>();
-    private Comparison<int>? pairCompare;
-    private readonly List<(MergeItemType type, int level)> pairGroupOrder = new();
-    private readonly Dictionary<(MergeItemType, int), List<FoodItemDataHolder>> pairGroups = new();
-    private readonly List<MergeItemType> pairFamilies = new();
 
     /// <summary>Chance of a gem per merge; nothing changes it from 0.</summary>
     public float hardCurrencySpawnChance;
@@ -130,7 +120,7 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
 
     protected override void Update()
     {
-        for (int i = 0; i < hintPunches.Length; i++) hintPunches[i].Step(Time.DeltaTime);
+        hint.Step(Time.DeltaTime);
     }
 
     protected override void OnDestroy()
@@ -173,61 +163,9 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
     /// <summary>Two cells that could merge; the first is never locked, the second only with includeLocked.</summary>
     public (FoodItemDataHolder? first, FoodItemDataHolder? second) FindPair(bool includeLocked)
     {
-        var pair = FindPairWhere(includeLocked, null);
+        var pair = hint.FindPair(allFoodItems, includeLocked, null);
         if (pair.first == null) Log.Info("No pairs available.");
         return pair;
-    }
-
-    // Like FindPair, among the kinds the filter keeps.
-    private (FoodItemDataHolder? first, FoodItemDataHolder? second) FindPairWhere(bool includeLocked, Func<MergeItemType, int, bool>? keep)
-    {
-        // The hint looks for a pair every few seconds, mid-drag too: the buffers are kept so that it allocates nothing.
-        int n = allFoodItems.Length;
-        if (pairKeys.Length != n) { pairKeys = new int[n]; pairOrder = new int[n]; }
-        var keys = pairKeys;
-        var order = pairOrder;
-        for (int i = 0; i < n; i++) { keys[i] = GameRandom.Range(0, 50); order[i] = i; }
-        // A stable sort keeps cell order among equal keys.
-        pairCompare ??= (a, b) => pairKeys[a] != pairKeys[b] ? pairKeys[a].CompareTo(pairKeys[b]) : a.CompareTo(b);
-        Array.Sort(order, pairCompare);
-
-        var groupOrder = pairGroupOrder;
-        var groups = pairGroups;
-        var familyOrder = pairFamilies;
-        groupOrder.Clear();
-        familyOrder.Clear();
-        foreach (var l in groups.Values) l.Clear();
-        foreach (int i in order)
-        {
-            var c = allFoodItems[i];
-            if (c.IsEmpty || c.Hidden || c.Dragging || (c.Locked && !includeLocked)) continue;
-            if (c.Level >= MergeItemDataAccessor.GetMaxLevelForItemType(c.TypeOfFood) - 1) continue;
-            if (keep != null && !keep(c.TypeOfFood, c.Level)) continue;
-            var key = (c.TypeOfFood, c.Level);
-            if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<FoodItemDataHolder>();
-            if (list.Count == 0)
-            {
-                groupOrder.Add(key);
-                if (!familyOrder.Contains(c.TypeOfFood)) familyOrder.Add(c.TypeOfFood);
-            }
-            list.Add(c);
-        }
-
-        foreach (var family in familyOrder)
-        {
-            foreach (var key in groupOrder)
-            {
-                if (key.type != family) continue;
-                var list = groups[key];
-                if (list.Count < 2) continue;
-                // The first free cell leads; its partner is the next one after it, or else one before it, so that a
-                // locked partner shuffled in front still makes the pair.
-                int lead = list.FindIndex(c => !c.Locked);
-                if (lead < 0) continue;
-                return (list[lead], lead + 1 < list.Count ? list[lead + 1] : list[0]);
-            }
-        }
-        return (null, null);
     }
 
     /// <summary>The first free cell (not hidden, not locked) holding the same item as <paramref name="toMatch"/>.</summary>
@@ -323,7 +261,7 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
             list.Add(c);
         }
 
-        MarkRequestedItems();
+        OrderManager.Instance?.MatchBoard(this);
         // Applied once at the end: clearing every glow and lighting most again would restart their effects on each call.
         foreach (var c in allFoodItems) c.SetFillReady(c.FillReadyPass == fillReadyPass);
     }
@@ -356,8 +294,15 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
         return list;
     }
 
-    /// <summary>Claims board items for the open orders' requested items; supplied by the orders' side of the board.</summary>
-    partial void MarkRequestedItems();
+    /// <summary>The free board items of one kind, in cell order, as the last fill pass found them; none when there are none.</summary>
+    public IReadOnlyList<FoodItemDataHolder>? FreeItemsOf(MergeItemType type, int level) =>
+        FillableListFor(type, level, create: false) is { Count: > 0 } list ? list : null;
+
+    /// <summary>Lights every free board item of a kind that an open order asks for, at the end of this fill pass.</summary>
+    public void MarkWanted(IReadOnlyList<FoodItemDataHolder> items)
+    {
+        for (int i = 0; i < items.Count; i++) items[i].FillReadyPass = fillReadyPass;
+    }
 
     // ---- Hints ----
 
@@ -368,16 +313,11 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
         // The hint leads to what the open orders wait for: a pair that grows into it, else the generator that makes
         // it; only when neither exists does it show any pair.
         needs.Refresh(OrderManager.Instance);
-        var (a, b) = needs.Any ? FindPairWhere(true, leadsToOrders ??= needs.Leads) : (null, null);
+        var (a, b) = needs.Any ? hint.FindPair(allFoodItems, true, leadsToOrders ??= needs.Leads) : (null, null);
         if (a == null && !(needs.Any && FirstGenerator(true) != null)) (a, b) = FindPair(true);
         if (a != null && b != null)
         {
-            var pa = a.Transform.LocalPosition;
-            var pb = b.Transform.LocalPosition;
-            var dir = new Vector2(pb.X - pa.X, pb.Y - pa.Y);
-            if (dir.LengthSquared() > 0) dir = Vector2.Normalize(dir);
-            hintPunches[0].Start(a, dir * HintPunchAmplitude, HintPunchDuration, HintPunchVibrato);
-            hintPunches[1].Start(b, -dir * HintPunchAmplitude, HintPunchDuration, HintPunchVibrato);
+            hint.Nudge(a, b);
             HintedPair = (a, b);
             tapGeneratorPrompt?.SetActive(false);
         }
@@ -502,43 +442,5 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
         var fresh = CreateMergeAnimation();
         mergeAnimations.Add(fresh);
         return fresh;
-    }
-
-    /// <summary>The hint's nudge of one picture: a punch towards its partner, in the picture's local space.</summary>
-    private struct HintPunchMotion
-    {
-        private FoodItemDataHolder? cell;
-        private Vector2 amplitude;
-        private float duration;
-        private int vibrato;
-        private float time;
-
-        public void Start(FoodItemDataHolder target, Vector2 amp, float length, int vibrations)
-        {
-            if (cell != null && cell != target) Finish();
-            cell = target;
-            amplitude = amp;
-            duration = length;
-            vibrato = vibrations;
-            time = 0f;
-        }
-
-        public void Step(float dt)
-        {
-            if (cell == null) return;
-            if (cell.IsDestroyed || cell.Dragging) { cell = null; return; }
-            time += dt;
-            if (time >= duration) { Finish(); return; }
-            float t = time / duration;
-            float wave = (1f - t) * MathF.Sin(t * MathF.PI * 2f * vibrato);
-            var home = cell.StartLocalPosition;
-            cell.SetPictureLocal(home + new Vector3(amplitude * wave, 0));
-        }
-
-        private void Finish()
-        {
-            if (cell != null && !cell.IsDestroyed && !cell.Dragging) cell.SetPictureLocal(cell.StartLocalPosition);
-            cell = null;
-        }
     }
 }

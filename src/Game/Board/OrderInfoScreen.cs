@@ -1,4 +1,3 @@
-using Data;
 using Engine;
 
 namespace Mergeboard;
@@ -19,14 +18,14 @@ public sealed class OrderInfoScreen : Zarn.UI.UIPopup
 
     public static OrderInfoScreen? Instance => SceneManager.FindService<OrderInfoScreen>();
 
-    public void DisplayOrder(FoodItemDataHolder item)
+    public void DisplayOrder(IShownItem item)
     {
         var data = item.GetMyMergeData();
         if (orderIcon != null) orderIcon.Sprite = data?.physicalObject;
         if (orderName != null) orderName.Value = data?.name ?? "";
         if (orderDescription != null)
-            orderDescription.Value = item.Locked && item is not RequestedFoodItemDataHolder
-                ? (data?.description ?? "") + "\n" + SelectedItemRollout.LockedHint(data?.name ?? "item")
+            orderDescription.Value = item.Locked
+                ? (data?.description ?? "") + "\n" + SelectedItemRollout.LockedDescription(data?.name ?? "item")
                 : data?.description ?? "";
         var kinds = item.ItemsCanGenerate;
         currentSpawnsHolder?.SetActive(kinds.Length > 0);

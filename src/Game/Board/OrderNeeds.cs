@@ -12,8 +12,11 @@ public sealed class OrderNeeds
     {
         wanted.Clear();
         if (orders == null) return;
-        foreach (var order in orders.Orders)
+        // Indexed: this runs with every hint and board change, and a foreach over the interface allocates.
+        var list = orders.Orders;
+        for (int i = 0; i < list.Count; i++)
         {
+            var order = list[i];
             if (order.Completed) continue;
             foreach (var r in order.RequestedFoodItems)
                 if (r.StateOfOrderItem == StateOfOrderItem.Awaiting) wanted.Add((r.TypeOfFood, r.Level));

@@ -1,4 +1,3 @@
-using Data;
 using Engine;
 
 namespace Mergeboard;
@@ -8,10 +7,12 @@ public sealed class SelectedItemRollout : Component
 {
     public const string RefillPlacement = "RefillGenerators";
     public const string HiddenName = "Hidden item";
-    public const string HiddenHint = "It opens when an item next to it merges.";
+    // The panel's action line has room for about thirty characters.
+    public const string HiddenHint = "Opens when a neighbour merges.";
+    public const string LockedHint = "Locked: merge a match onto it.";
 
-    /// <summary>How a locked item opens, for the panel and the item pop-up.</summary>
-    public static string LockedHint(string name) => "Locked: merge another " + name + " onto it to free it.";
+    /// <summary>How a locked item opens, in the item pop-up's words.</summary>
+    public static string LockedDescription(string name) => "Locked: merge another " + name + " onto it to free it.";
 
     // Settings
     public GameObject? panel;
@@ -91,7 +92,7 @@ public sealed class SelectedItemRollout : Component
         var data = cell.GetMyMergeData();
         if (itemNameLabel != null) itemNameLabel.Value = CachedNameWithLevel(data?.name ?? "", cell.Level);
         if (itemActionLabel != null)
-            itemActionLabel.Value = cell.Locked ? LockedHint(data?.name ?? "item")
+            itemActionLabel.Value = cell.Locked ? LockedHint
                 : cell.ItemsCanGenerate.Length > 0 ? "Tap to spawn items." : "Merge to level up.";
     }
 

@@ -5,27 +5,35 @@ using Zarn.Data;
 /// <summary>The item families by family: names, pictures and descriptions of every level.</summary>
 public static class MergeItemDataAccessor
 {
+    private sealed class RunState
+    {
+        public Dictionary<MergeItemType, MergeItemVariantDataAsset> lookup = new();
+        public MergeItemType[] MergeItemTypes = Array.Empty<MergeItemType>();
+    }
+
+    private static RunState S => EngineRun.Current.State<RunState>();
+
     /// <summary>The resource folder of the family assets, named after the level record class.</summary>
     public const string ResourceFolder = nameof(MergeItemVariantData);
 
     private static readonly int MemberCount = Enum.GetValues<MergeItemType>().Length;
-    private static Dictionary<MergeItemType, MergeItemVariantDataAsset> lookup = new();
+
 
     /// <summary>The families in the order their assets were loaded.</summary>
-    public static MergeItemType[] MergeItemTypes { get; private set; } = Array.Empty<MergeItemType>();
+    public static MergeItemType[] MergeItemTypes { get => S.MergeItemTypes; private set => S.MergeItemTypes = value; }
 
     /// <summary>Start-up hook: loads every family asset; a second asset for a family ends it with an error.</summary>
     public static void Initialize()
     {
         SpriteReferenceConverter.Register();
         DataAssetLoader.Register();
-        lookup = new Dictionary<MergeItemType, MergeItemVariantDataAsset>();
+        S.lookup = new Dictionary<MergeItemType, MergeItemVariantDataAsset>();
         var assets = Resources.LoadAll<MergeItemVariantDataAsset>(ResourceFolder);
         MergeItemTypes = new MergeItemType[assets.Count];
         for (int i = 0; i < assets.Count; i++)
         {
             var asset = assets[i];
-            if (!lookup.TryAdd(asset.mergeItemType, asset))
+            if (!S.lookup.TryAdd(asset.mergeItemType, asset))
                 throw new InvalidOperationException("A second MergeItemVariantDataAsset was found for the family " + asset.mergeItemType);
             MergeItemTypes[i] = asset.mergeItemType;
         }
@@ -33,7 +41,7 @@ public static class MergeItemDataAccessor
 
     /// <summary>The family's asset; a family without one raises.</summary>
     public static MergeItemVariantDataAsset GetMergeItemData(MergeItemType type) =>
-        lookup.TryGetValue(type, out var asset)
+        S.lookup.TryGetValue(type, out var asset)
             ? asset
             : throw new KeyNotFoundException("No MergeItemVariantDataAsset was loaded for the family " + type);
 

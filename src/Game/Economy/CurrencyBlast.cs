@@ -11,6 +11,13 @@ public enum EffectSpace
 /// <summary>A shower of coins flying along curved paths from where currency was earned to its counter.</summary>
 public sealed class CurrencyBlast : Component
 {
+    private sealed class RunState
+    {
+        public Action<double>? OnReceiveCurrency;
+    }
+
+    private static RunState S => EngineRun.Current.State<RunState>();
+
     /// <summary>The coin: how to make one, where coins fly by default, and how fast they tumble (degrees per second).</summary>
     public sealed class CoinTemplate
     {
@@ -55,7 +62,7 @@ public sealed class CurrencyBlast : Component
     private readonly Stack<Flight> idleFlights = new();
 
     /// <summary>Raised with the amount a burst carried when its coins arrive.</summary>
-    public static event Action<double>? OnReceiveCurrency;
+    public static event Action<double>? OnReceiveCurrency { add => S.OnReceiveCurrency += value; remove => S.OnReceiveCurrency -= value; }
 
     /// <summary>Coins in flight right now, over all bursts.</summary>
     public int CoinsInFlight
@@ -152,7 +159,7 @@ public sealed class CurrencyBlast : Component
         }
         f.coins.Clear();
         idleFlights.Push(f);
-        if (f.toAdd != 0) OnReceiveCurrency?.Invoke(f.toAdd);
+        if (f.toAdd != 0) S.OnReceiveCurrency?.Invoke(f.toAdd);
     }
 
     private GameObject TakeCoin()

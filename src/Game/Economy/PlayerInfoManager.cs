@@ -7,7 +7,6 @@ public sealed class PlayerInfoManager : Component
     public const string PlayerNameSaveKey = "PlayerNameSaveKey";
     public const string DinerNameSaveKey = "DinerNameSaveKey";
 
-    private static PlayerInfoManager? instance;
 
     public string defaultPlayerName = "PLAYER";
     public string defaultDinerName = "YOUR DINER";
@@ -18,7 +17,7 @@ public sealed class PlayerInfoManager : Component
     [ManagedSaveValue(DinerNameSaveKey, false)]
     public SaveValueString? saveDinerName;
 
-    public static PlayerInfoManager? Instance => instance.Exists() ? instance : null;
+    public static PlayerInfoManager? Instance => SceneManager.FindService<PlayerInfoManager>();
 
     public string PlayerName => savePlayerName?.Value ?? defaultPlayerName;
 
@@ -26,12 +25,11 @@ public sealed class PlayerInfoManager : Component
 
     protected override void Awake()
     {
-        if (instance != this && instance.Exists())
+        if (Instance is { } other && other != this)
         {
             Destroy(this);
             return;
         }
-        instance = this;
     }
 
     protected override void Start()
@@ -42,11 +40,6 @@ public sealed class PlayerInfoManager : Component
             ?? throw new InvalidOperationException("No save value for " + DinerNameSaveKey);
         if (!savePlayerName.IsPopulated) savePlayerName.Value = defaultPlayerName;
         if (!saveDinerName.IsPopulated) saveDinerName.Value = defaultDinerName;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
     }
 
     /// <summary>Changes the default only: it names a new game when called before the manager starts.</summary>

@@ -10,15 +10,21 @@ public static class PlayerStatTimePlayed
 {
     public const string PlayerStatTimePlayedSaveKey = "PlayerStatTimePlayedSaveKey";
 
-    [ManagedSaveValue(PlayerStatTimePlayedSaveKey, false)]
-    public static SaveValueDouble? savedTimePlayed;
+    private sealed class RunState
+    {
+        public SaveValueDouble? savedTimePlayed;
+        public bool listening;
+    }
 
-    private static bool listening;
+    private static RunState S => EngineRun.Current.State<RunState>();
+
+    [ManagedSaveValue(PlayerStatTimePlayedSaveKey, false)]
+    public static SaveValueDouble? savedTimePlayed { get => S.savedTimePlayed; set => S.savedTimePlayed = value; }
 
     /// <summary>The start-up hook.</summary>
     public static void Initialize()
     {
-        listening = false;
+        S.listening = false;
         SceneLoader.LoadedFirstValidSceneAction += OnFirstValidScene;
     }
 
@@ -31,8 +37,8 @@ public static class PlayerStatTimePlayed
 
     private static void OnFirstValidScene()
     {
-        if (listening) return;
-        listening = true;
+        if (S.listening) return;
+        S.listening = true;
         savedTimePlayed?.KeepInRange(SaneRange.Amount, "seconds played, 0 or more");
         ApplicationEventBroadcaster.UpdateAction += AddFrameTime;
     }

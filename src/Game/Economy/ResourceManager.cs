@@ -20,7 +20,6 @@ public sealed class ResourceManager : Component
     /// <summary>Index = number of divisions by 1000: "", k, m, b, t, A–Z, AA–AZ, BA–BZ.</summary>
     public static readonly string[] suffix = BuildSuffixes();
 
-    private static ResourceManager? instance;
 
     /// <summary>The flying-coin effect of each currency, indexed by <see cref="Resource"/>.</summary>
     public CurrencyBlast?[] currencyBlasters = new CurrencyBlast?[2];
@@ -30,21 +29,15 @@ public sealed class ResourceManager : Component
 
     public event ResourceUpdated? OnResourceUpdate;
 
-    public static ResourceManager? Instance => instance.Exists() ? instance : null;
+    public static ResourceManager? Instance => SceneManager.FindService<ResourceManager>();
 
     protected override void Awake()
     {
-        if (instance != this && instance.Exists())
+        if (Instance is { } other && other != this)
         {
             Destroy(this);
             return;
         }
-        instance = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
     }
 
     /// <summary>The live amounts; a game that never saved starts with an entry 0 for every currency.</summary>

@@ -11,7 +11,6 @@ public sealed class StatTracking : Component
     public const string StatsSaveKey = "StatsSaveKey";
     public const string NotTrackedMessage = "Stat not tracked.";
 
-    private static StatTracking? instance;
 
     /// <summary>The statistics that exist from the start; the scene adds those its achievements use.</summary>
     public List<string> TrackedStats = ["CoinsEarned", "CustomersServed", "ItemsMerged", "BoostsActivated"];
@@ -22,7 +21,7 @@ public sealed class StatTracking : Component
     [ManagedSaveValue(StatsSaveKey, false)]
     public SaveValueStatDictionary? saveValueStats;
 
-    public static StatTracking? Instance => instance.Exists() ? instance : null;
+    public static StatTracking? Instance => SceneManager.FindService<StatTracking>();
 
     /// <summary>The whole dictionary of statistics, changed in place by the operations below.</summary>
     public Dictionary<string, double> StatDictionary
@@ -41,18 +40,12 @@ public sealed class StatTracking : Component
 
     protected override void Awake()
     {
-        if (instance != this && instance.Exists())
+        if (Instance is { } other && other != this)
         {
             Destroy(this);
             return;
         }
-        instance = this;
         Initialize();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
     }
 
     public void Initialize()

@@ -37,6 +37,7 @@ public sealed class OrderManager : Component
     private MergeboardManager? watchedBoard;
     private readonly Dictionary<MergeItemType, float> foodSpecificMultipliers = new();
     private readonly List<MergeItemType> familyScratch = new();
+    private readonly List<FoodItemDataHolder> claimed = new();
 
     // Managed save values
     [ManagedSaveValue("CompletedOrderCountSaveKey")]
@@ -148,6 +149,35 @@ public sealed class OrderManager : Component
         }
     }
 
+    /// <summary>
+    /// Sets every open request's state from what the board holds now: each takes its own free board item (two
+    /// requests of one kind need two), and every board item of a requested kind is lit. Saved states never count.
+    /// </summary>
+    public void MatchBoard(MergeboardManager board)
+    {
+        foreach (var order in orders)
+        {
+            if (order.Completed) continue;
+            claimed.Clear();
+            foreach (var requested in order.RequestedFoodItems)
+            {
+                requested.SetFillReady(false);
+                if (requested.StateOfOrderItem == StateOfOrderItem.Empty) continue;
+                var items = board.FreeItemsOf(requested.TypeOfFood, requested.Level);
+                FoodItemDataHolder? taken = null;
+                if (items != null)
+                {
+                    for (int i = 0; i < items.Count && taken == null; i++)
+                        if (!claimed.Contains(items[i])) taken = items[i];
+                    board.MarkWanted(items);
+                }
+                if (taken != null) claimed.Add(taken);
+                requested.SetFillReady(taken != null);
+                requested.SetStateOfOrderItem(taken != null ? StateOfOrderItem.Fillable : StateOfOrderItem.Awaiting);
+            }
+        }
+    }
+
     /// <summary>Notes whether some open order can be served; the serve pointer waits while none can.</summary>
     public void UpdateOrderReady()
     {
@@ -203,6 +233,7 @@ public sealed class OrderManager : Component
         if (saveCompletedOrderCount != null) saveCompletedOrderCount.Value = count;
         AchievementManager.Instance?.AddToDailyAchievement("ServeCustomers", 1);
         StatTracking.Instance?.ModifyStat("CustomersServed", 1);
+        Reputation.ReputationManager.Instance?.GrantForOrder(served);
         foreach (int milestone in orderMilestones)
             if (milestone == count) AnalyticsManager.NewEvent("customersServed_" + count);
         // The serving card still counts; cards served before it and still leaving do not, or quick serves would

@@ -299,7 +299,7 @@ public class PersonOrderingFood : Component, IResettable
     }
 
     // Like the board's first match, but two requests of one kind need two board items.
-    private static FoodItemDataHolder? FirstUnclaimedMatch(MergeboardManager board, FoodItemDataHolder wanted, List<FoodItemDataHolder> claimed)
+    private static FoodItemDataHolder? FirstUnclaimedMatch(MergeboardManager board, RequestedFoodItemDataHolder wanted, List<FoodItemDataHolder> claimed)
     {
         foreach (var cell in board.GetMergeSlotData())
         {

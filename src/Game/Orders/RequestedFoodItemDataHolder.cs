@@ -1,17 +1,22 @@
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using Mergeboard;
 
 public delegate void RequestUpdated(StateOfOrderItem state);
 
-/// <summary>One requested item on an order's tray: a cell that only shows a wanted item and its fill state.</summary>
-public class RequestedFoodItemDataHolder : FoodItemDataHolder
+/// <summary>One requested item on an order's tray: the wanted family and level, its fill state and its picture.</summary>
+/// <remarks>Not a board cell: it holds no charges, is never dragged or merged, and a tap only asks what it is.</remarks>
+public class RequestedFoodItemDataHolder : Component, IPointerClickHandler, IShownItem
 {
     private const float PunchStrength = 0.25f;
     private const float PunchDuration = 1.25f;
     private const int PunchVibrato = 5;
 
     // Settings
+    /// <summary>The transform the fill punch scales; the picture's when unset.</summary>
+    public Transform? myFoodImage;
+
     /// <summary>The requested item's picture.</summary>
     public Image? itemImage;
 
@@ -23,30 +28,32 @@ public class RequestedFoodItemDataHolder : FoodItemDataHolder
     public Text? levelLabel;
 
     // State
+    private MergeItemVariantData? wanted;
+    private MergeItemType type;
+    private int level;
+    private bool fillReady;
     private StateOfOrderItem stateOfOrderItem = StateOfOrderItem.Empty;
     private float punchTime = -1f;
 
     public event RequestUpdated? OnRequestUpdated;
 
     public StateOfOrderItem StateOfOrderItem => stateOfOrderItem;
+    public MergeItemType TypeOfFood => type;
+    public int Level => level;
+    public bool FillReady => fillReady;
+    public MergeItemVariantData? GetMyMergeData() => wanted;
 
     /// <summary>True while the fill punch plays.</summary>
     public bool Punching => punchTime >= 0f;
 
-    public override bool ChargeAvailable => false;
+    public BasicItemData[] ItemsCanGenerate => [];
+    public bool Locked => false;
+    public bool Hidden => false;
 
-    public override BasicItemData[] ItemsCanGenerate => [];
-
-    protected override void Awake()
-    {
-        base.Awake();
-        // A touch released without a drag is the cell's tap: here it asks what the wanted item is.
-        itemTappedAction += _ => OnClicked();
-    }
+    private Transform Picture => myFoodImage ?? itemImage?.Transform ?? Transform;
 
     protected override void Update()
     {
-        base.Update();
         if (punchTime < 0f) return;
         punchTime += Time.DeltaTime;
         float t = punchTime / PunchDuration;
@@ -56,38 +63,23 @@ public class RequestedFoodItemDataHolder : FoodItemDataHolder
         Picture.LocalScale = new Vector3(s, s, 1f);
     }
 
-    /// <summary>Shows the wanted item; no charges, timer or motion.</summary>
-    public override void SetData(MergeItemVariantData variant, MergeItemType family, int itemLevel)
+    /// <summary>Shows the wanted item and its level.</summary>
+    public void SetData(MergeItemVariantData variant, MergeItemType family, int itemLevel)
     {
-        myMergeData = variant;
-        myType = family;
+        wanted = variant;
+        type = family;
         level = itemLevel;
-        hasDataBeenSet = true;
         if (itemImage != null)
         {
             itemImage.Sprite = variant.physicalObject;
             itemImage.Enabled = true;
         }
-        if (levelLabel != null) levelLabel.Value = (itemLevel + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (levelLabel != null) levelLabel.Value = (itemLevel + 1).ToString(CultureInfo.InvariantCulture);
         levelBadge?.SetActive(true);
-        Touch();
     }
 
-    public override void SetData(MergeItemVariantData variant, MergeItemType family, int itemLevel, int charge) =>
-        SetData(variant, family, itemLevel);
-
-    /// <summary>An item dropped here counts as filling the request.</summary>
-    public override bool LevelUpViaMerge(FoodItemDataHolder previousOne)
-    {
-        SetStateOfOrderItem(StateOfOrderItem.Fillable);
-        return true;
-    }
-
-    protected override void CheckHeldItemMergeable(FoodItemDataHolder held)
-    {
-        if (stateOfOrderItem != StateOfOrderItem.Awaiting) return;
-        SetFillReady(held.TypeOfFood == TypeOfFood && held.Level == Level);
-    }
+    /// <summary>Whether a board item can fill the request right now; the board's fill pass sets it.</summary>
+    public void SetFillReady(bool value) => fillReady = value;
 
     public void SetStateOfOrderItem(StateOfOrderItem state)
     {
@@ -97,7 +89,8 @@ public class RequestedFoodItemDataHolder : FoodItemDataHolder
         {
             case StateOfOrderItem.Empty:
                 // A pooled card reuses its slots: an unused one must not keep the last customer's item.
-                myType = MergeItemType.Unassigned;
+                wanted = null;
+                type = MergeItemType.Unassigned;
                 level = 0;
                 levelBadge?.SetActive(false);
                 SetPicture(new Color(1f, 1f, 1f, 0f));
@@ -116,16 +109,14 @@ public class RequestedFoodItemDataHolder : FoodItemDataHolder
                 GameObject.SetActive(true);
                 break;
         }
-        Touch();
         // The board re-marks every request on each change; only a new state can change the card's readiness or rank.
         if (state != previous) OnRequestUpdated?.Invoke(state);
     }
 
+    void IPointerClickHandler.OnPointerClick(PointerEventData e) => OnClicked();
+
     /// <summary>Opens the item information for the wanted item.</summary>
-    public void OnClicked()
-    {
-        OrderInfoScreen.Instance?.DisplayOrder(this);
-    }
+    public void OnClicked() => OrderInfoScreen.Instance?.DisplayOrder(this);
 
     private void SetPicture(Color color)
     {

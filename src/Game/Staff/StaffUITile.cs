@@ -6,7 +6,7 @@ using Zarn.UI;
 namespace Staff;
 
 /// <summary>One member in the staff screen's grid; a tap opens its menu, or cancels placing it.</summary>
-public sealed class StaffUITile : Component, IPointerClickHandler
+public sealed class StaffUITile : Component, IPointerClickHandler, IPointerDownHandler
 {
     // Settings
     public Image? portrait;
@@ -88,6 +88,9 @@ public sealed class StaffUITile : Component, IPointerClickHandler
     }
 
     public void OnPointerClick(PointerEventData e) => Tap();
+
+    // Taking the press here keeps it from the scroll view around the grid, which would take the click with it.
+    public void OnPointerDown(PointerEventData e) { }
 
     public void Tap()
     {

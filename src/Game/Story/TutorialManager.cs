@@ -12,19 +12,9 @@ public sealed class TutorialManager : Component
     /// <summary>How many recent reports are kept.</summary>
     public const int RecentCapacity = 256;
 
-    private static TutorialManager? instance;
     private readonly Queue<string> recentActions = new();
 
-    public static TutorialManager? Instance
-    {
-        get
-        {
-            if (instance.Exists()) return instance;
-            var found = SceneManager.ActiveScene.GetComponents<TutorialManager>();
-            instance = found.Count > 0 ? found[0] : null;
-            return instance;
-        }
-    }
+    public static TutorialManager? Instance => SceneManager.FindService<TutorialManager>();
 
     /// <summary>The id of the running step; empty when none runs.</summary>
     public string CurrentStep { get; set; } = "";
@@ -36,13 +26,7 @@ public sealed class TutorialManager : Component
 
     protected override void Awake()
     {
-        if (instance.Exists() && instance != this) { Destroy(this); return; }
-        instance = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
+        if (Instance is { } other && other != this) { Destroy(this); return; }
     }
 
     /// <summary>Completes the current step if it has this id: the game reports its actions here.</summary>

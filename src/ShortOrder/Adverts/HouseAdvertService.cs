@@ -1,4 +1,3 @@
-using Engine;
 using Zarn.Adverts;
 
 namespace ShortOrder.Adverts;

@@ -12,6 +12,8 @@ public enum BotPhase
     Consumable,
     Spawn,
     Remove,
+    /// <summary>Paying story steps and playing their conversations.</summary>
+    Story,
     /// <summary>The settling frame after each batch of actions.</summary>
     Frame,
     /// <summary>Frames of a wait for nothing in particular, before the bot gives up.</summary>

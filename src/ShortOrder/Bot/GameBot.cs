@@ -1,9 +1,7 @@
 using System.Diagnostics;
-using Data;
 using Energy;
 using Engine;
 using Mergeboard;
-using Zarn;
 
 namespace ShortOrder.Bot;
 
@@ -51,6 +49,7 @@ public sealed partial class GameBot
     private readonly StorageSkill storage = new();
     private readonly ShopSkill shop = new();
     private readonly StaffSkill staff = new();
+    private readonly ReputationSkill reputation = new();
     private readonly int[] unlocked = new int[FamilyCount * LevelSlots];
     private readonly int[] wanted = new int[FamilyCount * LevelSlots];
     private readonly int[] lockedTwins = new int[FamilyCount * LevelSlots];
@@ -98,6 +97,7 @@ public sealed partial class GameBot
     /// <summary>What the bot claimed on the daily screens.</summary>
     public DailySkill Daily => daily;
     public StaffSkill Staff => staff;
+    public ReputationSkill Reputation => reputation;
 
     /// <summary>What the bot stored and took back.</summary>
     public StorageSkill Storage => storage;
@@ -113,6 +113,7 @@ public sealed partial class GameBot
         var bot = Boot(options);
         var report = bot.Play(options.Bot);
         Console.WriteLine(report);
+        Console.WriteLine(bot.StoryPacing());
         Console.WriteLine("The game is saved in " + options.DataDir);
         bot.Quit();
         return report.Stuck ? 1 : 0;
@@ -134,8 +135,7 @@ public sealed partial class GameBot
     /// <remarks>Tests and benchmarks use it; the store is a file store in <paramref name="dataDir"/>.</remarks>
     public static GameBot Start(string dataDir, int? seed = null)
     {
-        FrameworkHooks.ResetForTests();
-        Application.ResetForTests();
+        EngineRun.Begin();
         Directory.CreateDirectory(dataDir);
         Application.DataPath = dataDir;
         Prefs.Store = new FilePreferenceStore(dataDir) { WriteInBackground = true };
@@ -190,7 +190,7 @@ public sealed partial class GameBot
         OrdersServed = served,
         ConsumablesUsed = consumables,
         Removals = removals,
-        GoldEarned = (ResourceManager.Instance?.GetAmount(Resource.Gold) ?? 0) - goldAtStart,
+        GoldEarned = (ResourceManager.Instance?.GetAmount(Resource.Gold) ?? 0) - goldAtStart + storyGoldSpent,
         GameSeconds = GameSeconds,
         AwaySeconds = awaySeconds,
         Frames = frames,
@@ -203,12 +203,13 @@ public sealed partial class GameBot
     /// <summary>One successful action, in the order a sensible player goes: serve, merge, cash in, spawn, clear.</summary>
     public bool Act()
     {
-        if (daily.TryClaim() || staff.TryAct() || shop.TryBuy()) return true;
+        if (daily.TryClaim() || staff.TryAct() || reputation.TryAct() || shop.TryBuy()) return true;
         var cells = Board.GetMergeSlotData();
         long t = Stopwatch.GetTimestamp();
         lapBytes = GC.GetAllocatedBytesForCurrentThread();
         Count(cells);
         t = Lap(BotPhase.Count, t);
+        if (StoryBusy(out bool storyActed)) { Lap(BotPhase.Story, t); return storyActed; }
         if (TryAdvert(cells)) { Lap(BotPhase.Frame, t); return true; }
         if (TryServe()) { Lap(BotPhase.Serve, t); return true; }
         t = Lap(BotPhase.Look, t);
@@ -379,8 +380,9 @@ public sealed partial class GameBot
             if (!c.Hidden) away = Math.Max(away, c.RemainingRechargeTime);
         var energy = EnergyManager.Instance;
         // Below half a bar the generators' charges would outlast the energy: then wait for the bar too.
-        if (energy != null && energy.CurrentEnergy * 2 < energy.maxEnergy)
+        if (energy != null && energy.CurrentEnergy * 2 < energy.maxEnergy && !InFirstSession)
             away = Math.Max(away, (energy.maxEnergy - energy.CurrentEnergy) * (double)energy.energyRechargeRate);
+        NoteWait();
         if (away > 0) Away(Math.Ceiling(away) + 1);
         // Nothing comes back by itself: a frame at a time, until the hour runs out.
         else Frame(IdleFrameSeconds, BotPhase.IdleFrame);
@@ -463,7 +465,7 @@ public sealed partial class GameBot
             var card = list[i];
             if (card.Completed) continue;
             foreach (var item in card.RequestedFoodItems)
-                if (item.StateOfOrderItem != StateOfOrderItem.Empty && !item.IsEmpty) wanted[Key(item)]++;
+                if (item.StateOfOrderItem != StateOfOrderItem.Empty && item.TypeOfFood != MergeItemType.Unassigned) wanted[Key(item.TypeOfFood, item.Level)]++;
         }
     }
 
@@ -492,7 +494,9 @@ public sealed partial class GameBot
 
     private static bool IsConsumable(MergeItemType t) => t is MergeItemType.Energy or MergeItemType.SoftCurrency or MergeItemType.HardCurrency;
 
-    private static int Key(FoodItemDataHolder c) => (int)c.TypeOfFood * LevelSlots + Math.Min(c.Level, LevelSlots - 1);
+    private static int Key(FoodItemDataHolder c) => Key(c.TypeOfFood, c.Level);
+
+    private static int Key(MergeItemType type, int level) => (int)type * LevelSlots + Math.Min(level, LevelSlots - 1);
 
     /// <summary>The board and the open orders in one text, for reports of a stuck or surprising run.</summary>
     public string DescribeState()

@@ -28,13 +28,13 @@ public static class EffectsBuilder
     private static readonly Color Steam = Color.Hex("#D6C6AF");
     private static readonly Color Glow = Color.Hex("#FFD76A");
 
-    /// <summary>All three services; returns the effects canvas the pool places bursts on.</summary>
-    public static Canvas Build()
+    /// <summary>All three services, registered in the scene (the sound manager, kept across loads, in the persistent one); returns the effects canvas the pool places bursts on.</summary>
+    public static Canvas Build(Scene scene)
     {
-        BuildAudio();
-        BuildUIManager();
+        if (AudioManager.Instance == null) SceneManager.PersistentScene.Services.Register(BuildAudio());
+        scene.Services.Register(BuildUIManager());
         var canvas = BuildEffectsCanvas();
-        BuildObjectPool(canvas);
+        scene.Services.Register(BuildObjectPool(canvas));
         return canvas;
     }
 

@@ -1,5 +1,4 @@
 using Engine;
-using Zarn.UI;
 
 namespace ShortOrder.Screen;
 
@@ -16,6 +15,6 @@ public static class FrameScreens
             DevPanelBuilder.Build(popups);
         }
         SplashBuilder.Build();
-        InterfaceScale.Apply(InterfaceScale.Stored);
+        new GameObject("InterfaceScale").AddComponent<InterfaceScale.Applier>();
     }
 }

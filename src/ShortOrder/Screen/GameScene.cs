@@ -1,4 +1,3 @@
-using System.Numerics;
 using Energy;
 using Engine;
 using Tutorial;
@@ -19,7 +18,7 @@ public static class GameScene
     public static void Build(Scene scene)
     {
         var (resources, energy) = BuildManagers(scene);
-        EffectsBuilder.Build();
+        EffectsBuilder.Build(scene);
         var diner = DinerBuilder.Build(scene, DeveloperSwitches);
 
         var canvas = Canvas.Create("GameCanvas");
@@ -30,13 +29,14 @@ public static class GameScene
         var popups = Canvas.Create("PopupCanvas", PopupSortOrder).RectTransform;
 
         ScreenButtons.Build(home.HomeRow, home.KitchenRow);
-        EnergyRefillBuilder.Build(energy);
         OrdersRowBuilder.Build(kitchen);
         var panel = SelectionPanelBuilder.Build(kitchen, popups);
         BoardBuilder.Build(kitchen, panel.Rollout, panel.Info);
         StorageBuilder.Build(scene, kitchen);
         // The bar is shared by the diner and the kitchen, so it stands over both.
         var bar = TopBarBuilder.Build(root, resources, energy);
+        // After the bar, which makes the energy countdown the refill screen shows too.
+        EnergyRefillBuilder.Build(energy);
         home.Kitchen.Hide();
         SaveWarningBuilder.Build();
         FrameScreens.Build(scene, root, popups);
@@ -45,22 +45,25 @@ public static class GameScene
         DailyRewardBuilder.Build(scene, popups);
         TasksBuilder.Build(scene, popups);
         ShopBuilder.Build(scene, popups);
+        StoryBuilder.Build(scene, home.DinerView, new DinerStoryTarget(diner), home.Kitchen, diner.Camera);
         BoostsBuilder.Build(scene, kitchen, popups);
     }
 
     private static (ResourceManager resources, EnergyManager energy) BuildManagers(Scene scene)
     {
         var systems = new GameObject("Systems");
-        systems.AddComponent<DelayedUpdateManager>();
-        scene.Services.Register(systems.AddComponent<Boosts.GameModifiers>());
-        systems.AddComponent<StatTracking>();
-        systems.AddComponent<PlayerInfoManager>();
-        var resources = systems.AddComponent<ResourceManager>();
-        var energy = systems.AddComponent<EnergyManager>();
-        energy.maxEnergy = 100;
-        energy.startEnergy = 100;
-        energy.energyRechargeRate = 120f;
-        systems.AddComponent<TutorialManager>();
+        var services = scene.Services;
+        services.Register(systems.AddComponent<DelayedUpdateManager>());
+        services.Register(systems.AddComponent<Boosts.GameModifiers>());
+        services.Register(systems.AddComponent<StatTracking>());
+        services.Register(systems.AddComponent<PlayerInfoManager>());
+        var resources = services.Register(systems.AddComponent<ResourceManager>());
+        var energy = services.Register(systems.AddComponent<EnergyManager>());
+        // A new player's first half hour runs on the bar and its refills without a long wait.
+        energy.maxEnergy = 150;
+        energy.startEnergy = 150;
+        energy.energyRechargeRate = 30f;
+        services.Register(systems.AddComponent<TutorialManager>());
         return (resources, energy);
     }
 }

@@ -11,6 +11,12 @@ public static class InterfaceScale
     public const float Smallest = 0.8f;
     public const float Largest = 1.2f;
 
+    /// <summary>Applies the stored size once the scene's canvases are awake (a canvas sets its own rectangle as it wakes).</summary>
+    public sealed class Applier : Component
+    {
+        protected override void Start() => Apply(Stored, GameObject.Scene);
+    }
+
     public static float Stored
     {
         get
@@ -27,15 +33,16 @@ public static class InterfaceScale
         Apply(scale);
     }
 
-    /// <summary>Scales the scene's canvases; the framework's screens over them keep their size.</summary>
-    public static void Apply(float scale)
+    /// <summary>Scales the canvases of the scene (the active one unless given); the framework's screens over them keep their size.</summary>
+    public static void Apply(float scale, Scene? scene = null)
     {
         var centre = UiSpace.ReferenceSize / 2f;
-        foreach (var go in SceneManager.ActiveScene.RootObjects)
+        foreach (var go in (scene ?? SceneManager.ActiveScene).RootObjects)
         {
-            if (go.GetComponent<Canvas>() == null) continue;
-            go.Transform.LocalScale = new Vector3(scale, scale, 1f);
-            go.Transform.LocalPosition = new Vector3(centre * (1f - scale), 0f);
+            if (go.GetComponent<Canvas>() == null || go.Transform is not RectTransform rt) continue;
+            // About the screen's centre; the canvas keeps its rectangle, so at full size nothing moves.
+            rt.AnchoredPosition = centre * (1f - scale);
+            rt.LocalScale = new Vector3(scale, scale, 1f);
         }
     }
 }

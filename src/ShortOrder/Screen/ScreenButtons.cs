@@ -15,6 +15,13 @@ namespace ShortOrder.Screen;
 /// </remarks>
 public static class ScreenButtons
 {
+    private sealed class RunState
+    {
+        public readonly Dictionary<Row, RectTransform> rows = new();
+    }
+
+    private static RunState S => EngineRun.Current.State<RunState>();
+
     public enum Row { Home, Kitchen }
 
     /// <summary>A feature button and the dot that says something can be claimed.</summary>
@@ -34,20 +41,19 @@ public static class ScreenButtons
     private const float Gap = 16f;
     private const float BadgeSize = 28f;
 
-    private static readonly Dictionary<Row, RectTransform> rows = new();
 
     /// <summary>Takes the rows' holders from the scene builder; called once before any feature adds to them.</summary>
     public static void Build(RectTransform homeRow, RectTransform kitchenRow)
     {
-        rows.Clear();
-        rows[Row.Home] = homeRow;
-        rows[Row.Kitchen] = kitchenRow;
+        S.rows.Clear();
+        S.rows[Row.Home] = homeRow;
+        S.rows[Row.Kitchen] = kitchenRow;
     }
 
     /// <summary>Adds a round button with a picture; <paramref name="name"/> is its script name.</summary>
     public static Handle Add(Row row, string name, string art, Action onClick, Color? colour = null)
     {
-        if (!rows.TryGetValue(row, out var parent))
+        if (!S.rows.TryGetValue(row, out var parent))
             throw new InvalidOperationException($"ScreenButtons.Build must run before {name} is added.");
         var b = Ui.Button(parent, name, "", colour ?? Palette.Teal, Sprite.Circle(Size));
         Arrange(row, parent);

@@ -82,6 +82,9 @@ public static class SelectionPanelBuilder
         var action = Ui.Text(content, "Action", "", ActionSize, Palette.Chocolate.WithAlpha(0.75f));
         action.RectTransform.Set(new Vector2(0, 0.5f), new Vector2(1, 1), new Vector2(0, 0), new Vector2(textLeft, 4), new Vector2(-textLeft - buttonsWidth, -18));
         action.Alignment = TextAlignment.TopLeft;
+        action.AutoSize = true;
+        action.MinSize = 24;
+        action.MaxSize = ActionSize;
 
         // Right-aligned row: a button the item has no use for leaves no gap.
         var buttons = Ui.Object(content, "Buttons");

@@ -11,7 +11,7 @@ public class LifecycleTests
     [Fact]
     public void Scene_objects_awake_after_the_builder_and_before_the_scene_change_then_start_before_update()
     {
-        Application.ResetForTests();
+        EngineRun.Begin();
         SceneManager.ActiveSceneChanged += (_, s) => J.Add($"changed:{s.Name}");
         SceneManager.Register("First", _ =>
         {
@@ -96,7 +96,7 @@ public class LifecycleTests
     [Fact]
     public void Single_load_replaces_scenes_keeps_persistent_objects_and_additive_load_adds()
     {
-        Application.ResetForTests();
+        EngineRun.Begin();
         SceneManager.Register("One", _ =>
         {
             new GameObject("Local").AddComponent<Recorder>();

@@ -1,11 +1,12 @@
-using Engine;
-
 namespace Engine.Tests.Core;
 
-/// <summary>Writes each lifecycle call it gets into a shared journal as "name.Call".</summary>
+/// <summary>Writes each lifecycle call it gets into the test's journal as "name.Call".</summary>
 public class Recorder : Component
 {
-    public static readonly List<string> Journal = new();
+    private static readonly AsyncLocal<List<string>?> journal = new();
+
+    /// <summary>The journal of the running test (tests run in parallel).</summary>
+    public static List<string> Journal => journal.Value ??= new List<string>();
     public Action<Recorder>? OnUpdate;
 
     private string Tag => GameObject.Name;

@@ -15,7 +15,7 @@ public sealed class SaveAllOnDiskTests : IDisposable
     }
 
     private Engine.Testing.HeadlessHost Run() =>
-        FrameworkHost.Start(s => new GameObject("Shop").AddComponent<ShopOwner>(), new[] { typeof(StaticOwner), typeof(ShopOwner) },
+        FrameworkHost.Start(s => new GameObject("Shop").AddComponent<ShopOwner>(), new[] { typeof(RunStaticOwner), typeof(ShopOwner) },
             before: () =>
             {
                 Prefs.Store = new FilePreferenceStore(folder);
@@ -37,7 +37,7 @@ public sealed class SaveAllOnDiskTests : IDisposable
         var shop = GameObject.FindObjectOfType<ShopOwner>()!;
         shop.liveGold = 99.5;
         shop.items!.Value = new List<string> { "fries" };
-        StaticOwner.name!.Value = "Dee";
+        RunStaticOwner.name!.Value = "Dee";
         host.Close();
 
         var disk = OnDisk();
@@ -47,7 +47,7 @@ public sealed class SaveAllOnDiskTests : IDisposable
         Assert.False(disk.ContainsKey("StaticCountSaveKey"));
 
         Run();
-        Assert.Equal("Dee", StaticOwner.name!.Value);
+        Assert.Equal("Dee", RunStaticOwner.name!.Value);
         Assert.Equal(new[] { "fries" }, GameObject.FindObjectOfType<ShopOwner>()!.items!.Value);
     }
 
@@ -56,12 +56,12 @@ public sealed class SaveAllOnDiskTests : IDisposable
     {
         var host = Run();
         host.Step(2);
-        StaticOwner.name!.Value = "first";
+        RunStaticOwner.name!.Value = "first";
         GameObject.FindObjectOfType<ShopOwner>()!.liveGold = 1;
         SaveManager.SaveAll();
         var before = OnDisk();
 
-        StaticOwner.name.Value = "second";
+        RunStaticOwner.name.Value = "second";
         GameObject.FindObjectOfType<ShopOwner>()!.liveGold = 2;
         ((FilePreferenceStore)Prefs.Store).FlushStepHook = step => { if (step == "rename") throw new IOException("power cut"); };
         using var log = Log.Capture();

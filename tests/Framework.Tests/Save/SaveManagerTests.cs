@@ -14,6 +14,25 @@ public static class StaticOwner
     public static SaveValueString? name;
 }
 
+/// <summary>The same values as static properties over per-run state, as framework services keep theirs.</summary>
+[SaveCategory("Test Statics")]
+public static class RunStaticOwner
+{
+    private sealed class RunState
+    {
+        public SaveValueInt? count;
+        public SaveValueString? name;
+    }
+
+    private static RunState S => EngineRun.Current.State<RunState>();
+
+    [ManagedSaveValue("StaticCountSaveKey", true)]
+    public static SaveValueInt? count { get => S.count; set => S.count = value; }
+
+    [ManagedSaveValue("StaticNameSaveKey")]
+    public static SaveValueString? name { get => S.name; set => S.name = value; }
+}
+
 public sealed class ShopOwner : Component
 {
     [ManagedSaveValue("GoldSaveKey")]

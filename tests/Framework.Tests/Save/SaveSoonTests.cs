@@ -4,7 +4,7 @@ namespace Framework.Tests.Save;
 
 public class SaveSoonTests
 {
-    private static readonly Type[] Owners = { typeof(StaticOwner), typeof(ShopOwner) };
+    private static readonly Type[] Owners = { typeof(RunStaticOwner), typeof(ShopOwner) };
 
     private static (Engine.Testing.HeadlessHost host, Func<int> saves) Started()
     {

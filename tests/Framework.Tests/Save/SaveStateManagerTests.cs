@@ -7,15 +7,25 @@ using Zarn.UI;
 namespace Framework.Tests.Save;
 
 /// <summary>A game-shaped owner: a count the scene keeps live (grabbed at save time) and a list.</summary>
+/// <remarks>Its values live in the run's state, so two test classes using it in parallel keep apart.</remarks>
 public static class StateOwner
 {
-    public static int liveCoins;
+    private sealed class RunState
+    {
+        public int liveCoins;
+        public SaveValueInt? coins;
+        public SaveValueListString? names;
+    }
+
+    private static RunState S => EngineRun.Current.State<RunState>();
+
+    public static int liveCoins { get => S.liveCoins; set => S.liveCoins = value; }
 
     [ManagedSaveValue("StateCoinsSaveKey")]
-    public static SaveValueInt? coins;
+    public static SaveValueInt? coins { get => S.coins; set => S.coins = value; }
 
     [ManagedSaveValue("StateNamesSaveKey")]
-    public static SaveValueListString? names;
+    public static SaveValueListString? names { get => S.names; set => S.names = value; }
 
     public static void Hook() => coins!.SetGrabSaveValueFunction(() => liveCoins);
 }

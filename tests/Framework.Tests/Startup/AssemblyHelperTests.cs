@@ -1,6 +1,5 @@
 using Engine;
 using Zarn;
-using Zarn.Helper;
 using static Zarn.Helper.AssemblyHelper;
 
 namespace Framework.Tests.Startup;
@@ -17,7 +16,7 @@ public class AssemblyHelperTests
 {
     public AssemblyHelperTests()
     {
-        FrameworkHooks.ResetForTests();
+        EngineRun.Begin();
         Register(typeof(OtherLeaf), typeof(AdvertPlatformStub), typeof(LeafPlatform), typeof(BasePlatform), typeof(ComponentService), typeof(PlainService));
     }
 
@@ -45,7 +44,7 @@ public class AssemblyHelperTests
     [Fact]
     public void An_assembly_registers_sorted_by_full_name_and_once()
     {
-        FrameworkHooks.ResetForTests();
+        EngineRun.Begin();
         RegisterAssembly(typeof(AssemblyHelperTests).Assembly);
         int count = Entries.Count;
         RegisterAssembly(typeof(AssemblyHelperTests).Assembly);

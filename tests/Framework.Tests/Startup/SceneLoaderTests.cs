@@ -74,7 +74,7 @@ public class SceneLoaderTests
     public void A_direct_engine_load_raises_the_error_only_when_enabled_and_someone_listens_before_loads()
     {
         // Only the loader: no service listens before loads yet.
-        FrameworkHooks.ResetForTests();
+        EngineRun.Begin();
         var host = Engine.Testing.HeadlessHost.Start(s => new GameObject("x"), new[] { ("SceneLoader", (Action)SceneLoader.Initialize), ("Strict", (Action)SceneLoader.EnableUnauthorizedSceneLoadErrors) });
         SceneManager.LoadScene(0);
         host.Step();

@@ -1,7 +1,6 @@
 using Engine;
 using Engine.Testing;
 using Zarn.IdleTime.DailyReward;
-using Zarn.Save;
 
 namespace Framework.Tests.Time;
 
@@ -144,18 +143,12 @@ public class DailyRewardTests
     [Fact]
     public void A_duplicate_save_key_is_refused_when_the_handler_registers_and_the_first_one_is_still_saved()
     {
-        var errors = new List<string>();
-        void Listen(LogEntry e) { if (e.Level == LogLevel.Error) errors.Add(e.Message); }
-        Log.Logged += Listen;
-        try
-        {
-            var (host, _) = Start(Day1Evening, keys: ["Same", "Same"]);
-            Assert.Contains(errors, m => m.Contains("Same", StringComparison.Ordinal));
-            Assert.Single(DailyRewardManager.DailyRewardHandlers);
-            host.Close();
-            Assert.Contains("\"Same\"", Prefs.Store.GetString(DailyRewardManager.SaveKey));
-        }
-        finally { Log.Logged -= Listen; }
+        using var log = Log.Capture();
+        var (host, _) = Start(Day1Evening, keys: ["Same", "Same"]);
+        Assert.Contains(log.Errors, m => m.Contains("Same", StringComparison.Ordinal));
+        Assert.Single(DailyRewardManager.DailyRewardHandlers);
+        host.Close();
+        Assert.Contains("\"Same\"", Prefs.Store.GetString(DailyRewardManager.SaveKey));
     }
 
     [Theory]

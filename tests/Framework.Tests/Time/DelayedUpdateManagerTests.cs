@@ -10,7 +10,7 @@ public class DelayedUpdateManagerTests
         var ticks = new List<string>();
         var host = Fixture.Start(s =>
         {
-            var m = new GameObject("Ticks").AddComponent<DelayedUpdateManager>();
+            var m = new GameObject("Ticks").AddComponent<DelayedUpdateManager>().RegisterInScene();
             m.SecondTickUpdate += () => ticks.Add("s");
             m.MinuteTickUpdate += () => ticks.Add("m");
         });
@@ -25,7 +25,7 @@ public class DelayedUpdateManagerTests
     [Fact]
     public void A_second_manager_removes_itself()
     {
-        var host = Fixture.Start(s => new GameObject("A").AddComponent<DelayedUpdateManager>());
+        var host = Fixture.Start(s => new GameObject("A").AddComponent<DelayedUpdateManager>().RegisterInScene());
         var first = DelayedUpdateManager.Instance;
         var second = new GameObject("B").AddComponent<DelayedUpdateManager>();
         host.Step();

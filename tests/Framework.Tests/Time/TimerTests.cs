@@ -4,7 +4,7 @@ namespace Framework.Tests.Time;
 
 public class TimerTests
 {
-    private readonly Engine.Testing.HeadlessHost host = Fixture.Start(s => new GameObject("Ticks").AddComponent<DelayedUpdateManager>());
+    private readonly Engine.Testing.HeadlessHost host = Fixture.Start(s => new GameObject("Ticks").AddComponent<DelayedUpdateManager>().RegisterInScene());
 
     private static SetTimer NewTimer(float duration, bool unscaled = true)
     {

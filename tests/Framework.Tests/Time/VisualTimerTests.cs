@@ -7,7 +7,7 @@ public class VisualTimerTests
     private sealed class Fill : ITimerFillImage { public float FillAmount { get; set; } }
     private sealed class Label : ITimerText { public string Text { get; set; } = ""; }
 
-    private readonly Engine.Testing.HeadlessHost host = Fixture.Start(s => new GameObject("Ticks").AddComponent<DelayedUpdateManager>());
+    private readonly Engine.Testing.HeadlessHost host = Fixture.Start(s => new GameObject("Ticks").AddComponent<DelayedUpdateManager>().RegisterInScene());
 
     [Fact]
     public void A_finished_visual_timer_hides_before_its_action_and_activating_there_starts_a_full_period()

@@ -22,7 +22,10 @@ public class AudioManagerTests
         var go = new GameObject("AudioManager");
         var music = new GameObject("Music", new Transform(), go.Transform).AddComponent<AudioSource>();
         music.Clip = Tune;
+        // As the game's builder: a manager kept from an earlier load stays the one found.
+        bool first = AudioManager.Instance == null;
         var manager = go.AddComponent<AudioManager>();
+        if (first) manager.RegisterInScene();
         manager.musicAudioSource = music;
         manager.Effects.AddRange(effects.Length > 0 ? effects : new[] { Effect("Pop", 3), Effect("Ding", 1) });
     }

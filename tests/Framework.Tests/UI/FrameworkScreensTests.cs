@@ -97,7 +97,7 @@ public class FrameworkScreensTests
     {
         var host = Start(_ =>
         {
-            new GameObject("UI").AddComponent<UIManager>();
+            new GameObject("UI").AddComponent<UIManager>().RegisterInScene();
             new GameObject("Popup").AddComponent<UIPopup>();
         });
         var popup = GameObject.FindObjectOfType<UIPopup>()!;

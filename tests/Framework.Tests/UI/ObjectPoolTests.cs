@@ -18,7 +18,7 @@ public class ObjectPoolTests
             var canvas = Canvas.Create("Canvas");
             var go = new GameObject("ObjectPool");
             go.Transform.Position = new Vector3(0, 50, 0);
-            var pool = go.AddComponent<ObjectPool>();
+            var pool = go.AddComponent<ObjectPool>().RegisterInScene();
             pool.defaultCanvas = canvas;
             pool.objectsToPool.AddRange(entries);
         });

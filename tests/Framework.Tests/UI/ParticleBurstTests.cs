@@ -32,7 +32,7 @@ public class ParticleBurstTests
             var board = Canvas.Create("Board");
             cell = new GameObject("Cell", new RectTransform(), board.Transform).Transform as RectTransform ?? throw new InvalidOperationException();
             cell.Place(Vector2.Zero, new Vector2(300, 600), new Vector2(136, 136));
-            var pool = new GameObject("ObjectPool").AddComponent<ObjectPool>();
+            var pool = new GameObject("ObjectPool").AddComponent<ObjectPool>().RegisterInScene();
             pool.defaultCanvas = Canvas.Create("Effects", 50);
             pool.objectsToPool.Add(new("Sparks", 1, Sparks));
         });

@@ -36,7 +36,7 @@ public class WindowsAndPopupsTests
         {
             Host = HeadlessHost.Start(_ =>
             {
-                new GameObject("UIManager").AddComponent<UIManager>();
+                new GameObject("UIManager").AddComponent<UIManager>().RegisterInScene();
                 A = Window("A", active: true);
                 B = Window("B", active: false);
                 P1 = Popup("P1");

@@ -13,10 +13,9 @@ public class AchievementManagerTests
 
     private static (EconomyGame game, AchievementManager tasks, ManualClock clock) Start(IPreferenceStore? store = null, DateTime? at = null, int seed = 1)
     {
-        GameRandom.Seed(seed);
         var clock = new ManualClock(at ?? Morning);
         AchievementManager? manager = null;
-        var game = EconomyGame.Start(store, clock: clock, more: scene =>
+        var game = EconomyGame.Start(store, clock: clock, before: () => GameRandom.Seed(seed), more: scene =>
         {
             var go = new GameObject("Achievements");
             manager = go.AddComponent<AchievementManager>();

@@ -31,8 +31,6 @@ public sealed class BoardFixture
 
     private BoardFixture(IPreferenceStore? store, bool clear, Action<Scene>? extra, IClock? clock = null)
     {
-        // The tick manager of an earlier test engine would otherwise stay the instance (its object is never destroyed).
-        typeof(DelayedUpdateManager).GetProperty(nameof(DelayedUpdateManager.Instance))!.GetSetMethod(true)!.Invoke(null, [null]);
         Host = FrameworkHost.Start(scene => Build(scene, extra), assemblies: [typeof(MergeboardManager).Assembly],
             hooks: [("MergeItemDataAccessor.Initialize", MergeItemDataAccessor.Initialize)],
             before: () => { if (store != null) Prefs.Store = store; if (clock != null) Clock.Current = clock; });
@@ -119,11 +117,11 @@ public sealed class BoardFixture
     private void Build(Scene scene, Action<Scene>? extra)
     {
         var systems = new GameObject("Systems");
-        systems.AddComponent<DelayedUpdateManager>();
-        systems.AddComponent<TutorialManager>();
+        systems.AddComponent<DelayedUpdateManager>().RegisterInScene();
+        systems.AddComponent<TutorialManager>().RegisterInScene();
         Game.Tests.Achievements.TaskSink.Add(scene, systems, "MergeBurger", "MergeTotal", "ServeCustomers");
-        systems.AddComponent<StatTracking>();
-        systems.AddComponent<ResourceManager>();
+        systems.AddComponent<StatTracking>().RegisterInScene();
+        systems.AddComponent<ResourceManager>().RegisterInScene();
 
         FullWarning = Warning("BoardFull");
         NoChargeWarning = Warning("NoCharges");

@@ -1,5 +1,3 @@
-using Mergeboard;
-
 namespace Game.Tests.Board;
 
 public class BoardGridTests
@@ -105,7 +103,7 @@ public class BoardGridTests
         var f = BoardFixture.Empty();
         f.Put(0, 0, MergeItemType.Grill, 0);
         f.Put(1, 0, MergeItemType.MealBox, 0);
-        Assert.Equal(new[] { MergeItemType.Burger, MergeItemType.Hotdog, MergeItemType.MealBox }, f.Board.GetSpawnableTypes());
+        Assert.Equal(new[] { MergeItemType.Burger, MergeItemType.Hotdog, MergeItemType.MealBox, MergeItemType.EnergyBox }, f.Board.GetSpawnableTypes());
         var all = new HashSet<MergeItemType>();
         for (int i = 0; i < 60; i++) all.Add(f.Board.GetRandomSpawnableType());
         Assert.Contains(MergeItemType.DrinkMachine, all);

@@ -43,7 +43,7 @@ public class MouseOnBoardTests
         {
             Board = BoardFixture.Empty(_ =>
             {
-                new GameObject("UIManager").AddComponent<UIManager>();
+                new GameObject("UIManager").AddComponent<UIManager>().RegisterInScene();
                 var popups = Canvas.Create("Popups", 200).RectTransform;
                 var shade = Ui.Image(popups, "ItemInfo", Color.Black.WithAlpha(0.4f));
                 shade.RectTransform.Stretch();

@@ -64,8 +64,7 @@ public class PanelTests
         var (f, panel) = Start();
         var bun = f.Put(2, 2, MergeItemType.Burger, 0, locked: true);
         bun.OnPointerDown();
-        string name = bun.GetMyMergeData()!.name;
-        Assert.Equal(SelectedItemRollout.LockedHint(name), panel.itemActionLabel!.Value);
+        Assert.Equal(SelectedItemRollout.LockedHint, panel.itemActionLabel!.Value);
         Assert.Contains("Locked", panel.itemActionLabel.Value, StringComparison.Ordinal);
         Assert.False(panel.removeButton!.GameObject.ActiveSelf);
 

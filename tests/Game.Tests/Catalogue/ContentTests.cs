@@ -36,12 +36,14 @@ public sealed class ContentTests
     public void Every_story_step_has_its_conversation_a_rising_cost_and_well_formed_rewards()
     {
         var meta = DataAccessor.GetData<StoryMetaDataAsset>().Data;
-        Assert.NotEmpty(meta);
-        Assert.InRange(meta[0].cost, 10, 50);
+        Assert.True(meta.Length > 1);
+        // The prologue plays before anything is earned; the first paid step is within the first orders' reach.
+        Assert.Equal(0, meta[0].cost);
+        Assert.InRange(meta[1].cost, 10, 50);
         for (int i = 0; i < meta.Length; i++)
         {
             var step = meta[i];
-            if (i > 0) Assert.True(step.cost > meta[i - 1].cost, $"step {step.stepID} costs no more than the one before");
+            if (i > 1) Assert.True(step.cost > meta[i - 1].cost, $"step {step.stepID} costs no more than the one before");
             var lines = DataAccessor.GetData<StoryStepDataAsset>(step.stepID).Data;
             Assert.NotEmpty(lines);
             Assert.All(lines, l => Assert.False(string.IsNullOrWhiteSpace(l.character) || string.IsNullOrWhiteSpace(l.copy), step.stepID));

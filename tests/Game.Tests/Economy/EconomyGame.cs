@@ -31,8 +31,13 @@ public sealed class EconomyGame : IDisposable
     public string EnergyCountdownText => countdown.Text;
 
     /// <param name="store">The store of an earlier run, for a restart; null for a first launch.</param>
+    /// <param name="startEnergy">The energy a new game starts with.</param>
+    /// <param name="step">The fixed frame step in seconds.</param>
     /// <param name="clock">The wall clock of this run; the engine's system clock when null.</param>
-    public static EconomyGame Start(IPreferenceStore? store = null, int startEnergy = 100, float step = 1f / 60f, IClock? clock = null, Action<Scene>? more = null)
+    /// <param name="more">Further objects for the scene, built after the economy's.</param>
+    /// <param name="before">Runs in the new run before the hooks (a seed, a setting).</param>
+    public static EconomyGame Start(IPreferenceStore? store = null, int startEnergy = 100, float step = 1f / 60f, IClock? clock = null, Action<Scene>? more = null,
+        Action? before = null)
     {
         var game = new EconomyGame();
         LocalNotificationManager.Clear();
@@ -45,6 +50,7 @@ public sealed class EconomyGame : IDisposable
             {
                 if (store != null) Prefs.Store = store;
                 if (clock != null) Clock.Current = clock;
+                before?.Invoke();
             },
             step: step);
         game.Host.Step();
@@ -62,13 +68,13 @@ public sealed class EconomyGame : IDisposable
 
     private void Build(int startEnergy)
     {
-        Audio = new GameObject("Audio").AddComponent<AudioManager>();
+        Audio = new GameObject("Audio").AddComponent<AudioManager>().RegisterInScene();
         Audio.Effects.Add(new AudioManager.SoundEffect("CoinExplosion", new AudioClip("CoinExplosion_1", 1f)));
-        new GameObject("Ticks").AddComponent<DelayedUpdateManager>();
-        new GameObject("Stats").AddComponent<StatTracking>();
-        new GameObject("Player").AddComponent<PlayerInfoManager>();
+        new GameObject("Ticks").AddComponent<DelayedUpdateManager>().RegisterInScene();
+        new GameObject("Stats").AddComponent<StatTracking>().RegisterInScene();
+        new GameObject("Player").AddComponent<PlayerInfoManager>().RegisterInScene();
 
-        var resources = new GameObject("Resources").AddComponent<ResourceManager>();
+        var resources = new GameObject("Resources").AddComponent<ResourceManager>().RegisterInScene();
         GoldBlast = new GameObject("GoldBlast").AddComponent<CurrencyBlast>();
         GemBlast = new GameObject("GemBlast").AddComponent<CurrencyBlast>();
         resources.currencyBlasters = [GoldBlast, GemBlast];
@@ -79,7 +85,7 @@ public sealed class EconomyGame : IDisposable
 
         var timer = new GameObject("EnergyTimer").AddComponent<VisualTimer>();
         timer.AddTextDisplay(countdown);
-        var energy = new GameObject("Energy").AddComponent<EnergyManager>();
+        var energy = new GameObject("Energy").AddComponent<EnergyManager>().RegisterInScene();
         energy.startEnergy = startEnergy;
         energy.energyRechargeTimer = timer;
         energy.energyRefillScreen = RefillScreen;

@@ -94,7 +94,7 @@ public sealed class OrderFixture
         var systems = new GameObject("Economy");
         systems.AddComponent<ResourceManager>();
         // Without clips every sound asked for is reported by name, which is how tests hear them.
-        new GameObject("Audio").AddComponent<Zarn.UI.AudioManager>();
+        new GameObject("Audio").AddComponent<Zarn.UI.AudioManager>().RegisterInScene();
 
         var canvas = Canvas.Create("OrdersCanvas");
         var row = new GameObject("OrdersRow", new RectTransform(), canvas.Transform);

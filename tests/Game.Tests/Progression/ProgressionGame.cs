@@ -60,10 +60,10 @@ public sealed class ProgressionGame
 
     private void Build(Scene scene)
     {
-        new GameObject("Ticks").AddComponent<DelayedUpdateManager>();
+        new GameObject("Ticks").AddComponent<DelayedUpdateManager>().RegisterInScene();
         var systems = new GameObject("Systems");
         scene.Services.Register(systems.AddComponent<GameModifiers>());
-        systems.AddComponent<ResourceManager>();
+        systems.AddComponent<ResourceManager>().RegisterInScene();
         var levels = systems.AddComponent<LevelManager>();
         levels.SetTable(Table);
         levels.initialXPRequired = 100;

@@ -43,7 +43,7 @@ public class BoardReceiverTests
         {
             made = new Engine.GameObject("Modifiers").AddComponent<Boosts.GameModifiers>();
             scene.Services.Register(made);
-            var energy = new Engine.GameObject("Energy").AddComponent<Energy.EnergyManager>();
+            var energy = scene.Services.Register(new Engine.GameObject("Energy").AddComponent<Energy.EnergyManager>());
             energy.startEnergy = 50;
         });
         return (f, made!);

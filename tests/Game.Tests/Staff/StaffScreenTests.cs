@@ -144,7 +144,7 @@ public class StaffScreenTests
     public void During_the_slot_step_hiding_the_screen_keeps_placing()
     {
         var (game, screen) = Screen();
-        var tutorial = new GameObject("Tutorial").AddComponent<Tutorial.TutorialManager>();
+        var tutorial = new GameObject("Tutorial").AddComponent<Tutorial.TutorialManager>().RegisterInScene();
         game.Unlocked("BuckChance");
         var tile = screen.FindTile("BuckChance")!;
         screen.StartAssigningTile(tile);

@@ -15,12 +15,13 @@ public static class DailyRewardManager
     /// <summary>The handlers known in this run, in the order they registered.</summary>
     private sealed class RunState
     {
+        public SaveValueDailyRewardStates? SavedDailyRewardStates;
         public bool initialized;
         public readonly Dictionary<string, DailyRewardHandler> handlers = new(StringComparer.Ordinal);
     }
 
     [ManagedSaveValue(SaveKey, true)]
-    public static SaveValueDailyRewardStates? SavedDailyRewardStates;
+    public static SaveValueDailyRewardStates? SavedDailyRewardStates { get => State.SavedDailyRewardStates; set => State.SavedDailyRewardStates = value; }
 
     private static RunState State => EngineRun.Current.State<RunState>();
 

@@ -44,10 +44,9 @@ public sealed class AudioManager : Component
     private readonly Dictionary<string, AudioClip[]> sfxLookup = new(StringComparer.Ordinal);
     private Pool<PoolableAudio>? audioSourcePool;
 
-    private static AudioManager? instance;
 
     /// <summary>The registered manager; none when there is no live one.</summary>
-    public static AudioManager? Instance => instance.Exists() ? instance : null;
+    public static AudioManager? Instance => SceneManager.FindService<AudioManager>();
 
     /// <summary>The stored music switch (on unless turned off); options toggles start from it.</summary>
     public static bool MusicOn => Prefs.Store.GetInt(MusicOnKey, 1) != 0;
@@ -62,12 +61,11 @@ public sealed class AudioManager : Component
 
     protected override void Awake()
     {
-        if (Instance != null && Instance != this)
+        if (Instance is { } other && other != this)
         {
             GameObject.Destroy();
             return;
         }
-        instance = this;
 
         audioSourcePool = new Pool<PoolableAudio>(new TemplateFactory<PoolableAudio>(sourceTemplate ?? DefaultSourceTemplate, "AudioSource", Transform), PooledSources);
         foreach (var source in audioSourcePool) source.Audio.Output = Mixer.Effects;
@@ -83,11 +81,6 @@ public sealed class AudioManager : Component
             if (!sfxLookup.TryAdd(effect.Name, effect.Clips))
                 throw new InvalidOperationException($"The AudioManager lists the sound effect {effect.Name} twice.");
         }
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
     }
 
     /// <summary>Plays a random clip of the effect at volume 1.</summary>

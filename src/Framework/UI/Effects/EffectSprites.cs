@@ -5,10 +5,15 @@ namespace Zarn.UI.Effects;
 /// <summary>The small pictures particle bursts are made of, drawn in code; white or pale so a tint colours them.</summary>
 public static class EffectSprites
 {
-    private static Sprite? shard, sparkle, puff, dot;
+    private sealed class RunState
+    {
+        public Sprite? shard, sparkle, puff, dot;
+    }
+
+    private static RunState S => EngineRun.Current.State<RunState>();
 
     /// <summary>A splinter of ice: pale blue with a bright edge and a glint.</summary>
-    public static Sprite Shard => shard ??= Register("fx/shard",
+    public static Sprite Shard => S.shard ??= Register("fx/shard",
         "<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 32 32\" width=\"32\" height=\"32\">"
         + "<polygon points=\"15,1 27,10 22,30 8,25 4,9\" fill=\"#DDF6FF\" stroke=\"#8FD8F2\" stroke-width=\"1.6\" stroke-linejoin=\"round\"/>"
         + "<polygon points=\"15,1 27,10 17,14\" fill=\"#FFFFFF\" opacity=\"0.85\"/>"
@@ -17,13 +22,13 @@ public static class EffectSprites
         + "</svg>");
 
     /// <summary>A four-pointed twinkle, white, to tint.</summary>
-    public static Sprite Sparkle => sparkle ??= Register("fx/sparkle",
+    public static Sprite Sparkle => S.sparkle ??= Register("fx/sparkle",
         "<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 32 32\" width=\"32\" height=\"32\">"
         + "<path d=\"M16 0 C17.4 10.6 21.4 14.6 32 16 C21.4 17.4 17.4 21.4 16 32 C14.6 21.4 10.6 17.4 0 16 C10.6 14.6 14.6 10.6 16 0 Z\" fill=\"#FFFFFF\"/>"
         + "</svg>");
 
     /// <summary>A soft round cloud of steam or flour, fading at its rim.</summary>
-    public static Sprite Puff => puff ??= Register("fx/puff",
+    public static Sprite Puff => S.puff ??= Register("fx/puff",
         "<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 32 32\" width=\"32\" height=\"32\">"
         + "<defs><radialGradient id=\"g\" cx=\"0.5\" cy=\"0.5\" r=\"0.5\">"
         + "<stop offset=\"0\" stop-color=\"#FFFFFF\" stop-opacity=\"1\"/>"
@@ -36,13 +41,10 @@ public static class EffectSprites
         + "</svg>");
 
     /// <summary>A plain round speck.</summary>
-    public static Sprite Dot => dot ??= Register("fx/dot",
+    public static Sprite Dot => S.dot ??= Register("fx/dot",
         "<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 16 16\" width=\"16\" height=\"16\">"
         + "<circle cx=\"8\" cy=\"8\" r=\"7\" fill=\"#FFFFFF\"/>"
         + "</svg>");
-
-    /// <summary>Forgets the cached pictures (the resource table is cleared by an engine reset).</summary>
-    public static void Reset() => shard = sparkle = puff = dot = null;
 
     private static Sprite Register(string path, string svg)
     {

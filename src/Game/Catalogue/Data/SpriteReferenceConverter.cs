@@ -20,6 +20,8 @@ public sealed class SpriteReferenceConverter : JsonConverter<Sprite>
     /// <summary>The view box of the Fluent flat pictures; composed pictures keep it.</summary>
     public static readonly Vector2 PictureSize = new(32, 32);
 
+    // The converter is plain code, shared by every run of the process.
+    private static readonly object gate = new();
     private static bool registered;
     private static Sprite? disc;
 
@@ -29,9 +31,12 @@ public sealed class SpriteReferenceConverter : JsonConverter<Sprite>
     /// <summary>Teaches the serializer to read pictures; only the first call adds the converter.</summary>
     public static void Register()
     {
-        if (registered) return;
-        registered = true;
-        Serializer.AddConverter(new SpriteReferenceConverter());
+        lock (gate)
+        {
+            if (registered) return;
+            Serializer.AddConverter(new SpriteReferenceConverter());
+            registered = true;
+        }
     }
 
     public override Sprite? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)

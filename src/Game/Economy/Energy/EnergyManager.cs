@@ -17,7 +17,6 @@ public sealed class EnergyManager : Component, IIdleTimeListener
     public const int EnergyFullNotificationId = 2;
     public const float RefillScreenFadeSeconds = 0.2f;
 
-    private static EnergyManager? instance;
 
     public int maxEnergy = 100;
     public int startEnergy = 100;
@@ -31,7 +30,7 @@ public sealed class EnergyManager : Component, IIdleTimeListener
 
     public event EnergyUpdated? OnEnergyUpdated;
 
-    public static EnergyManager? Instance => instance.Exists() ? instance : null;
+    public static EnergyManager? Instance => SceneManager.FindService<EnergyManager>();
 
     public int CurrentEnergy
     {
@@ -46,12 +45,11 @@ public sealed class EnergyManager : Component, IIdleTimeListener
 
     protected override void Awake()
     {
-        if (instance != this && instance.Exists())
+        if (Instance is { } other && other != this)
         {
             Destroy(this);
             return;
         }
-        instance = this;
     }
 
     protected override void Start()
@@ -68,11 +66,6 @@ public sealed class EnergyManager : Component, IIdleTimeListener
             energyRechargeTimer.Activate();
             if (CurrentEnergy >= maxEnergy) energyRechargeTimer.Pause(FullText);
         }
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
     }
 
     protected override void OnApplicationPause(bool pauseStatus)

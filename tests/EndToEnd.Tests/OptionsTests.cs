@@ -1,0 +1,46 @@
+using System.Numerics;
+using Engine;
+using Engine.Testing;
+using Mergeboard;
+using ShortOrder.Screen;
+using Zarn.Testing;
+using Zarn.UI;
+
+namespace EndToEnd.Tests;
+
+/// <summary>The options behind the gear: the notification switch and the interface size are kept and come back.</summary>
+public class OptionsTests
+{
+    private static HeadlessHost Start(float? scale = null)
+    {
+        var host = FrameworkHost.Start(GameScene.Build, assemblies: [typeof(MergeboardManager).Assembly],
+            hooks: [("MergeItemDataAccessor.Initialize", MergeItemDataAccessor.Initialize)], before: () =>
+            {
+                RenderingAssets.Register();
+                FirstStart.StoreConsent();
+                if (scale is float s) Prefs.Store.SetFloat(InterfaceScale.StoreKey, s);
+            });
+        host.Step(5 + FirstStart.SplashFrames);
+        return host;
+    }
+
+    [Fact]
+    public void The_switches_store_their_values_and_a_start_shows_the_stored_interface_size()
+    {
+        var host = Start();
+        ScriptRunner.Parse("tap @OptionsButton\nwait 30\ntap @NotificationToggle\nwait 3").Attach();
+        host.Step(36);
+        Assert.False(OptionsMenu.NotificationsOn);
+        Assert.Equal(0, Prefs.Store.GetInt(OptionsMenu.NotificationsOnKey, 1));
+
+        // A tap near the slider's left end makes the interface smallest.
+        var slider = GameObject.Find(InterfaceScale.SliderName)!;
+        var left = UiSpace.CenterOf(slider) - new Vector2(175, 0);
+        ScriptRunner.Parse($"tap {left.X:0},{left.Y:0}\nwait 3").Attach();
+        host.Step(5);
+        Assert.InRange(InterfaceScale.Stored, InterfaceScale.Smallest, InterfaceScale.Smallest + 0.03f);
+
+        Start(0.9f);
+        Assert.Equal(0.9f, GameObject.Find("GameCanvas")!.Transform.LocalScale.X, 3);
+    }
+}
