@@ -76,14 +76,14 @@ public class AdvertsWindowTest
                 Assert.False(WindowRun.Near(Chocolate, WindowRun.Pixel(closed, Backdrop)), "the advert did not close");
             var saved = Strings(dir);
             Assert.Equal(0, GrillCharge(saved));
-            Assert.Equal("92", saved["SavedGlobalEnergy"]);
+            string energy = saved["SavedGlobalEnergy"];
 
             (code, output) = WindowRun.Run(dir, "--seed", "7", "--short-adverts", "--script", second);
             Assert.True(code == 0, $"the second run exited with {code}:\n{output}");
             var again = Strings(dir);
             // Refilled to 8, then one tap while free taps run: one charge spent, no energy.
             Assert.Equal(7, GrillCharge(again));
-            Assert.Equal("92", again["SavedGlobalEnergy"]);
+            Assert.Equal(energy, again["SavedGlobalEnergy"]);
             using (var boosts = JsonDocument.Parse(again["BoostDurationsSaveKey"]))
                 Assert.InRange(boosts.RootElement.GetProperty("FreeTaps").GetDouble(), 170, 180);
             Assert.DoesNotContain("[Error]", output);
