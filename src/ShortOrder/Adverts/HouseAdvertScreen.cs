@@ -150,6 +150,14 @@ public sealed class HouseAdvertScreen : Component
         countdown.Value = "Reward in " + seconds.ToString(CultureInfo.InvariantCulture) + " s";
     }
 
+    // Gone with its scene before its end: it counts as closed, so the service loads the next one.
+    protected override void OnDestroy()
+    {
+        if (ended) return;
+        ended = true;
+        onEnd?.Invoke(false);
+    }
+
     private void End(bool watched)
     {
         if (ended) return;

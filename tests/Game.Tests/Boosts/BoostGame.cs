@@ -58,9 +58,9 @@ public sealed class BoostGame
     private static void Build(Scene scene)
     {
         var systems = new GameObject("Systems");
-        systems.AddComponent<DelayedUpdateManager>();
+        systems.AddComponent<DelayedUpdateManager>().RegisterInScene();
         scene.Services.Register(systems.AddComponent<GameModifiers>());
-        systems.AddComponent<StatTracking>();
+        systems.AddComponent<StatTracking>().RegisterInScene();
         var manager = new GameObject("Boosts").AddComponent<BoostManager>();
         manager.extraBoosts = BoostContent.Boosts();
         scene.Services.Register(manager);
