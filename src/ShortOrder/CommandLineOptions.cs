@@ -37,22 +37,22 @@ public sealed record CommandLineOptions
     /// <summary>Parses the arguments; on a bad one returns null and an error message.</summary>
     public static CommandLineOptions? Parse(string[] args, out string? error, out bool helpShown)
     {
-        var dataDir = new Option<string>("--data-dir") { Description = "Folder for saves and logs (default $XDG_DATA_HOME/ShortOrder)." };
-        var seed = new Option<int?>("--seed") { Description = "Seed of the random source, for a repeatable game." };
+        var dataDir = new Option<string>("--data-dir") { HelpName = "DIR", Description = "Folder for saves and logs (default below, under Where things are)." };
+        var seed = new Option<int?>("--seed") { HelpName = "N", Description = "Seed of the random source, for a repeatable game." };
         var headless = new Option<bool>("--headless") { Description = "Run without a window." };
-        var frames = new Option<int?>("--frames") { Description = "Quit after N frames, as closing the window would." };
-        var screenshot = new Option<string>("--screenshot") { Description = "With --frames: write the last frame to this PNG file." };
-        var script = new Option<string>("--script") { Description = "Play a script of input commands (see README)." };
-        var window = new Option<string>("--window") { Description = "Window size WxH (default 540x960)." };
-        var bot = new Option<int?>("--bot") { Description = "Play N actions headless with the bot and print what it did." };
-        var scene = new Option<string>("--scene") { Description = "Open this scene first: Game (the default) or Placeholder, the engine's test scene." };
-        var sheet = new Option<string>("--contact-sheet") { Description = "Render every item family's pictures into this PNG file and exit." };
+        var frames = new Option<int?>("--frames") { HelpName = "N", Description = "Quit after N frames, as closing the window would." };
+        var screenshot = new Option<string>("--screenshot") { HelpName = "FILE", Description = "With --frames: write the last frame to this PNG file." };
+        var script = new Option<string>("--script") { HelpName = "FILE", Description = "Play a script of input commands (see the README); runs step 1/60 s a frame, so they repeat exactly." };
+        var window = new Option<string>("--window") { HelpName = "WxH", Description = "Window size WxH (default 540x960)." };
+        var bot = new Option<int?>("--bot") { HelpName = "N", Description = "Play N actions headless with the bot and print what it did." };
+        var scene = new Option<string>("--scene") { HelpName = "NAME", Description = "Open this scene first: Game (the default) or Placeholder, the engine's test scene." };
+        var sheet = new Option<string>("--contact-sheet") { HelpName = "FILE", Description = "Render every item family's pictures into this PNG file and exit." };
         var dev = new Option<bool>("--dev") { Description = "Developer switches: the developer panel (save states and cheats); the space key reshuffles the diner's customers." };
-        var loadState = new Option<string>("--load-state") { Description = "Start from this save state file." };
+        var loadState = new Option<string>("--load-state") { HelpName = "FILE", Description = "Start from this save state file." };
         var acceptTerms = new Option<bool>("--accept-terms") { Description = "For automation: count the terms as accepted, so no consent dialog shows." };
         var shortAdverts = new Option<bool>("--short-adverts") { Description = "For scripted runs: house adverts last a few seconds instead of 15 to 30." };
-        var advertFailures = new Option<double?>("--advert-failures") { Description = "Share of house-advert loads that fail, 0 to 1 (default 0.1; 0 in scripted runs)." };
-        var root = new RootCommand("Short Order: run a roadside diner, merge food, serve orders.")
+        var advertFailures = new Option<double?>("--advert-failures") { HelpName = "SHARE", Description = "Share of house-advert loads that fail, 0 to 1 (default 0.1; 0 in scripted runs)." };
+        var root = new RootCommand(HelpText.Summary)
         {
             Options = { dataDir, seed, headless, frames, screenshot, script, window, bot, sheet, scene, dev, loadState, acceptTerms, shortAdverts, advertFailures },
         };
@@ -68,6 +68,7 @@ public sealed record CommandLineOptions
         {
             helpShown = true;
             result.Invoke();
+            HelpText.Write(Console.Out);
             error = null;
             return null;
         }

@@ -7,6 +7,7 @@ public static class FrameScreens
 {
     public static void Build(Scene scene, RectTransform root, RectTransform popups)
     {
+        ReducedMotion.Apply();
         var options = OptionsBuilder.Build(popups);
         ScreenButtons.Add(ScreenButtons.Row.Home, OptionsBuilder.ButtonName, "gear", options.Popup.Show);
         if (FrameStartup.DeveloperMode)

@@ -7,7 +7,7 @@ using Zarn.UI;
 
 namespace ShortOrder.Screen;
 
-/// <summary>The options popup behind the gear: sound, music, notifications, fullscreen, interface size, credits, reset.</summary>
+/// <summary>The options popup behind the gear: sound, music, notifications, fullscreen, interface size, reduced motion, credits, reset.</summary>
 public static class OptionsBuilder
 {
     /// <summary>What tests and the bot reach.</summary>
@@ -16,6 +16,7 @@ public static class OptionsBuilder
         public required UIPopup Popup { get; init; }
         public required OptionsMenu Menu { get; init; }
         public required Toggle Fullscreen { get; init; }
+        public required Toggle ReducedMotion { get; init; }
         public required Slider UiScale { get; init; }
         public required Button Reset { get; init; }
         public required UIPopup Credits { get; init; }
@@ -28,7 +29,7 @@ public static class OptionsBuilder
     public const string ResetLoadingMessage = "Starting afresh…";
     public const float ResetLoadingSeconds = 1.5f;
 
-    private static readonly Vector2 PanelSize = new(900, 1420);
+    private static readonly Vector2 PanelSize = new(900, 1550);
     private const float RowHeight = 130f;
     private const float RowTop = 170f;
     private static readonly Vector2 SwitchSize = new(150, 80);
@@ -57,14 +58,17 @@ public static class OptionsBuilder
         fullscreen.SetIsOnWithoutNotify(Application.Platform.Fullscreen);
         fullscreen.OnValueChanged.AddListener(on => Application.Platform.Fullscreen = on);
         var scale = ScaleSlider(p, 4);
+        var motion = Switch(p, ReducedMotion.ToggleName, "Reduced motion", 5);
+        motion.SetIsOnWithoutNotify(ReducedMotion.Stored);
+        motion.OnValueChanged.AddListener(ReducedMotion.Set);
 
         var credits = CreditsBuilder.Build(popups);
         var creditsButton = Ui.Button(p, "CreditsButton", "Credits", Palette.Teal, labelSize: 48);
-        creditsButton.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, RowTop + 5 * RowHeight + 40), new Vector2(560, 110));
+        creditsButton.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, RowTop + 6 * RowHeight + 40), new Vector2(560, 110));
         creditsButton.OnClick.AddListener(credits.Show);
 
         var reset = Ui.Button(p, "ResetButton", "Reset progress", Palette.Cherry, labelSize: 48);
-        reset.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, RowTop + 5 * RowHeight + 170), new Vector2(560, 110));
+        reset.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, RowTop + 6 * RowHeight + 170), new Vector2(560, 110));
         reset.OnClick.AddListener(ConfirmReset);
 
         var close = Ui.Button(p, "OptionsClose", "Close", Palette.SoftGrey, labelSize: 44);
@@ -79,7 +83,7 @@ public static class OptionsBuilder
         menu.version = Version();
 
         root.GameObject.SetActive(false);
-        return new OptionsScreen { Popup = popup, Menu = menu, Fullscreen = fullscreen, UiScale = scale, Reset = reset, Credits = credits };
+        return new OptionsScreen { Popup = popup, Menu = menu, Fullscreen = fullscreen, ReducedMotion = motion, UiScale = scale, Reset = reset, Credits = credits };
     }
 
     /// <summary>Asks first; the reset then runs under the loading screen and the game starts as it did the very first time.</summary>
