@@ -18,6 +18,7 @@ public static class FrameStartup
         foreach (var (name, hook) in FrameworkHooks.All)
             if (name is "UiController.Initialize" or "Dialog.Initialize") yield return (name, hook);
         foreach (var h in FrameworkHooks.Privacy) yield return h;
+        foreach (var h in FrameworkHooks.Services) yield return h;
     }
 
     /// <summary>The command line's part in the start: --dev, --accept-terms and --load-state.</summary>

@@ -9,6 +9,7 @@ public static class FrameScreens
     public static void Build(Scene scene, RectTransform root, RectTransform popups)
     {
         var options = OptionsBuilder.Build(popups);
+        scene.Services.Register(options);
         ScreenButtons.Add(ScreenButtons.Row.Home, OptionsBuilder.ButtonName, "gear", options.Popup.Show);
         if (FrameStartup.DeveloperMode)
         {
