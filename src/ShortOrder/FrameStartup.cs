@@ -26,6 +26,8 @@ public static class FrameStartup
     {
         DeveloperMode = options.Dev;
         ResetGameHandler.FreshRunStarter = Startup.BeginFreshRun;
+        // Only a player at a desktop gets reminders; headless runs never touch the user's service manager.
+        if (!options.Headless && options.Bot == 0) Zarn.LocalNotifications.LocalNotificationServicesDesktop.DefaultRunner = new Zarn.LocalNotifications.ProcessCommandRunner();
         if (options.AcceptTerms)
         {
             // As if the player had tapped "Accept" in an earlier start: for runs that no one watches.

@@ -38,7 +38,7 @@ public static class FrameworkHooks
     };
 
     /// <summary>
-    /// Analytics, attribution, the social SDK and the cheat check: they wait for consent, so a test takes them with
+    /// Analytics, attribution, the social SDK, the cheat check and local notifications: the first four wait for consent, so a test takes them with
     /// <see cref="Privacy"/>.
     /// </summary>
     public static IReadOnlyList<(string name, Action hook)> Services { get; } = new (string, Action)[]
@@ -47,5 +47,6 @@ public static class FrameworkHooks
         ("AttributionManager.Initialize", Zarn.Attribution.AttributionManager.Initialize),
         ("SocialSdkManager.Initialize", Zarn.Social.SocialSdkManager.Initialize),
         ("CheatDetection.Initialize", Zarn.Cheats.CheatDetection.Initialize),
+        ("LocalNotificationManager.Initialize", Zarn.LocalNotifications.LocalNotificationManager.Initialize),
     };
 }

@@ -10,6 +10,7 @@ public static class FrameScreens
     {
         var options = OptionsBuilder.Build(popups);
         scene.Services.Register(options);
+        NotificationsBuilder.Build(scene, options);
         ScreenButtons.Add(ScreenButtons.Row.Home, OptionsBuilder.ButtonName, "gear", options.Popup.Show);
         if (FrameStartup.DeveloperMode)
         {
