@@ -19,28 +19,17 @@ public sealed class DragHandler : Component, IPointerDownHandler, IPointerUpHand
     // State
     private Vector3 startPosition;
     private bool isDragging;
-    private bool resetting;
     private bool dragStarted;
-    private float resetTime;
-    private Vector3 resetFrom;
     private FoodItemDataHolder? cell;
     private Vector2 grab;
     private Canvas? lift;
 
     public Vector3 StartPosition => startPosition;
     public bool IsDragging => isDragging;
-    public bool Resetting => resetting;
+    /// <summary>The picture is on its way back home; the cell moves it, as it does every glide.</summary>
+    public bool Resetting => Cell?.Gliding ?? false;
 
     private FoodItemDataHolder? Cell => cell ??= GetComponentInParent<FoodItemDataHolder>();
-
-    protected override void Update()
-    {
-        if (!resetting || Cell == null) return;
-        resetTime += Time.DeltaTime;
-        float t = Math.Clamp(resetTime / ResetDuration, 0f, 1f);
-        Cell.SetPictureLocal(Vector3.Lerp(resetFrom, startPosition, t));
-        if (t >= 1f) resetting = false;
-    }
 
     protected override void OnDisable()
     {
@@ -71,7 +60,7 @@ public sealed class DragHandler : Component, IPointerDownHandler, IPointerUpHand
         grab = Vector2.Zero;
         if (!Enabled || Cell == null) return;
         // A new drag takes the picture from its glide home at once, rather than letting the press count as a tap.
-        resetting = false;
+        Cell.StopGlide();
         dragStarted = true;
         startPosition = Cell.StartLocalPosition;
         Cell.OnBeginDrag();
@@ -87,7 +76,7 @@ public sealed class DragHandler : Component, IPointerDownHandler, IPointerUpHand
     public void OnDrag(Vector2 pointer)
     {
         var world = pointer + grab;
-        if (resetting || !dragStarted || Cell == null) return;
+        if (Resetting || !dragStarted || Cell == null) return;
         Cell.OnDrag();
         if (Cell.Locked) return;
         Cell.SetDragScale(DragPictureScale);
@@ -102,22 +91,20 @@ public sealed class DragHandler : Component, IPointerDownHandler, IPointerUpHand
     public void ResetDragPos()
     {
         if (Cell == null) return;
-        resetFrom = Cell.PictureLocal;
         startPosition = Cell.StartLocalPosition;
-        resetTime = 0f;
-        resetting = true;
+        Cell.StartGlide(ResetDuration);
     }
 
     public void InstantReset()
     {
         if (Cell == null) return;
-        resetting = false;
+        Cell.StopGlide();
         Cell.SetPictureLocal(Cell.StartLocalPosition);
     }
 
     private void EndDrag(bool report)
     {
-        if (resetting || !dragStarted || Cell == null) return;
+        if (Resetting || !dragStarted || Cell == null) return;
         dragStarted = false;
         bool wasDragging = isDragging;
         isDragging = false;

@@ -413,10 +413,21 @@ public class FoodItemDataHolder : Component, IPointerDownHandler, IPointerUpHand
     public void GlideHome(float duration)
     {
         if (dragHandler != null && dragHandler.Enabled) { dragHandler.ResetDragPos(); return; }
+        StartGlide(duration);
+    }
+
+    /// <summary>True while the picture glides home; the one glide the board's pictures have.</summary>
+    public bool Gliding => glideTime >= 0f;
+
+    public void StartGlide(float duration)
+    {
+        RecordStart();
         glideFrom = PictureLocal;
         glideDuration = duration;
         glideTime = 0f;
     }
+
+    public void StopGlide() => glideTime = -1f;
 
     /// <summary>The picture's local position relative to its parent.</summary>
     public Vector3 PictureLocal => Picture.LocalPosition;
