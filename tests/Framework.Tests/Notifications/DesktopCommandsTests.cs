@@ -17,7 +17,7 @@ public sealed class DesktopCommandsTests : IDisposable
         string path = Path.Combine(dir, name);
         // Each argument ends with a unit separator and each call with a new line, so spaces and quotes survive as they came.
         File.WriteAllText(path, "#!/bin/sh\nfor a in \"$(basename \"$0\")\" \"$@\"; do printf '%s\\037' \"$a\"; done >> '" + Log + "'\necho >> '" + Log + "'\n");
-        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
     }
 
     private List<string[]> Calls() => File.ReadAllText(Log).Split('\n', StringSplitOptions.RemoveEmptyEntries)

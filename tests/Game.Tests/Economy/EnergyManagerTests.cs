@@ -1,7 +1,6 @@
 using Energy;
 using Engine;
 using Zarn.IdleTime;
-using Zarn.LocalNotifications;
 
 namespace Game.Tests.Economy;
 
