@@ -46,7 +46,8 @@ public class NotificationHandlerTests
             Assert.Equal(expected.Select(e => "2026-03-" + e + ":00"), ComeBackTimes(game));
             var titles = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(Resources.ContentRoot, "data", "NotificationData.json")))
                 .RootElement.GetProperty("Notifications").EnumerateArray().Select(e => e.GetString()).ToList();
-            Assert.Contains(game.Commands.Of("systemd-run").First(t => t[^1] == NotificationHandler.ComeBackMessage)[^2], titles);
+            // The last one is a day's own (an extra for the evening comes first, with the definition's texts).
+            Assert.Contains(game.Commands.Of("systemd-run").Last(t => t[^1] == NotificationHandler.ComeBackMessage)[^2], titles);
         }
     }
 
