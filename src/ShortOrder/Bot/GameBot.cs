@@ -1,9 +1,7 @@
 using System.Diagnostics;
-using Data;
 using Energy;
 using Engine;
 using Mergeboard;
-using Zarn;
 
 namespace ShortOrder.Bot;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Energy;
 using Engine;
 using Tutorial;
