@@ -25,6 +25,7 @@ public static class FrameStartup
     public static void Apply(CommandLineOptions options)
     {
         DeveloperMode = options.Dev;
+        Adverts.HouseAdverts.Configure(options);
         ResetGameHandler.FreshRunStarter = Startup.BeginFreshRun;
         // Only a player at a desktop gets reminders; headless runs never touch the user's service manager.
         if (!options.Headless && options.Bot == 0) Zarn.LocalNotifications.LocalNotificationServicesDesktop.DefaultRunner = new Zarn.LocalNotifications.ProcessCommandRunner();
