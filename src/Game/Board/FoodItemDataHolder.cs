@@ -400,10 +400,13 @@ public class FoodItemDataHolder : Component, IPointerDownHandler, IPointerUpHand
     }
 
     /// <summary>Glides the picture home from wherever it is now.</summary>
-    public void GlideHome(float duration)
+    public void GlideHome(float duration) => StartGlide(duration);
+
+    /// <summary>Puts the picture home at once, ending any glide.</summary>
+    public void SnapHome()
     {
-        if (dragHandler != null && dragHandler.Enabled) { dragHandler.ResetDragPos(); return; }
-        StartGlide(duration);
+        StopGlide();
+        SetPictureLocal(StartLocalPosition);
     }
 
     /// <summary>True while the picture glides home; the one glide the board's pictures have.</summary>
@@ -478,9 +481,6 @@ public class FoodItemDataHolder : Component, IPointerDownHandler, IPointerUpHand
         if (currentlySelected == this) selectedIndicator?.SetActive(true);
         Touch();
     }
-
-    /// <summary>Highlights a cell that could take the held item; nothing listens yet.</summary>
-    protected virtual void CheckHeldItemMergeable(FoodItemDataHolder held) { }
 
     // ---- Helpers ----
 

@@ -7,11 +7,15 @@ namespace Mergeboard;
 
 public sealed partial class MergeboardManager
 {
+    private const float DropGlideDuration = 0.1f;
+
     /// <summary>The board model: the cells' state and the rules on it.</summary>
     public BoardModel Model => model;
 
-    /// <summary>Carries out the board's decision on a drop (merge, move, swap or nothing); the picture then glides home.</summary>
-    public void ReportItemDropped(FoodItemDataHolder dropped, DragHandler? dragHandler)
+    /// <summary>Carries out the board model's decision on a drop (merge, move, swap or nothing); the pictures then settle.</summary>
+    /// <param name="dropped">The cell whose picture was let go.</param>
+    /// <param name="dragHandler">The handler that carried the picture; the board does not call it back, the cells settle themselves.</param>
+    public DropDecision ReportItemDropped(FoodItemDataHolder dropped, DragHandler? dragHandler = null)
     {
         model.BlockMerges = BlockMerges;
         model.DropRadius = minDistance;
@@ -20,7 +24,7 @@ public sealed partial class MergeboardManager
         switch (decision.Outcome)
         {
             case DropOutcome.Merge or DropOutcome.Move:
-                MergeOrMove(dropped, target!, dragHandler);
+                MergeOrMove(dropped, target!);
                 break;
             case DropOutcome.Refuse:
                 SelectCell(dropped);
@@ -35,7 +39,10 @@ public sealed partial class MergeboardManager
         UpdateFillableOrders();
         CompleteSpawnedMerge2();
         RaiseBoardUpdated();
-        dragHandler?.ResetDragPos();
+        // A merged picture is gone from the dropped cell, so it is home at once; any other glides back.
+        if (decision.Outcome == DropOutcome.Merge) dropped.SnapHome();
+        else dropped.GlideHome(DropGlideDuration);
+        return decision;
     }
 
     // The storage beside the board takes an item let go over it; a full one has shown its warning and the drop goes on.
@@ -75,7 +82,7 @@ public sealed partial class MergeboardManager
         return new Vector2((p.X - h.X) * columnSign, (p.Y - h.Y) * rowSign) * unitsPerPixel;
     }
 
-    private void MergeOrMove(FoodItemDataHolder dropped, FoodItemDataHolder target, DragHandler? dragHandler)
+    private void MergeOrMove(FoodItemDataHolder dropped, FoodItemDataHolder target)
     {
         target.itemTappedAction?.Invoke(target);
         var sprite = target.GetMyMergeData()?.physicalObject;
@@ -108,7 +115,7 @@ public sealed partial class MergeboardManager
             StatTracking.Instance?.ModifyStat("ItemsMerged", 1);
 
             dropped.SetToEmpty();
-            dragHandler?.InstantReset();
+            dropped.SnapHome();
             OnMerge?.Invoke();
             RevealNeighbours(target);
 

@@ -50,8 +50,8 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
     private readonly FoodItemDataHolder?[,] foodGrid = new FoodItemDataHolder?[gridXCount, gridYCount];
     private readonly List<MergeAnimation> mergeAnimations = new();
     private readonly Dictionary<MergeItemType, int> highestLevelDictionary = new();
-    private readonly Dictionary<(MergeItemType, int), List<FoodItemDataHolder>> fillableCells = new();
     private int fillReadyPass;
+    private readonly List<FoodItemDataHolder> freeItems = new();
     private double lastHint = double.NegativeInfinity;
     private int boardFullTaps;
     private Action? refreshSelected;
@@ -260,54 +260,21 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
     /// <summary>Marks board items that open orders ask for and sets the requested items' states.</summary>
     public void UpdateFillableOrders()
     {
-        foreach (var list in fillableCells.Values) list.Clear();
-        for (int i = 0; i < usedSlots.Count; i++) fillableSlots[usedSlots[i]]!.Clear();
-        usedSlots.Clear();
         // A new pass number stands for a cleared set: no lookups, nothing to clear.
         fillReadyPass++;
-        foreach (var c in allFoodItems)
-        {
-            if (c.IsEmpty || c.Locked || c.Hidden) continue;
-            var list = FillableListFor(c.TypeOfFood, c.Level, create: true)!;
-            list.Add(c);
-        }
-
         OrderManager.Instance?.MatchBoard(this);
         // Applied once at the end: clearing every glow and lighting most again would restart their effects on each call.
         foreach (var c in allFoodItems) c.SetFillReady(c.FillReadyPass == fillReadyPass);
     }
 
-    // Board items by family and level, in cell order: a flat table, as this runs after every tap and merge.
-    private const int FillLevelStride = 64;
-    private List<FoodItemDataHolder>?[] fillableSlots = [];
-    private readonly List<int> usedSlots = new();
-
-    private List<FoodItemDataHolder>? FillableListFor(MergeItemType type, int level, bool create)
+    /// <summary>The free board items of one kind, in cell order; none when there are none. The list lasts until the next call.</summary>
+    public IReadOnlyList<FoodItemDataHolder>? FreeItemsOf(MergeItemType type, int level)
     {
-        int family = (int)type;
-        if (family < 0 || level < 0 || level >= FillLevelStride)
-        {
-            // Out of the table's range: the rare odd record keeps its own list.
-            var key = (type, level);
-            if (!fillableCells.TryGetValue(key, out var odd) && create) fillableCells[key] = odd = new List<FoodItemDataHolder>();
-            return odd;
-        }
-        int slot = family * FillLevelStride + level;
-        if (slot >= fillableSlots.Length)
-        {
-            if (!create) return null;
-            Array.Resize(ref fillableSlots, Math.Max(slot + 1, fillableSlots.Length * 2));
-        }
-        var list = fillableSlots[slot];
-        if (!create) return list;
-        if (list == null) fillableSlots[slot] = list = new List<FoodItemDataHolder>();
-        if (list.Count == 0) usedSlots.Add(slot);
-        return list;
+        freeItems.Clear();
+        foreach (var c in allFoodItems)
+            if (!c.Locked && !c.Hidden && c.TypeOfFood == type && c.Level == level && !c.IsEmpty) freeItems.Add(c);
+        return freeItems.Count > 0 ? freeItems : null;
     }
-
-    /// <summary>The free board items of one kind, in cell order, as the last fill pass found them; none when there are none.</summary>
-    public IReadOnlyList<FoodItemDataHolder>? FreeItemsOf(MergeItemType type, int level) =>
-        FillableListFor(type, level, create: false) is { Count: > 0 } list ? list : null;
 
     /// <summary>Lights every free board item of a kind that an open order asks for, at the end of this fill pass.</summary>
     public void MarkWanted(IReadOnlyList<FoodItemDataHolder> items)
