@@ -21,13 +21,6 @@ public sealed class CellState
     public bool IsFree => IsEmpty && !Locked && !Hidden;
 
     public bool SameItem(CellState other) => Family == other.Family && Level == other.Level;
-
-    public void Empty()
-    {
-        Family = MergeItemType.Unassigned;
-        Level = 0;
-        Charges = 0;
-    }
 }
 
 /// <summary>What a drop does to the board.</summary>
