@@ -1,4 +1,3 @@
-
 namespace Mergeboard;
 
 /// <summary>An item the information pop-up can describe: a board cell's, or an order's requested one.</summary>
