@@ -20,6 +20,8 @@ public sealed record CommandLineOptions
     public bool Dev { get; init; }
     public string? LoadState { get; init; }
     public bool AcceptTerms { get; init; }
+    public bool ShortAdverts { get; init; }
+    public double? AdvertFailures { get; init; }
 
     /// <summary>$XDG_DATA_HOME/ShortOrder, else ~/.local/share/ShortOrder.</summary>
     public static string DefaultDataDir()
@@ -31,7 +33,7 @@ public sealed record CommandLineOptions
         return Path.Combine(root, "ShortOrder");
     }
 
-    private enum Kind { Flag, Int, Text }
+    private enum Kind { Flag, Int, Number, Text }
 
     // One table for parsing and help: a start spends no time building a parser library's model of it.
     private static readonly (string name, Kind kind, string description)[] Known =
@@ -49,6 +51,8 @@ public sealed record CommandLineOptions
         ("--dev", Kind.Flag, "Developer switches: the developer panel (save states and cheats); the space key reshuffles the diner's customers."),
         ("--load-state", Kind.Text, "Start from this save state file."),
         ("--accept-terms", Kind.Flag, "For automation: count the terms as accepted, so no consent dialog shows."),
+        ("--short-adverts", Kind.Flag, "For scripted runs: house adverts last a few seconds instead of 15 to 30."),
+        ("--advert-failures", Kind.Number, "Share of house-advert loads that fail, 0 to 1 (default 0.1; 0 in scripted runs)."),
     ];
 
     /// <summary>Parses the arguments; on a bad one returns null and an error message.</summary>
@@ -87,6 +91,11 @@ public sealed record CommandLineOptions
                 }
                 ints[name] = n;
             }
+            if (kind == Kind.Number && !double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out _))
+            {
+                error = $"Cannot parse argument '{value}' for option '{name}' as a number.";
+                return null;
+            }
             given[name] = value;
         }
         if (help)
@@ -100,6 +109,7 @@ public sealed record CommandLineOptions
         string? Text(string name) => given.TryGetValue(name, out var v) ? v : null;
         bool Flag(string name) => given.TryGetValue(name, out var v) && bool.Parse(v);
         int? Int(string name) => ints.TryGetValue(name, out int v) ? v : null;
+        double? Number(string name) => given.TryGetValue(name, out var v) ? double.Parse(v, NumberStyles.Float, CultureInfo.InvariantCulture) : null;
 
         var o = new CommandLineOptions
         {
@@ -114,6 +124,8 @@ public sealed record CommandLineOptions
             Dev = Flag("--dev"),
             LoadState = Text("--load-state") is { Length: > 0 } ls ? Path.GetFullPath(ls) : null,
             AcceptTerms = Flag("--accept-terms"),
+            ShortAdverts = Flag("--short-adverts"),
+            AdvertFailures = Number("--advert-failures"),
         };
         // An empty folder name must not fall back to the player's real saves.
         if (Text("--data-dir") is string folder)
@@ -127,6 +139,7 @@ public sealed record CommandLineOptions
             }
         }
         if (Int("--frames") is int f && f < 1) { error = "--frames must be at least 1."; return null; }
+        if (o.AdvertFailures is double af && !(af >= 0 && af <= 1)) { error = "--advert-failures takes a share from 0 to 1."; return null; }
         if (Int("--bot") is int b && b < 1) { error = "--bot must be at least 1."; return null; }
         if (Text("--window") is string w)
         {
@@ -157,7 +170,7 @@ public sealed record CommandLineOptions
         Console.WriteLine();
         Console.WriteLine("Options:");
         foreach (var (name, kind, description) in Known)
-            Console.WriteLine($"  {name + (kind == Kind.Int ? " N" : kind == Kind.Text ? " VALUE" : ""),-22} {description}");
+            Console.WriteLine($"  {name + (kind is Kind.Int or Kind.Number ? " N" : kind == Kind.Text ? " VALUE" : ""),-22} {description}");
         Console.WriteLine($"  {"-h, --help",-22} Show this help and exit.");
     }
 }

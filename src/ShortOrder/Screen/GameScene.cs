@@ -46,6 +46,7 @@ public static class GameScene
         TasksBuilder.Build(scene, popups);
         ShopBuilder.Build(scene, popups);
         StoryBuilder.Build(scene, home.DinerView, new DinerStoryTarget(diner), home.Kitchen, diner.Camera);
+        BoostsBuilder.Build(scene, kitchen, popups);
     }
 
     private static (ResourceManager resources, EnergyManager energy) BuildManagers(Scene scene)
