@@ -23,6 +23,8 @@ public class CommandLineTests
     [InlineData("--seed ten", "'ten'")]
     [InlineData("--headless maybe", "'maybe'")]
     [InlineData("--frames 0", "--frames")]
+    [InlineData("--advert-failures 2", "--advert-failures")]
+    [InlineData("--advert-failures some", "'some'")]
     [InlineData("--window 10x10", "--window")]
     [InlineData("--screenshot a.png", "--screenshot needs --frames")]
     public void A_bad_command_line_names_what_is_wrong(string line, string named)
@@ -37,5 +39,7 @@ public class CommandLineTests
         var o = CommandLineOptions.Parse(["--window", "720x1280", "--data-dir", "rel"], out _, out _)!;
         Assert.Equal((720, 1280, true), (o.WindowWidth, o.WindowHeight, o.WindowSizeGiven));
         Assert.Equal(Path.GetFullPath("rel"), o.DataDir);
+        var adverts = CommandLineOptions.Parse(["--short-adverts", "--advert-failures", "0.25"], out _, out _)!;
+        Assert.Equal((true, 0.25), (adverts.ShortAdverts, adverts.AdvertFailures));
     }
 }
