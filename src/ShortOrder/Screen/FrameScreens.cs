@@ -9,6 +9,8 @@ public static class FrameScreens
     {
         ReducedMotion.Apply();
         var options = OptionsBuilder.Build(popups);
+        scene.Services.Register(options);
+        NotificationsBuilder.Build(scene, options);
         ScreenButtons.Add(ScreenButtons.Row.Home, OptionsBuilder.ButtonName, "gear", options.Popup.Show);
         if (FrameStartup.DeveloperMode)
         {
