@@ -22,5 +22,6 @@ done
 # The path is quoted for the desktop entry's Exec line, which splits on spaces.
 sed "s|@EXEC@|\"$here/ShortOrder\"|" "$here/short-order.desktop" > "$apps/short-order.desktop"
 command -v update-desktop-database >/dev/null 2>&1 && update-desktop-database "$apps" >/dev/null 2>&1 || true
-command -v gtk-update-icon-cache >/dev/null 2>&1 && gtk-update-icon-cache -q -t "$icons" >/dev/null 2>&1 || true
+# No icon cache of our own here: a cache in the user's theme folder would go stale for other programs' icons.
+touch "$icons"
 echo "Short Order is in the menu ($apps/short-order.desktop)."
