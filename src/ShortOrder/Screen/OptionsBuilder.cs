@@ -31,6 +31,8 @@ public static class OptionsBuilder
     public const float ResetLoadingSeconds = 1.5f;
 
     private static readonly Vector2 PanelSize = new(900, 1550);
+    // The panel grows downwards from here, so the switches stay where players (and scripts) found them.
+    private const float PanelTop = 250f;
     private const float RowHeight = 130f;
     private const float RowTop = 170f;
     private static readonly Vector2 SwitchSize = new(150, 80);
@@ -42,7 +44,7 @@ public static class OptionsBuilder
         FrameworkScreens.Blocker(root, "OptionsDim", FrameworkScreens.Dim);
         var panel = Ui.Image(root, "OptionsPanel", Palette.Cream, Sprite.Rounded(96, 96, GameLayout.Radius));
         panel.Type = ImageType.Sliced;
-        Ui.PlaceCentre(panel.RectTransform, new Vector2(GameLayout.Width / 2f, GameLayout.Height / 2f), PanelSize);
+        Ui.PlaceCentre(panel.RectTransform, new Vector2(GameLayout.Width / 2f, PanelTop + PanelSize.Y / 2f), PanelSize);
         var p = panel.RectTransform;
         var popup = root.GameObject.AddComponent<UIPopup>();
         popup.panel = p;
