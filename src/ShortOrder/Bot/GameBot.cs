@@ -51,6 +51,7 @@ public sealed partial class GameBot
     private readonly StaffSkill staff = new();
     private readonly ReputationSkill reputation = new();
     private readonly RecordsSkill records = new();
+    private readonly ComfortSkill comfort = new();
     private readonly int[] unlocked = new int[FamilyCount * LevelSlots];
     private readonly int[] wanted = new int[FamilyCount * LevelSlots];
     private readonly int[] lockedTwins = new int[FamilyCount * LevelSlots];
@@ -204,7 +205,7 @@ public sealed partial class GameBot
     /// <summary>One successful action, in the order a sensible player goes: serve, merge, cash in, spawn, clear.</summary>
     public bool Act()
     {
-        if (daily.TryClaim() || staff.TryAct() || reputation.TryAct() || shop.TryBuy() || records.TryLook()) return true;
+        if (daily.TryClaim() || staff.TryAct() || reputation.TryAct() || shop.TryBuy() || records.TryLook() || comfort.TryFlip()) return true;
         var cells = Board.GetMergeSlotData();
         long t = Stopwatch.GetTimestamp();
         lapBytes = GC.GetAllocatedBytesForCurrentThread();
