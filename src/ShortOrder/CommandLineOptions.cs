@@ -21,6 +21,7 @@ public sealed record CommandLineOptions
     public bool Dev { get; init; }
     public string? LoadState { get; init; }
     public bool AcceptTerms { get; init; }
+    public bool SkipIntro { get; init; }
 
     /// <summary>$XDG_DATA_HOME/ShortOrder, else ~/.local/share/ShortOrder.</summary>
     public static string DefaultDataDir()
@@ -48,9 +49,10 @@ public sealed record CommandLineOptions
         var dev = new Option<bool>("--dev") { Description = "Developer switches: the developer panel (save states and cheats); the space key reshuffles the diner's customers." };
         var loadState = new Option<string>("--load-state") { Description = "Start from this save state file." };
         var acceptTerms = new Option<bool>("--accept-terms") { Description = "For automation: count the terms as accepted, so no consent dialog shows." };
+        var skipIntro = new Option<bool>("--skip-intro") { Description = "A fresh folder starts past the story's free prologue with the tutorial done (consent is still asked)." };
         var root = new RootCommand("Short Order: run a roadside diner, merge food, serve orders.")
         {
-            Options = { dataDir, seed, headless, frames, screenshot, script, window, bot, sheet, scene, dev, loadState, acceptTerms },
+            Options = { dataDir, seed, headless, frames, screenshot, script, window, bot, sheet, scene, dev, loadState, acceptTerms, skipIntro },
         };
 
         helpShown = false;
@@ -82,6 +84,7 @@ public sealed record CommandLineOptions
             Dev = result.GetValue(dev),
             LoadState = result.GetValue(loadState) is { Length: > 0 } ls ? Path.GetFullPath(ls) : null,
             AcceptTerms = result.GetValue(acceptTerms),
+            SkipIntro = result.GetValue(skipIntro),
         };
         // An empty folder name must not fall back to the player's real saves.
         if (result.GetValue(dataDir) is string given)
