@@ -54,8 +54,7 @@ public static class SaveFuzzHarness
             Check(Start(baseDir, "--headless", "--frames", "30", "--seed", "1"), "the first plain start");
             Check(Start(baseDir, "--headless", "--frames", "30", "--seed", "1"), "the second plain start");
             byte[] original = File.ReadAllBytes(Path.Combine(baseDir, Main));
-            var reference = ReferenceRun(root, baseDir, null);
-            var fromBackup = ReferenceRun(root, baseDir, File.ReadAllBytes(Path.Combine(baseDir, Main + ".bak")));
+            byte[] backup = File.ReadAllBytes(Path.Combine(baseDir, Main + ".bak"));
             var keys = StringKeys(original);
             Console.WriteLine($"mid-game store: {original.Length} bytes, {keys.Count} keys; made in {clock.Elapsed.TotalSeconds:0.0} s");
 
@@ -63,18 +62,32 @@ public static class SaveFuzzHarness
             var all = new List<Case>();
             for (int i = 0; i < cases; i++) all.Add(Mutate(i, original, keys, random));
 
+            // Time away moves the game on between starts (generators recharge), so each batch of cases is compared
+            // with starts on the unmutated store and on its backup made just before and just after it.
             var outcomes = new ConcurrentBag<Outcome>();
-            Parallel.ForEach(all, new ParallelOptions { MaxDegreeOfParallelism = workers }, c =>
+            const int Batch = 24;
+            var before = References(root, baseDir, backup);
+            for (int from = 0; from < all.Count; from += Batch)
             {
-                string dir = Path.Combine(root, "case" + c.Index);
-                CopyFolder(baseDir, dir);
-                File.WriteAllBytes(Path.Combine(dir, Main), c.Bytes);
-                var (code, hung, output) = Start(dir, "--headless", "--frames", "30", "--seed", "1");
-                var lost = new List<string>();
-                if (!hung && code == 0) lost = Losses(Saved(dir), reference, fromBackup, c);
-                outcomes.Add(new Outcome(c, code, hung, output.Contains("Unhandled exception", StringComparison.Ordinal), lost, output));
-                try { Directory.Delete(dir, true); } catch (IOException) { }
-            });
+                var batch = all.Skip(from).Take(Batch).ToList();
+                var results = new ConcurrentBag<(Case c, int code, bool hung, string output, Dictionary<string, string>? saved)>();
+                Parallel.ForEach(batch, new ParallelOptions { MaxDegreeOfParallelism = workers }, c =>
+                {
+                    string dir = Path.Combine(root, "case" + c.Index);
+                    CopyFolder(baseDir, dir);
+                    File.WriteAllBytes(Path.Combine(dir, Main), c.Bytes);
+                    var (code, hung, output) = Start(dir, "--headless", "--frames", "30", "--seed", "1");
+                    results.Add((c, code, hung, output, !hung && code == 0 ? Saved(dir) : null));
+                    try { Directory.Delete(dir, true); } catch (IOException) { }
+                });
+                var after = References(root, baseDir, backup);
+                foreach (var (c, code, hung, output, saved) in results)
+                {
+                    var lost = saved == null ? new List<string>() : Losses(saved, [before.main, after.main], [before.backup, after.backup], c);
+                    outcomes.Add(new Outcome(c, code, hung, output.Contains("Unhandled exception", StringComparison.Ordinal), lost, output));
+                }
+                before = after;
+            }
 
             var list = outcomes.OrderBy(o => o.Case.Index).ToList();
             int crashes = list.Count(o => !o.Hung && (o.Code != 0 || o.Unhandled));
@@ -106,9 +119,13 @@ public static class SaveFuzzHarness
         if (run.code != 0 || run.hung) throw new InvalidOperationException($"{what} failed (exit {run.code}): {run.output}");
     }
 
+    private static (Dictionary<string, string> main, Dictionary<string, string> backup) References(string root, string baseDir, byte[] backup) =>
+        (ReferenceRun(root, baseDir, null), ReferenceRun(root, baseDir, backup));
+
     private static Dictionary<string, string> ReferenceRun(string root, string baseDir, byte[]? main)
     {
         string dir = Path.Combine(root, main == null ? "reference" : "reference-backup");
+        if (Directory.Exists(dir)) Directory.Delete(dir, true);
         CopyFolder(baseDir, dir);
         if (main != null) File.WriteAllBytes(Path.Combine(dir, Main), main);
         Check(Start(dir, "--headless", "--frames", "30", "--seed", "1"), "a reference start");
@@ -128,16 +145,16 @@ public static class SaveFuzzHarness
         return map;
     }
 
-    private static List<string> Losses(Dictionary<string, string> after, Dictionary<string, string> reference, Dictionary<string, string> fromBackup, Case c)
+    private static List<string> Losses(Dictionary<string, string> after, Dictionary<string, string>[] references, Dictionary<string, string>[] fromBackup, Case c)
     {
         var lost = new List<string>();
-        foreach (var (key, expected) in reference)
+        foreach (var key in references[0].Keys)
         {
             if (c.Mutated.Contains(key) || ClockKeys.Contains(key)) continue;
             after.TryGetValue(key, out var got);
-            if (got != null && Same(got, expected)) continue;
-            if (c.WholeFile && got != null && fromBackup.TryGetValue(key, out var bak) && Same(got, bak)) continue;
-            if (c.WholeFile && got == null && !fromBackup.ContainsKey(key)) continue;
+            if (got != null && references.Any(r => r.TryGetValue(key, out var e) && Same(got, e))) continue;
+            if (c.WholeFile && got != null && fromBackup.Any(b => b.TryGetValue(key, out var e) && Same(got, e))) continue;
+            if (c.WholeFile && got == null && fromBackup.All(b => !b.ContainsKey(key))) continue;
             lost.Add(key);
         }
         return lost;

@@ -7,7 +7,8 @@ namespace ShortOrder.Bench;
 
 /// <summary>The full game screen in a real window with a drag in progress; stopwatch figures per frame.</summary>
 /// <remarks>
-/// Boots the program as it starts (store, hooks, the game scene), then holds pointer 0 down on the bun of Cell24 and
+/// Boots the program as it starts (a store where the terms were accepted, hooks, the game scene), opens the kitchen over
+/// the diner, then holds pointer 0 down on the bun of Cell24 and
 /// circles it over the board without letting go. Reports the median and 95th percentile of
 /// <see cref="Application.LastFrameWorkSeconds"/> (update plus draw submission, before the buffer swap), the GL upload
 /// on top, managed bytes allocated per steady frame (around each <see cref="Application.Tick"/>) and the text layouts
@@ -37,13 +38,18 @@ public static class WindowFrameHarness
         string data = Directory.CreateTempSubdirectory("so-window-frame-").FullName;
         try
         {
+            File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"strings\":{\"" + Zarn.Privacy.GDPRManager.HasGivenConsentSaveKey + "\":\"true\",\""
+                + Zarn.Privacy.AppTracking.HasRequestedAuthorizationSaveKey + "\":\"true\"},\"ints\":{},\"floats\":{}}");
             var platform = GameBoot.Boot(data, headless, width, height);
             var drag = new DragSource();
             Input.Source = drag;
             var probe = args.Contains("--probe") ? PhaseProbe.Install() : null;
 
             // Let the opening settle (orders arrive, pictures rasterise), then press and start circling.
-            for (int i = 0; i < 60; i++) Application.Tick();
+            // The board is in the kitchen, which opens over the diner.
+            for (int i = 0; i < ShortOrder.Screen.SplashBuilder.Frames + 60; i++) Application.Tick();
+            GameObject.FindObjectOfType<ShortOrder.Screen.KitchenWindow>()?.Show();
+            for (int i = 0; i < 10; i++) Application.Tick();
             drag.Down = true;
             for (int i = 0; i < warmup; i++) { drag.Step(); Application.Tick(); }
             var handler = GameObject.Find("Cell24")?.GetComponentInChildren<Mergeboard.DragHandler>(true);

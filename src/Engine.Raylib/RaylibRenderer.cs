@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using RColor = Raylib_cs.Color;
@@ -187,7 +186,8 @@ internal sealed class RaylibRenderer : IRenderer
         worldPixelsPerUnit = view.PixelsPerUnit;
         var a = ToWindow(view.Viewport.Min);
         var z = ToWindow(view.Viewport.Max);
-        worldRect = Rect.MinMax(a.X, a.Y, z.X, z.Y).Intersect(clips.Count > 0 ? clips[^1] : viewport);
+        // A view beside the reference column (a wide window) reaches past the viewport, into the window's bars.
+        worldRect = Rect.MinMax(a.X, a.Y, z.X, z.Y).Intersect(clips.Count > 0 ? clips[^1] : new Rect(0, 0, renderWidth, renderHeight));
         batch.MarkWorld();
     }
 

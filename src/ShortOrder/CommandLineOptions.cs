@@ -21,6 +21,8 @@ public sealed record CommandLineOptions
     public bool Dev { get; init; }
     public string? LoadState { get; init; }
     public bool AcceptTerms { get; init; }
+    public bool ShortAdverts { get; init; }
+    public double? AdvertFailures { get; init; }
     public bool SkipIntro { get; init; }
 
     /// <summary>$XDG_DATA_HOME/ShortOrder, else ~/.local/share/ShortOrder.</summary>
@@ -50,9 +52,11 @@ public sealed record CommandLineOptions
         var loadState = new Option<string>("--load-state") { Description = "Start from this save state file." };
         var acceptTerms = new Option<bool>("--accept-terms") { Description = "For automation: count the terms as accepted, so no consent dialog shows." };
         var skipIntro = new Option<bool>("--skip-intro") { Description = "A fresh folder starts past the story's free prologue with the tutorial done (consent is still asked)." };
+        var shortAdverts = new Option<bool>("--short-adverts") { Description = "For scripted runs: house adverts last a few seconds instead of 15 to 30." };
+        var advertFailures = new Option<double?>("--advert-failures") { Description = "Share of house-advert loads that fail, 0 to 1 (default 0.1; 0 in scripted runs)." };
         var root = new RootCommand("Short Order: run a roadside diner, merge food, serve orders.")
         {
-            Options = { dataDir, seed, headless, frames, screenshot, script, window, bot, sheet, scene, dev, loadState, acceptTerms, skipIntro },
+            Options = { dataDir, seed, headless, frames, screenshot, script, window, bot, sheet, scene, dev, loadState, acceptTerms, shortAdverts, advertFailures, skipIntro },
         };
 
         helpShown = false;
@@ -84,6 +88,8 @@ public sealed record CommandLineOptions
             Dev = result.GetValue(dev),
             LoadState = result.GetValue(loadState) is { Length: > 0 } ls ? Path.GetFullPath(ls) : null,
             AcceptTerms = result.GetValue(acceptTerms),
+            ShortAdverts = result.GetValue(shortAdverts),
+            AdvertFailures = result.GetValue(advertFailures),
             SkipIntro = result.GetValue(skipIntro),
         };
         // An empty folder name must not fall back to the player's real saves.
@@ -98,6 +104,7 @@ public sealed record CommandLineOptions
             }
         }
         if (result.GetValue(frames) is int f && f < 1) { error = "--frames must be at least 1."; return null; }
+        if (o.AdvertFailures is double af && !(af >= 0 && af <= 1)) { error = "--advert-failures takes a share from 0 to 1."; return null; }
         if (result.GetValue(bot) is int b && b < 1) { error = "--bot must be at least 1."; return null; }
         if (result.GetValue(window) is string w)
         {

@@ -24,6 +24,7 @@ public static class FrameStartup
     public static void Apply(CommandLineOptions options)
     {
         DeveloperMode = options.Dev;
+        Adverts.HouseAdverts.Configure(options);
         ResetGameHandler.FreshRunStarter = Startup.BeginFreshRun;
         if (options.AcceptTerms)
         {

@@ -53,6 +53,7 @@ public static class Startup
             ("DailyRewardManager.Initialize", Zarn.IdleTime.DailyReward.DailyRewardManager.Initialize),
         };
         hooks.AddRange(FrameStartup.Hooks());
+        hooks.AddRange(Adverts.HouseAdverts.Hooks());
         return hooks;
     }
 }

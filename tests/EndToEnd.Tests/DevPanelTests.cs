@@ -1,5 +1,4 @@
 using Engine;
-using Engine.Testing;
 using Mergeboard;
 using ShortOrder;
 using ShortOrder.Screen;
@@ -32,7 +31,7 @@ public class DevPanelTests
             ScriptRunner.Parse("tap @DevButton\nwait 20").Attach();
             host.Step(22);
             Assert.True(GameObject.Find("DevPanel") != null, "panel open");
-            ScriptRunner.Parse("tap @DevLaterfeature\nwait 3\ntap @DevStateName\nwait 2\ntype my state!\nwait 2\nkey enter\nwait 2\ntap @DevSaveState\nwait 3").Attach();
+            ScriptRunner.Parse("wheel -30 @DevList\nwait 2\ntap @DevLaterfeature\nwait 3\ntap @DevStateName\nwait 2\ntype my state!\nwait 2\nkey enter\nwait 2\ntap @DevSaveState\nwait 3").Attach();
             host.Step(45);
             Assert.True(on);
             Assert.True(File.Exists(Path.Combine(dir, "Zarn", "SaveStates", "mystate.txt")), "the name keeps only letters and digits");
@@ -42,7 +41,7 @@ public class DevPanelTests
             Assert.Equal(1000, ResourceManager.Instance!.GetAmount(Resource.Gold));
             Assert.True(DevCheats.FillBoard(MergeItemType.Burger, 0) > 0);
 
-            ScriptRunner.Parse("tap @DevLoadmystate\nwait 3").Attach();
+            ScriptRunner.Parse("wheel 30 @DevList\nwait 2\ntap @DevLoadmystate\nwait 3").Attach();
             host.Step(5);
             host.StepSeconds(1);
             Assert.Equal(0, ResourceManager.Instance!.GetAmount(Resource.Gold));

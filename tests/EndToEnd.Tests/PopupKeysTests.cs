@@ -1,8 +1,6 @@
-using Data;
 using Energy;
 using Engine;
 using Mergeboard;
-using ShortOrder;
 using ShortOrder.Screen;
 using Zarn.Testing;
 

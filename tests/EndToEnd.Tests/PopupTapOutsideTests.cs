@@ -1,9 +1,7 @@
-using Data;
 using Energy;
 using Engine;
 using Engine.Testing;
 using Mergeboard;
-using ShortOrder;
 using ShortOrder.Screen;
 using Zarn.Testing;
 

@@ -1,5 +1,4 @@
 using Engine;
-using Engine.Testing;
 using Mergeboard;
 using ShortOrder;
 using ShortOrder.Screen;

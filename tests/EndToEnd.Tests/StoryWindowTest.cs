@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Numerics;
 using System.Text.Json;
 using Narrative;
 using SkiaSharp;
@@ -14,7 +13,7 @@ namespace EndToEnd.Tests;
 public class StoryWindowTest
 {
     private const string StepId = "PolishTheCounter";
-    private const double StartGold = 100, Cost = 21;
+    private const double StartGold = 100, Cost = 18;
     private const int CounterTop = 6;
     // Taps land on the diner's sky, where nothing else answers them.
     private const string Tap = "tap 540,260\nwait 12\n";

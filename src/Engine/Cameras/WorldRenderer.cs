@@ -33,13 +33,10 @@ public sealed class WorldRenderer : IEngineSystem
         }
     }
 
-    private sealed class FarToNear : IComparer<MeshEntry>
-    {
-        public int Compare(MeshEntry a, MeshEntry b) => b.Depth.CompareTo(a.Depth);
-    }
+    // A comparison kept once: sorting through an IComparer makes a delegate on every call.
+    private static readonly Comparison<MeshEntry> farToNear = static (a, b) => b.Depth.CompareTo(a.Depth);
 
     private static readonly BackToFront comparer = new();
-    private static readonly FarToNear farToNear = new();
     private readonly List<SpriteRenderer> renderers = new(64);
     private readonly List<MeshRenderer> meshes = new(256);
     private Entry[] entries = new Entry[64];
@@ -114,7 +111,7 @@ public sealed class WorldRenderer : IEngineSystem
             r.DrawMesh(m.Mesh, m.Transform.LocalToWorldMatrix, m.Color, m.Emission, false);
             drawn++;
         }
-        Array.Sort(transparent, 0, nt, farToNear);
+        transparent.AsSpan(0, nt).Sort(farToNear);
         for (int i = 0; i < nt; i++)
         {
             var m = transparent[i].Renderer;

@@ -26,6 +26,7 @@ public sealed class EngineRun
     private readonly object gate = new();
 
     internal readonly Time.RunState time;
+    internal readonly Prefs.RunState prefs;
     private object?[] slots = new object?[32];
 
     /// <summary>The run in progress.</summary>
@@ -62,12 +63,17 @@ public sealed class EngineRun
         return run;
     }
 
-    public EngineRun() => time = new Time.RunState();
+    public EngineRun()
+    {
+        time = new Time.RunState();
+        prefs = new Prefs.RunState();
+    }
 
     // The engine's own states are those its assembly declares; the framework's and the game's start afresh.
     private EngineRun(EngineRun engine)
     {
         time = engine.time;
+        prefs = engine.prefs;
         lock (engine.gate)
         {
             slots = new object?[engine.slots.Length];

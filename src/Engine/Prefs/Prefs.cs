@@ -3,12 +3,13 @@ namespace Engine;
 /// <summary>The store the game saves into; the program sets it at start-up, tests use a memory store.</summary>
 public static class Prefs
 {
-    private sealed class RunState
+    internal sealed class RunState
     {
         public IPreferenceStore Store = new MemoryPreferenceStore();
     }
 
-    private static RunState S => EngineRun.Current.State<RunState>();
+    // Read by every save value as it saves: the run holds it in a field of its own.
+    private static RunState S => EngineRun.Current.prefs;
 
     public static IPreferenceStore Store { get => S.Store; set => S.Store = value; }
 }

@@ -11,6 +11,7 @@ public sealed class HeadlessHost
     /// <param name="build">The scene builder; null for no scene (objects go to an untitled scene).</param>
     /// <param name="hooks">Start-up hooks to register before boot, in order.</param>
     /// <param name="step">The fixed frame step in seconds.</param>
+    /// <param name="sceneName">The name the scene is registered under.</param>
     public static HeadlessHost Start(Action<Scene>? build = null, IEnumerable<(string name, Action hook)>? hooks = null, float step = 1f / 60f, string sceneName = "Test")
     {
         var platform = new HeadlessPlatform();

@@ -54,7 +54,7 @@ public static class TweenSettings
         return t;
     }
 
-    /// <summary>Starts paused (or not); <see cref="Tween.Play"/> starts it.</summary>
+    /// <summary>Starts paused (or not); <see cref="Tween.Play()"/> starts it.</summary>
     public static T SetPaused<T>(this T t, bool paused = true) where T : Tween
     {
         t.playing = !paused;

@@ -24,12 +24,25 @@ public static class UiSpace
     /// <summary>Window pixels per reference unit when the reference space is fitted into the window.</summary>
     public static float WindowScale(Vector2 window) => MathF.Min(window.X / ReferenceWidth, window.Y / ReferenceHeight);
 
-    /// <summary>The window-pixel rectangle the reference space is drawn into (centred, bars around it).</summary>
+    private sealed class Placement
+    {
+        public float Horizontal = 0.5f;
+    }
+
+    /// <summary>Where the reference column stands in a window wider than it: 0 at the left edge, 0.5 centred (the
+    /// default), 1 at the right edge, leaving the rest of the window to a world view beside it. Per run.</summary>
+    public static float HorizontalAlign
+    {
+        get => EngineRun.Current.State<Placement>().Horizontal;
+        set => EngineRun.Current.State<Placement>().Horizontal = Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>The window-pixel rectangle the reference space is drawn into (bars around it, placed by <see cref="HorizontalAlign"/>).</summary>
     public static Rect Viewport(Vector2 window)
     {
         float s = WindowScale(window);
         float w = ReferenceWidth * s, h = ReferenceHeight * s;
-        return new Rect(MathF.Floor((window.X - w) / 2f), MathF.Floor((window.Y - h) / 2f), w, h);
+        return new Rect(MathF.Floor((window.X - w) * HorizontalAlign), MathF.Floor((window.Y - h) / 2f), w, h);
     }
 
     public static Vector2 WindowToReference(Vector2 pixel, Vector2 window)

@@ -93,7 +93,7 @@ public sealed class MeshBuilder
     }
 
     /// <summary>A vertical prism over an outline (clockwise seen from above): sides from y0 to y1, then a bevel up to
-    /// y1 + bevelHeight inset by <paramref name="inset"/>, a bottom and a top cap.</summary>
+    /// y1 + <paramref name="bevel"/>, drawn in, a bottom and a top cap.</summary>
     private void Prism(ReadOnlySpan<Vector2> outline, float y0, float y1, float insetUnused, float bevel)
     {
         int n = outline.Length;

@@ -10,6 +10,7 @@ public static class AnalyticsManager
     private sealed class RunState
     {
         public readonly Queue<AnalyticsEvent> recent = new();
+        public readonly Queue<AnalyticsAdEvent> recentAdEvents = new();
     }
 
     private static RunState S => EngineRun.Current.State<RunState>();
@@ -32,8 +33,24 @@ public static class AnalyticsManager
     public static void NewProgressionEvent(AnalyticsProgressionType type, int score, string[] progressionValues) =>
         Record(new AnalyticsEvent("", null, null, type, score, progressionValues));
 
+    public static void NewAdEvent(AnalyticsAdvertInteractionType type, Zarn.Adverts.AdType adType, Zarn.Analytics.AdvertEventMeta meta)
+    {
+        var q = S.recentAdEvents;
+        if (q.Count == RecentCapacity) q.Dequeue();
+        q.Enqueue(new AnalyticsAdEvent(type, adType, meta.sdkName, meta.placement, meta.error, meta.duration));
+    }
+
+    public static void AdImpressionLevelRevenueDataEvent(Zarn.Adverts.ImpressionLevelRevenueData data) { }
+
+    /// <summary>The last advert events reported, oldest first.</summary>
+    public static IReadOnlyCollection<AnalyticsAdEvent> RecentAdEvents => S.recentAdEvents;
+
     /// <summary>Forgets the recorded events (tests).</summary>
-    public static void ClearRecent() => S.recent.Clear();
+    public static void ClearRecent()
+    {
+        S.recent.Clear();
+        S.recentAdEvents.Clear();
+    }
 
     private static void Record(AnalyticsEvent e)
     {
@@ -50,3 +67,12 @@ public sealed record AnalyticsEvent(
     AnalyticsProgressionType Progression,
     int Score,
     string[]? ProgressionValues);
+
+/// <summary>One reported advert event.</summary>
+public sealed record AnalyticsAdEvent(
+    AnalyticsAdvertInteractionType Type,
+    Zarn.Adverts.AdType AdType,
+    string SdkName,
+    string? Placement,
+    string Error,
+    int Duration);

@@ -2,7 +2,6 @@ using Engine;
 using Zarn.Helper;
 using Zarn.NativeDialog;
 using Zarn.Save;
-using Zarn.UI;
 
 namespace Zarn.Privacy;
 

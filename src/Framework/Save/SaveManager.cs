@@ -160,21 +160,23 @@ public static class SaveManager
     /// <summary>Writes every managed value into the store, flushes the store once, raises <see cref="SavedAllAction"/>.</summary>
     public static void SaveAll()
     {
-        if (S.managedOrderDirty) RebuildOrder();
-        for (int i = 0; i < S.managedOrder.Count; i++)
+        var s = S;
+        if (s.managedOrderDirty) RebuildOrder();
+        var order = s.managedOrder;
+        for (int i = 0; i < order.Count; i++)
         {
-            try { S.managedOrder[i].Save(); }
-            catch (Exception e) { Log.Error($"Saving '{S.managedOrder[i].SaveKey}' failed: {e.Message}"); }
+            try { order[i].Save(); }
+            catch (Exception e) { Log.Error($"Saving '{order[i].SaveKey}' failed: {e.Message}"); }
         }
         // Flush once after every value is written: the store's rename is atomic,
         // so a crash leaves either the old save or the new one, never a mix.
         try { Prefs.Store.Flush(); }
         catch (Exception e) { Log.Error($"Could not write the store: {e.Message}"); }
-        S.secondsSinceSave = 0;
+        s.secondsSinceSave = 0;
         var soon = Soon;
         soon.Pending = null;
         soon.LastSaveAt = Engine.Time.UnscaledElapsed;
-        S.SavedAllAction?.Invoke();
+        s.SavedAllAction?.Invoke();
     }
 
     public static void RegisterSaveValueInstance(SaveValue saveValue) => S.all[saveValue.SaveKey] = saveValue;

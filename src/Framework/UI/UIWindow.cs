@@ -59,6 +59,12 @@ public class UIWindow : Component
         extraCloseAction.Invoke();
     }
 
+    /// <summary>Stays shown but is no longer the current window (nothing for back to close).</summary>
+    protected void ReleaseCurrent()
+    {
+        if (S.currentWindow == this) S.currentWindow = null;
+    }
+
     /// <summary>Whether a window shows by being active; a window whose objects must keep running hides another way.</summary>
     protected virtual void SetShown(bool shown) => GameObject.SetActive(shown);
 

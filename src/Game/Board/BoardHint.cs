@@ -1,5 +1,4 @@
 using System.Numerics;
-using Data;
 using Engine;
 
 namespace Mergeboard;

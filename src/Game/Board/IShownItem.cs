@@ -1,5 +1,3 @@
-using Data;
-
 namespace Mergeboard;
 
 /// <summary>An item the information pop-up can describe: a board cell's, or an order's requested one.</summary>

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Achievements;
-using Data;
 using Engine;
 using Tutorial;
 

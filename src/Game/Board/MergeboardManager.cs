@@ -1,4 +1,3 @@
-using System.Numerics;
 using Data;
 using Engine;
 using Zarn.IdleTime;

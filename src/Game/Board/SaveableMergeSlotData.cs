@@ -1,5 +1,3 @@
-using Data;
-
 namespace Mergeboard;
 
 /// <summary>One board cell as saved.</summary>

@@ -1,4 +1,3 @@
-using Data;
 using Engine;
 
 namespace Mergeboard;

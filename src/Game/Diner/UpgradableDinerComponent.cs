@@ -3,19 +3,6 @@ using Zarn.UI;
 
 namespace Diner;
 
-/// <summary>An event that a component fires on reaching <see cref="RequiredLevel"/> or any level above it.</summary>
-public sealed class LevelTrigger
-{
-    public int RequiredLevel;
-    public readonly UiEvent Event = new();
-
-    public LevelTrigger(int requiredLevel, Action action)
-    {
-        RequiredLevel = requiredLevel;
-        Event.AddListener(action);
-    }
-}
-
 /// <summary>A piece of the diner that owns one look per level and shows exactly one of them.</summary>
 /// <remarks>Triggers fire again for every lower level on each level-up and again on every restore at start, so they
 /// only show, hide or start reveals, never add.</remarks>

@@ -24,6 +24,30 @@ public sealed class UpgradeDisplay : Component
         GameObject.SetActive(true);
     }
 
+    /// <summary>"CounterStool1" → "Counter stool 1".</summary>
+    public static string DisplayName(string id)
+    {
+        var sb = new System.Text.StringBuilder(id.Length + 4);
+        for (int i = 0; i < id.Length; i++)
+        {
+            char c = id[i];
+            bool boundary = i > 0 && (char.IsUpper(c) || (char.IsDigit(c) && !char.IsDigit(id[i - 1])));
+            if (boundary) sb.Append(' ');
+            sb.Append(boundary && char.IsUpper(c) ? char.ToLowerInvariant(c) : c);
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>Shows the piece under a screen point, if a piece is there and no UI lies over it.</summary>
+    public bool ShowAt(System.Numerics.Vector2 screenPoint)
+    {
+        if (!Physics.RaycastFromScreen(screenPoint, out var hit)) return false;
+        var piece = hit.Collider.GetComponent<UpgradableDinerComponent>();
+        if (piece == null || piece.CurrentLevel < 0) return false;
+        Show(piece, DisplayName(piece.ID));
+        return true;
+    }
+
     public static string LevelText(int level, int top) =>
         level >= top ? $"Level {level + 1} of {top + 1} · fully restored" : $"Level {level + 1} of {top + 1}";
 

@@ -123,6 +123,11 @@ public sealed class StoryManager : Component, Diner.IStoryAnchorSource
     protected override void Start()
     {
         started = true;
+        if (storyAnimationDirector != null)
+        {
+            storyAnimationDirector.Played += AnimationStarted;
+            storyAnimationDirector.Stopped += AnimationStopped;
+        }
         var sceneObjects = new List<StoryStepSceneObject>();
         SceneManager.ActiveScene.GetComponents(sceneObjects, includeInactive: true);
         foreach (var o in sceneObjects) o.Initialise(this);
@@ -137,12 +142,6 @@ public sealed class StoryManager : Component, Diner.IStoryAnchorSource
 
         OnStepChanged?.Invoke();
         UpdateNotification();
-
-        if (storyAnimationDirector != null)
-        {
-            storyAnimationDirector.Played += AnimationStarted;
-            storyAnimationDirector.Stopped += AnimationStopped;
-        }
         if (ResourceManager.Instance is { } resources) resources.OnResourceUpdate += UpdateNotification;
     }
 
@@ -243,6 +242,7 @@ public sealed class StoryManager : Component, Diner.IStoryAnchorSource
         display?.StepCompleted();
         var at = AnchorScreenPosition();
         foreach (var r in step.Rewards) claimReward?.Invoke(r, at);
+        Reputation.ReputationManager.Instance?.GrantForStoryStep(at);
         currentlyShowing = null;
         StepProgress = 0;
         int completed = CurrentStepIndex;

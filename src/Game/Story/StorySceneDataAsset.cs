@@ -1,4 +1,3 @@
-using Data;
 using Zarn.Data;
 
 namespace Narrative;

@@ -1,9 +1,7 @@
 using System.Diagnostics;
-using Data;
 using Energy;
 using Engine;
 using Mergeboard;
-using Zarn;
 
 namespace ShortOrder.Bot;
 
@@ -212,6 +210,7 @@ public sealed partial class GameBot
         Count(cells);
         t = Lap(BotPhase.Count, t);
         if (StoryBusy(out bool storyActed)) { Lap(BotPhase.Story, t); return storyActed; }
+        if (TryAdvert(cells)) { Lap(BotPhase.Frame, t); return true; }
         if (TryServe()) { Lap(BotPhase.Serve, t); return true; }
         t = Lap(BotPhase.Look, t);
         if (TryMerge(cells)) { Lap(BotPhase.Merge, t); return true; }

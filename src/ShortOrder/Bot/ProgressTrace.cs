@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Engine;
 
 namespace ShortOrder.Bot;
 

@@ -1,6 +1,5 @@
 using Energy;
 using Engine;
-using Monetisation.IAP;
 using ShortOrder.Screen;
 
 namespace ShortOrder.Bot;

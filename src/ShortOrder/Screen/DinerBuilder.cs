@@ -69,8 +69,8 @@ public static class DinerBuilder
         var light = Obj(root.Transform, "Sun", Vector3.Zero).AddComponent<DirectionalLight>();
         light.Transform.LocalRotation = LookRotation(Vector3.Normalize(new Vector3(0.75f, -1f, 0.1f)));
         light.Color = Color.Hex("#FFE7C4");
-        light.Intensity = 0.78f;
-        light.Ambient = Color.Hex("#7E86A3");
+        light.Intensity = 0.66f;
+        light.Ambient = Color.Hex("#A29CB0");
 
         Room(kit, root.Transform);
         var pieces = Obj(root.Transform, "Pieces", Vector3.Zero).Transform;
@@ -101,6 +101,7 @@ public static class DinerBuilder
             manager.AddArea(area, c.id);
         }
         Pieces(kit, pieces);
+        FitColliders(pieces);
 
         Anchors(manager, anchors);
         var upgrades = scene.Services.Register(Obj(root.Transform, "Upgrades", Vector3.Zero).AddComponent<UpgradeManager>());
@@ -114,13 +115,13 @@ public static class DinerBuilder
         cam.FarClip = 200f;
         cam.BackgroundColor = Color.Hex("#F3D6AE");
         cameraObject.Transform.Position = -cam.Forward * 60f;
-        cam.Focus(new Vector3(-0.3f, 0f, -1.2f));
+        cam.Focus(new Vector3(-0.3f, 0f, -2.2f));
         var mover = cameraObject.AddComponent<CameraMovement>();
         mover.cam = cam;
         mover.orthographicLimits = new CameraMovement.MinMax(3.2f, 9f);
         // The box keeps the diner's floor under the view: the camera sits high behind the diner's centre.
         var centre = cameraObject.Transform.Position;
-        mover.cameraBounds = new CameraMovement.Bounds(centre + new Vector3(0, 0, 2.5f), new Vector3(6f, 0.01f, 7f));
+        mover.cameraBounds = new CameraMovement.Bounds(centre + new Vector3(0, 0, 3.5f), new Vector3(6f, 0.01f, 7f));
         manager.cameraController = mover;
         return new Diner { Camera = cam, Mover = mover, Upgrades = upgrades, Customers = customers, Manager = manager, Root = root };
     }
@@ -503,6 +504,26 @@ public static class DinerBuilder
         kit.Shadow(pieces, new Vector2(2.6f, 1.0f), new Vector3(3.7f, 0, 10.4f));
     }
 
+    /// <summary>Pieces spread over an area get a box over that area; the floor and the light strings take no taps.</summary>
+    private static void FitColliders(Transform pieces)
+    {
+        foreach (var c in pieces.GameObject.GetComponentsInChildren<UpgradableDinerComponent>(true))
+        {
+            var box = c.GetComponent<BoxCollider>();
+            if (box == null) continue;
+            switch (c.ID)
+            {
+                case "DinerFloor" or "StringLights": box.Enabled = false; break;
+                case "TerraceTables": box.Center = new Vector3(0, 0.6f, 8.3f); box.Size = new Vector3(8f, 1.2f, 3.6f); break;
+                case "Planters": box.Center = new Vector3(0, 0.4f, 10.8f); box.Size = new Vector3(8.4f, 0.8f, 0.6f); break;
+                case "BoothLamps": box.Center = new Vector3(0, 1.9f, 0); box.Size = new Vector3(1f, 0.5f, 5.4f); break;
+                case "Windows": box.Center = new Vector3(0, 1.1f, 0); box.Size = new Vector3(0.3f, 1.4f, 6.2f); break;
+                case "CounterTop": box.Center = new Vector3(0, 0.5f, 0); box.Size = new Vector3(5.9f, 1f, 1f); break;
+                case "Booth1" or "Booth2" or "Booth3": box.Size = new Vector3(2f, 1.2f, 2f); break;
+            }
+        }
+    }
+
     /// <summary>A piece with one child object per level, each built by its look.</summary>
     private static UpgradableDinerComponent Piece(Transform parent, string id, Vector3 position, float yaw, params Action<Transform>[] looks)
     {
@@ -559,8 +580,8 @@ public static class DinerBuilder
         for (int i = 0; i < 5; i++) b.At(At(-0.45f + i * 0.22f, 0.97f, 0), Chrome).Box(new Vector3(0.04f, 0.02f, 0.62f));
         for (int i = 0; i < 3; i++) b.At(At(-0.35f + i * 0.35f, 0.55f, 0.41f), Cherry).Cylinder(0.05f, 0.04f, 8);
         if (!hood) return;
-        b.At(At(0, 1.85f, -0.05f), Chrome).Cylinder(0.75f, 0.5f, 4, 0.3f);
-        b.At(At(0, 2.35f, -0.05f), Steel).Box(new Vector3(0.35f, 0.5f, 0.35f));
+        b.At(At(0, 1.75f, -0.1f), Chrome).RoundedBox(new Vector3(1.4f, 0.35f, 0.7f), 0.08f);
+        b.At(At(0, 2.1f, -0.2f), Steel).RoundedBox(new Vector3(0.45f, 0.5f, 0.4f), 0.05f);
         b.At(At(0, 0.97f, 0.1f), Color.Hex("#B8643C")).RoundedBox(new Vector3(0.3f, 0.06f, 0.22f), 0.02f);
     }
 
@@ -830,7 +851,7 @@ public static class DinerBuilder
         ["Terrace"] = [(new Vector3(0, 0, 8.4f), new Vector3(8.6f, 0.65f, 4.2f))],
     };
 
-    private static readonly Color[] SheetTints = [Color.Hex("#EDE3D2"), Color.Hex("#E6DCCB"), Color.Hex("#F0E7D8")];
+    private static readonly Color[] SheetTints = [Color.Hex("#EEDDC0"), Color.Hex("#E8D5B5"), Color.Hex("#F1E2C8")];
 
     private static AreaConcealer Concealer(DinerKit kit, Transform parent, string area)
     {
@@ -849,9 +870,9 @@ public static class DinerBuilder
                 for (int i = 0; i < n; i++)
                 {
                     float fx = ((i * 37 + k * 11) % 10) / 10f - 0.45f, fz = ((i * 53 + k * 7) % 10) / 10f - 0.45f;
-                    b.At(DinerKit.Scaled(1.3f, 0.55f, 1.1f, fx * size.X * 0.6f, size.Y - 0.15f, fz * size.Z * 0.6f), Color.Hex("#E2D6C2")).Sphere(0.45f, 5, 10);
+                    b.At(DinerKit.Scaled(1.3f, 0.55f, 1.1f, fx * size.X * 0.6f, size.Y - 0.15f, fz * size.Z * 0.6f), Color.Hex("#E6D2B0")).Sphere(0.45f, 5, 10);
                 }
-                b.At(At(0, 0, 0), Color.Hex("#DCCFB9")).RoundedBox(new Vector3(size.X + 0.2f, 0.08f, size.Z + 0.2f), 0.04f);
+                b.At(At(0, 0, 0), Color.Hex("#D9C4A2")).RoundedBox(new Vector3(size.X + 0.2f, 0.08f, size.Z + 0.2f), 0.04f);
             }), centre));
             if (size.Y < 0.5f) continue;
             parts.Add(Draw(go.Transform, "Planks" + area + k, kit.Mesh("Planks" + area + k, b =>

@@ -1,6 +1,4 @@
-using Diner;
 using Engine;
-using NPC;
 
 namespace ShortOrder.Screen;
 

@@ -1,5 +1,4 @@
 using Engine;
-using Zarn.UI;
 
 namespace ShortOrder.Screen;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Energy;
 using Engine;
 using Tutorial;
@@ -47,6 +46,7 @@ public static class GameScene
         TasksBuilder.Build(scene, popups);
         ShopBuilder.Build(scene, popups);
         StoryBuilder.Build(scene, home.DinerView, new DinerStoryTarget(diner), home.Kitchen, diner.Camera);
+        BoostsBuilder.Build(scene, kitchen, popups);
         TutorialBuilder.Build(scene, scene.Services.Find<TutorialManager>()!, home.Kitchen);
     }
 

@@ -1,35 +1,7 @@
 using System.Numerics;
 using Engine;
-using Zarn.UI;
 
 namespace ShortOrder.Screen;
-
-/// <summary>The kitchen (board, orders, panel) as a window over the diner: it hides by its canvas group, so the board's
-/// managers and timers on its objects keep running while the diner is shown.</summary>
-public sealed class KitchenWindow : UIWindow
-{
-    public CanvasGroup? group;
-    /// <summary>Not drawn while the kitchen covers it.</summary>
-    public Camera? dinerCamera;
-    public GameObject? kitchenButton;
-
-    private bool shown = true;
-
-    public override bool IsShown => shown && GameObject.ActiveInHierarchy;
-
-    protected override void SetShown(bool on)
-    {
-        shown = on;
-        if (group != null)
-        {
-            group.Alpha = on ? 1f : 0f;
-            group.BlocksRaycasts = on;
-            group.Interactable = on;
-        }
-        if (dinerCamera != null) dinerCamera.Enabled = !on;
-        kitchenButton?.SetActive(!on);
-    }
-}
 
 /// <summary>The home screen: the 3D diner under the shared top bar, the big Kitchen button and the row of feature buttons;
 /// and the kitchen window with its slim header and the Diner button.</summary>
@@ -107,8 +79,33 @@ public static class HomeScreenBuilder
         var kitchenRow = Ui.Object(windowRt, "KitchenButtons");
         kitchenRow.Set(Vector2.Zero, Vector2.Zero, new Vector2(1f, 0.5f), new Vector2(GameLayout.Width - 40, 78), new Vector2(420, ScreenButtons.Size));
 
+        kitchen.dinerButton = dinerButton.GameObject;
+        kitchen.title = title.GameObject;
         kitchenButton.OnClick.AddListener(kitchen.Show);
         dinerButton.OnClick.AddListener(kitchen.Hide);
+        // A tap on a piece of the diner names it and how far it has come.
+        var card = Ui.Image(canvas, "UpgradeDisplay", Palette.Panel, Sprite.Rounded(96, 96, GameLayout.Radius));
+        card.Type = ImageType.Sliced;
+        card.RaycastTarget = false;
+        Ui.PlaceCentre(card.RectTransform, new Vector2(540, 1440), new Vector2(620, 150));
+        var display = card.GameObject.AddComponent<Diner.UpgradeDisplay>();
+        display.nameLabel = Ui.Text(card.RectTransform, "UpgradeDisplayName", "", 46, Palette.Chocolate, FontAsset.SemiBold);
+        display.nameLabel.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(580, 62));
+        display.descriptionLabel = Ui.Text(card.RectTransform, "UpgradeDisplayLevel", "", 34, Palette.Chocolate);
+        display.descriptionLabel.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(580, 50));
+        card.GameObject.SetActive(false);
+        diner.Upgrades.upgradeDisplay = display;
+        diner.Mover.onUnblockedClick.AddListener(() =>
+        {
+            // Beside the kitchen the card would stand over the board, so the wide layout goes without it.
+            if (!kitchen.Wide && Input.TryGetPointer(0, out var p)) display.ShowAt(p.Position);
+        });
+
+        var layout = view.GameObject.AddComponent<ScreenLayout>();
+        layout.kitchen = kitchen;
+        layout.dinerCamera = diner.Camera;
+        layout.homeRow = homeRow;
+        layout.kitchenHeader = header.RectTransform;
         return new Home
         {
             DinerView = view, Kitchen = kitchen, KitchenRoot = windowRt, KitchenButton = kitchenButton, DinerButton = dinerButton,

@@ -28,6 +28,8 @@ public static class ProgressionBuilder
     /// <summary>Levels beyond the table need this much more XP each.</summary>
     public const double XPScalingBeyondTable = 170;
     public const int CardDisplays = 3;
+    /// <summary>Seconds from closing the level-up screen to its box: the coins' flight.</summary>
+    public const float BoxAfterLevelUp = 1.2f;
 
     /// <summary>Where the level-up screen shows its rewards, so they fly from there to their counters.</summary>
     public static readonly Vector3 RewardOrigin = new(GameLayout.Width / 2f, 1010, 0);
@@ -72,6 +74,8 @@ public static class ProgressionBuilder
 
         var box = BuildBoxScreen(popups, loot);
         loot.lootUI = box;
+        loot.gameUI = GameObject.Find("GameCanvas");
+        loot.mainCamera = GameObject.Find("DinerCamera");
         loot.singleCardDisplay = BuildSingleCard(popups);
         return new Progression { Levels = levels, Loot = loot, Staff = staff, Box = box };
     }
@@ -172,8 +176,9 @@ public static class ProgressionBuilder
         close.OnClick.AddListener(() =>
         {
             celebration.Hide();
-            // A box the level granted opens straight away; it stays owed if the player quits first.
-            loot.OpenNextPendingBox();
+            // A box the level granted opens once the rewards have landed on their counters (the box screen hides
+            // them); it stays owed if the player quits first.
+            if (loot.PendingBoxes.Count > 0) Tween.DelayedCall(BoxAfterLevelUp, () => loot.OpenNextPendingBox());
         });
     }
 
@@ -225,40 +230,32 @@ public static class ProgressionBuilder
 
     private static LootUI BuildBoxScreen(RectTransform popups, LootManager loot)
     {
-        var (ui, panel) = PopupParts.Make<LootUI>(popups, "BoxScreen", BoxPanel, new Color(0.16f, 0.1f, 0.1f, 0.85f));
+        // See-through: the box camera's background is the backdrop, and the box stands in the middle.
+        var (ui, panel) = PopupParts.Make<LootUI>(popups, "BoxScreen", BoxPanel, Color.White.WithAlpha(0f));
+        panel.GetComponent<Image>()!.Color = Color.White.WithAlpha(0f);
         ui.titleLabel = PopupParts.Title(panel, "BoxTitle", "Card box", 40, 72);
+        ui.titleLabel.Color = Palette.Cream;
         ui.oddsLabel = PopupParts.Body(panel, "BoxOdds", "", 150, 110, 34);
+        ui.oddsLabel.Color = Palette.Cream;
 
-        // The box: a body and a lid with a ribbon, drawn; a tap shakes it and the lid flies off.
+        // The box is a 3D model seen by its own camera while the screen is up; the screen itself is see-through and
+        // keeps only the tap target over the model.
         var boxRoot = Ui.Image(panel, "BoxOpen", Color.White.WithAlpha(0f));
-        boxRoot.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 560), new Vector2(420, 420));
-        var body = Ui.Image(boxRoot.RectTransform, "BoxBody", Palette.Teal, Sprite.Rounded(96, 96, 28));
-        body.Type = ImageType.Sliced;
-        body.RaycastTarget = false;
-        body.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, 0), new Vector2(360, 280));
-        var ribbon = Ui.Image(body.RectTransform, "BoxRibbon", Palette.Mustard, Sprite.White);
-        ribbon.RaycastTarget = false;
-        ribbon.RectTransform.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(60, 0));
-        var lid = Ui.Image(boxRoot.RectTransform, "BoxLid", Color.Lerp(Palette.Teal, Color.White, 0.25f), Sprite.Rounded(96, 96, 24));
-        lid.Type = ImageType.Sliced;
-        lid.RaycastTarget = false;
-        lid.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(400, 110));
-        var lidRibbon = Ui.Image(lid.RectTransform, "BoxLidRibbon", Palette.Mustard, Sprite.White);
-        lidRibbon.RaycastTarget = false;
-        lidRibbon.RectTransform.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(60, 0));
+        boxRoot.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 560), new Vector2(460, 460));
         var sparkle = Ui.Image(boxRoot.RectTransform, "BoxSparkles", Color.White, Sprite.Load("sparkles"));
         sparkle.RaycastTarget = false;
         sparkle.PreserveAspect = true;
-        sparkle.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, -40), new Vector2(300, 300));
+        sparkle.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, -60), new Vector2(320, 320));
         sparkle.GameObject.SetActive(false);
         var box = boxRoot.GameObject.AddComponent<StaffBox>();
-        box.lid = lid.Transform;
-        box.body = body;
-        box.lidImage = lid;
         box.collider = boxRoot;
         box.particleHolder = sparkle.GameObject;
+        var (model, camera) = BuildBoxModel(box);
+        ui.box3D = model;
+        loot.boxCamera = camera;
         ui.boxObject = box;
         var prompt = PopupParts.Body(panel, "BoxPrompt", "Tap the box to open it!", 1060, 70, 44);
+        prompt.Color = Palette.Cream;
         ui.openPrompt = prompt.GameObject;
 
         var holder = Ui.Object(panel, "CardHolder");
@@ -276,6 +273,58 @@ public static class ProgressionBuilder
         ui.closeButton = PopupParts.BottomButton(buttons, "CardsClose", "Done", Palette.Teal);
         ui.closeButton.OnClick.AddListener(loot.CompleteLootOpening);
         return ui;
+    }
+
+    /// <summary>Far below the diner, out of its camera's sight: the box model and the camera that looks only at it.</summary>
+    public static readonly Vector3 BoxStage = new(0, -200, 0);
+    public static readonly Color BoxBackdrop = Color.Hex("#3A2422");
+
+    private static (GameObject model, GameObject camera) BuildBoxModel(StaffBox box)
+    {
+        var stage = new GameObject("BoxStage", new Transform());
+        stage.Transform.LocalPosition = BoxStage;
+        var model = new GameObject("BoxModel", new Transform(), stage.Transform);
+        var body = new GameObject("BoxModelBody", new Transform(), model.Transform);
+        var bodyMesh = body.AddComponent<MeshRenderer>();
+        bodyMesh.Mesh = new MeshBuilder()
+            .At(new Vector3(0, 0.45f, 0), Color.White).RoundedBox(new Vector3(1.5f, 0.9f, 1.5f), 0.08f)
+            .Build("BoxBody");
+        var ribbon = new GameObject("BoxModelRibbon", new Transform(), model.Transform).AddComponent<MeshRenderer>();
+        ribbon.Mesh = new MeshBuilder()
+            .At(new Vector3(0, 0.45f, 0), Color.White).Box(new Vector3(0.3f, 0.92f, 1.52f))
+            .At(new Vector3(0, 0.45f, 0), Color.White).Box(new Vector3(1.52f, 0.92f, 0.3f))
+            .Build("BoxRibbon");
+        ribbon.Color = Palette.Mustard;
+        var lid = new GameObject("BoxModelLid", new Transform(), model.Transform);
+        lid.Transform.LocalPosition = new Vector3(0, 0.9f, 0);
+        var lidMesh = lid.AddComponent<MeshRenderer>();
+        lidMesh.Mesh = new MeshBuilder()
+            .At(new Vector3(0, 0.14f, 0), Color.White).RoundedBox(new Vector3(1.64f, 0.28f, 1.64f), 0.07f)
+            .Build("BoxLid");
+        var bow = new GameObject("BoxModelBow", new Transform(), lid.Transform).AddComponent<MeshRenderer>();
+        bow.Mesh = new MeshBuilder()
+            .At(new Vector3(0, 0.14f, 0), Color.White).Box(new Vector3(0.32f, 0.3f, 1.66f))
+            .At(new Vector3(0, 0.14f, 0), Color.White).Box(new Vector3(1.66f, 0.3f, 0.32f))
+            .At(new Vector3(0, 0.36f, 0), Color.White).Sphere(0.2f)
+            .Build("BoxBow");
+        bow.Color = Palette.Mustard;
+        box.shakeTarget = model.Transform;
+        box.lid = lid.Transform;
+        box.lidLift = new Vector3(0, 1.6f, 0);
+        box.bodyMesh = bodyMesh;
+        box.lidMesh = lidMesh;
+
+        var cameraObject = new GameObject("BoxCamera", new Transform(), stage.Transform);
+        cameraObject.Tag = Camera.MainCameraTag;
+        var rotation = Quaternion.CreateFromYawPitchRoll(30f * MathF.PI / 180f, -28f * MathF.PI / 180f, 0f);
+        cameraObject.Transform.LocalRotation = rotation;
+        var aim = new Vector3(0, 0.6f, 0);
+        cameraObject.Transform.LocalPosition = aim - Vector3.Transform(-Vector3.UnitZ, rotation) * 12f;
+        var cam = cameraObject.AddComponent<Camera>();
+        cam.OrthographicSize = 3.2f;
+        cam.BackgroundColor = BoxBackdrop;
+        cameraObject.SetActive(false);
+        return (model, cameraObject);
     }
 
     /// <summary>A staff card: the back (a pattern) and the front (portrait, name, ability, progress).</summary>

@@ -45,8 +45,14 @@ public static class ReputationBuilder
         badge.OnClick.AddListener(ranking.Show);
         void ShowRank() => label.Value = Leaderboard.RankText(manager.CurrentRank);
         manager.OnRankUp += ShowRank;
-        // The saved rank is handed out when the scene starts; the label reads it on the first frame.
-        badge.GameObject.AddComponent<StartCall>().action = ShowRank;
+        // The saved rank is handed out when the scene starts; the label reads it on the first frame. Each story step
+        // then earns its share, the hearts rising from the middle of the screen.
+        badge.GameObject.AddComponent<StartCall>().action = () =>
+        {
+            ShowRank();
+            if (Narrative.StoryManager.Instance is { } story)
+                story.OnStepCompleted += _ => manager.GrantForStoryStep(new Vector3(GameLayout.Width / 2f, GameLayout.Height / 2f, 0));
+        };
         scene.Services.Register(new ReputationScreens { Badge = badge, Ranking = ranking, RankUp = rankUp, RankUpClose = rankUpClose });
         return manager;
     }

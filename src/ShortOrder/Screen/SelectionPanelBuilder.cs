@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Mergeboard;
+using Zarn.Adverts;
 
 namespace ShortOrder.Screen;
 
@@ -115,8 +116,10 @@ public static class SelectionPanelBuilder
         rollout.itemNameLabel = name;
         rollout.itemActionLabel = action;
         rollout.infoScreen = popup;
-        // No advert service yet: showAdvert stays unset, so the recharge button stays hidden. Its call site uses the
-        // placement "RefillGenerators".
+        rollout.advertReady = () => AdvertManager.IsAdLoaded(AdType.VideoReward);
+        rollout.showAdvert = (placement, granted) => AdvertManager.DisplayAd(AdType.VideoReward, placement, granted, null, null);
+        // Readiness changes while the panel shows, not only when an item is picked.
+        recharge.GameObject.AddComponent<AdAvailableDependentButton>();
         content.GameObject.SetActive(false);
 
         var queue = BuildQueue(panel);

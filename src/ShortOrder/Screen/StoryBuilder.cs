@@ -46,7 +46,9 @@ public static class StoryBuilder
     private static readonly Color Dim = new(0.29f, 0.17f, 0.16f, 0.45f);
     private static readonly Color ConversationDim = new(0.29f, 0.17f, 0.16f, 0.4f);
 
+    /// <param name="scene">The scene whose services get the story's managers.</param>
     /// <param name="dinerView">The diner's rectangle on the home screen, where the prompt floats.</param>
+    /// <param name="diner">What the story's events change in the diner.</param>
     /// <param name="kitchenWindow">The board's window: paying from it goes back to the diner to play the step.</param>
     /// <param name="worldCamera">The diner's camera, which the prompt follows the anchors through.</param>
     public static Story Build(Scene scene, RectTransform dinerView, IStoryDiner diner, Zarn.UI.UIWindow? kitchenWindow = null, Camera? worldCamera = null)

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Achievements;
 using Engine;
@@ -79,6 +78,7 @@ public static class TasksBuilder
 
         var manager = systems.AddComponent<AchievementManager>();
         scene.Services.Register(manager);
+        manager.boostsAvailable = true;
         manager.achievements = AchievementContent.Achievements();
         manager.dailyAchivementPool = AchievementContent.TaskPool();
         manager.dailyScreen = screen;

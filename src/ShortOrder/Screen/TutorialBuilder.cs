@@ -5,7 +5,6 @@ using Mergeboard;
 using Narrative;
 using Staff;
 using Tutorial;
-using Zarn.UI;
 
 namespace ShortOrder.Screen;
 

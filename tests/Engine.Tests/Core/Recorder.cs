@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Engine.Tests.Core;
 
 /// <summary>Writes each lifecycle call it gets into the test's journal as "name.Call".</summary>

@@ -1,4 +1,3 @@
-using Engine;
 using Area = Engine.WindowPlacement.Area;
 
 namespace Engine.Tests.Platform;

@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Engine.Tests.Store;
 
 public sealed class FilePreferenceStoreTests : IDisposable

@@ -1,6 +1,5 @@
 using System.Numerics;
 using CsCheck;
-using Engine;
 using Zarn.Save;
 using Zarn.Serialization;
 

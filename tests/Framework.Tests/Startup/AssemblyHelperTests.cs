@@ -1,6 +1,5 @@
 using Engine;
 using Zarn;
-using Zarn.Helper;
 using static Zarn.Helper.AssemblyHelper;
 
 namespace Framework.Tests.Startup;

@@ -1,7 +1,6 @@
 using Engine;
 using Engine.Testing;
 using Zarn.IdleTime.DailyReward;
-using Zarn.Save;
 
 namespace Framework.Tests.Time;
 

@@ -1,5 +1,3 @@
-using Mergeboard;
-
 namespace Game.Tests.Board;
 
 public class BoardGridTests

@@ -31,7 +31,11 @@ public sealed class EconomyGame : IDisposable
     public string EnergyCountdownText => countdown.Text;
 
     /// <param name="store">The store of an earlier run, for a restart; null for a first launch.</param>
+    /// <param name="startEnergy">The energy a new game starts with.</param>
+    /// <param name="step">The fixed frame step in seconds.</param>
     /// <param name="clock">The wall clock of this run; the engine's system clock when null.</param>
+    /// <param name="more">Further objects for the scene, built after the economy's.</param>
+    /// <param name="before">Runs in the new run before the hooks (a seed, a setting).</param>
     public static EconomyGame Start(IPreferenceStore? store = null, int startEnergy = 100, float step = 1f / 60f, IClock? clock = null, Action<Scene>? more = null,
         Action? before = null)
     {

@@ -33,7 +33,7 @@ public class ReputationTests
     [Fact]
     public void Points_past_thresholds_rank_up_once_each_in_order_and_IntroEnd_comes_from_rank_2()
     {
-        var rep = Start(more: _ => new GameObject("Tutorial").AddComponent<Tutorial.TutorialManager>());
+        var rep = Start(more: _ => new GameObject("Tutorial").AddComponent<Tutorial.TutorialManager>().RegisterInScene());
         var log = new List<string>();
         rep.OnRankUp += () => log.Add("rank " + rep.CurrentRank + " rep " + rep.CurrentRep);
         rep.OnReputationChange += () => log.Add("change");

@@ -67,7 +67,10 @@ public sealed class StoryFixture
         new() { character = ConversationSection.EventCharacter, copy = animation, mood = ConversationMood.Normal, specialID = special };
 
     /// <param name="store">The store of an earlier run, for a restart; null for a first launch.</param>
+    /// <param name="gold">Gold in hand at the start.</param>
     /// <param name="index">Where the story stands on a first launch (StoryStepIndex), for tests past the prologue.</param>
+    /// <param name="privacyDone">Whether the privacy requests have completed.</param>
+    /// <param name="configure">Settings applied to the manager before it starts.</param>
     public static StoryFixture Start(IPreferenceStore? store = null, double gold = 0, int? index = null, bool privacyDone = true,
         Action<StoryManager>? configure = null)
     {
@@ -112,8 +115,8 @@ public sealed class StoryFixture
     private void Build(Scene scene, Action<StoryManager>? configure, bool privacyDone)
     {
         PrivacyDone = privacyDone;
-        new GameObject("Stats").AddComponent<StatTracking>().TrackedStats.Add(StoryProgress.StepsCompletedStat);
-        new GameObject("Resources").AddComponent<ResourceManager>();
+        new GameObject("Stats").AddComponent<StatTracking>().RegisterInScene().TrackedStats.Add(StoryProgress.StepsCompletedStat);
+        new GameObject("Resources").AddComponent<ResourceManager>().RegisterInScene();
         var canvas = Canvas.Create("Canvas");
 
         var view = Ui.Object(canvas.Transform, "Conversation");

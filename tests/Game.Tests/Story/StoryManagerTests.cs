@@ -1,4 +1,3 @@
-using Engine;
 using Narrative;
 
 namespace Game.Tests.Story;

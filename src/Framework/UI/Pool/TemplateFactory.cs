@@ -10,7 +10,9 @@ public sealed class TemplateFactory<T> : IFactory<T> where T : class
     private readonly Transform? parent;
     private int nextNumber;
 
+    /// <param name="template">What each copy is made from.</param>
     /// <param name="name">The copies' base name; the template's name when null.</param>
+    /// <param name="parent">What the copies are placed under; none when null.</param>
     public TemplateFactory(Template template, string? name = null, Transform? parent = null)
     {
         this.template = template ?? throw new ArgumentNullException(nameof(template));

@@ -9,6 +9,8 @@ public static class CardDealing
     /// Every display but the last draws from 1 to its fair share + 1 (never so many that a later display would get
     /// nothing); the last takes the rest. So 5 points on 3 cards deal 1 or 2, 1 or 2, and the remainder.
     /// </summary>
+    /// <param name="points">The points to share out.</param>
+    /// <param name="displays">How many cards share them.</param>
     /// <param name="draw">A whole number from the first argument to the second, both inclusive.</param>
     public static int[] Deal(int points, int displays, Func<int, int, int> draw)
     {

@@ -15,6 +15,10 @@ public sealed class LootManager : Component
     public StaffBoxData[] boxes = Array.Empty<StaffBoxData>();
     public LootUI? lootUI;
     public SingleCardRewardDisplay? singleCardDisplay;
+    /// <summary>The game interface and the diner's camera, away while the box is shown by its own camera.</summary>
+    public GameObject? gameUI;
+    public GameObject? mainCamera;
+    public GameObject? boxCamera;
 
     [ManagedSaveValue(PendingStaffBoxesSaveKey, true)]
     public SaveValueListString? savedPendingBoxes;
@@ -26,6 +30,7 @@ public sealed class LootManager : Component
 
     protected override void Awake()
     {
+        if (lootUI != null) lootUI.onHidden = RestoreGame;
         if (boxes.Length == 0)
             boxes = Resources.Load<StaffBoxesData>(StaffBoxesData.ResourcePath)?.boxes
                 ?? throw new InvalidOperationException("No StaffBoxesData found at " + StaffBoxesData.ResourcePath + ".");
@@ -83,6 +88,12 @@ public sealed class LootManager : Component
         TakePendingBox(id);
         // The points and the owed list are written together, so a quit now neither loses nor repeats the box.
         SaveManager.SaveAll();
+        if (boxCamera != null)
+        {
+            mainCamera?.SetActive(false);
+            boxCamera.SetActive(true);
+        }
+        gameUI?.SetActive(false);
         lootUI.Show();
     }
 
@@ -107,6 +118,14 @@ public sealed class LootManager : Component
         var staff = Staff.StaffManager.Instance ?? throw new InvalidOperationException("A staff card needs a StaffManager in the scene.");
         var member = staff.FindStaffMember(id) ?? throw new ArgumentException($"No staff member with the ID \"{id}\".", nameof(id));
         singleCardDisplay?.Setup(member);
+    }
+
+    private void RestoreGame()
+    {
+        gameUI?.SetActive(true);
+        if (boxCamera == null) return;
+        boxCamera.SetActive(false);
+        mainCamera?.SetActive(true);
     }
 
     private List<string> Pending => PendingValue.Value ??= new List<string>();

@@ -25,6 +25,8 @@ public sealed class LootUI : UIPopup
     /// <summary>States the odds: cards, screens and the members they come from.</summary>
     public Text? oddsLabel;
     public Text? titleLabel;
+    /// <summary>The 3D box and the camera that shows it while this screen is up, in place of the diner's.</summary>
+    public GameObject? box3D;
 
     private int screenIndex;
     private readonly List<StaffMemberData> currentStaffCopy = new();
@@ -53,9 +55,12 @@ public sealed class LootUI : UIPopup
         for (int s = 0; s < count; s++) screens.Add(DealScreen(CardDealing.PointsForScreen(box, s)));
         if (boxObject?.body != null) boxObject.body.Color = Color.Hex(box.BoxMaterial);
         if (boxObject?.lidImage != null) boxObject.lidImage.Color = Color.Lerp(Color.Hex(box.BoxMaterial), Color.White, 0.25f);
+        if (boxObject?.bodyMesh != null) boxObject.bodyMesh.Color = Color.Hex(box.BoxMaterial);
+        if (boxObject?.lidMesh != null) boxObject.lidMesh.Color = Color.Lerp(Color.Hex(box.BoxMaterial), Color.White, 0.25f);
         if (titleLabel != null) titleLabel.Value = box.DisplayName;
         if (oddsLabel != null) oddsLabel.Value = OddsText(box, staff.StaffRoster.Length, cardDisplays.Length);
         boxObject?.GameObject.SetActive(true);
+        box3D?.SetActive(true);
         boxObject?.Reset();
         openPrompt?.SetActive(true);
         cardHolder?.SetActive(false);
@@ -85,6 +90,15 @@ public sealed class LootUI : UIPopup
         screenIndex--;
         ShowScreen(shownScreen);
         UpdateButtons();
+    }
+
+    /// <summary>Runs whenever the screen goes, by its button or by back.</summary>
+    public Action? onHidden;
+
+    public override void Hide()
+    {
+        base.Hide();
+        onHidden?.Invoke();
     }
 
     public void CloseLootDisplay()
@@ -121,6 +135,7 @@ public sealed class LootUI : UIPopup
     {
         // The cards take the box's place.
         boxObject?.GameObject.SetActive(false);
+        box3D?.SetActive(false);
         openPrompt?.SetActive(false);
         cardHolder?.SetActive(true);
         buttonHolder?.SetActive(true);

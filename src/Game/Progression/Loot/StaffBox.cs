@@ -19,9 +19,17 @@ public sealed class StaffBox : Component, IPointerClickHandler
     public Graphic? collider;
     public Image? body;
     public Image? lidImage;
+    /// <summary>What shakes on the tap: the box itself, or its 3D model.</summary>
+    public Transform? shakeTarget;
+    /// <summary>How far the lid flies off, in its parent's space (up the screen, or up in the world).</summary>
+    public Vector3 lidLift = new(0, -260, 0);
+    /// <summary>The 3D model's body and lid, tinted with the box kind's colour.</summary>
+    public Engine.MeshRenderer? bodyMesh;
+    public Engine.MeshRenderer? lidMesh;
 
     private bool opened;
     private Vector3? lidHome;
+    private Quaternion? shakeHome;
 
     public event Action? OnClick;
     public event Action? OnBoxOpen;
@@ -36,13 +44,14 @@ public sealed class StaffBox : Component, IPointerClickHandler
         if (collider != null) collider.RaycastTarget = false;
         opened = true;
         if (lid != null) lidHome ??= lid.LocalPosition;
+        shakeHome ??= (shakeTarget ?? Transform).LocalRotation;
         OnClick?.Invoke();
         AudioManager.Instance?.Play(HitSound);
-        Transform.TweenShakeRotation(OpenTime, new Vector3(0, 0, 12), 14);
+        (shakeTarget ?? Transform).TweenShakeRotation(OpenTime, new Vector3(0, 0, 12), 14);
         Tween.DelayedCall(OpenTime, () =>
         {
             if (!GameObject.ActiveInHierarchy) return;
-            lid?.TweenLocalMove(lid.LocalPosition + new Vector3(0, -260, 0), 0.3f).SetEase(Ease.OutQuad);
+            lid?.TweenLocalMove(lid.LocalPosition + lidLift, 0.3f).SetEase(Ease.OutQuad);
             particleHolder?.SetActive(true);
             AudioManager.Instance?.Play(OpenSound);
             OnBoxOpen?.Invoke();
@@ -52,8 +61,9 @@ public sealed class StaffBox : Component, IPointerClickHandler
     public void Reset()
     {
         opened = false;
-        Tween.Kill(Transform);
-        Transform.LocalRotation = Quaternion.Identity;
+        var shaken = shakeTarget ?? Transform;
+        Tween.Kill(shaken);
+        shaken.LocalRotation = shakeHome ??= shaken.LocalRotation;
         if (lid != null && lidHome is { } home)
         {
             Tween.Kill(lid);

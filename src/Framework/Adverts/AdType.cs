@@ -1,0 +1,8 @@
+namespace Zarn.Adverts;
+
+public enum AdType
+{
+    Interstitial = 0,
+    VideoReward = 1,
+    Banner = 2,
+}
