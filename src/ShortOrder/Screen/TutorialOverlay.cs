@@ -29,6 +29,14 @@ public sealed class TutorialOverlay : Component
     private SplashScreen? splash;
     private bool splashGone;
 
+    protected override void Start()
+    {
+        // A box can be opened within the frame it was granted in; the crew chain must not miss it.
+        if (manager == null) return;
+        if (LootManager.Instance is { } loot) loot.OnPendingBoxesChanged += () => StartChains(manager);
+        if (Staff.StaffManager.Instance is { } staff) staff.OnStaffUpdated += () => StartChains(manager);
+    }
+
     protected override void LateUpdate()
     {
         if (manager == null || display == null || pointer == null || dim == null || scene == null) return;
@@ -59,10 +67,10 @@ public sealed class TutorialOverlay : Component
         }
     }
 
-    // The crew chain waits for the first card box; the gift step for the first reward item in the queue.
+    // The crew chain waits for the first card box or the first crew card; the gift step for the first reward item in the queue.
     private static void StartChains(TutorialManager m)
     {
-        if ((LootManager.Instance?.PendingBoxes.Count ?? 0) > 0) Ask(m, "CardBox");
+        if ((LootManager.Instance?.PendingBoxes.Count ?? 0) > 0 || (Staff.StaffManager.Instance?.UnlockedStaffCount ?? 0) > 0) Ask(m, "CardBox");
         if ((ExternalSpawnQueue.Instance?.Count ?? 0) > 0) Ask(m, "SpawnFromQueue");
     }
 
