@@ -229,12 +229,13 @@ public sealed class TutorialManager : Component
 
     private void MoveOn(TutorialStep from)
     {
+        current = null;
         if (from.NextStep.Length > 0)
         {
             SetCurrentTutorialStep(from.NextStep);
-            return;
+            // A next step finished before ends the chain here, so the queue still gets its turn.
+            if (current != null || IsTutorialActive) return;
         }
-        current = null;
         // A queued step finished meanwhile is passed over, so the rest of the queue still starts.
         while (bufferedSteps.Count > 0 && current == null && !IsTutorialActive)
         {
