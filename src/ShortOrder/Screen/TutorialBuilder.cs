@@ -40,7 +40,7 @@ public static class TutorialBuilder
                 Blocks = true,
                 Passed = () => look.FromBeforeTutorial || look.Merges >= 1 || look.Served >= 1,
             },
-            new("GeneratorSpawn", "Tap the coffee pot twice to brew.", "FirstMerge")
+            new("GeneratorSpawn", "Tap here twice to make food.", "FirstMerge")
             {
                 Aim = _ => look.InKitchen(() => PointerAim.AtCell(Board?.GetAvailableGenerator())),
                 Blocks = true,
@@ -182,6 +182,8 @@ public static class TutorialBuilder
         overlay.pointer = pointer;
         overlay.dim = dim;
         overlay.kitchen = kitchen;
+        overlay.source = Ui.Object(root, "TutorialSource");
+        overlay.target = Ui.Object(root, "TutorialTarget");
         kitchen.kitchenButton?.GetComponent<Button>()?.OnClick.AddListener(() => manager.TryComplete("OpenKitchen"));
         if (Story is { } story) story.OnStepCompleted += _ => manager.TryComplete("StoryStep");
         display.GameObject.SetActive(false);

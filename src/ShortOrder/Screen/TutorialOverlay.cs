@@ -24,6 +24,10 @@ public sealed class TutorialOverlay : Component
     public TutorialPointer? pointer;
     public TutorialDim? dim;
     public KitchenWindow? kitchen;
+    /// <summary>Empty markers where the pointer starts and ends ("TutorialSource", "TutorialTarget"), for scripts.</summary>
+    public RectTransform? source, target;
+
+    private static readonly HashSet<string> CrewSteps = ["CardBox", "MenuOpen", "FirstEquip", "SlotSelect", "GemimaEquip"];
 
     // State
     private SplashScreen? splash;
@@ -52,10 +56,12 @@ public sealed class TutorialOverlay : Component
             waiting = step != null && step.WaitForNextStepTrigger && manager.IsStepComplete(step.ID);
         }
         plan = step != null ? plans.GetValueOrDefault(step.ID) : null;
-        bool visible = plan != null && !waiting && !Covered();
+        bool visible = plan != null && !waiting && !Covered(step!.ID);
         var aim = visible ? plan!.Aim(scene) : null;
         pointer.aim = () => aim;
         SetActive(pointer.GameObject, aim != null);
+        Mark(source, aim?.From);
+        Mark(target, aim?.To);
         SetActive(display.GameObject, visible);
         bool block = visible && plan!.Blocks && aim != null;
         SetActive(dim.GameObject, block);
@@ -80,7 +86,7 @@ public sealed class TutorialOverlay : Component
         m.SetCurrentTutorialStep(id);
     }
 
-    private bool Covered()
+    private bool Covered(string stepId)
     {
         if (!splashGone)
         {
@@ -88,8 +94,20 @@ public sealed class TutorialOverlay : Component
             if (splash is { IsCovering: true }) return true;
             splashGone = true;
         }
-        if (StoryManager.Instance is { IsShowingStory: true }) return true;
-        return LootManager.Instance is { IsOpening: true };
+        if (StoryManager.Instance is { } story && (story.IsShowingStory || story.Display is { GameObject.ActiveInHierarchy: true })) return true;
+        if (LootManager.Instance is { IsOpening: true }) return true;
+        // Another screen over the game comes first; the crew steps point into the crew screen itself.
+        if (UIManager.Instance is { } ui)
+            foreach (var p in ui.Popups)
+                if (p.IsShowing && !(p is Staff.StaffSelectionScreen && CrewSteps.Contains(stepId))) return true;
+        return false;
+    }
+
+    private static void Mark(RectTransform? marker, Vector2? at)
+    {
+        if (marker == null) return;
+        SetActive(marker.GameObject, at != null);
+        if (at is { } p) Ui.PlaceCentre(marker, p, new Vector2(8, 8));
     }
 
     private static void SetActive(GameObject go, bool on)
