@@ -19,6 +19,9 @@ public sealed record WindowOptions
     /// <summary>The window can be made no smaller than this (nor than the monitor allows).</summary>
     public int MinWidth { get; init; } = 200;
     public int MinHeight { get; init; } = 300;
+
+    /// <summary>Where rasterised pictures are kept between runs; null rasterises every picture every run.</summary>
+    public string? PictureCacheFolder { get; init; }
 }
 
 /// <summary>The real window: "Short Order", resizable, letterboxed, remembering its size and place in the store.</summary>
@@ -52,7 +55,9 @@ public sealed class RaylibPlatform : IPlatform
             w = Math.Clamp(store.GetInt(WidthKey, w), 200, 8192);
             h = Math.Clamp(store.GetInt(HeightKey, h), 200, 8192);
         }
-        SvgRasterizer.WarmUpInBackground();
+        if (options.PictureCacheFolder != null) renderer.PictureCache = new PictureCache(options.PictureCacheFolder);
+        // With pictures cached from an earlier run the SVG code may not be needed at all; without, it will be at once.
+        if (renderer.PictureCache == null || !Directory.Exists(renderer.PictureCache.Folder)) SvgRasterizer.WarmUpInBackground();
         long opening = Stopwatch.GetTimestamp();
         RL.InitWindow(w, h, Title);
         OpenSeconds = Stopwatch.GetElapsedTime(opening).TotalSeconds;

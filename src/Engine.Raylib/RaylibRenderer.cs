@@ -8,7 +8,7 @@ namespace Engine.Raylib;
 /// <summary>Art and glyph tables loaded so far and the seconds they took.</summary>
 public struct AssetLoadTotals
 {
-    public int Svgs, Pngs, GlyphTables;
+    public int Svgs, SvgsCached, Pngs, GlyphTables;
     public double SvgSeconds, PngSeconds, GlyphSeconds;
 }
 
@@ -44,6 +44,9 @@ internal sealed class RaylibRenderer : IRenderer
     private int renderWidth;
 
     public RaylibRenderer() => drawWorld = DrawWorld;
+
+    /// <summary>Rasterised pictures from earlier runs; null when the program keeps none.</summary>
+    public PictureCache? PictureCache { get; set; }
     private readonly System.Diagnostics.Stopwatch submitWatch = new();
     private AssetLoadTotals loads;
     private readonly Dictionary<(string svg, int w, int h), AtlasRegion> rasterised = new();
@@ -347,8 +350,14 @@ internal sealed class RaylibRenderer : IRenderer
         if (!rasterised.TryGetValue(key, out var placed))
         {
             long started = System.Diagnostics.Stopwatch.GetTimestamp();
-            var pixels = SvgRasterizer.Rasterize(key.Item1, w, h, sprite.Name);
-            if (pixels == null) { cache.Failed = true; return checker; }
+            var pixels = PictureCache?.TryRead(sprite.Name, key.Item1, w, h);
+            if (pixels == null)
+            {
+                pixels = SvgRasterizer.Rasterize(key.Item1, w, h, sprite.Name);
+                if (pixels == null) { cache.Failed = true; return checker; }
+                PictureCache?.Write(sprite.Name, key.Item1, w, h, pixels);
+            }
+            else loads.SvgsCached++;
             placed = Place(w, h, pixels, mipmaps: false);
             rasterised[key] = placed;
             loads.Svgs++;

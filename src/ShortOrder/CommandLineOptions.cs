@@ -1,4 +1,3 @@
-using System.CommandLine;
 using System.Globalization;
 
 namespace ShortOrder;
@@ -22,8 +21,8 @@ public sealed record CommandLineOptions
     public string? LoadState { get; init; }
     public bool AcceptTerms { get; init; }
     public bool ShortAdverts { get; init; }
-    public double? AdvertFailures { get; init; }
     public bool SkipIntro { get; init; }
+    public double? AdvertFailures { get; init; }
 
     /// <summary>$XDG_DATA_HOME/ShortOrder, else ~/.local/share/ShortOrder.</summary>
     public static string DefaultDataDir()
@@ -35,78 +34,117 @@ public sealed record CommandLineOptions
         return Path.Combine(root, "ShortOrder");
     }
 
+    private enum Kind { Flag, Int, Number, Text }
+
+    // One table for parsing and help: a start spends no time building a parser library's model of it.
+    private static readonly (string name, Kind kind, string description)[] Known =
+    [
+        ("--data-dir", Kind.Text, "Folder for saves and logs (default $XDG_DATA_HOME/ShortOrder)."),
+        ("--seed", Kind.Int, "Seed of the random source, for a repeatable game."),
+        ("--headless", Kind.Flag, "Run without a window."),
+        ("--frames", Kind.Int, "Quit after N frames, as closing the window would."),
+        ("--screenshot", Kind.Text, "With --frames: write the last frame to this PNG file."),
+        ("--script", Kind.Text, "Play a script of input commands (see README)."),
+        ("--window", Kind.Text, "Window size WxH (default 540x960)."),
+        ("--bot", Kind.Int, "Play N actions headless with the bot and print what it did."),
+        ("--contact-sheet", Kind.Text, "Render every item family's pictures into this PNG file and exit."),
+        ("--scene", Kind.Text, "Open this scene first: Game (the default) or Placeholder, the engine's test scene."),
+        ("--dev", Kind.Flag, "Developer switches: the developer panel (save states and cheats); the space key reshuffles the diner's customers."),
+        ("--load-state", Kind.Text, "Start from this save state file."),
+        ("--accept-terms", Kind.Flag, "For automation: count the terms as accepted, so no consent dialog shows."),
+        ("--skip-intro", Kind.Flag, "A fresh folder starts past the story's free prologue with the tutorial done (consent is still asked)."),
+        ("--short-adverts", Kind.Flag, "For scripted runs: house adverts last a few seconds instead of 15 to 30."),
+        ("--advert-failures", Kind.Number, "Share of house-advert loads that fail, 0 to 1 (default 0.1; 0 in scripted runs)."),
+    ];
+
     /// <summary>Parses the arguments; on a bad one returns null and an error message.</summary>
     public static CommandLineOptions? Parse(string[] args, out string? error, out bool helpShown)
     {
-        var dataDir = new Option<string>("--data-dir") { Description = "Folder for saves and logs (default $XDG_DATA_HOME/ShortOrder)." };
-        var seed = new Option<int?>("--seed") { Description = "Seed of the random source, for a repeatable game." };
-        var headless = new Option<bool>("--headless") { Description = "Run without a window." };
-        var frames = new Option<int?>("--frames") { Description = "Quit after N frames, as closing the window would." };
-        var screenshot = new Option<string>("--screenshot") { Description = "With --frames: write the last frame to this PNG file." };
-        var script = new Option<string>("--script") { Description = "Play a script of input commands (see README)." };
-        var window = new Option<string>("--window") { Description = "Window size WxH (default 540x960)." };
-        var bot = new Option<int?>("--bot") { Description = "Play N actions headless with the bot and print what it did." };
-        var scene = new Option<string>("--scene") { Description = "Open this scene first: Game (the default) or Placeholder, the engine's test scene." };
-        var sheet = new Option<string>("--contact-sheet") { Description = "Render every item family's pictures into this PNG file and exit." };
-        var dev = new Option<bool>("--dev") { Description = "Developer switches: the developer panel (save states and cheats); the space key reshuffles the diner's customers." };
-        var loadState = new Option<string>("--load-state") { Description = "Start from this save state file." };
-        var acceptTerms = new Option<bool>("--accept-terms") { Description = "For automation: count the terms as accepted, so no consent dialog shows." };
-        var skipIntro = new Option<bool>("--skip-intro") { Description = "A fresh folder starts past the story's free prologue with the tutorial done (consent is still asked)." };
-        var shortAdverts = new Option<bool>("--short-adverts") { Description = "For scripted runs: house adverts last a few seconds instead of 15 to 30." };
-        var advertFailures = new Option<double?>("--advert-failures") { Description = "Share of house-advert loads that fail, 0 to 1 (default 0.1; 0 in scripted runs)." };
-        var root = new RootCommand("Short Order: run a roadside diner, merge food, serve orders.")
-        {
-            Options = { dataDir, seed, headless, frames, screenshot, script, window, bot, sheet, scene, dev, loadState, acceptTerms, shortAdverts, advertFailures, skipIntro },
-        };
-
         helpShown = false;
-        var result = root.Parse(args);
-        if (result.Errors.Count > 0)
+        var given = new Dictionary<string, string>(StringComparer.Ordinal);
+        var ints = new Dictionary<string, int>(StringComparer.Ordinal);
+        bool help = false;
+        for (int i = 0; i < args.Length; i++)
         {
-            error = string.Join(Environment.NewLine, result.Errors.Select(e => e.Message));
-            return null;
+            string arg = args[i];
+            if (arg is "--help" or "-h" or "-?") { help = true; continue; }
+            string name = arg;
+            string? inline = null;
+            int eq = arg.IndexOf('=', StringComparison.Ordinal);
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2) { name = arg[..eq]; inline = arg[(eq + 1)..]; }
+            int known = Array.FindIndex(Known, k => k.name == name);
+            if (known < 0) { error = $"Unrecognized command or argument '{arg}'."; return null; }
+            var (_, kind, _) = Known[known];
+            string value;
+            if (kind == Kind.Flag)
+            {
+                value = inline ?? "true";
+                if (!bool.TryParse(value, out _)) { error = $"Cannot parse argument '{value}' for option '{name}' as true or false."; return null; }
+            }
+            else if (inline != null) value = inline;
+            else if (i + 1 < args.Length && !(args[i + 1].StartsWith("--", StringComparison.Ordinal) && args[i + 1].Length > 2)) value = args[++i];
+            else { error = $"Required argument missing for option: '{name}'."; return null; }
+            if (kind == Kind.Int)
+            {
+                if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
+                {
+                    error = $"Cannot parse argument '{value}' for option '{name}' as a whole number.";
+                    return null;
+                }
+                ints[name] = n;
+            }
+            if (kind == Kind.Number && !double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out _))
+            {
+                error = $"Cannot parse argument '{value}' for option '{name}' as a number.";
+                return null;
+            }
+            given[name] = value;
         }
-        if (args.Any(a => a is "--help" or "-h" or "-?"))
+        if (help)
         {
             helpShown = true;
-            result.Invoke();
+            PrintHelp();
             error = null;
             return null;
         }
 
+        string? Text(string name) => given.TryGetValue(name, out var v) ? v : null;
+        bool Flag(string name) => given.TryGetValue(name, out var v) && bool.Parse(v);
+        int? Int(string name) => ints.TryGetValue(name, out int v) ? v : null;
+        double? Number(string name) => given.TryGetValue(name, out var v) ? double.Parse(v, NumberStyles.Float, CultureInfo.InvariantCulture) : null;
+
         var o = new CommandLineOptions
         {
-            DataDir = result.GetValue(dataDir) is string d ? d : DefaultDataDir(),
-            Seed = result.GetValue(seed),
-            Headless = result.GetValue(headless),
-            Frames = result.GetValue(frames) ?? 0,
-            Screenshot = result.GetValue(screenshot),
-            Script = result.GetValue(script),
-            Bot = result.GetValue(bot) ?? 0,
-            ContactSheet = result.GetValue(sheet),
-            Scene = result.GetValue(scene),
-            Dev = result.GetValue(dev),
-            LoadState = result.GetValue(loadState) is { Length: > 0 } ls ? Path.GetFullPath(ls) : null,
-            AcceptTerms = result.GetValue(acceptTerms),
-            ShortAdverts = result.GetValue(shortAdverts),
-            AdvertFailures = result.GetValue(advertFailures),
-            SkipIntro = result.GetValue(skipIntro),
+            Seed = Int("--seed"),
+            Headless = Flag("--headless"),
+            Frames = Int("--frames") ?? 0,
+            Screenshot = Text("--screenshot"),
+            Script = Text("--script"),
+            Bot = Int("--bot") ?? 0,
+            ContactSheet = Text("--contact-sheet"),
+            Scene = Text("--scene"),
+            Dev = Flag("--dev"),
+            LoadState = Text("--load-state") is { Length: > 0 } ls ? Path.GetFullPath(ls) : null,
+            AcceptTerms = Flag("--accept-terms"),
+            ShortAdverts = Flag("--short-adverts"),
+            SkipIntro = Flag("--skip-intro"),
+            AdvertFailures = Number("--advert-failures"),
         };
         // An empty folder name must not fall back to the player's real saves.
-        if (result.GetValue(dataDir) is string given)
+        if (Text("--data-dir") is string folder)
         {
-            if (string.IsNullOrWhiteSpace(given)) { error = "--data-dir needs a folder name, not an empty text."; return null; }
-            try { o = o with { DataDir = Path.GetFullPath(given) }; }
+            if (string.IsNullOrWhiteSpace(folder)) { error = "--data-dir needs a folder name, not an empty text."; return null; }
+            try { o = o with { DataDir = Path.GetFullPath(folder) }; }
             catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
             {
-                error = $"--data-dir: '{given}' is not a usable folder name ({e.Message}).";
+                error = $"--data-dir: '{folder}' is not a usable folder name ({e.Message}).";
                 return null;
             }
         }
-        if (result.GetValue(frames) is int f && f < 1) { error = "--frames must be at least 1."; return null; }
+        if (Int("--frames") is int f && f < 1) { error = "--frames must be at least 1."; return null; }
         if (o.AdvertFailures is double af && !(af >= 0 && af <= 1)) { error = "--advert-failures takes a share from 0 to 1."; return null; }
-        if (result.GetValue(bot) is int b && b < 1) { error = "--bot must be at least 1."; return null; }
-        if (result.GetValue(window) is string w)
+        if (Int("--bot") is int b && b < 1) { error = "--bot must be at least 1."; return null; }
+        if (Text("--window") is string w)
         {
             var parts = w.Split('x', 'X');
             if (parts.Length != 2
@@ -125,5 +163,17 @@ public sealed record CommandLineOptions
         if (o.LoadState != null && !File.Exists(o.LoadState)) { error = $"The save state {o.LoadState} does not exist."; return null; }
         error = null;
         return o;
+    }
+
+    private static void PrintHelp()
+    {
+        Console.WriteLine("Short Order: run a roadside diner, merge food, serve orders.");
+        Console.WriteLine();
+        Console.WriteLine("Usage: ShortOrder [options]");
+        Console.WriteLine();
+        Console.WriteLine("Options:");
+        foreach (var (name, kind, description) in Known)
+            Console.WriteLine($"  {name + (kind is Kind.Int or Kind.Number ? " N" : kind == Kind.Text ? " VALUE" : ""),-22} {description}");
+        Console.WriteLine($"  {"-h, --help",-22} Show this help and exit.");
     }
 }

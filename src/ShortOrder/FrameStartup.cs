@@ -18,6 +18,7 @@ public static class FrameStartup
         foreach (var (name, hook) in FrameworkHooks.All)
             if (name is "UiController.Initialize" or "Dialog.Initialize") yield return (name, hook);
         foreach (var h in FrameworkHooks.Privacy) yield return h;
+        foreach (var h in FrameworkHooks.Services) yield return h;
     }
 
     /// <summary>The command line's part in the start: --dev, --accept-terms and --load-state.</summary>
@@ -26,6 +27,8 @@ public static class FrameStartup
         DeveloperMode = options.Dev;
         Adverts.HouseAdverts.Configure(options);
         ResetGameHandler.FreshRunStarter = Startup.BeginFreshRun;
+        // Only a player at a desktop gets reminders; headless runs never touch the user's service manager.
+        if (!options.Headless && options.Bot == 0) Zarn.LocalNotifications.LocalNotificationServicesDesktop.DefaultRunner = new Zarn.LocalNotifications.ProcessCommandRunner();
         if (options.AcceptTerms)
         {
             // As if the player had tapped "Accept" in an earlier start: for runs that no one watches.

@@ -24,6 +24,7 @@ public static class PlatformFactory
             Width = options.WindowWidth,
             Height = options.WindowHeight,
             SizeGiven = options.WindowSizeGiven,
+            PictureCacheFolder = PictureCache.DefaultFolder("ShortOrder"),
         });
     }
 

@@ -66,7 +66,7 @@ public static class StartupProbe
         {
             line.Append(inv, $" init-window={rp.OpenSeconds * 1000:F1} renderer-init={rp.RendererInitSeconds * 1000:F1} audio-init={rp.AudioInitSeconds * 1000:F1}");
             var l = rp.AssetLoads;
-            line.Append(inv, $" svg={l.SvgSeconds * 1000:F1} svgs={l.Svgs} glyphs={l.GlyphSeconds * 1000:F1} glyph-tables={l.GlyphTables} png={l.PngSeconds * 1000:F1} pngs={l.Pngs}");
+            line.Append(inv, $" svg={l.SvgSeconds * 1000:F1} svgs={l.Svgs} svgs-cached={l.SvgsCached} glyphs={l.GlyphSeconds * 1000:F1} glyph-tables={l.GlyphTables} png={l.PngSeconds * 1000:F1} pngs={l.Pngs}");
         }
         line.Append(inv, $" jit={System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F1} jitted={System.Runtime.JitInfo.GetCompiledMethodCount()}");
         line.Append(inv, $" gcs={GC.CollectionCount(0)}");

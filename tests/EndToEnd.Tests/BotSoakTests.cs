@@ -23,6 +23,11 @@ public class BotSoakTests
             // A bot that only spawned and merged would not have played the loop.
             Assert.True(report.OrdersServed > 100 && report.GoldEarned > 0 && report.Removals > 0 && report.AwayVisits > 0, report.ToString());
             bot.Quit();
+            // Every delivered event is a line of the local file, and the file keeps to its cap however long the play.
+            string events = Path.Combine(dir, Zarn.Analytics.EventFile.FolderName, Zarn.Analytics.EventFile.FileName);
+            Assert.True(File.Exists(events) && File.Exists(events + ".1"), "the soak left no rotated event file");
+            Assert.InRange(new FileInfo(events).Length, 1, Zarn.Analytics.EventFile.DefaultMaxFileBytes + 1024);
+            Assert.InRange(new FileInfo(events + ".1").Length, 1, Zarn.Analytics.EventFile.DefaultMaxFileBytes + 1024);
 
             var again = GameBot.Start(dir, seed: 8);
             Assert.Equal(report.OrdersServed, again.CompletedOrders - bot.CompletedOrdersAtStart);
@@ -56,6 +61,7 @@ public class BotSoakTests
             Assert.Matches(@"3000 actions in [0-9.]+ s: [0-9]+ actions per second; [0-9]+ orders served, [0-9]+ gold earned, [0-9.:]+ game time played", output);
             Assert.DoesNotContain("[Error]", output + stderr.Result);
             Assert.True(File.Exists(Path.Combine(dir, "prefs.json")), "the bot's game was not saved");
+            Assert.Contains("\"name\":\"SpawnItem\"", File.ReadAllText(Path.Combine(dir, "analytics", "events.jsonl")));
         }
         finally
         {

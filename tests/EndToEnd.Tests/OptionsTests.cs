@@ -14,7 +14,16 @@ public class OptionsTests
     private static HeadlessHost Start(float? scale = null)
     {
         var host = FrameworkHost.Start(GameScene.Build, assemblies: [typeof(MergeboardManager).Assembly],
-            hooks: [("MergeItemDataAccessor.Initialize", MergeItemDataAccessor.Initialize)], before: () =>
+            hooks:
+            [
+                ("MergeItemDataAccessor.Initialize", MergeItemDataAccessor.Initialize),
+                // A desktop with a service manager that answers, so the notification switch can be used.
+                ("Notifications", () =>
+                {
+                    Zarn.LocalNotifications.LocalNotificationServicesDesktop.UseRunner(new RecordingCommandRunner());
+                    Zarn.LocalNotifications.LocalNotificationManager.Initialize();
+                }),
+            ], before: () =>
             {
                 RenderingAssets.Register();
                 FirstStart.StoreConsent();

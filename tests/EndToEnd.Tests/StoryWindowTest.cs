@@ -13,7 +13,7 @@ namespace EndToEnd.Tests;
 public class StoryWindowTest
 {
     private const string StepId = "PolishTheCounter";
-    private const double StartGold = 100, Cost = 18;
+    private const double StartGold = 100;
     private const int CounterTop = 6;
     // Taps land on the diner's sky, where nothing else answers them.
     private const string Tap = "tap 540,260\nwait 12\n";
@@ -101,13 +101,21 @@ public class StoryWindowTest
             Assert.Equal(1, JsonSerializer.Deserialize<int[]>(again["UpgradeLevelsSaveKey"])![CounterTop]);
             using var paidOnce = JsonDocument.Parse(again["ResourcesSaveKey"]);
             // Paid once: the cost left, the step's own rewards hold no gold.
-            Assert.Equal(StartGold - Cost, paidOnce.RootElement.GetProperty("Gold").GetDouble());
+            Assert.Equal(StartGold - Cost(), paidOnce.RootElement.GetProperty("Gold").GetDouble());
         }
         finally
         {
             try { Directory.Delete(dir, true); } catch (IOException) { }
             try { Directory.Delete(killed, true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>The step's cost as the shipped catalogue has it.</summary>
+    private static double Cost()
+    {
+        string root = Engine.Resources.FindContentRoot(AppContext.BaseDirectory)!;
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(root, "data", "Tables", "Story", "StoryMeta.json")));
+        return doc.RootElement.GetProperty("data").EnumerateArray().First(e => e.GetProperty("stepID").GetString() == StepId).GetProperty("cost").GetDouble();
     }
 
     /// <summary>A player past the prologue with consent given and gold for the next step.</summary>

@@ -1,61 +1,182 @@
 using Engine;
+using Zarn.Adverts;
+using Zarn.Analytics;
+using Zarn;
+using Zarn.Helper;
+using Zarn.Privacy;
 
-/// <summary>Where the game reports analytics events.</summary>
+/// <summary>Where the game reports analytics events; they go to every analytics platform found at start-up.</summary>
 /// <remarks>
-/// Until the analytics platforms exist this keeps the most recent events in memory, so the game's call sites are
-/// final and tests can see what was reported.
+/// Events reported before the platforms are ready are held and delivered in their order once the last platform has
+/// initialised, which happens only after the privacy requests are complete. At most <see cref="HeldCapacity"/> are
+/// held: a player who leaves the consent dialog up for an hour of merging must not grow memory without end, so past
+/// the cap the oldest are dropped, with one warning per run.
 /// </remarks>
 public static class AnalyticsManager
 {
+    public const string NoPlatformsMessage = "No implementations of IAnalyticsPlatform found";
+
+    /// <summary>How many undelivered events are held before the oldest are dropped.</summary>
+    public const int HeldCapacity = 500;
+
+    /// <summary>How many recent events are kept for <see cref="Recent"/>.</summary>
+    public const int RecentCapacity = 256;
+
     private sealed class RunState
     {
+        public bool initialized;
+        public List<IAnalyticsPlatform>? platforms;
+        public int totalInitialized;
+        public readonly Queue<Action<IAnalyticsPlatform>> held = new();
+        public bool warnedDropping;
         public readonly Queue<AnalyticsEvent> recent = new();
         public readonly Queue<AnalyticsAdEvent> recentAdEvents = new();
     }
 
     private static RunState S => EngineRun.Current.State<RunState>();
 
-    /// <summary>How many recent events are kept; older ones are dropped.</summary>
-    public const int RecentCapacity = 256;
+    /// <summary>The platforms, null until the first valid scene.</summary>
+    public static IReadOnlyList<IAnalyticsPlatform>? AnalyticsPlatforms => S.platforms;
 
+    public static int TotalPlatformsInitialized => S.totalInitialized;
 
-    /// <summary>The last events reported, oldest first.</summary>
+    /// <summary>True once the platform list exists and every platform finished initialising (an empty list counts).</summary>
+    public static bool AllPlatformsInitialized => S.platforms is { } p && S.totalInitialized >= p.Count;
+
+    /// <summary>Events waiting for the platforms.</summary>
+    public static int HeldCount => S.held.Count;
+
+    /// <summary>The last events reported, oldest first, whether delivered yet or not.</summary>
     public static IReadOnlyCollection<AnalyticsEvent> Recent => S.recent;
-
-    public static void NewEvent(string eventName) => Record(new AnalyticsEvent(eventName, null, null, AnalyticsProgressionType.Undefined, 0, null));
-
-    public static void NewEvent(string eventName, float eventValue) =>
-        Record(new AnalyticsEvent(eventName, eventValue, null, AnalyticsProgressionType.Undefined, 0, null));
-
-    public static void NewEvent(string eventName, KeyValuePair<string, object>[] parameters) =>
-        Record(new AnalyticsEvent(eventName, null, parameters, AnalyticsProgressionType.Undefined, 0, null));
-
-    public static void NewProgressionEvent(AnalyticsProgressionType type, int score, string[] progressionValues) =>
-        Record(new AnalyticsEvent("", null, null, type, score, progressionValues));
-
-    public static void NewAdEvent(AnalyticsAdvertInteractionType type, Zarn.Adverts.AdType adType, Zarn.Analytics.AdvertEventMeta meta)
-    {
-        var q = S.recentAdEvents;
-        if (q.Count == RecentCapacity) q.Dequeue();
-        q.Enqueue(new AnalyticsAdEvent(type, adType, meta.sdkName, meta.placement, meta.error, meta.duration));
-    }
-
-    public static void AdImpressionLevelRevenueDataEvent(Zarn.Adverts.ImpressionLevelRevenueData data) { }
 
     /// <summary>The last advert events reported, oldest first.</summary>
     public static IReadOnlyCollection<AnalyticsAdEvent> RecentAdEvents => S.recentAdEvents;
 
-    /// <summary>Forgets the recorded events (tests).</summary>
+    /// <summary>Forgets the recent events (tests).</summary>
     public static void ClearRecent()
     {
         S.recent.Clear();
         S.recentAdEvents.Clear();
     }
 
-    private static void Record(AnalyticsEvent e)
+    /// <summary>Start-up hook.</summary>
+    public static void Initialize()
     {
-        if (S.recent.Count == RecentCapacity) S.recent.Dequeue();
-        S.recent.Enqueue(e);
+        var s = S;
+        if (s.initialized) return;
+        s.initialized = true;
+        SceneLoader.LoadedFirstValidSceneAction += OnFirstValidScene;
+    }
+
+    private static void OnFirstValidScene()
+    {
+        var s = S;
+        s.platforms = AssemblyHelper.CreateInstancesOf<IAnalyticsPlatform>(AssemblyHelper.RetrievalOptions.None);
+        if (s.platforms.Count == 0)
+        {
+            Log.Error(NoPlatformsMessage);
+            // Nobody to deliver to: what was held goes nowhere, and so does everything later.
+            s.held.Clear();
+            return;
+        }
+        PrivacyManager.WhenRequestsComplete(InitializePlatforms);
+    }
+
+    private static void InitializePlatforms()
+    {
+        var s = S;
+        foreach (var platform in s.platforms!.ToArray())
+        {
+            bool done = false;
+            platform.Initialize(() =>
+            {
+                // A platform that reports twice must not count as two.
+                if (done) return;
+                done = true;
+                s.totalInitialized++;
+                if (s.platforms != null && s.totalInitialized == s.platforms.Count) DeliverHeld(s);
+            });
+        }
+    }
+
+    private static void DeliverHeld(RunState s)
+    {
+        while (s.held.TryDequeue(out var delivery)) Deliver(s, delivery);
+    }
+
+    public static void NewEvent(string eventName)
+    {
+        Remember(new AnalyticsEvent(eventName, null, null, AnalyticsProgressionType.Undefined, 0, null));
+        CallbackWhenPlatformsAreInitialized(p => p.NewEvent(eventName));
+    }
+
+    public static void NewEvent(string eventName, float eventValue)
+    {
+        Remember(new AnalyticsEvent(eventName, eventValue, null, AnalyticsProgressionType.Undefined, 0, null));
+        CallbackWhenPlatformsAreInitialized(p => p.NewEvent(eventName, eventValue));
+    }
+
+    public static void NewEvent(string eventName, KeyValuePair<string, object>[] parameters)
+    {
+        Remember(new AnalyticsEvent(eventName, null, parameters, AnalyticsProgressionType.Undefined, 0, null));
+        CallbackWhenPlatformsAreInitialized(p => p.NewEvent(eventName, parameters));
+    }
+
+    public static void NewProgressionEvent(AnalyticsProgressionType type, int score, string[] progressionValues)
+    {
+        Remember(new AnalyticsEvent("", null, null, type, score, progressionValues));
+        CallbackWhenPlatformsAreInitialized(p => p.NewProgressionEvent(type, score, progressionValues));
+    }
+
+    public static void NewAdEvent(AnalyticsAdvertInteractionType type, AdType adType, AdvertEventMeta meta)
+    {
+        var s = S;
+        if (s.recentAdEvents.Count == RecentCapacity) s.recentAdEvents.Dequeue();
+        s.recentAdEvents.Enqueue(new AnalyticsAdEvent(type, adType, meta.sdkName, meta.placement, meta.error, meta.duration));
+        CallbackWhenPlatformsAreInitialized(p => p.NewAdEvent(type, adType, meta));
+    }
+
+    public static void AdImpressionLevelRevenueDataEvent(ImpressionLevelRevenueData data) =>
+        CallbackWhenPlatformsAreInitialized(p => p.AdImpressionLevelRevenueDataEvent(data));
+
+    private static void CallbackWhenPlatformsAreInitialized(Action<IAnalyticsPlatform> delivery)
+    {
+        var s = S;
+        if (s.platforms is { Count: 0 }) return;
+        if (AllPlatformsInitialized && s.held.Count == 0)
+        {
+            Deliver(s, delivery);
+            return;
+        }
+        if (s.held.Count == HeldCapacity)
+        {
+            s.held.Dequeue();
+            if (!s.warnedDropping)
+            {
+                s.warnedDropping = true;
+                Log.Warning($"More than {HeldCapacity} analytics events are waiting for consent; the oldest are dropped.");
+            }
+        }
+        s.held.Enqueue(delivery);
+    }
+
+    private static void Deliver(RunState s, Action<IAnalyticsPlatform> delivery)
+    {
+        foreach (var platform in s.platforms!)
+        {
+            try { delivery(platform); }
+            catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException)
+            {
+                Log.Error($"Analytics platform {platform.GetType().Name} failed: {e.Message}");
+            }
+        }
+    }
+
+    private static void Remember(AnalyticsEvent e)
+    {
+        var s = S;
+        if (s.recent.Count == RecentCapacity) s.recent.Dequeue();
+        s.recent.Enqueue(e);
     }
 }
 

@@ -36,4 +36,17 @@ public static class FrameworkHooks
         ("GDPRManager.Initialize", Zarn.Privacy.GDPRManager.Initialize),
         ("GDPRAcceptListener.Initialize", Zarn.Privacy.GDPRAcceptListener.Initialize),
     };
+
+    /// <summary>
+    /// Analytics, attribution, the social SDK, the cheat check and local notifications: the first four wait for consent, so a test takes them with
+    /// <see cref="Privacy"/>.
+    /// </summary>
+    public static IReadOnlyList<(string name, Action hook)> Services { get; } = new (string, Action)[]
+    {
+        ("AnalyticsManager.Initialize", AnalyticsManager.Initialize),
+        ("AttributionManager.Initialize", Zarn.Attribution.AttributionManager.Initialize),
+        ("SocialSdkManager.Initialize", Zarn.Social.SocialSdkManager.Initialize),
+        ("CheatDetection.Initialize", Zarn.Cheats.CheatDetection.Initialize),
+        ("LocalNotificationManager.Initialize", Zarn.LocalNotifications.LocalNotificationManager.Initialize),
+    };
 }

@@ -14,9 +14,13 @@ public static class TamperResistantClock
     {
         public TimeSpan offset;
         public DateTime latest = DateTime.MinValue;
+        public Action<TimeSpan>? setBack;
     }
 
     private static RunState S => EngineRun.Current.State<RunState>();
+
+    /// <summary>Raised with the amount whenever a reading found the device clock set back behind the latest one.</summary>
+    public static event Action<TimeSpan>? SetBackAction { add => S.setBack += value; remove => S.setBack -= value; }
 
     public static DateTime Now
     {
@@ -25,8 +29,10 @@ public static class TamperResistantClock
             var reading = Engine.Clock.Now + S.offset;
             if (reading < S.latest)
             {
-                S.offset += S.latest - reading;
+                var by = S.latest - reading;
+                S.offset += by;
                 reading = S.latest;
+                S.setBack?.Invoke(by);
             }
             S.latest = reading;
             return reading;

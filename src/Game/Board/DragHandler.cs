@@ -17,14 +17,13 @@ public sealed class DragHandler : Component, IPointerDownHandler, IPointerUpHand
     public int liftSortOrder = 80;
 
     // State
-    private Vector3 startPosition;
     private bool isDragging;
     private bool dragStarted;
     private FoodItemDataHolder? cell;
     private Vector2 grab;
     private Canvas? lift;
 
-    public Vector3 StartPosition => startPosition;
+    public Vector3 StartPosition => Cell?.StartLocalPosition ?? default;
     public bool IsDragging => isDragging;
     /// <summary>The picture is on its way back home; the cell moves it, as it does every glide.</summary>
     public bool Resetting => Cell?.Gliding ?? false;
@@ -62,7 +61,6 @@ public sealed class DragHandler : Component, IPointerDownHandler, IPointerUpHand
         // A new drag takes the picture from its glide home at once, rather than letting the press count as a tap.
         Cell.StopGlide();
         dragStarted = true;
-        startPosition = Cell.StartLocalPosition;
         Cell.OnBeginDrag();
         Cell.Transform.SetAsLastSibling();
         // A canvas of its own lifts the picture over the orders and panels while it follows the pointer; it goes
@@ -88,19 +86,9 @@ public sealed class DragHandler : Component, IPointerDownHandler, IPointerUpHand
     public void OnEndDrag() => EndDrag(report: true);
 
     /// <summary>Glides the picture back to its rest position over a tenth of a second.</summary>
-    public void ResetDragPos()
-    {
-        if (Cell == null) return;
-        startPosition = Cell.StartLocalPosition;
-        Cell.StartGlide(ResetDuration);
-    }
+    public void ResetDragPos() => Cell?.GlideHome(ResetDuration);
 
-    public void InstantReset()
-    {
-        if (Cell == null) return;
-        Cell.StopGlide();
-        Cell.SetPictureLocal(Cell.StartLocalPosition);
-    }
+    public void InstantReset() => Cell?.SnapHome();
 
     private void EndDrag(bool report)
     {
@@ -110,6 +98,7 @@ public sealed class DragHandler : Component, IPointerDownHandler, IPointerUpHand
         isDragging = false;
         Cell.SetDragScale(1f);
         if (lift != null) { Destroy(lift); lift = null; }
+        // The board decides and the cells settle; nothing comes back here.
         if (report && wasDragging) MergeboardManager.Instance?.ReportItemDropped(Cell, this);
     }
 }

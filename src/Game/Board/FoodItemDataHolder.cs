@@ -28,21 +28,17 @@ public class FoodItemDataHolder : Component, IPointerDownHandler, IPointerUpHand
     public GameObject? fillGlowParticles;
     public GameObject? chargeAvailableIcon;
     public VisualTimer? rechargeTimer;
-    public bool hidden;
-    public bool locked;
+
+    /// <summary>The cell's data, the board model's own cell.</summary>
+    public CellState State { get; internal set; } = new();
 
     // State
     protected MergeItemVariantData? myMergeData;
-    protected MergeItemType myType;
-    protected int level;
     protected bool hasDataBeenSet;
     protected bool fillReady;
-    protected int currentCharge;
     protected DataItemGeneration? itemGenerationData;
     protected Func<MergeItemType, DataItemGeneration?>? updateGenerationData;
     private bool didDrag;
-    private int row;
-    private int column;
     private bool pictureShown;
     private Vector3 startLocalPosition;
     private Vector2 startAnchoredPosition;
@@ -84,18 +80,18 @@ public class FoodItemDataHolder : Component, IPointerDownHandler, IPointerUpHand
     public int ViewVersion { get; private set; }
 
     public bool FillReady => fillReady;
-    public bool Hidden => hidden;
+    public bool Hidden => State.Hidden;
 
     /// <summary>The board's fill-ready pass that last claimed this cell (the board's own bookkeeping).</summary>
     internal int FillReadyPass;
-    public bool Locked => locked;
-    public int Row => row;
-    public int Column => column;
-    public int CurrentCharge => currentCharge;
-    public int Level => level;
-    public MergeItemType TypeOfFood => myType;
+    public bool Locked => State.Locked;
+    public int Row => State.Row;
+    public int Column => State.Column;
+    public int CurrentCharge => State.Charges;
+    public int Level => State.Level;
+    public MergeItemType TypeOfFood => State.Family;
     public bool Dragging => didDrag;
-    public bool IsEmpty => myType == MergeItemType.Unassigned;
+    public bool IsEmpty => State.Family == MergeItemType.Unassigned;
     public bool HasDataBeenSet => hasDataBeenSet;
     public bool PictureShown => pictureShown;
     public MergeItemVariantData? GetMyMergeData() => myMergeData;
@@ -104,20 +100,20 @@ public class FoodItemDataHolder : Component, IPointerDownHandler, IPointerUpHand
     public float RevealProgress => revealTime < 0 ? -1f : Math.Clamp(revealTime / RevealDuration, 0f, 1f);
 
     public virtual BasicItemData[] ItemsCanGenerate =>
-        itemGenerationData != null ? itemGenerationData.generatorLevels[level].generatesItems : Array.Empty<BasicItemData>();
+        itemGenerationData != null ? itemGenerationData.generatorLevels[State.Level].generatesItems : Array.Empty<BasicItemData>();
 
-    public virtual bool ChargeAvailable => currentCharge > 0 && ItemsCanGenerate.Length > 0;
+    public virtual bool ChargeAvailable => State.Charges > 0 && ItemsCanGenerate.Length > 0;
 
-    public bool IsSpawner => myType is MergeItemType.Fryer or MergeItemType.Grill or MergeItemType.DrinkMachine or MergeItemType.IceCreamMachine;
+    public bool IsSpawner => State.Family is MergeItemType.Fryer or MergeItemType.Grill or MergeItemType.DrinkMachine or MergeItemType.IceCreamMachine;
 
     public bool IsFinite => itemGenerationData == null || itemGenerationData.destroyOnEmpty;
 
-    public int MaxCharges => itemGenerationData != null ? itemGenerationData.generatorLevels[level].maxCharges : 0;
+    public int MaxCharges => itemGenerationData != null ? itemGenerationData.generatorLevels[State.Level].maxCharges : 0;
 
     public double RemainingRechargeTime => rechargeTimer != null ? rechargeTimer.GetRemainingTime() : 0;
 
     /// <summary>Full recharge time of the current generator level; 0 for other items.</summary>
-    public float RechargeDuration => itemGenerationData != null && ItemsCanGenerate.Length > 0 ? itemGenerationData.generatorLevels[level].rechargeTime : 0f;
+    public float RechargeDuration => itemGenerationData != null && ItemsCanGenerate.Length > 0 ? itemGenerationData.generatorLevels[State.Level].rechargeTime : 0f;
 
     /// <summary>The item picture's transform.</summary>
     public Transform Picture => myFoodImage ??= Transform.ChildCount > 0 ? Transform.GetChild(0) : Transform;
@@ -142,7 +138,7 @@ public class FoodItemDataHolder : Component, IPointerDownHandler, IPointerUpHand
     protected override void Start()
     {
         RecordStart();
-        if (dragHandler != null && locked) dragHandler.Enabled = false;
+        if (dragHandler != null && State.Locked) dragHandler.Enabled = false;
         Touch();
     }
 
@@ -171,7 +167,7 @@ public class FoodItemDataHolder : Component, IPointerDownHandler, IPointerUpHand
     public virtual void SetData(MergeItemVariantData variant, MergeItemType family, int itemLevel)
     {
         SetDataCommon(variant, family, itemLevel);
-        currentCharge = MaxCharges;
+        State.Charges = MaxCharges;
         SetUpTimer();
         // Full charges leave nothing to recharge: a countdown kept from the previous item would refill early.
         rechargeTimer?.Deactivate();
@@ -182,7 +178,7 @@ public class FoodItemDataHolder : Component, IPointerDownHandler, IPointerUpHand
     public virtual void SetData(MergeItemVariantData variant, MergeItemType family, int itemLevel, int charge)
     {
         SetDataCommon(variant, family, itemLevel);
-        currentCharge = Math.Clamp(charge, 0, MaxCharges);
+        State.Charges = Math.Clamp(charge, 0, MaxCharges);
         SetUpTimer();
         AfterData();
     }
@@ -192,19 +188,19 @@ public class FoodItemDataHolder : Component, IPointerDownHandler, IPointerUpHand
     {
         if (!IsEmpty)
         {
-            int next = level + 1;
-            SetData(MergeItemDataAccessor.GetVariantData(myType, next), myType, next);
+            int next = State.Level + 1;
+            SetData(MergeItemDataAccessor.GetVariantData(State.Family, next), State.Family, next);
             BoardSounds.Play("ItemMerge");
-            if (locked) Unlock();
+            if (State.Locked) Unlock();
             return true;
         }
 
         SetPictureWorld(previousOne.Picture.Position);
-        SetData(previousOne.myMergeData!, previousOne.myType, previousOne.level, previousOne.currentCharge);
+        SetData(previousOne.myMergeData!, previousOne.State.Family, previousOne.State.Level, previousOne.State.Charges);
         double remaining = previousOne.RemainingRechargeTime;
         if (rechargeTimer != null)
         {
-            if (remaining > 0 && currentCharge == 0 && ItemsCanGenerate.Length > 0)
+            if (remaining > 0 && State.Charges == 0 && ItemsCanGenerate.Length > 0)
             {
                 rechargeTimer.SetRemainingTime(remaining);
                 rechargeTimer.Activate();
@@ -221,8 +217,8 @@ public class FoodItemDataHolder : Component, IPointerDownHandler, IPointerUpHand
     {
         var myPos = Picture.Position;
         var otherPos = other.Picture.Position;
-        var (aData, aType, aLevel, aCharge, aTime) = (myMergeData, myType, level, currentCharge, RemainingRechargeTime);
-        var (bData, bType, bLevel, bCharge, bTime) = (other.myMergeData, other.myType, other.level, other.currentCharge, other.RemainingRechargeTime);
+        var (aData, aType, aLevel, aCharge, aTime) = (myMergeData, State.Family, State.Level, State.Charges, RemainingRechargeTime);
+        var (bData, bType, bLevel, bCharge, bTime) = (other.myMergeData, other.State.Family, other.State.Level, other.State.Charges, other.RemainingRechargeTime);
 
         SetPictureWorld(otherPos);
         other.SetPictureWorld(myPos);
@@ -235,7 +231,7 @@ public class FoodItemDataHolder : Component, IPointerDownHandler, IPointerUpHand
             if (type == MergeItemType.Unassigned || data == null) { cell.SetToEmpty(); return; }
             cell.SetData(data, type, lvl, charge);
             if (cell.rechargeTimer == null) return;
-            if (cell.currentCharge == 0 && cell.ItemsCanGenerate.Length > 0)
+            if (cell.State.Charges == 0 && cell.ItemsCanGenerate.Length > 0)
             {
                 if (time > 0) cell.rechargeTimer.SetRemainingTime(time);
                 cell.rechargeTimer.Activate();
@@ -249,9 +245,9 @@ public class FoodItemDataHolder : Component, IPointerDownHandler, IPointerUpHand
     {
         pictureShown = false;
         myMergeData = null;
-        myType = MergeItemType.Unassigned;
-        level = 0;
-        currentCharge = 0;
+        State.Family = MergeItemType.Unassigned;
+        State.Level = 0;
+        State.Charges = 0;
         itemGenerationData = null;
         if (rechargeTimer != null)
         {
@@ -270,8 +266,8 @@ public class FoodItemDataHolder : Component, IPointerDownHandler, IPointerUpHand
     /// <summary>Lifts the hidden cover; the cell stays locked.</summary>
     public void Reveal()
     {
-        if (!hidden) return;
-        hidden = false;
+        if (!State.Hidden) return;
+        State.Hidden = false;
         revealTime = 0f;
         BoardSounds.Play("SlotReveal");
         Touch();
@@ -280,8 +276,8 @@ public class FoodItemDataHolder : Component, IPointerDownHandler, IPointerUpHand
     /// <summary>Breaks the lock with the shatter effect.</summary>
     public void Unlock()
     {
-        if (!locked) return;
-        locked = false;
+        if (!State.Locked) return;
+        State.Locked = false;
         lockedImage?.SetActive(false);
         OnUnlock?.Invoke();
         if (dragHandler != null) dragHandler.Enabled = true;
@@ -292,7 +288,7 @@ public class FoodItemDataHolder : Component, IPointerDownHandler, IPointerUpHand
 
     public void SetLockedState(bool value)
     {
-        locked = value;
+        State.Locked = value;
         lockedImage?.SetActive(value);
         if (dragHandler != null) dragHandler.Enabled = !value;
         if (!value) OnUnlock?.Invoke();
@@ -301,7 +297,7 @@ public class FoodItemDataHolder : Component, IPointerDownHandler, IPointerUpHand
 
     public void SetHiddenState(bool value)
     {
-        hidden = value;
+        State.Hidden = value;
         revealTime = -1f;
         hiddenImage?.SetActive(value);
         if (value) SetLockedState(true);
@@ -337,10 +333,10 @@ public class FoodItemDataHolder : Component, IPointerDownHandler, IPointerUpHand
 
     public bool ConsumeCharge()
     {
-        if (currentCharge <= 0) return false;
-        currentCharge--;
+        if (State.Charges <= 0) return false;
+        State.Charges--;
         UpdateChargeIcon();
-        if (currentCharge > 0) return true;
+        if (State.Charges > 0) return true;
         if (IsFinite) SetToEmpty();
         else rechargeTimer?.Activate();
         return true;
@@ -348,19 +344,19 @@ public class FoodItemDataHolder : Component, IPointerDownHandler, IPointerUpHand
 
     public void AddCharge(int value)
     {
-        currentCharge += value;
-        if (itemGenerationData != null) currentCharge = Math.Clamp(currentCharge, 0, MaxCharges);
+        State.Charges += value;
+        if (itemGenerationData != null) State.Charges = Math.Clamp(State.Charges, 0, MaxCharges);
         UpdateChargeIcon();
     }
 
     /// <summary>Sets the charges; a recharging generator ends with its maximum.</summary>
     public void SetCharge(int value)
     {
-        currentCharge = value;
+        State.Charges = value;
         if (itemGenerationData != null)
         {
             if (rechargeTimer != null && rechargeTimer.IsActive) rechargeTimer.SetRemainingTime(0);
-            currentCharge = Math.Clamp(currentCharge, 0, MaxCharges);
+            State.Charges = Math.Clamp(State.Charges, 0, MaxCharges);
         }
         UpdateChargeIcon();
     }
@@ -383,7 +379,7 @@ public class FoodItemDataHolder : Component, IPointerDownHandler, IPointerUpHand
 
     public void Squish()
     {
-        if (locked) return;
+        if (State.Locked) return;
         scale.Squish();
     }
 
@@ -396,12 +392,6 @@ public class FoodItemDataHolder : Component, IPointerDownHandler, IPointerUpHand
 
     public void SetUpdateGenerationDataFunction(Func<MergeItemType, DataItemGeneration?>? function) => updateGenerationData = function;
 
-    public void SetGridPosition(int newColumn, int newRow)
-    {
-        column = newColumn;
-        row = newRow;
-    }
-
     /// <summary>Scale the drag applies on top of the squish and pulse.</summary>
     public void SetDragScale(float scale)
     {
@@ -410,10 +400,13 @@ public class FoodItemDataHolder : Component, IPointerDownHandler, IPointerUpHand
     }
 
     /// <summary>Glides the picture home from wherever it is now.</summary>
-    public void GlideHome(float duration)
+    public void GlideHome(float duration) => StartGlide(duration);
+
+    /// <summary>Puts the picture home at once, ending any glide.</summary>
+    public void SnapHome()
     {
-        if (dragHandler != null && dragHandler.Enabled) { dragHandler.ResetDragPos(); return; }
-        StartGlide(duration);
+        StopGlide();
+        SetPictureLocal(StartLocalPosition);
     }
 
     /// <summary>True while the picture glides home; the one glide the board's pictures have.</summary>
@@ -473,7 +466,7 @@ public class FoodItemDataHolder : Component, IPointerDownHandler, IPointerUpHand
 
     public void OnDrag()
     {
-        if (didDrag || locked) return;
+        if (didDrag || State.Locked) return;
         itemBeginDragAction?.Invoke(this);
         selectedIndicator?.SetActive(false);
         didDrag = true;
@@ -489,9 +482,6 @@ public class FoodItemDataHolder : Component, IPointerDownHandler, IPointerUpHand
         Touch();
     }
 
-    /// <summary>Highlights a cell that could take the held item; nothing listens yet.</summary>
-    protected virtual void CheckHeldItemMergeable(FoodItemDataHolder held) { }
-
     // ---- Helpers ----
 
     protected void Touch() => ViewVersion++;
@@ -502,8 +492,8 @@ public class FoodItemDataHolder : Component, IPointerDownHandler, IPointerUpHand
         myMergeData = variant;
         pictureShown = true;
         hasDataBeenSet = true;
-        myType = family;
-        level = itemLevel;
+        State.Family = family;
+        State.Level = itemLevel;
         itemGenerationData = updateGenerationData?.Invoke(family);
     }
 
@@ -512,7 +502,7 @@ public class FoodItemDataHolder : Component, IPointerDownHandler, IPointerUpHand
         if (rechargeTimer == null) return;
         if (itemGenerationData != null && ItemsCanGenerate.Length > 0)
         {
-            var genLevel = itemGenerationData.generatorLevels[level];
+            var genLevel = itemGenerationData.generatorLevels[State.Level];
             int max = genLevel.maxCharges;
             rechargeTimer.Setup(genLevel.rechargeTime / (float)Math.Max(0.1, Boosts.GameModifiers.ApplyTo("GeneratorRechargeSpeed", 1)), null, () => SetCharge(max));
         }

@@ -7,34 +7,42 @@ namespace Mergeboard;
 
 public sealed partial class MergeboardManager
 {
-    /// <summary>Decides what a drop means: merge, move, swap or nothing; the picture then glides home.</summary>
-    public void ReportItemDropped(FoodItemDataHolder dropped, DragHandler? dragHandler)
+    private const float DropGlideDuration = 0.1f;
+
+    /// <summary>The board model: the cells' state and the rules on it.</summary>
+    public BoardModel Model => model;
+
+    /// <summary>Carries out the board model's decision on a drop (merge, move, swap or nothing); the pictures then settle.</summary>
+    /// <param name="dropped">The cell whose picture was let go.</param>
+    /// <param name="dragHandler">The handler that carried the picture; the board does not call it back, the cells settle themselves.</param>
+    public DropDecision ReportItemDropped(FoodItemDataHolder dropped, DragHandler? dragHandler = null)
     {
-        var target = TryStore(dropped) ? null : FindDropTarget(dropped);
-        if (target != null)
+        model.BlockMerges = BlockMerges;
+        model.DropRadius = minDistance;
+        var decision = model.Decide(new BoardDrop(IndexOf(dropped), DropPoint(dropped), TryStore(dropped)));
+        var target = decision.Target >= 0 ? allFoodItems[decision.Target] : null;
+        switch (decision.Outcome)
         {
-            if (target.IsEmpty || CanMerge(dropped, target))
-            {
-                MergeOrMove(dropped, target, dragHandler);
-            }
-            else if (target.Locked)
-            {
+            case DropOutcome.Merge or DropOutcome.Move:
+                MergeOrMove(dropped, target!);
+                break;
+            case DropOutcome.Refuse:
                 SelectCell(dropped);
-            }
-            else
-            {
-                if (target.TypeOfFood == dropped.TypeOfFood && target.Level == dropped.Level
-                    && target.Level >= MergeItemDataAccessor.GetMaxLevelForItemType(target.TypeOfFood) - 1)
-                    maxLevelWarning?.Show();
-                target.Swap(dropped);
+                break;
+            case DropOutcome.Swap:
+                if (decision.AtMaxLevel) maxLevelWarning?.Show();
+                target!.Swap(dropped);
                 target.itemTouchDownAction?.Invoke(target);
-            }
+                break;
         }
 
         UpdateFillableOrders();
         CompleteSpawnedMerge2();
         RaiseBoardUpdated();
-        dragHandler?.ResetDragPos();
+        // A merged picture is gone from the dropped cell, so it is home at once; any other glides back.
+        if (decision.Outcome == DropOutcome.Merge) dropped.SnapHome();
+        else dropped.GlideHome(DropGlideDuration);
+        return decision;
     }
 
     // The storage beside the board takes an item let go over it; a full one has shown its warning and the drop goes on.
@@ -56,32 +64,25 @@ public sealed partial class MergeboardManager
     /// <summary>The nearest cell other than the dropped one, not hidden, within the drop radius; the earlier cell wins a tie.</summary>
     public FoodItemDataHolder? FindDropTarget(FoodItemDataHolder dropped)
     {
-        var p = dropped.Picture.Position;
-        var from = new Vector2(p.X, p.Y);
-        float unitsPerPixel = 10f / cellPitch;
-        FoodItemDataHolder? best = null;
-        float bestDistance = float.MaxValue;
-        foreach (var c in allFoodItems)
-        {
-            if (c == dropped || c.Hidden) continue;
-            var h = c.PictureHomePosition;
-            float d = Vector2.Distance(from, new Vector2(h.X, h.Y)) * unitsPerPixel;
-            if (d < minDistance && d < bestDistance)
-            {
-                best = c;
-                bestDistance = d;
-            }
-        }
-        return best;
+        model.DropRadius = minDistance;
+        int t = model.FindDropTarget(IndexOf(dropped), DropPoint(dropped));
+        return t >= 0 ? allFoodItems[t] : null;
     }
 
-    private bool CanMerge(FoodItemDataHolder dropped, FoodItemDataHolder target) =>
-        !BlockMerges
-        && target.TypeOfFood == dropped.TypeOfFood
-        && target.Level == dropped.Level
-        && target.Level < MergeItemDataAccessor.GetMaxLevelForItemType(target.TypeOfFood) - 1;
+    private static int IndexOf(FoodItemDataHolder cell) => cell.Row * gridXCount + cell.Column;
 
-    private void MergeOrMove(FoodItemDataHolder dropped, FoodItemDataHolder target, DragHandler? dragHandler)
+    // Where the picture is, in board units from the first cell's rest position; rows may run either way on screen.
+    private Vector2 DropPoint(FoodItemDataHolder dropped)
+    {
+        var p = dropped.Picture.Position;
+        var h = allFoodItems[0].PictureHomePosition;
+        float unitsPerPixel = BoardModel.UnitsPerCell / cellPitch;
+        float rowSign = allFoodItems.Length > gridXCount && allFoodItems[gridXCount].PictureHomePosition.Y < h.Y ? -1f : 1f;
+        float columnSign = allFoodItems.Length > 1 && allFoodItems[1].PictureHomePosition.X < h.X ? -1f : 1f;
+        return new Vector2((p.X - h.X) * columnSign, (p.Y - h.Y) * rowSign) * unitsPerPixel;
+    }
+
+    private void MergeOrMove(FoodItemDataHolder dropped, FoodItemDataHolder target)
     {
         target.itemTappedAction?.Invoke(target);
         var sprite = target.GetMyMergeData()?.physicalObject;
@@ -114,7 +115,7 @@ public sealed partial class MergeboardManager
             StatTracking.Instance?.ModifyStat("ItemsMerged", 1);
 
             dropped.SetToEmpty();
-            dragHandler?.InstantReset();
+            dropped.SnapHome();
             OnMerge?.Invoke();
             RevealNeighbours(target);
 

@@ -9,27 +9,22 @@ public sealed partial class MergeboardManager
     /// <summary>A random empty cell, covered ones included; null on a full board.</summary>
     public FoodItemDataHolder? FindEmptySlot()
     {
-        scratch.Clear();
-        foreach (var c in allFoodItems)
-            if (c.IsEmpty) scratch.Add(c);
-        return scratch.Count == 0 ? null : scratch[GameRandom.Range(0, scratch.Count)];
+        int i = model.RandomCell(static c => c.IsEmpty);
+        return i < 0 ? null : allFoodItems[i];
     }
 
     /// <summary>A random empty cell that can take an item (not locked or hidden); null when there is none.</summary>
     public FoodItemDataHolder? FindFreeSlot()
     {
-        scratch.Clear();
-        foreach (var c in allFoodItems)
-            if (IsFree(c)) scratch.Add(c);
-        return scratch.Count == 0 ? null : scratch[GameRandom.Range(0, scratch.Count)];
+        int i = model.RandomCell(static c => c.IsFree);
+        return i < 0 ? null : allFoodItems[i];
     }
 
     /// <summary>Whether an item can be placed; a failure counts towards the board-full warning.</summary>
     /// <remarks>Only cells that can take the item count: an empty locked or hidden cell would swallow it.</remarks>
     public bool CanSpawnItem()
     {
-        foreach (var c in allFoodItems)
-            if (IsFree(c)) return true;
+        if (model.AnyFree()) return true;
         CountFailedPlacement();
         return false;
     }
@@ -37,8 +32,7 @@ public sealed partial class MergeboardManager
     /// <summary>Whether a tap on this generator can place its item; a finite generator's last charge frees its own cell.</summary>
     public bool CanSpawnItemFrom(FoodItemDataHolder generator)
     {
-        foreach (var c in allFoodItems)
-            if (IsFree(c)) return true;
+        if (model.AnyFree()) return true;
         if (generator.IsFinite && generator.CurrentCharge == 1 && !generator.Locked && !generator.Hidden) return true;
         CountFailedPlacement();
         return false;
@@ -47,20 +41,13 @@ public sealed partial class MergeboardManager
     /// <summary>Places an item in the free cell nearest a grid position (x column, y row); the earlier cell wins a tie.</summary>
     public void SpawnItemOnBoard(MergeItemType type, int itemLevel, (int x, int y) origin)
     {
-        FoodItemDataHolder? target = null;
-        int best = int.MaxValue;
-        foreach (var c in allFoodItems)
-        {
-            if (!IsFree(c)) continue;
-            int dr = c.Row - origin.y, dc = c.Column - origin.x;
-            int d = dr * dr + dc * dc;
-            if (d < best) { best = d; target = c; }
-        }
-        if (target == null)
+        int free = model.NearestFree(origin.x, origin.y);
+        if (free < 0)
         {
             CountFailedPlacement();
             return;
         }
+        var target = allFoodItems[free];
 
         tapGeneratorPrompt?.SetActive(false);
         lastHint = Time.Elapsed;
@@ -135,8 +122,6 @@ public sealed partial class MergeboardManager
         lastRemoval = null;
         OnBoardUpdated?.Invoke();
     }
-
-    private static bool IsFree(FoodItemDataHolder c) => c.IsEmpty && !c.Locked && !c.Hidden;
 
     private void CountFailedPlacement()
     {

@@ -50,9 +50,8 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
     private readonly FoodItemDataHolder?[,] foodGrid = new FoodItemDataHolder?[gridXCount, gridYCount];
     private readonly List<MergeAnimation> mergeAnimations = new();
     private readonly Dictionary<MergeItemType, int> highestLevelDictionary = new();
-    private readonly Dictionary<(MergeItemType, int), List<FoodItemDataHolder>> fillableCells = new();
     private int fillReadyPass;
-    private readonly List<FoodItemDataHolder> scratch = new();
+    private readonly List<FoodItemDataHolder> freeItems = new();
     private double lastHint = double.NegativeInfinity;
     private int boardFullTaps;
     private Action? refreshSelected;
@@ -60,6 +59,8 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
     private RemovalUndo? lastRemoval;
     private readonly OrderNeeds needs = new();
     private readonly BoardHint hint = new();
+    private BoardModel model = new(gridXCount, gridYCount, MergeItemDataAccessor.GetMaxLevelForItemType);
+    private Func<int, bool>? dragging;
     private Func<MergeItemType, int, bool>? leadsToOrders;
     private DelayedUpdateManager? tickSource;
 
@@ -135,16 +136,19 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
         initialised = true;
         var parent = gridParent ?? Transform;
         allFoodItems = new FoodItemDataHolder[parent.ChildCount];
+        var states = new CellState[allFoodItems.Length];
         for (int i = 0; i < parent.ChildCount; i++)
         {
             var cell = parent.GetChild(i).GameObject.GetComponentInChildren<FoodItemDataHolder>(true)
                 ?? throw new InvalidOperationException($"Board cell {parent.GetChild(i).Name} has no FoodItemDataHolder.");
             cell.itemTouchDownAction += OnCellTouched;
-            int column = i % gridXCount, row = i / gridXCount;
-            cell.SetGridPosition(column, row);
             allFoodItems[i] = cell;
-            if (column < gridXCount && row < gridYCount) foodGrid[column, row] = cell;
+            states[i] = cell.State;
         }
+        // The model lays the cells out in rows and the views read their state from it.
+        model = new BoardModel(gridXCount, gridYCount, MergeItemDataAccessor.GetMaxLevelForItemType, states);
+        foreach (var cell in allFoodItems)
+            if (cell.Column < gridXCount && cell.Row < gridYCount) foodGrid[cell.Column, cell.Row] = cell;
 
         if (mergeAnimationTemplate != null)
             for (int i = 0; i < MergeAnimationCount; i++) mergeAnimations.Add(CreateMergeAnimation());
@@ -163,9 +167,16 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
     /// <summary>Two cells that could merge; the first is never locked, the second only with includeLocked.</summary>
     public (FoodItemDataHolder? first, FoodItemDataHolder? second) FindPair(bool includeLocked)
     {
-        var pair = hint.FindPair(allFoodItems, includeLocked, null);
+        var pair = FindPair(includeLocked, null);
         if (pair.first == null) Log.Info("No pairs available.");
         return pair;
+    }
+
+    // The model's pair as cells; a picture the player holds is not suggested.
+    private (FoodItemDataHolder? first, FoodItemDataHolder? second) FindPair(bool includeLocked, Func<MergeItemType, int, bool>? keep)
+    {
+        var (a, b) = model.FindPair(includeLocked, keep, dragging ??= i => allFoodItems[i].Dragging);
+        return a < 0 ? (null, null) : (allFoodItems[a], allFoodItems[b]);
     }
 
     /// <summary>The first free cell (not hidden, not locked) holding the same item as <paramref name="toMatch"/>.</summary>
@@ -249,54 +260,21 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
     /// <summary>Marks board items that open orders ask for and sets the requested items' states.</summary>
     public void UpdateFillableOrders()
     {
-        foreach (var list in fillableCells.Values) list.Clear();
-        for (int i = 0; i < usedSlots.Count; i++) fillableSlots[usedSlots[i]]!.Clear();
-        usedSlots.Clear();
         // A new pass number stands for a cleared set: no lookups, nothing to clear.
         fillReadyPass++;
-        foreach (var c in allFoodItems)
-        {
-            if (c.IsEmpty || c.Locked || c.Hidden) continue;
-            var list = FillableListFor(c.TypeOfFood, c.Level, create: true)!;
-            list.Add(c);
-        }
-
         OrderManager.Instance?.MatchBoard(this);
         // Applied once at the end: clearing every glow and lighting most again would restart their effects on each call.
         foreach (var c in allFoodItems) c.SetFillReady(c.FillReadyPass == fillReadyPass);
     }
 
-    // Board items by family and level, in cell order: a flat table, as this runs after every tap and merge.
-    private const int FillLevelStride = 64;
-    private List<FoodItemDataHolder>?[] fillableSlots = [];
-    private readonly List<int> usedSlots = new();
-
-    private List<FoodItemDataHolder>? FillableListFor(MergeItemType type, int level, bool create)
+    /// <summary>The free board items of one kind, in cell order; none when there are none. The list lasts until the next call.</summary>
+    public IReadOnlyList<FoodItemDataHolder>? FreeItemsOf(MergeItemType type, int level)
     {
-        int family = (int)type;
-        if (family < 0 || level < 0 || level >= FillLevelStride)
-        {
-            // Out of the table's range: the rare odd record keeps its own list.
-            var key = (type, level);
-            if (!fillableCells.TryGetValue(key, out var odd) && create) fillableCells[key] = odd = new List<FoodItemDataHolder>();
-            return odd;
-        }
-        int slot = family * FillLevelStride + level;
-        if (slot >= fillableSlots.Length)
-        {
-            if (!create) return null;
-            Array.Resize(ref fillableSlots, Math.Max(slot + 1, fillableSlots.Length * 2));
-        }
-        var list = fillableSlots[slot];
-        if (!create) return list;
-        if (list == null) fillableSlots[slot] = list = new List<FoodItemDataHolder>();
-        if (list.Count == 0) usedSlots.Add(slot);
-        return list;
+        freeItems.Clear();
+        foreach (var c in allFoodItems)
+            if (!c.Locked && !c.Hidden && c.TypeOfFood == type && c.Level == level && !c.IsEmpty) freeItems.Add(c);
+        return freeItems.Count > 0 ? freeItems : null;
     }
-
-    /// <summary>The free board items of one kind, in cell order, as the last fill pass found them; none when there are none.</summary>
-    public IReadOnlyList<FoodItemDataHolder>? FreeItemsOf(MergeItemType type, int level) =>
-        FillableListFor(type, level, create: false) is { Count: > 0 } list ? list : null;
 
     /// <summary>Lights every free board item of a kind that an open order asks for, at the end of this fill pass.</summary>
     public void MarkWanted(IReadOnlyList<FoodItemDataHolder> items)
@@ -313,7 +291,7 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
         // The hint leads to what the open orders wait for: a pair that grows into it, else the generator that makes
         // it; only when neither exists does it show any pair.
         needs.Refresh(OrderManager.Instance);
-        var (a, b) = needs.Any ? hint.FindPair(allFoodItems, true, leadsToOrders ??= needs.Leads) : (null, null);
+        var (a, b) = needs.Any ? FindPair(true, leadsToOrders ??= needs.Leads) : (null, null);
         if (a == null && !(needs.Any && FirstGenerator(true) != null)) (a, b) = FindPair(true);
         if (a != null && b != null)
         {
@@ -381,13 +359,8 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
     /// <summary>One record per cell, from the live cells.</summary>
     public SaveableMergeSlotData[] BuildSaveRecords()
     {
-        var records = new SaveableMergeSlotData[allFoodItems.Length];
-        for (int i = 0; i < records.Length; i++)
-        {
-            var c = allFoodItems[i];
-            records[i] = new SaveableMergeSlotData(c.TypeOfFood, c.Level, c.Locked, c.Hidden, c.CurrentCharge, c.RemainingRechargeTime);
-        }
-        return records;
+        foreach (var c in allFoodItems) c.State.Recharge = c.RemainingRechargeTime;
+        return model.SaveRecords();
     }
 
     // ---- Helpers ----

@@ -51,6 +51,7 @@ public sealed partial class GameBot
     private readonly StaffSkill staff = new();
     private readonly ReputationSkill reputation = new();
     private readonly TutorialSkill tutorial = new();
+    private readonly RecordsSkill records = new();
     private readonly int[] unlocked = new int[FamilyCount * LevelSlots];
     private readonly int[] wanted = new int[FamilyCount * LevelSlots];
     private readonly int[] lockedTwins = new int[FamilyCount * LevelSlots];
@@ -205,7 +206,7 @@ public sealed partial class GameBot
     /// <summary>One successful action, in the order a sensible player goes: serve, merge, cash in, spawn, clear.</summary>
     public bool Act()
     {
-        if (TryTutorialStep() || daily.TryClaim() || staff.TryAct() || reputation.TryAct() || shop.TryBuy()) return true;
+        if (TryTutorialStep() || daily.TryClaim() || staff.TryAct() || reputation.TryAct() || shop.TryBuy() || records.TryLook()) return true;
         var cells = Board.GetMergeSlotData();
         long t = Stopwatch.GetTimestamp();
         lapBytes = GC.GetAllocatedBytesForCurrentThread();

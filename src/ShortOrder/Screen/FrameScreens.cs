@@ -8,6 +8,8 @@ public static class FrameScreens
     public static void Build(Scene scene, RectTransform root, RectTransform popups)
     {
         var options = OptionsBuilder.Build(popups);
+        scene.Services.Register(options);
+        NotificationsBuilder.Build(scene, options);
         ScreenButtons.Add(ScreenButtons.Row.Home, OptionsBuilder.ButtonName, "gear", options.Popup.Show);
         if (FrameStartup.DeveloperMode)
         {

@@ -7,7 +7,7 @@ using Zarn.UI;
 
 namespace ShortOrder.Screen;
 
-/// <summary>The options popup behind the gear: sound, music, notifications, fullscreen, interface size, credits, reset.</summary>
+/// <summary>The options popup behind the gear: sound, music, notifications, fullscreen, interface size, credits, what the game records, reset.</summary>
 public static class OptionsBuilder
 {
     /// <summary>What tests and the bot reach.</summary>
@@ -19,6 +19,7 @@ public static class OptionsBuilder
         public required Slider UiScale { get; init; }
         public required Button Reset { get; init; }
         public required UIPopup Credits { get; init; }
+        public required RecordsBuilder.RecordsScreen Records { get; init; }
     }
 
     public const string ButtonName = "OptionsButton";
@@ -60,11 +61,16 @@ public static class OptionsBuilder
 
         var credits = CreditsBuilder.Build(popups);
         var creditsButton = Ui.Button(p, "CreditsButton", "Credits", Palette.Teal, labelSize: 48);
-        creditsButton.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, RowTop + 5 * RowHeight + 40), new Vector2(560, 110));
+        creditsButton.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, RowTop + 5 * RowHeight + 10), new Vector2(560, 110));
         creditsButton.OnClick.AddListener(credits.Show);
 
+        var records = RecordsBuilder.Build(popups);
+        var recordsButton = Ui.Button(p, RecordsBuilder.ButtonName, RecordsBuilder.Title, Palette.Teal, labelSize: 40);
+        recordsButton.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, RowTop + 5 * RowHeight + 130), new Vector2(560, 110));
+        recordsButton.OnClick.AddListener(records.Open);
+
         var reset = Ui.Button(p, "ResetButton", "Reset progress", Palette.Cherry, labelSize: 48);
-        reset.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, RowTop + 5 * RowHeight + 170), new Vector2(560, 110));
+        reset.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, RowTop + 5 * RowHeight + 250), new Vector2(560, 110));
         reset.OnClick.AddListener(ConfirmReset);
 
         var close = Ui.Button(p, "OptionsClose", "Close", Palette.SoftGrey, labelSize: 44);
@@ -79,7 +85,7 @@ public static class OptionsBuilder
         menu.version = Version();
 
         root.GameObject.SetActive(false);
-        return new OptionsScreen { Popup = popup, Menu = menu, Fullscreen = fullscreen, UiScale = scale, Reset = reset, Credits = credits };
+        return new OptionsScreen { Popup = popup, Menu = menu, Fullscreen = fullscreen, UiScale = scale, Reset = reset, Credits = credits, Records = records };
     }
 
     /// <summary>Asks first; the reset then runs under the loading screen and the game starts as it did the very first time.</summary>
@@ -94,9 +100,9 @@ public static class OptionsBuilder
         return plus > 0 ? v[..plus] : v;
     }
 
-    private static Toggle Switch(RectTransform panel, string name, string label, int row)
+    internal static Toggle Switch(RectTransform panel, string name, string label, int row, float top = RowTop)
     {
-        var line = Label(panel, name + "Row", label, row);
+        var line = Label(panel, name + "Row", label, row, top);
         var track = Ui.Image(line, name, Palette.SoftGrey, Sprite.Rounded(80, 80, 38));
         track.Type = ImageType.Sliced;
         track.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-10, 0), SwitchSize);
@@ -149,10 +155,10 @@ public static class OptionsBuilder
         control.PressedColor = Color.Lerp(colour, Color.Black, 0.2f);
     }
 
-    private static RectTransform Label(RectTransform panel, string name, string label, int row)
+    private static RectTransform Label(RectTransform panel, string name, string label, int row, float top = RowTop)
     {
         var line = Ui.Object(panel, name);
-        line.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, RowTop + row * RowHeight), new Vector2(-120, RowHeight - 20));
+        line.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, top + row * RowHeight), new Vector2(-120, RowHeight - 20));
         var text = Ui.Text(line, name + "Label", label, 48, Palette.Chocolate);
         text.Alignment = TextAlignment.Left;
         text.RectTransform.Stretch(10, 0, 300, 0);

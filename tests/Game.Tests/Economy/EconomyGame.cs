@@ -40,12 +40,21 @@ public sealed class EconomyGame : IDisposable
         Action? before = null)
     {
         var game = new EconomyGame();
-        LocalNotificationManager.Clear();
         game.Host = FrameworkHost.Start(
             scene => { game.Build(startEnergy); more?.Invoke(scene); },
             // The whole game registers, as in the program: the shipped data store names the game's data classes.
             assemblies: [typeof(ResourceManager).Assembly],
-            hooks: [("PlayerStatTimePlayed.Initialize", PlayerStatTimePlayed.Initialize)],
+            hooks:
+            [
+                ("PlayerStatTimePlayed.Initialize", PlayerStatTimePlayed.Initialize),
+                ("Notifications", () =>
+                {
+                    // The player said yes to reminders; the commands are recorded, never run.
+                    LocalNotificationServicesDesktop.UseRunner(game.Commands);
+                    Prefs.Store.SetInt(LocalNotificationServicesDesktop.PermissionSaveKey, (int)PermissionState.Enabled);
+                    LocalNotificationManager.Initialize();
+                }),
+            ],
             before: () =>
             {
                 if (store != null) Prefs.Store = store;
@@ -59,7 +68,13 @@ public sealed class EconomyGame : IDisposable
 
     public void SaveAll() => SaveManager.SaveAll();
 
-    public void Dispose() => LocalNotificationManager.Clear();
+    public void Dispose() { }
+
+    /// <summary>The notification commands this run gave.</summary>
+    public RecordingCommandRunner Commands { get; } = new();
+
+    /// <summary>The timers of the full-bar notification, as recorded.</summary>
+    public List<string[]> Scheduled => Commands.Of("systemd-run").Where(t => t.Contains("Energy is full!")).ToList();
 
     public AudioManager Audio { get; private set; } = null!;
 

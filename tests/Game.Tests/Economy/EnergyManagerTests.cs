@@ -1,7 +1,6 @@
 using Energy;
 using Engine;
 using Zarn.IdleTime;
-using Zarn.LocalNotifications;
 
 namespace Game.Tests.Economy;
 
@@ -129,8 +128,22 @@ public class EnergyManagerTests
         using var game = EconomyGame.Start(startEnergy: energy);
         game.Host.SetMinimised(true);
 
-        var note = Assert.Single(LocalNotificationManager.Scheduled);
-        Assert.Equal(TimeSpan.FromSeconds(seconds), note.TimeSpanFromScheduled);
+        var timer = Assert.Single(game.Scheduled);
+        var due = Clock.UtcNow + TimeSpan.FromSeconds(seconds);
+        var when = DateTime.Parse(timer.Single(a => a.StartsWith("--on-calendar=", StringComparison.Ordinal))["--on-calendar=".Length..^" UTC".Length],
+            System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange((due - when).TotalSeconds, -1, 3);
+        // Closing the window after minimising it schedules nothing more.
+        game.Host.Close();
+        Assert.Single(game.Scheduled);
+    }
+
+    [Fact]
+    public void Closing_the_window_schedules_the_full_bar_notification_once()
+    {
+        using var game = EconomyGame.Start(startEnergy: 40);
+        game.Host.Close();
+        Assert.Single(game.Scheduled);
     }
 
     [Theory]
@@ -140,7 +153,8 @@ public class EnergyManagerTests
     {
         using var game = EconomyGame.Start(startEnergy: energy);
         game.Host.SetMinimised(true);
-        Assert.Empty(LocalNotificationManager.Scheduled);
+        game.Host.Close();
+        Assert.Empty(game.Scheduled);
     }
 
     [Fact]

@@ -30,6 +30,9 @@ public sealed class EnergyManager : Component, IIdleTimeListener
 
     public event EnergyUpdated? OnEnergyUpdated;
 
+    // Left since the last return: a minimise followed by closing the window announces the full bar once.
+    private bool hasLeft;
+
     public static EnergyManager? Instance => SceneManager.FindService<EnergyManager>();
 
     public int CurrentEnergy
@@ -70,7 +73,17 @@ public sealed class EnergyManager : Component, IIdleTimeListener
 
     protected override void OnApplicationPause(bool pauseStatus)
     {
-        if (!pauseStatus) return;
+        if (pauseStatus) Leave();
+        else hasLeft = false;
+    }
+
+    // Closing the window is how a desktop player leaves; after a minimise the note is already there.
+    protected override void OnApplicationQuit() => Leave();
+
+    private void Leave()
+    {
+        if (hasLeft) return;
+        hasLeft = true;
         int missing = maxEnergy - CurrentEnergy;
         // A full bar has nothing to announce: a notification with no delay would fire as the player leaves.
         if (missing <= 0) return;

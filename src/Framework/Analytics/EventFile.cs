@@ -1,0 +1,185 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Engine;
+
+namespace Zarn.Analytics;
+
+/// <summary>One line of the event file, with its plain-words form for the options screen.</summary>
+public sealed record EventLine(DateTime UtcTime, string Kind, string Name, string Json, string Words);
+
+/// <summary>
+/// Everything the analytics, attribution and social stand-ins deliver, as JSON lines in
+/// "analytics/events.jsonl" of the data folder. Nothing leaves the machine; the player can read it in the options
+/// and switch it off, which deletes the file.
+/// </summary>
+/// <remarks>
+/// The file is capped and rotated like the log: past <see cref="MaxFileBytes"/> it becomes "events.jsonl.1" and a new
+/// one starts, so the two together never hold much more than twice the cap. Without a data folder (tests) only the
+/// lines in memory are kept. No line carries an identifier of the player or the device.
+/// </remarks>
+public static class EventFile
+{
+    public const string RecordingOnKey = "AnalyticsRecordingOn";
+    public const string FolderName = "analytics";
+    public const string FileName = "events.jsonl";
+
+    /// <summary>How many lines the options screen can show.</summary>
+    public const int RecentCapacity = 200;
+
+    private sealed class RunState
+    {
+        public readonly Queue<EventLine> recent = new();
+        public StreamWriter? writer;
+        public long bytes;
+        public bool failed;
+        public bool hooked;
+        public Action<EventLine>? written;
+        public long maxFileBytes = DefaultMaxFileBytes;
+    }
+
+    private static RunState S => EngineRun.Current.State<RunState>();
+
+    public const long DefaultMaxFileBytes = 256 * 1024;
+
+    /// <summary>Largest size of the file before it is rotated to "events.jsonl.1".</summary>
+    public static long MaxFileBytes { get => S.maxFileBytes; set => S.maxFileBytes = value; }
+
+    /// <summary>The file, or null without a data folder.</summary>
+    public static string? FilePath => string.IsNullOrEmpty(Application.DataPath) ? null : Path.Combine(Application.DataPath, FolderName, FileName);
+
+    /// <summary>The player's switch in the options; on when never set.</summary>
+    public static bool RecordingOn => Prefs.Store.GetInt(RecordingOnKey, 1) != 0;
+
+    /// <summary>Raised after each written line.</summary>
+    public static event Action<EventLine>? Written { add => S.written += value; remove => S.written -= value; }
+
+    public static IReadOnlyCollection<EventLine> Recent => S.recent;
+
+    /// <summary>Turning recording off closes and deletes the file, and forgets the lines in memory.</summary>
+    public static void SetRecording(bool on)
+    {
+        Prefs.Store.SetInt(RecordingOnKey, on ? 1 : 0);
+        if (on) return;
+        var s = S;
+        Close(s);
+        s.recent.Clear();
+        if (FilePath is string path)
+            foreach (var p in new[] { path, path + ".1" })
+            {
+                try { File.Delete(p); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"Could not delete {p}: {e.Message}"); }
+            }
+    }
+
+    /// <summary>Writes one line: the time and kind first, then the fields, then the A/B group when given.</summary>
+    public static void Record(string kind, string name, string words, Action<Utf8JsonWriter>? fields = null, string? group = null)
+    {
+        if (!RecordingOn) return;
+        var now = Clock.UtcNow;
+        var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteString("time", now.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture));
+            json.WriteString("kind", kind);
+            json.WriteString("name", name);
+            fields?.Invoke(json);
+            if (group != null) json.WriteString("group", group);
+            json.WriteEndObject();
+        }
+        var line = new EventLine(now, kind, name, Encoding.UTF8.GetString(buffer.ToArray()), words);
+        var s = S;
+        if (s.recent.Count == RecentCapacity) s.recent.Dequeue();
+        s.recent.Enqueue(line);
+        Append(s, line.Json);
+        s.written?.Invoke(line);
+    }
+
+    /// <summary>The last lines in plain words, newest last: from memory, or from the file when this run wrote none yet.</summary>
+    public static IReadOnlyList<string> LastInWords(int count)
+    {
+        var words = S.recent.Select(l => Words(l)).ToList();
+        if (words.Count == 0 && RecordingOn && FilePath is string path && File.Exists(path))
+        {
+            try
+            {
+                foreach (var text in File.ReadLines(path).TakeLast(count))
+                    if (Parse(text) is { } l) words.Add(Words(l));
+            }
+            catch (IOException e) { Log.Warning($"Could not read {path}: {e.Message}"); }
+        }
+        return words.Count > count ? words.GetRange(words.Count - count, count) : words;
+    }
+
+    private static string Words(EventLine l) => l.UtcTime.ToLocalTime().ToString("HH:mm", CultureInfo.InvariantCulture) + "  " + l.Words;
+
+    /// <summary>A stored line read back, its words rebuilt from kind and name; null for a line that is not ours.</summary>
+    public static EventLine? Parse(string text)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            var root = doc.RootElement;
+            var time = DateTime.Parse(root.GetProperty("time").GetString()!, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal);
+            string kind = root.GetProperty("kind").GetString() ?? "";
+            string name = root.GetProperty("name").GetString() ?? "";
+            return new EventLine(time, kind, name, text, kind + ": " + name);
+        }
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or FormatException or InvalidOperationException or ArgumentNullException)
+        {
+            return null;
+        }
+    }
+
+    private static void Append(RunState s, string json)
+    {
+        if (FilePath is not string path) return;
+        try
+        {
+            if (s.writer == null) Open(s, path);
+            s.writer!.WriteLine(json);
+            s.writer.Flush();
+            s.bytes += Encoding.UTF8.GetByteCount(json) + 1;
+            if (s.bytes > MaxFileBytes) Rotate(s, path);
+            s.failed = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            // Said once per spell of failures; a full disk loses lines, never the session.
+            if (!s.failed) Log.Warning($"Could not write the event file {path}: {e.Message}");
+            s.failed = true;
+            Close(s);
+        }
+    }
+
+    private static void Open(RunState s, string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        s.writer = new StreamWriter(stream, new UTF8Encoding(false));
+        s.bytes = stream.Length;
+        if (!s.hooked)
+        {
+            s.hooked = true;
+            // A wiping reset starts a new run; the old run's writer must not keep the file open.
+            EngineRun.Current.Ended += () => Close(s);
+        }
+        if (s.bytes > MaxFileBytes) Rotate(s, path);
+    }
+
+    private static void Rotate(RunState s, string path)
+    {
+        Close(s);
+        File.Move(path, path + ".1", overwrite: true);
+        Open(s, path);
+    }
+
+    private static void Close(RunState s)
+    {
+        try { s.writer?.Dispose(); }
+        catch (Exception e) when (e is IOException or ObjectDisposedException) { }
+        s.writer = null;
+        s.bytes = 0;
+    }
+}

@@ -1,0 +1,54 @@
+using Engine;
+using Zarn.Analytics;
+
+namespace Framework.Tests.Analytics;
+
+public sealed class EventFileTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("shortorder-events-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, true);
+
+    private string FilePath => Path.Combine(dir, EventFile.FolderName, EventFile.FileName);
+
+    [Fact]
+    public void The_file_is_capped_rotated_and_deleted_when_recording_stops()
+    {
+        Fixture.Start();
+        Application.DataPath = dir;
+        EventFile.MaxFileBytes = 4096;
+            for (int i = 0; i < 400; i++) EventFile.Record("design", "SpawnItem" + i, "made");
+            Assert.True(new FileInfo(FilePath).Length <= EventFile.MaxFileBytes + 200);
+            Assert.True(File.Exists(FilePath + ".1"));
+            var last = File.ReadLines(FilePath).Last();
+            Assert.Equal("SpawnItem399", EventFile.Parse(last)!.Name);
+            Assert.All(File.ReadLines(FilePath), l => Assert.NotNull(EventFile.Parse(l)));
+            Assert.DoesNotContain(Environment.UserName, File.ReadAllText(FilePath), StringComparison.Ordinal);
+
+            EventFile.SetRecording(false);
+            Assert.False(File.Exists(FilePath));
+            Assert.False(File.Exists(FilePath + ".1"));
+            EventFile.Record("design", "Ignored", "ignored");
+            Assert.False(File.Exists(FilePath));
+            Assert.Empty(EventFile.Recent);
+            Assert.Equal(0, Prefs.Store.GetInt(EventFile.RecordingOnKey, 1));
+
+            EventFile.SetRecording(true);
+            EventFile.Record("design", "Again", "again");
+            Assert.Single(File.ReadLines(FilePath));
+    }
+
+    [Fact]
+    public void A_new_run_shows_the_last_lines_of_the_file_in_words()
+    {
+        Fixture.Start();
+        Application.DataPath = dir;
+        EventFile.Record("design", "LevelUp", "Level up: 2");
+        Fixture.Start();
+        Application.DataPath = dir;
+        File.AppendAllText(FilePath, "not json\n");
+        var words = EventFile.LastInWords(10);
+        Assert.Single(words);
+        Assert.EndsWith("design: LevelUp", words[0], StringComparison.Ordinal);
+    }
+}
