@@ -52,10 +52,10 @@ public class TutorialWindowTest
             Assert.Equal(["OpenKitchen", "GeneratorSpawn", "FirstMerge"], JsonSerializer.Deserialize<string[]>(saved["CompletedTutorialStepsSaveKey"])!);
 
             File.WriteAllText(Path.Combine(dir, "second.txt"), FirstStart.Later + $"""
-                wait 30
+                wait 90
                 screenshot {Shot("5-resumed")}
                 tap @TutorialTarget
-                wait 60
+                wait 120
                 screenshot {Shot("6-second-merge")}
                 drag @TutorialSource @TutorialTarget
                 wait 60

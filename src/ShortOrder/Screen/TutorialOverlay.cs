@@ -95,6 +95,8 @@ public sealed class TutorialOverlay : Component
             splashGone = true;
         }
         if (StoryManager.Instance is { } story && (story.IsShowingStory || story.Display is { GameObject.ActiveInHierarchy: true })) return true;
+        // The free prologue comes first: until it has played, the tutorial keeps out of the way.
+        if (StoryManager.Instance is { IsStoryComplete: false, CurrentStepIndex: < 1 }) return true;
         if (LootManager.Instance is { IsOpening: true }) return true;
         // Another screen over the game comes first; the crew steps point into the crew screen itself.
         if (UIManager.Instance is { } ui)
