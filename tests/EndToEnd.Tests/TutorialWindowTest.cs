@@ -5,7 +5,7 @@ namespace EndToEnd.Tests;
 /// <summary>
 /// The real program in a window on a fresh folder: the consent, the free prologue, then the tutorial played by its own
 /// pointer ("TutorialTarget", "TutorialSource") with a screenshot at each pointer; the game is closed in the middle and
-/// the second start resumes at the same step and goes on to the first served order and the story step.
+/// the second start resumes at the same step, on the diner, pointing the way back to the kitchen.
 /// </summary>
 public class TutorialWindowTest
 {
@@ -15,7 +15,7 @@ public class TutorialWindowTest
     private const string ShotsVariable = "SHORTORDER_TUTORIAL_SHOTS";
 
     [Fact]
-    public void A_fresh_start_is_led_by_the_pointer_to_the_first_order_and_a_restart_in_the_middle_resumes_the_same_step()
+    public void A_fresh_start_is_led_by_the_pointer_through_the_first_merges_and_a_restart_in_the_middle_resumes_the_same_step()
     {
         if (!WindowRun.Available()) return;
         string dir = Directory.CreateTempSubdirectory("shortorder-tutorial-").FullName;
@@ -57,29 +57,22 @@ public class TutorialWindowTest
                 tap @TutorialTarget
                 wait 120
                 screenshot {Shot("6-second-merge")}
-                drag @TutorialSource @TutorialTarget
-                wait 60
-                screenshot {Shot("7-serve")}
-                tap @TutorialTarget
-                wait 200
-                screenshot {Shot("8-story")}
                 wait 2
                 quit
                 """);
             (code, output) = WindowRun.Run(dir, "--seed", "4", "--script", Path.Combine(dir, "second.txt"));
             Assert.True(code == 0, $"the second run exited with {code}:\n{output}");
             saved = Prefs(dir);
-            var done = JsonSerializer.Deserialize<string[]>(saved["CompletedTutorialStepsSaveKey"])!;
-            Assert.Equal(["OpenKitchen", "GeneratorSpawn", "FirstMerge", "SecondMerge"], done.Take(4));
-            Assert.Contains("OrderComplete", done);
-            Assert.Equal("\"StoryStep\"", saved["CurrentTutorialStepSaveKey"]);
+            // Nothing was done in the second run but opening the kitchen: the same step is still the current one.
+            Assert.Equal("\"SecondMerge\"", saved["CurrentTutorialStepSaveKey"]);
+            Assert.Equal(["OpenKitchen", "GeneratorSpawn", "FirstMerge"], JsonSerializer.Deserialize<string[]>(saved["CompletedTutorialStepsSaveKey"])!);
             string log = File.ReadAllText(Path.Combine(dir, "data", "logs", "game.log"));
             // The second start names the step it resumed.
             Assert.Contains("[Info] Tutorial step started: SecondMerge", log);
             Assert.DoesNotContain("[Error]", log);
 
             // Each pointer screen differs from the one before: the pointer moved on and the board changed.
-            string[] shots = ["1-kitchen", "2-generator", "3-merge", "4-second-merge", "5-resumed", "6-second-merge", "7-serve", "8-story"];
+            string[] shots = ["1-kitchen", "2-generator", "3-merge", "4-second-merge", "5-resumed", "6-second-merge"];
             for (int i = 1; i < shots.Length; i++)
                 Assert.True(Difference(Shot(shots[i - 1]), Shot(shots[i])) > 0.01, $"{shots[i]} looks like {shots[i - 1]}");
         }

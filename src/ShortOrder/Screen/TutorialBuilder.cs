@@ -54,7 +54,8 @@ public static class TutorialBuilder
             },
             new("SecondMerge", "Nice! Merge another pair.", "SpawnedMerge")
             {
-                Aim = _ => look.InKitchen(look.Pair),
+                // With no pair left on the board the generator makes one.
+                Aim = _ => look.InKitchen(() => look.Pair() ?? PointerAim.AtCell(Board?.GetAvailableGenerator())),
                 Passed = () => look.FromBeforeTutorial || look.Merges >= 2,
             },
             new("SpawnedMerge", "Brew more, then merge what you made.", "SpawnedMerge2")
