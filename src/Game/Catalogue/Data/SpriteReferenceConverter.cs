@@ -23,10 +23,20 @@ public sealed class SpriteReferenceConverter : JsonConverter<Sprite>
     // The converter is plain code, shared by every run of the process.
     private static readonly object gate = new();
     private static bool registered;
-    private static Sprite? disc;
 
     /// <summary>The white disc that a tint turns into a backing.</summary>
-    public static Sprite BackingDisc => disc ??= Sprite.Circle(PictureSize.X, "backing-disc");
+    /// <remarks>One per run: a sprite carries its run's load state, so runs side by side must not share it.</remarks>
+    public static Sprite BackingDisc => EngineRun.Current.State<DiscState>().Disc;
+
+    private const string DiscName = "backing-disc";
+
+    private sealed class DiscState
+    {
+        public Sprite Disc { get; } = Sprite.Circle(PictureSize.X, DiscName);
+    }
+
+    // By name, not by reference, so a disc made in another run still writes back as the backing.
+    private static bool IsDisc(Sprite s) => s.Kind == SpriteKind.Svg && s.Name == DiscName;
 
     /// <summary>Teaches the serializer to read pictures; only the first call adds the converter.</summary>
     public static void Register()
@@ -114,7 +124,7 @@ public sealed class SpriteReferenceConverter : JsonConverter<Sprite>
         foreach (var layer in layers)
         {
             if (sb.Length > 0) sb.Append('+');
-            sb.Append(ReferenceEquals(layer.Sprite, disc) ? "backing" : layer.Sprite.Name);
+            sb.Append(IsDisc(layer.Sprite) ? "backing" : layer.Sprite.Name);
         }
         return sb.ToString();
     }
@@ -131,7 +141,7 @@ public sealed class SpriteReferenceConverter : JsonConverter<Sprite>
         Color? backing = null;
         foreach (var layer in value.Layers)
         {
-            if (ReferenceEquals(layer.Sprite, disc)) { backing = layer.Tint ?? Color.White; continue; }
+            if (IsDisc(layer.Sprite)) { backing = layer.Tint ?? Color.White; continue; }
             writer.WriteStartObject();
             writer.WriteString("art", layer.Sprite.Name);
             writer.WriteNumber("x", layer.Offset.X);
