@@ -44,7 +44,7 @@ public sealed record CommandLineOptions
         ("--headless", Kind.Flag, "Run without a window."),
         ("--frames", Kind.Int, "Quit after N frames, as closing the window would."),
         ("--screenshot", Kind.Text, "With --frames: write the last frame to this PNG file."),
-        ("--script", Kind.Text, "Play a script of input commands (see README)."),
+        ("--script", Kind.Text, "Play a script of input commands (see the README); scripted runs step 1/60 s a frame, so they repeat exactly."),
         ("--window", Kind.Text, "Window size WxH (default 540x960)."),
         ("--bot", Kind.Int, "Play N actions headless with the bot and print what it did."),
         ("--contact-sheet", Kind.Text, "Render every item family's pictures into this PNG file and exit."),
@@ -167,7 +167,7 @@ public sealed record CommandLineOptions
 
     private static void PrintHelp()
     {
-        Console.WriteLine("Short Order: run a roadside diner, merge food, serve orders.");
+        Console.WriteLine(HelpText.Summary);
         Console.WriteLine();
         Console.WriteLine("Usage: ShortOrder [options]");
         Console.WriteLine();
@@ -175,5 +175,7 @@ public sealed record CommandLineOptions
         foreach (var (name, kind, description) in Known)
             Console.WriteLine($"  {name + (kind is Kind.Int or Kind.Number ? " N" : kind == Kind.Text ? " VALUE" : ""),-22} {description}");
         Console.WriteLine($"  {"-h, --help",-22} Show this help and exit.");
+        Console.WriteLine();
+        HelpText.Write(Console.Out);
     }
 }

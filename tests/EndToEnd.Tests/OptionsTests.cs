@@ -8,10 +8,10 @@ using Zarn.UI;
 
 namespace EndToEnd.Tests;
 
-/// <summary>The options behind the gear: the notification switch and the interface size are kept and come back.</summary>
+/// <summary>The options behind the gear: the notification switch, the interface size and reduced motion are kept and come back.</summary>
 public class OptionsTests
 {
-    private static HeadlessHost Start(float? scale = null)
+    private static HeadlessHost Start(float? scale = null, bool reducedMotion = false)
     {
         var host = FrameworkHost.Start(GameScene.Build, assemblies: [typeof(MergeboardManager).Assembly],
             hooks:
@@ -28,6 +28,7 @@ public class OptionsTests
                 RenderingAssets.Register();
                 FirstStart.StoreConsent();
                 if (scale is float s) Prefs.Store.SetFloat(InterfaceScale.StoreKey, s);
+                if (reducedMotion) Prefs.Store.SetInt(ReducedMotion.StoreKey, 1);
             });
         host.Step(5 + FirstStart.SplashFrames);
         return host;
@@ -51,5 +52,19 @@ public class OptionsTests
 
         Start(0.9f);
         Assert.Equal(0.9f, GameObject.Find("GameCanvas")!.Transform.LocalScale.X, 3);
+    }
+
+    [Fact]
+    public void Reduced_motion_is_kept_and_a_start_hands_it_to_the_tweens()
+    {
+        var host = Start();
+        Assert.False(Motion.Reduced);
+        ScriptRunner.Parse($"tap @OptionsButton\nwait 30\ntap @{ReducedMotion.ToggleName}\nwait 3").Attach();
+        host.Step(36);
+        Assert.True(Motion.Reduced);
+        Assert.Equal(1, Prefs.Store.GetInt(ReducedMotion.StoreKey, 0));
+
+        Start(reducedMotion: true);
+        Assert.True(Motion.Reduced);
     }
 }

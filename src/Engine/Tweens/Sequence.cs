@@ -28,17 +28,17 @@ public sealed class Sequence : Tween
 
     public Sequence Join(Tween tween) => Place(tween, lastStart);
 
-    public Sequence Insert(float atTime, Tween tween) => Place(tween, Math.Max(0f, atTime));
+    public Sequence Insert(float atTime, Tween tween) => Place(tween, Math.Max(0f, Motion.Length(atTime)));
 
     public Sequence AppendCallback(Action callback) => PlaceCallback(duration, callback);
 
-    public Sequence InsertCallback(float atTime, Action callback) => PlaceCallback(Math.Max(0f, atTime), callback);
+    public Sequence InsertCallback(float atTime, Action callback) => PlaceCallback(Math.Max(0f, Motion.Length(atTime)), callback);
 
     /// <summary>Leaves a gap of the given seconds after everything so far.</summary>
     public Sequence AppendInterval(float seconds)
     {
         CheckBuildable();
-        duration += Math.Max(0f, seconds);
+        duration += Math.Max(0f, Motion.Length(seconds));
         return this;
     }
 

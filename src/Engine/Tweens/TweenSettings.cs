@@ -19,7 +19,7 @@ public static class TweenSettings
 
     public static T SetDelay<T>(this T t, float seconds) where T : Tween
     {
-        if (!t.started) t.delay = Math.Max(0f, seconds);
+        if (!t.started) t.delay = Math.Max(0f, Motion.Length(seconds));
         t.parent?.RefreshSlot(t);
         return t;
     }

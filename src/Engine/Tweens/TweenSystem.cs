@@ -87,7 +87,7 @@ public sealed class TweenSystem : IEngineSystem
         EnsureRunning();
         var t = S.freeTweeners.Count > 0 ? S.freeTweeners.Pop() : new Tweener();
         t.target = target;
-        t.duration = Math.Max(0f, duration);
+        t.duration = Math.Max(0f, Motion.Length(duration));
         t.getter = get;
         t.setter = set;
         t.given = given;

@@ -41,7 +41,8 @@ public static class TweenValues
     /// <summary>A shake of a property by up to <paramref name="strength"/> per axis, ending at rest.</summary>
     public static Tweener MakeShake(object target, Vector4 strength, float duration, int vibrato, float randomness, bool fadeOut, Func<Tweener, Vector4> get, Action<Tweener, Vector4> set)
     {
-        var t = TweenSystem.NewTweener(target, duration, get, set, strength, null, null);
+        // Reduced motion keeps the shake's timing and callbacks but not its movement.
+        var t = TweenSystem.NewTweener(target, duration, get, set, Motion.Reduced ? Vector4.Zero : strength, null, null);
         t.mode = Tweener.Mode.Shake;
         t.vibrato = Math.Max(1, vibrato);
         t.randomness = Math.Clamp(randomness, 0f, 180f);

@@ -26,6 +26,8 @@ public class FoodItemDataHolder : Component, IPointerDownHandler, IPointerUpHand
     public GameObject? lockedImage;
     public GameObject? selectedIndicator;
     public GameObject? fillGlowParticles;
+    /// <summary>Shown with the glow, above the item: a shape, so the mark does not rest on colour alone.</summary>
+    public GameObject? fillReadyMark;
     public GameObject? chargeAvailableIcon;
     public VisualTimer? rechargeTimer;
 
@@ -309,6 +311,7 @@ public class FoodItemDataHolder : Component, IPointerDownHandler, IPointerUpHand
         if (fillReady == value) return;
         fillReady = value;
         fillGlowParticles?.SetActive(value);
+        fillReadyMark?.SetActive(value);
         Touch();
     }
 

@@ -27,6 +27,7 @@ public static class BoardBuilder
     private const float BackPad = GameLayout.BoardPad;
     private const float TileSize = 126f * Scale;
     private const float FrameSize = 134f * Scale;
+    private const float FillMarkSize = 36f * Scale;
         private const float PictureSize = 108f * Scale;
     private const float BadgeSize = 40f * Scale;
     private const float BadgeText = 28f * Scale;
@@ -144,10 +145,16 @@ public static class BoardBuilder
         hidden.PreserveAspect = true;
         hidden.GameObject.SetActive(false);
 
+        var fillMark = Ui.Image(cellRt, "FillMark", Color.White, OrdersRowBuilder.TickSprite);
+        fillMark.RaycastTarget = false;
+        fillMark.RectTransform.Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-6, 6), new Vector2(FillMarkSize, FillMarkSize));
+        fillMark.GameObject.SetActive(false);
+
         var cell = cellRt.GameObject.AddComponent<FoodItemDataHolder>();
         cell.myFoodImage = picture.Transform;
         cell.selectedIndicator = frame.GameObject;
         cell.fillGlowParticles = fill.GameObject;
+        cell.fillReadyMark = fillMark.GameObject;
         cell.chargeAvailableIcon = charge.GameObject;
         cell.lockedImage = locked.GameObject;
         cell.hiddenImage = hidden.GameObject;

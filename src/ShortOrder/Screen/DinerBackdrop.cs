@@ -34,7 +34,8 @@ public sealed class DinerBackdrop : Component
     protected override void Update()
     {
         float t = (float)Time.UnscaledElapsed;
-        float neon = NeonLevel(t);
+        // A steady sign for players who asked for less motion: the stutter is a flash.
+        float neon = Motion.Reduced ? 1f : NeonLevel(t);
         if (neonText != null) neonText.Color = neonColour.WithAlpha(neonColour.A * (0.55f + 0.45f * neon));
         if (neonGlow != null) neonGlow.Alpha = glowAlpha * neon;
 

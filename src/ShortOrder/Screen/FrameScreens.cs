@@ -7,6 +7,7 @@ public static class FrameScreens
 {
     public static void Build(Scene scene, RectTransform root, RectTransform popups)
     {
+        ReducedMotion.Apply();
         var options = OptionsBuilder.Build(popups);
         scene.Services.Register(options);
         NotificationsBuilder.Build(scene, options);

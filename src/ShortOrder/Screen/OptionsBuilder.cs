@@ -7,7 +7,7 @@ using Zarn.UI;
 
 namespace ShortOrder.Screen;
 
-/// <summary>The options popup behind the gear: sound, music, notifications, fullscreen, interface size, credits, what the game records, reset.</summary>
+/// <summary>The options popup behind the gear: sound, music, notifications, fullscreen, interface size, reduced motion, credits, what the game records, reset.</summary>
 public static class OptionsBuilder
 {
     /// <summary>What tests and the bot reach.</summary>
@@ -16,6 +16,7 @@ public static class OptionsBuilder
         public required UIPopup Popup { get; init; }
         public required OptionsMenu Menu { get; init; }
         public required Toggle Fullscreen { get; init; }
+        public required Toggle ReducedMotion { get; init; }
         public required Slider UiScale { get; init; }
         public required Button Reset { get; init; }
         public required UIPopup Credits { get; init; }
@@ -29,7 +30,9 @@ public static class OptionsBuilder
     public const string ResetLoadingMessage = "Starting afresh…";
     public const float ResetLoadingSeconds = 1.5f;
 
-    private static readonly Vector2 PanelSize = new(900, 1420);
+    private static readonly Vector2 PanelSize = new(900, 1550);
+    // The panel grows downwards from here, so the switches stay where players (and scripts) found them.
+    private const float PanelTop = 250f;
     private const float RowHeight = 130f;
     private const float RowTop = 170f;
     private static readonly Vector2 SwitchSize = new(150, 80);
@@ -41,7 +44,7 @@ public static class OptionsBuilder
         FrameworkScreens.Blocker(root, "OptionsDim", FrameworkScreens.Dim);
         var panel = Ui.Image(root, "OptionsPanel", Palette.Cream, Sprite.Rounded(96, 96, GameLayout.Radius));
         panel.Type = ImageType.Sliced;
-        Ui.PlaceCentre(panel.RectTransform, new Vector2(GameLayout.Width / 2f, GameLayout.Height / 2f), PanelSize);
+        Ui.PlaceCentre(panel.RectTransform, new Vector2(GameLayout.Width / 2f, PanelTop + PanelSize.Y / 2f), PanelSize);
         var p = panel.RectTransform;
         var popup = root.GameObject.AddComponent<UIPopup>();
         popup.panel = p;
@@ -58,19 +61,22 @@ public static class OptionsBuilder
         fullscreen.SetIsOnWithoutNotify(Application.Platform.Fullscreen);
         fullscreen.OnValueChanged.AddListener(on => Application.Platform.Fullscreen = on);
         var scale = ScaleSlider(p, 4);
+        var motion = Switch(p, ReducedMotion.ToggleName, "Reduced motion", 5);
+        motion.SetIsOnWithoutNotify(ReducedMotion.Stored);
+        motion.OnValueChanged.AddListener(ReducedMotion.Set);
 
         var credits = CreditsBuilder.Build(popups);
         var creditsButton = Ui.Button(p, "CreditsButton", "Credits", Palette.Teal, labelSize: 48);
-        creditsButton.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, RowTop + 5 * RowHeight + 10), new Vector2(560, 110));
+        creditsButton.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, RowTop + 6 * RowHeight + 10), new Vector2(560, 110));
         creditsButton.OnClick.AddListener(credits.Show);
 
         var records = RecordsBuilder.Build(popups);
         var recordsButton = Ui.Button(p, RecordsBuilder.ButtonName, RecordsBuilder.Title, Palette.Teal, labelSize: 40);
-        recordsButton.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, RowTop + 5 * RowHeight + 130), new Vector2(560, 110));
+        recordsButton.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, RowTop + 6 * RowHeight + 130), new Vector2(560, 110));
         recordsButton.OnClick.AddListener(records.Open);
 
         var reset = Ui.Button(p, "ResetButton", "Reset progress", Palette.Cherry, labelSize: 48);
-        reset.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, RowTop + 5 * RowHeight + 250), new Vector2(560, 110));
+        reset.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, RowTop + 6 * RowHeight + 250), new Vector2(560, 110));
         reset.OnClick.AddListener(ConfirmReset);
 
         var close = Ui.Button(p, "OptionsClose", "Close", Palette.SoftGrey, labelSize: 44);
@@ -85,7 +91,7 @@ public static class OptionsBuilder
         menu.version = Version();
 
         root.GameObject.SetActive(false);
-        return new OptionsScreen { Popup = popup, Menu = menu, Fullscreen = fullscreen, UiScale = scale, Reset = reset, Credits = credits, Records = records };
+        return new OptionsScreen { Popup = popup, Menu = menu, Fullscreen = fullscreen, ReducedMotion = motion, UiScale = scale, Reset = reset, Credits = credits, Records = records };
     }
 
     /// <summary>Asks first; the reset then runs under the loading screen and the game starts as it did the very first time.</summary>

@@ -280,7 +280,7 @@ public static class OrdersRowBuilder
     private static Sprite? pointerSprite;
 
     /// <summary>A teal disc with a white check mark.</summary>
-    private static Sprite TickSprite => tickSprite ??= Sprite.FromSvg("order-tick",
+    internal static Sprite TickSprite => tickSprite ??= Sprite.FromSvg("order-tick",
         "<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 36 36\" width=\"36\" height=\"36\">" +
         "<circle cx=\"18\" cy=\"18\" r=\"17\" fill=\"#2BB5A8\" stroke=\"#FFFFFF\" stroke-width=\"2\"/>" +
         "<path d=\"M10 18.5 L15.5 24 L26 12.5\" fill=\"none\" stroke=\"#FFFFFF\" stroke-width=\"4\" stroke-linecap=\"round\" stroke-linejoin=\"round\"/></svg>");

@@ -50,8 +50,9 @@ public static class ScreenButtons
         S.rows[Row.Kitchen] = kitchenRow;
     }
 
-    /// <summary>Adds a round button with a picture; <paramref name="name"/> is its script name.</summary>
-    public static Handle Add(Row row, string name, string art, Action onClick, Color? colour = null)
+    /// <summary>Adds a round button with a picture; <paramref name="name"/> is its script name, and the hover hint
+    /// reads <paramref name="hint"/> or, without one, the name in words.</summary>
+    public static Handle Add(Row row, string name, string art, Action onClick, Color? colour = null, string? hint = null)
     {
         if (!S.rows.TryGetValue(row, out var parent))
             throw new InvalidOperationException($"ScreenButtons.Build must run before {name} is added.");
@@ -66,6 +67,8 @@ public static class ScreenButtons
         badge.RaycastTarget = false;
         badge.RectTransform.Set(Vector2.One, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(-10, 10), new Vector2(BadgeSize, BadgeSize));
         badge.GameObject.SetActive(false);
+        // The header sits at the top of the screen, so its hints hang below.
+        HoverHint.Add(b.RectTransform, hint ?? HoverHint.FromName(name), below: row == Row.Kitchen);
         return new Handle { Button = b, Badge = badge };
     }
 

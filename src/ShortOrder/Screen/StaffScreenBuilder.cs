@@ -25,6 +25,8 @@ public static class StaffScreenBuilder
     }
 
     private const float AbilitySize = 84f;
+    // The smallest window shows a reference pixel at half size: 30 keeps these labels at 15 pixels there.
+    private const float AbilityLabelSize = 30f;
     private const float AbilityPitch = 132f;
     private static readonly Vector2 ScreenPanel = new(1000, 1720);
     private static readonly Vector2 SlotSize = new(220, 290);
@@ -83,11 +85,11 @@ public static class StaffScreenBuilder
             slot.AbilityButton = ability;
 
             // One label under the button: the boost or cooldown countdown, or the level the slot opens at.
-            var timerText = Ui.Text(holder, "StaffAbilityTime" + i, "", 26, Palette.Chocolate, FontAsset.SemiBold);
+            var timerText = Ui.Text(holder, "StaffAbilityTime" + i, "", AbilityLabelSize, Palette.Chocolate, FontAsset.SemiBold);
             timerText.Alignment = TextAlignment.Center;
             timerText.Wrap = false;
             timerText.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, 0), new Vector2(AbilitySize + 30, 36));
-            var closed = Ui.Text(holder, "StaffAbilityClosed" + i, "Lv " + slot.requiredLevel.ToString(CultureInfo.InvariantCulture), 26, Palette.Chocolate.WithAlpha(0.7f), FontAsset.SemiBold);
+            var closed = Ui.Text(holder, "StaffAbilityClosed" + i, "Lv " + slot.requiredLevel.ToString(CultureInfo.InvariantCulture), AbilityLabelSize, Palette.Chocolate.WithAlpha(0.85f), FontAsset.SemiBold);
             closed.Alignment = TextAlignment.Center;
             closed.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, 0), new Vector2(AbilitySize + 30, 36));
             var boostTimer = new GameObject("StaffBoostTimer" + i, new RectTransform(), holder).AddComponent<VisualTimer>();
