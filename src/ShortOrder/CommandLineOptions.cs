@@ -21,6 +21,7 @@ public sealed record CommandLineOptions
     public string? LoadState { get; init; }
     public bool AcceptTerms { get; init; }
     public bool ShortAdverts { get; init; }
+    public bool SkipIntro { get; init; }
     public double? AdvertFailures { get; init; }
 
     /// <summary>$XDG_DATA_HOME/ShortOrder, else ~/.local/share/ShortOrder.</summary>
@@ -51,6 +52,7 @@ public sealed record CommandLineOptions
         ("--dev", Kind.Flag, "Developer switches: the developer panel (save states and cheats); the space key reshuffles the diner's customers."),
         ("--load-state", Kind.Text, "Start from this save state file."),
         ("--accept-terms", Kind.Flag, "For automation: count the terms as accepted, so no consent dialog shows."),
+        ("--skip-intro", Kind.Flag, "A fresh folder starts past the story's free prologue with the tutorial done (consent is still asked)."),
         ("--short-adverts", Kind.Flag, "For scripted runs: house adverts last a few seconds instead of 15 to 30."),
         ("--advert-failures", Kind.Number, "Share of house-advert loads that fail, 0 to 1 (default 0.1; 0 in scripted runs)."),
     ];
@@ -125,6 +127,7 @@ public sealed record CommandLineOptions
             LoadState = Text("--load-state") is { Length: > 0 } ls ? Path.GetFullPath(ls) : null,
             AcceptTerms = Flag("--accept-terms"),
             ShortAdverts = Flag("--short-adverts"),
+            SkipIntro = Flag("--skip-intro"),
             AdvertFailures = Number("--advert-failures"),
         };
         // An empty folder name must not fall back to the player's real saves.

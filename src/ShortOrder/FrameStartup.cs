@@ -35,6 +35,7 @@ public static class FrameStartup
             Prefs.Store.SetString(GDPRManager.HasGivenConsentSaveKey, "true");
             Prefs.Store.SetString(AppTracking.HasRequestedAuthorizationSaveKey, "true");
         }
+        if (options.SkipIntro) SkipIntro.Apply();
         if (options.LoadState is string file)
             StartupHooks.Register("SaveStateManager.LoadAtStart", () => SaveStateManager.LoadAtStart(file));
     }

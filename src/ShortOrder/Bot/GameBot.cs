@@ -50,6 +50,7 @@ public sealed partial class GameBot
     private readonly ShopSkill shop = new();
     private readonly StaffSkill staff = new();
     private readonly ReputationSkill reputation = new();
+    private readonly TutorialSkill tutorial = new();
     private readonly RecordsSkill records = new();
     private readonly ComfortSkill comfort = new();
     private readonly int[] unlocked = new int[FamilyCount * LevelSlots];
@@ -100,6 +101,7 @@ public sealed partial class GameBot
     public DailySkill Daily => daily;
     public StaffSkill Staff => staff;
     public ReputationSkill Reputation => reputation;
+    public TutorialSkill Tutorial => tutorial;
 
     /// <summary>What the bot stored and took back.</summary>
     public StorageSkill Storage => storage;
@@ -205,7 +207,7 @@ public sealed partial class GameBot
     /// <summary>One successful action, in the order a sensible player goes: serve, merge, cash in, spawn, clear.</summary>
     public bool Act()
     {
-        if (daily.TryClaim() || staff.TryAct() || reputation.TryAct() || shop.TryBuy() || records.TryLook() || comfort.TryFlip()) return true;
+        if (TryTutorialStep() || daily.TryClaim() || staff.TryAct() || reputation.TryAct() || shop.TryBuy() || records.TryLook() || comfort.TryFlip()) return true;
         var cells = Board.GetMergeSlotData();
         long t = Stopwatch.GetTimestamp();
         lapBytes = GC.GetAllocatedBytesForCurrentThread();

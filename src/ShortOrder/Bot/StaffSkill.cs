@@ -72,7 +72,7 @@ public sealed class StaffSkill
     {
         var staff = StaffManager.Instance;
         var screens = SceneManager.FindService<StaffScreenBuilder.StaffScreens>();
-        if (staff == null || screens == null) return false;
+        if (staff == null || screens == null || TutorialSkill.CrewLessonAhead()) return false;
         int free = -1;
         for (int i = 0; i < staff.StaffSlots.Length && free < 0; i++)
             if (staff.StaffSlots[i] is { CurrentlyAssignedMember: null, IsOpen: true, Locked: false }) free = i;

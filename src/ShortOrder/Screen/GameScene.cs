@@ -47,6 +47,7 @@ public static class GameScene
         ShopBuilder.Build(scene, popups);
         StoryBuilder.Build(scene, home.DinerView, new DinerStoryTarget(diner), home.Kitchen, diner.Camera);
         BoostsBuilder.Build(scene, kitchen, popups);
+        TutorialBuilder.Build(scene, scene.Services.Find<TutorialManager>()!, home.Kitchen);
     }
 
     private static (ResourceManager resources, EnergyManager energy) BuildManagers(Scene scene)

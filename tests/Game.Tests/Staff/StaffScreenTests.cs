@@ -145,13 +145,15 @@ public class StaffScreenTests
     {
         var (game, screen) = Screen();
         var tutorial = new GameObject("Tutorial").AddComponent<Tutorial.TutorialManager>().RegisterInScene();
+        tutorial.tutorialSteps.Add(new Tutorial.TutorialStep { ID = StaffSelectionScreen.SlotSelectStep });
+        tutorial.BuildSteps();
         game.Unlocked("BuckChance");
         var tile = screen.FindTile("BuckChance")!;
         screen.StartAssigningTile(tile);
-        tutorial.CurrentStep = StaffSelectionScreen.SlotSelectStep;
+        tutorial.SetCurrentTutorialStep(StaffSelectionScreen.SlotSelectStep);
         screen.Hide();
         Assert.Same(tile, screen.CurrentlyAssigning);
-        tutorial.CurrentStep = "";
+        tutorial.CompleteTutorialStep();
         screen.Hide();
         Assert.Null(screen.CurrentlyAssigning);
     }

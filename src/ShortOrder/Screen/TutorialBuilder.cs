@@ -1,0 +1,316 @@
+using System.Numerics;
+using Engine;
+using Loot;
+using Mergeboard;
+using Narrative;
+using Staff;
+using Tutorial;
+
+namespace ShortOrder.Screen;
+
+/// <summary>The tutorial as a new player meets it: the instruction box ("TutorialText", options "TutorialOption1" and
+/// "TutorialOption2"), the pointer ("TutorialPointer") and the dim with its hole ("TutorialDim"), and the authored steps.</summary>
+public static class TutorialBuilder
+{
+    /// <summary>Above the pop-ups, so the crew screen's steps can point into it.</summary>
+    public const int SortOrder = GameScene.PopupSortOrder + 50;
+
+    public static readonly Color DimColour = new(0.16f, 0.09f, 0.08f, 0.55f);
+
+    /// <summary>One authored step: what it says, where it points, whether it dims the rest, and how to tell it is behind the player.</summary>
+    public sealed record Plan(string Id, string Text, string Next = "")
+    {
+        public Func<Scene, PointerAim?> Aim { get; init; } = _ => null;
+        public bool Blocks { get; init; }
+        public Func<bool> Passed { get; init; } = () => false;
+        public bool Waits { get; init; }
+        public string OptionOne { get; init; } = "";
+        public bool SkipOnReturn { get; init; }
+    }
+
+    /// <summary>The first session's chain, then the crew chain that starts with the first card box, then the spawn queue.</summary>
+    public static IReadOnlyList<Plan> Plans(Scene scene, bool fromBeforeTutorial = false)
+    {
+        var look = new Look(scene) { FromBeforeTutorial = fromBeforeTutorial };
+        return
+        [
+            new("OpenKitchen", "Tap Kitchen. Time to cook!", "GeneratorSpawn")
+            {
+                Aim = _ => look.Kitchen.IsShown ? null : PointerAim.At(look.Named("KitchenButton")),
+                Blocks = true,
+                Passed = () => look.FromBeforeTutorial || look.Merges >= 1 || look.Served >= 1,
+            },
+            new("GeneratorSpawn", "Tap here twice to make food.", "FirstMerge")
+            {
+                Aim = _ => look.InKitchen(() => PointerAim.AtCell(Board?.GetAvailableGenerator())),
+                Blocks = true,
+                Passed = () => look.FromBeforeTutorial || look.Merges >= 1 || look.Served >= 1,
+            },
+            new("FirstMerge", "Drag one onto its twin to merge.", "SecondMerge")
+            {
+                Aim = _ => look.InKitchen(look.Pair),
+                Blocks = true,
+                Passed = () => look.FromBeforeTutorial || look.Merges >= 1,
+            },
+            new("SecondMerge", "Nice! Merge another pair.", "SpawnedMerge")
+            {
+                // With no pair left on the board the generator makes one.
+                Aim = _ => look.InKitchen(() => look.Pair() ?? PointerAim.AtCell(Board?.GetAvailableGenerator())),
+                Passed = () => look.FromBeforeTutorial || look.Merges >= 2,
+            },
+            new("SpawnedMerge", "Brew more, then merge what you made.", "SpawnedMerge2")
+            {
+                Aim = _ => look.InKitchen(() => look.Pair() ?? PointerAim.AtCell(Board?.GetAvailableGenerator())),
+                Passed = () => look.FromBeforeTutorial || look.Merges >= 3 || look.Served >= 1,
+            },
+            new("SpawnedMerge2", "Make what the customer asks for.", "OrderComplete")
+            {
+                Aim = _ => look.InKitchen(() => PointerAim.At(look.Named("Order0"))),
+                Passed = () => look.FromBeforeTutorial || look.Served >= 1 || Orders?.FindReadyOrder() != null,
+            },
+            new("OrderComplete", "Order up! Tap Serve.", "StoryStep")
+            {
+                Aim = _ => look.InKitchen(() => PointerAim.At(Orders?.FindReadyOrder()?.GoButton?.Transform)),
+                Blocks = true,
+                Passed = () => look.FromBeforeTutorial || look.Served >= 1,
+            },
+            new("StoryStep", "Serve orders for gold, then tap the scroll.")
+            {
+                Aim = _ => look.StoryAffordable ? PointerAim.At(look.Named(look.Kitchen.IsShown ? StoryBuilder.KitchenButtonName : StoryBuilder.ButtonName)) : null,
+                Passed = () => look.FromBeforeTutorial || (Story?.CurrentStepIndex ?? 0) >= 2,
+            },
+            new("CardBox", "A card box! Open it on the crew screen.", "MenuOpen")
+            {
+                Aim = _ => look.InStaff(() => PointerAim.At(look.Named("StaffOpenBox"))),
+                Blocks = true,
+                Passed = () => (LootManager.Instance?.PendingBoxes.Count ?? 0) == 0,
+            },
+            new("MenuOpen", "Tap a crew card to see it.", "FirstEquip")
+            {
+                Aim = _ => look.InStaff(() => PointerAim.At(look.FirstUnlockedTile())),
+                Blocks = true,
+                Passed = look.AnySeated,
+            },
+            new("FirstEquip", "Tap Seat to put them to work.", "SlotSelect")
+            {
+                Aim = _ => look.InStaff(() => PointerAim.At(look.Named("StaffAssign"))),
+                Blocks = true,
+                Passed = look.AnySeated,
+            },
+            new("SlotSelect", "Now tap a free slot.", "GemimaEquip")
+            {
+                Aim = _ => look.InStaff(() => PointerAim.At(look.FreeSlot())),
+                Blocks = true,
+                Passed = look.AnySeated,
+            },
+            new("GemimaEquip", "Seat Buck too: his orders pay more.", "StaffBoost")
+            {
+                Aim = _ => look.InStaff(() => PointerAim.At(look.TileOf(StaffSelectionScreen.TutorialMemberId))),
+                Passed = () => look.Seated(StaffSelectionScreen.TutorialMemberId) || !look.Unlocked(StaffSelectionScreen.TutorialMemberId) || look.FreeSlot() == null,
+            },
+            new("StaffBoost", "Tap a crew button by the board for a boost.", "IntroEnd")
+            {
+                Aim = _ => look.InKitchen(() => PointerAim.At(look.ReadyAbility())),
+                Blocks = true,
+                Passed = () => look.ReadyAbility() == null,
+            },
+            new("IntroEnd", "Serve and fix up to climb the town ranking!")
+            {
+                Waits = true,
+                OptionOne = "Got it",
+                Passed = () => (Reputation.ReputationManager.Instance?.CurrentRank ?? 0) >= 2,
+            },
+            new("SpawnFromQueue", "A gift! Tap it to put it on the board.")
+            {
+                Aim = _ => look.InKitchen(() => PointerAim.At(look.Named("SpawnQueueButton"))),
+                Passed = () => (ExternalSpawnQueue.Instance?.Count ?? 0) == 0,
+                SkipOnReturn = true,
+            },
+        ];
+    }
+
+    /// <summary>Every step id, for starts that mark the tutorial done.</summary>
+    public static IReadOnlyList<string> StepIds { get; } =
+        ["OpenKitchen", "GeneratorSpawn", "FirstMerge", "SecondMerge", "SpawnedMerge", "SpawnedMerge2", "OrderComplete",
+         "StoryStep", "CardBox", "MenuOpen", "FirstEquip", "SlotSelect", "GemimaEquip", "StaffBoost", "IntroEnd", "SpawnFromQueue"];
+
+    private static MergeboardManager? Board => MergeboardManager.Instance;
+    private static OrderManager? Orders => OrderManager.Instance;
+    private static StoryManager? Story => StoryManager.Instance;
+
+    public static void Build(Scene scene, TutorialManager manager, KitchenWindow kitchen)
+    {
+        var canvas = Canvas.Create("TutorialCanvas", SortOrder).RectTransform;
+        var root = Ui.Object(canvas, "Tutorial");
+        root.Stretch();
+
+        var dimRoot = Ui.Object(root, "TutorialDim");
+        dimRoot.Stretch();
+        var dim = dimRoot.GameObject.AddComponent<TutorialDim>();
+        dim.screenSize = new Vector2(GameLayout.Width, GameLayout.Height);
+        dim.bars = new Image[4];
+        for (int i = 0; i < 4; i++) dim.bars[i] = Ui.Image(dimRoot, "TutorialDimBar" + i, DimColour);
+
+        var display = BuildBox(root, manager);
+
+        var pointerImage = Ui.Image(root, "TutorialPointer", Color.White, Sprite.Load("backhand-index-pointing-up-default"));
+        pointerImage.RaycastTarget = false;
+        var pointer = pointerImage.GameObject.AddComponent<TutorialPointer>();
+        pointer.image = pointerImage;
+        // The fingertip sits at the top of the art: it points from just below the target.
+        pointer.tipOffset = new Vector2(18, 62);
+
+        // Read before anything saves: a folder with story progress but no tutorial record was played without one.
+        bool fromBefore = !Prefs.Store.HasKey(TutorialManager.CompletedStepsSaveKey) && Prefs.Store.HasKey(StoryManager.StepIndexSaveKey);
+        var plans = Plans(scene, fromBefore);
+        foreach (var p in plans)
+        {
+            manager.tutorialSteps.Add(new TutorialStep
+            {
+                ID = p.Id, Instructions = p.Text, OptionOne = p.OptionOne, DisplayToUse = display, NextStep = p.Next,
+                WaitForNextStepTrigger = p.Waits, SkipOnReturn = p.SkipOnReturn,
+            });
+        }
+        manager.BuildSteps();
+        var byId = plans.ToDictionary(p => p.Id);
+        manager.isAlreadyPassed = step => byId.TryGetValue(step.ID, out var plan) && plan.Passed();
+
+        var overlay = root.GameObject.AddComponent<TutorialOverlay>();
+        overlay.manager = manager;
+        overlay.plans = byId;
+        overlay.scene = scene;
+        overlay.display = display;
+        overlay.pointer = pointer;
+        overlay.dim = dim;
+        overlay.kitchen = kitchen;
+        overlay.source = Ui.Object(root, "TutorialSource");
+        overlay.target = Ui.Object(root, "TutorialTarget");
+        kitchen.kitchenButton?.GetComponent<Button>()?.OnClick.AddListener(() => manager.TryComplete("OpenKitchen"));
+        if (Story is { } story) story.OnStepCompleted += _ => manager.TryComplete("StoryStep");
+        display.GameObject.SetActive(false);
+        pointer.GameObject.SetActive(false);
+        dimRoot.GameObject.SetActive(false);
+    }
+
+    private static TutorialDisplay BuildBox(RectTransform root, TutorialManager manager)
+    {
+        var box = Ui.Image(root, "TutorialBox", Palette.Panel, Sprite.Rounded(96, 96, GameLayout.Radius));
+        box.Type = ImageType.Sliced;
+        box.RaycastTarget = false;
+        var display = box.GameObject.AddComponent<TutorialDisplay>();
+        var text = Ui.Text(box.RectTransform, "TutorialText", "", 44, Palette.Chocolate, FontAsset.SemiBold);
+        text.Alignment = TextAlignment.Center;
+        text.RichText = true;
+        text.Wrap = true;
+        text.RaycastTarget = false;
+        text.RectTransform.Stretch(36, 18, 36, 18);
+        display.instructionText = text;
+        var one = Ui.Button(box.RectTransform, "TutorialOption1", "", Palette.Teal, labelSize: 40);
+        one.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(220, 84));
+        one.OnClick.AddListener(manager.CompleteTutorialStep);
+        display.optionOneButton = one;
+        display.optionOneLabel = one.GetComponentInChildren<Text>();
+        var two = Ui.Button(box.RectTransform, "TutorialOption2", "", Palette.Cherry, labelSize: 40);
+        two.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(220, 84));
+        two.OnClick.AddListener(manager.TriggerNextStep);
+        display.optionTwoButton = two;
+        display.optionTwoLabel = two.GetComponentInChildren<Text>();
+        return display;
+    }
+
+    /// <summary>What the steps look at, with the objects they name found once.</summary>
+    internal sealed class Look(Scene scene)
+    {
+        private readonly Dictionary<string, GameObject?> found = new();
+        private KitchenWindow? kitchen;
+
+        /// <summary>The save was played before the tutorial existed: the board's first lessons are behind the player.</summary>
+        public bool FromBeforeTutorial { get; init; }
+
+        public KitchenWindow Kitchen => kitchen ??= GameObject.FindObjectOfType<KitchenWindow>()!;
+
+        public double Merges => StatTracking.Instance?.GetStat("ItemsMerged") ?? 0;
+        public double Served => StatTracking.Instance?.GetStat("CustomersServed") ?? 0;
+
+        public Transform? Named(string name)
+        {
+            if (!found.TryGetValue(name, out var go) || go == null || go.IsDestroyed) found[name] = go = GameObject.Find(name);
+            return go?.Transform;
+        }
+
+        public bool StoryAffordable => Story is { } s && !s.IsStoryComplete && s.CurrentStep is { } step
+            && (ResourceManager.Instance?.GetAmount(Resource.Gold) ?? 0) >= step.UnlockCost && !s.IsShowingStory;
+
+        /// <summary>Board steps point at the Kitchen button while the diner is shown.</summary>
+        public PointerAim? InKitchen(Func<PointerAim?> aim) => Kitchen.IsShown ? aim() : PointerAim.At(Named("KitchenButton"));
+
+        /// <summary>Crew steps lead to the crew screen first: back to the diner, then the Staff button.</summary>
+        public PointerAim? InStaff(Func<PointerAim?> aim)
+        {
+            if (Named("StaffScreen") is { GameObject.ActiveInHierarchy: true }) return aim();
+            return Kitchen.IsShown ? PointerAim.At(Named("DinerButton")) : PointerAim.At(Named("StaffButton"));
+        }
+
+        public PointerAim? Pair()
+        {
+            if (Board is not { } b) return null;
+            var (first, second) = b.FindPair(false);
+            return PointerAim.Between(first, second);
+        }
+
+        private StaffSelectionScreen? Screen => scene.Services.Find<StaffScreenBuilder.StaffScreens>()?.Screen;
+
+        public Transform? FirstUnlockedTile()
+        {
+            if (Screen is not { } s) return null;
+            foreach (var t in s.StaffTiles)
+                if (t.Member is { Level: > 0 } && !t.Assigned && t.GameObject.ActiveInHierarchy) return t.Transform;
+            return null;
+        }
+
+        public Transform? TileOf(string id)
+        {
+            if (Screen is not { } s) return null;
+            foreach (var t in s.StaffTiles)
+                if (t.Member?.ID == id) return t.Transform;
+            return null;
+        }
+
+        public Transform? FreeSlot()
+        {
+            if (StaffManager.Instance is not { } staff) return null;
+            for (int i = 0; i < staff.StaffSlots.Length; i++)
+                if (staff.StaffSlots[i] is { CurrentlyAssignedMember: null, IsOpen: true, Locked: false }) return Named("StaffSlot" + i);
+            return null;
+        }
+
+        public bool AnySeated()
+        {
+            if (StaffManager.Instance is not { } staff) return false;
+            foreach (var s in staff.StaffSlots)
+                if (s.CurrentlyAssignedMember != null) return true;
+            return false;
+        }
+
+        public bool Seated(string id)
+        {
+            if (StaffManager.Instance is not { } staff) return false;
+            foreach (var s in staff.StaffSlots)
+                if (s.CurrentlyAssignedMember?.ID == id) return true;
+            return false;
+        }
+
+        public bool Unlocked(string id) => StaffManager.Instance?.FindStaffMember(id) is { Level: > 0 };
+
+        public Transform? ReadyAbility()
+        {
+            if (StaffManager.Instance is not { } staff) return null;
+            for (int i = 0; i < staff.StaffSlots.Length; i++)
+            {
+                var s = staff.StaffSlots[i];
+                if (s.CurrentlyAssignedMember is { IsPassive: false } && !s.BoostActive && !s.CooldownActive) return Named("StaffAbility" + i);
+            }
+            return null;
+        }
+    }
+}
