@@ -78,13 +78,71 @@ public class TutorialWindowTest
         }
         finally
         {
-            if (Environment.GetEnvironmentVariable(ShotsVariable) is { Length: > 0 } keep)
-            {
-                Directory.CreateDirectory(keep);
-                foreach (var f in Directory.GetFiles(dir, "*.png")) File.Copy(f, Path.Combine(keep, Path.GetFileName(f)), overwrite: true);
-            }
+            KeepShots(dir);
             Directory.Delete(dir, recursive: true);
         }
+    }
+
+    [Fact]
+    public void With_a_fixed_seed_one_script_follows_the_pointer_through_the_board_lessons_to_the_serve_and_the_story_step()
+    {
+        if (!WindowRun.Available()) return;
+        string dir = Directory.CreateTempSubdirectory("shortorder-tutorial-board-").FullName;
+        try
+        {
+            string Shot(int i) => Path.Combine(dir, $"board-{i}.png");
+            // The same seed makes the same spawns, so one blind round per pointer (tap it, then drag along its glide)
+            // meets each lesson on the same board every run; a tap lesson ignores the drag and a merge lesson the tap. The
+            // serve lesson is last and tapped alone, since the story step after it has no pointer until there is gold.
+            const int Rounds = 6;
+            string rounds = string.Concat(Enumerable.Range(0, Rounds).Select(i => $"""
+                screenshot {Shot(i)}
+                tap @TutorialTarget
+                wait 40
+                drag @TutorialSource @TutorialTarget
+                wait 60
+
+                """));
+            File.WriteAllText(Path.Combine(dir, "board.txt"), FirstStart.Accept + string.Concat(Enumerable.Repeat(Tap, 16)) + """
+                wait 60
+                tap @RankUpClose
+                wait 40
+                tap @StoryClose
+                wait 90
+
+                """ + rounds + $"""
+                screenshot {Shot(Rounds)}
+                tap @TutorialTarget
+                wait 90
+                screenshot {Shot(Rounds + 1)}
+                wait 2
+                quit
+                """);
+            var (code, output) = WindowRun.Run(dir, "--seed", "3", "--script", Path.Combine(dir, "board.txt"));
+            Assert.True(code == 0, $"the run exited with {code}:\n{output}");
+            var saved = Prefs(dir);
+            Assert.Equal("\"StoryStep\"", saved["CurrentTutorialStepSaveKey"]);
+            Assert.Equal(["OpenKitchen", "GeneratorSpawn", "FirstMerge", "SecondMerge", "SpawnedMerge", "SpawnedMerge2", "OrderComplete"],
+                JsonSerializer.Deserialize<string[]>(saved["CompletedTutorialStepsSaveKey"])!);
+            string log = File.ReadAllText(Path.Combine(dir, "data", "logs", "game.log"));
+            // The order was served through the serve lesson itself, not passed over as already done.
+            Assert.Contains("[Info] Tutorial step completed: OrderComplete", log);
+            Assert.DoesNotContain("[Error]", log);
+            for (int i = 1; i <= Rounds + 1; i++)
+                Assert.True(Difference(Shot(i - 1), Shot(i)) > 0.005, $"board-{i} looks like board-{i - 1}");
+        }
+        finally
+        {
+            KeepShots(dir);
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    private static void KeepShots(string dir)
+    {
+        if (Environment.GetEnvironmentVariable(ShotsVariable) is not { Length: > 0 } keep) return;
+        Directory.CreateDirectory(keep);
+        foreach (var f in Directory.GetFiles(dir, "*.png")) File.Copy(f, Path.Combine(keep, Path.GetFileName(f)), overwrite: true);
     }
 
     private static Dictionary<string, string> Prefs(string dir)
