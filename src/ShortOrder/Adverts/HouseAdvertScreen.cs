@@ -29,7 +29,7 @@ public sealed class HouseAdvertScreen : Component
         new("pickup-truck", "Hank's Tyres & Tow", "Flat on Route 9? Hank rolls out before your coffee cools.", Palette.Teal),
         new("hot-beverage", "Bottomless Coffee", "Refills until the sun comes up. Ask Gemima for a top-up.", Palette.Cherry),
         new("megaphone", "Friday Night Jukebox", "Otis fixed it again. Bring quarters and your best moves.", Palette.Mustard),
-        new("pie", "Marge Approves", "Our cherry pie passed inspection. Twice. She had seconds.", Palette.Cherry),
+        new("pie", "Marge Approves", "Our cherry pie passed the health check. Twice. She had seconds.", Palette.Cherry),
         new("television", "Channel 6 Weather", "Sunny, with a high chance of milkshakes.", Palette.Teal),
     ];
 

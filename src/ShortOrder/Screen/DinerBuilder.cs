@@ -905,7 +905,7 @@ public static class DinerBuilder
             ("AnchorJukebox", 3.85f, -2.7f), ("AnchorDanceFloor", 3.1f, -0.6f), ("AnchorRecordShelf", 4.1f, 1.4f),
             ("AnchorJukeboxCorner", 3.5f, -1.5f),
             ("AnchorRestroomDoors", -4.0f, 4.9f), ("AnchorSink", -2.2f, 4.0f), ("AnchorMirror", -2.2f, 3.9f),
-            ("AnchorCorridor", -3.0f, 5.2f), ("AnchorInspection", 0f, -2.5f), ("AnchorBackDoor", 4.0f, -7.5f),
+            ("AnchorCorridor", -3.0f, 5.2f), ("AnchorHealthCheck", 0f, -2.5f), ("AnchorBackDoor", 4.0f, -7.5f),
             ("AnchorTerraceGate", 0.5f, 6.2f), ("AnchorTerraceTables", 0.4f, 9.0f), ("AnchorUmbrellas", -2.6f, 8.0f),
             ("AnchorStringLights", 4.3f, 6.3f), ("AnchorPlanters", 0f, 10.8f), ("AnchorFestivalBanner", 0f, 7.0f),
             ("AnchorStage", 2.4f, 7.4f), ("AnchorRoadSign", 3.7f, 11f), ("AnchorNeonSign", 3.7f, 10.4f),
