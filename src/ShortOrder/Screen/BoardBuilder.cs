@@ -248,7 +248,8 @@ public static class BoardBuilder
         "<path d=\"M8 6 L8 78 L28 60 L42 92 L58 85 L44 54 L72 54 Z\" fill=\"#F5B82E\" stroke=\"#4A2C2A\" stroke-width=\"7\" stroke-linejoin=\"round\"/>" +
         "</svg>");
 
-    private static BoardWarning Warning(RectTransform parent, string name, string message)
+    /// <summary>A board warning: a dark pill at the top of its parent that shows a message for a moment.</summary>
+    internal static BoardWarning Warning(RectTransform parent, string name, string message)
     {
         var img = Ui.Image(parent, name, Palette.Chocolate.WithAlpha(0.92f), Sprite.Rounded(96, 96, 40, "warning-pill"));
         img.Type = ImageType.Sliced;

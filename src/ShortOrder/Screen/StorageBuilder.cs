@@ -13,8 +13,6 @@ public static class StorageBuilder
 {
     public const float Size = 88f;
     private const float Gap = 14f;
-    private const float WarningWidth = 860f;
-    private const float WarningHeight = 96f;
 
     /// <summary>Gem prices of the slots; 0 for a slot that is open from the start.</summary>
     public static readonly float[] SlotPrices = [0, 0, 10, 25];
@@ -38,8 +36,8 @@ public static class StorageBuilder
         var warnings = Ui.Object(canvas, "StorageWarnings");
         var b = GameLayout.Board;
         warnings.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(b.X, b.Y), new Vector2(b.Width, b.Height));
-        var full = Warning(warnings, "StorageFullWarning", "The storage is full: take something out first.");
-        var noRoom = Warning(warnings, "StorageNoRoomWarning", "No room on the board for that.");
+        var full = BoardBuilder.Warning(warnings, "StorageFullWarning", "The storage is full: take something out first.");
+        var noRoom = BoardBuilder.Warning(warnings, "StorageNoRoomWarning", "No room on the board for that.");
 
         // Made before the slots, so that it restores their lock flags before they start.
         var manager = column.GameObject.AddComponent<ItemStorageManager>();
@@ -98,24 +96,5 @@ public static class StorageBuilder
         }
         manager.storageSlots = slots;
         return scene.Services.Register(new Storage { Manager = manager, Button = tray, Slots = slots });
-    }
-
-    private static BoardWarning Warning(RectTransform parent, string name, string message)
-    {
-        var img = Ui.Image(parent, name, Palette.Chocolate.WithAlpha(0.92f), Sprite.Rounded(96, 96, 40, "warning-pill"));
-        img.Type = ImageType.Sliced;
-        img.RaycastTarget = false;
-        img.RectTransform.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(WarningWidth, WarningHeight));
-        var text = Ui.Text(img.RectTransform, "Message", message, 36, Color.White, FontAsset.SemiBold);
-        text.RectTransform.Stretch(24, 8, 24, 8);
-        text.AutoSize = true;
-        text.MinSize = 22;
-        text.MaxSize = 36;
-        var warning = img.GameObject.AddComponent<BoardWarning>();
-        var lift = img.GameObject.AddComponent<Canvas>();
-        lift.OverrideSorting = true;
-        lift.SortOrder = BoardBuilder.DragSortOrder + 1;
-        img.GameObject.SetActive(false);
-        return warning;
     }
 }
