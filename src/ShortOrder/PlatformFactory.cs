@@ -17,7 +17,7 @@ public static class PlatformFactory
         RenderingAssets.Register();
         if (options.Headless) return new HeadlessPlatform();
         var (minWidth, minHeight) = WindowPlacement.MinimumSize(SmallestText, LegiblePixels, Screen.GameLayout.Width, Screen.GameLayout.Height);
-        return new RaylibPlatform(new WindowOptions
+        var window = new RaylibPlatform(new WindowOptions
         {
             MinWidth = minWidth,
             MinHeight = minHeight,
@@ -26,6 +26,8 @@ public static class PlatformFactory
             SizeGiven = options.WindowSizeGiven,
             PictureCacheFolder = PictureCache.DefaultFolder("ShortOrder"),
         });
+        window.SetIcon(Path.Combine(Resources.ContentRoot, "icon", "short-order.svg"));
+        return window;
     }
 
     private static string? FindFonts(string start)
