@@ -1,4 +1,6 @@
 using System.Runtime.InteropServices;
+using Engine.Diagnostics;
+using Engine.Rendering;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 

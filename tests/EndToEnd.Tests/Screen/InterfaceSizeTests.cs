@@ -1,4 +1,8 @@
-using Engine;
+using Engine.Core;
+using Engine.Preferences;
+using Engine.Rendering;
+using Engine.Scripting;
+using Engine.UI;
 using Mergeboard;
 using ShortOrder;
 using ShortOrder.Screen;
