@@ -40,8 +40,8 @@ public sealed partial class MergeboardManager
         CompleteSpawnedMerge2();
         RaiseBoardUpdated();
         // A merged picture is gone from the dropped cell, so it is home at once; any other glides back.
-        if (decision.Outcome == DropOutcome.Merge) dropped.SnapHome();
-        else dropped.GlideHome(DropGlideDuration);
+        if (decision.Outcome == DropOutcome.Merge) dropped.View.SnapHome();
+        else dropped.View.GlideHome(DropGlideDuration);
         return decision;
     }
 
@@ -115,7 +115,6 @@ public sealed partial class MergeboardManager
             StatTracking.Instance?.ModifyStat("ItemsMerged", 1);
 
             dropped.SetToEmpty();
-            dropped.SnapHome();
             OnMerge?.Invoke();
             RevealNeighbours(target);
 

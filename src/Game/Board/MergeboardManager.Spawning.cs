@@ -4,8 +4,6 @@ namespace Mergeboard;
 
 public sealed partial class MergeboardManager
 {
-    private const float SpawnGlideDuration = 0.1f;
-
     /// <summary>A random empty cell, covered ones included; null on a full board.</summary>
     public FoodItemDataHolder? FindEmptySlot()
     {
@@ -56,9 +54,8 @@ public sealed partial class MergeboardManager
         target.Transform.SetAsFirstSibling();
         var from = GetCell(origin.x, origin.y);
         if (from != null) target.SetPictureWorld(from.PictureHomePosition);
+        // It glides home from the generator and grows as it flies.
         target.SetData(MergeItemDataAccessor.GetVariantData(type, itemLevel), type, itemLevel);
-        target.GlideHome(SpawnGlideDuration);
-        // It grows out of the generator as it flies.
         target.Pop();
         refreshSelected?.Invoke();
         UpdateFillableOrders();

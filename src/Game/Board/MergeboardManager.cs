@@ -1,3 +1,4 @@
+using System.Numerics;
 using Data;
 using Engine;
 using Zarn.IdleTime;
@@ -11,8 +12,8 @@ public delegate void BoardChange();
 /// <summary>The merge board: the 7 × 9 grid of cells, what other parts ask about it, and its persistence.</summary>
 /// <remarks>
 /// The board's world space for drops: positions are compared in board units, a tenth of a cell pitch (see
-/// <see cref="BoardMetrics"/>). The idle hint's pairs and nudges are <see cref="BoardHint"/>'s; the orders match
-/// themselves against <see cref="FreeItemsOf"/>.
+/// <see cref="BoardMetrics"/>). The rules (drops, hint pairs, spawn targets, save records) are <see cref="BoardModel"/>'s;
+/// the orders match themselves against <see cref="FreeItemsOf"/>.
 /// </remarks>
 public sealed partial class MergeboardManager : Component, IIdleTimeListener
 {
@@ -30,6 +31,7 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
     public const string MergeSlotDataSaveKey = "MergeSlotDataSaveKey";
     public const string HighestLevelItemSaveKey = "HighestLevelItemSaveKey";
     private const int MergeAnimationCount = 5;
+    private const float HintNudge = 30f;
 
     // Settings
     public Transform? gridParent;
@@ -58,7 +60,6 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
     private bool initialised;
     private RemovalUndo? lastRemoval;
     private readonly OrderNeeds needs = new();
-    private readonly BoardHint hint = new();
     private BoardModel model = new(gridXCount, gridYCount, MergeItemDataAccessor.GetMaxLevelForItemType);
     private Func<int, bool>? dragging;
     private Func<MergeItemType, int, bool>? leadsToOrders;
@@ -86,6 +87,9 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
     public bool BlockMerges { get; set; }
     public int BoardFullTaps => boardFullTaps;
     public double LastHint => lastHint;
+
+    /// <summary>The selected cell and who hears the cells' touches.</summary>
+    public BoardSelection Selection { get; } = new();
 
     /// <summary>The two cells the last hint nudged; none when it offered a generator instead.</summary>
     public (FoodItemDataHolder? first, FoodItemDataHolder? second) HintedPair { get; private set; }
@@ -119,11 +123,6 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
         HintUpdate();
     }
 
-    protected override void Update()
-    {
-        hint.Step(Time.DeltaTime);
-    }
-
     protected override void OnDestroy()
     {
         if (tickSource != null) tickSource.SecondTickUpdate -= HintUpdate;
@@ -142,6 +141,7 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
             var cell = parent.GetChild(i).GameObject.GetComponentInChildren<FoodItemDataHolder>(true)
                 ?? throw new InvalidOperationException($"Board cell {parent.GetChild(i).Name} has no FoodItemDataHolder.");
             cell.itemTouchDownAction += OnCellTouched;
+            cell.Selection = Selection;
             allFoodItems[i] = cell;
             states[i] = cell.State;
         }
@@ -295,7 +295,7 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
         if (a == null && !(needs.Any && FirstGenerator(true) != null)) (a, b) = FindPair(true);
         if (a != null && b != null)
         {
-            hint.Nudge(a, b);
+            Nudge(a, b);
             HintedPair = (a, b);
             tapGeneratorPrompt?.SetActive(false);
         }
@@ -397,6 +397,15 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
             selectionPanel?.SetSelected(cell);
             cell.Select();
         };
+    }
+
+    // The pair's pictures punch a quarter of a cell towards each other.
+    private static void Nudge(FoodItemDataHolder a, FoodItemDataHolder b)
+    {
+        var d = b.Transform.LocalPosition - a.Transform.LocalPosition;
+        var dir = d.LengthSquared() > 0 ? Vector2.Normalize(new Vector2(d.X, d.Y)) : Vector2.Zero;
+        a.View.Nudge(dir * HintNudge);
+        b.View.Nudge(-dir * HintNudge);
     }
 
     private MergeAnimation CreateMergeAnimation()

@@ -143,13 +143,13 @@ public sealed class BoardFixture
             var pictureImage = Ui.Image(rt, "Item", Color.White);
             pictureImage.RectTransform.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
             var picture = pictureImage.GameObject;
-            picture.AddComponent<DragHandler>();
             var timerGo = Ui.Object(rt, "Recharge").GameObject;
             var timer = timerGo.AddComponent<VisualTimer>();
             timerGo.SetActive(false);
             var cell = cellGo.AddComponent<FoodItemDataHolder>();
             cell.myFoodImage = picture.Transform;
             cell.rechargeTimer = timer;
+            cellGo.AddComponent<DragHandler>();
             cellGo.AddComponent<CellView>().picture = pictureImage;
         }
         var board = root.Scene.Services.Register(root.AddComponent<MergeboardManager>());
