@@ -8,11 +8,7 @@ public sealed class BoardSelection
     private FoodItemDataHolder? cell;
 
     /// <summary>The selected cell; none once its scene is gone.</summary>
-    public FoodItemDataHolder? Cell
-    {
-        get => cell.Exists() ? cell : null;
-        set => cell = value;
-    }
+    public FoodItemDataHolder? Cell => cell.Exists() ? cell : null;
 
     public ItemHeld? Held { get; set; }
     public ItemDropped? Dropped { get; set; }

@@ -69,9 +69,6 @@ public sealed class CellView : Component
     /// <summary>True while the picture glides home; the one glide the board's pictures have.</summary>
     public bool Gliding => glideTime >= 0f;
 
-    /// <summary>Progress 0..1 of the hidden cover's lift; -1 when none runs.</summary>
-    public float RevealProgress => revealTime < 0 ? -1f : Math.Clamp(revealTime / RevealDuration, 0f, 1f);
-
     protected override void Awake()
     {
         cell = GetComponent<FoodItemDataHolder>();
@@ -242,7 +239,7 @@ public sealed class CellView : Component
     private void StepReveal(float dt)
     {
         revealTime += dt;
-        float reveal = RevealProgress;
+        float reveal = Math.Clamp(revealTime / RevealDuration, 0f, 1f);
         if (hiddenCover != null)
         {
             hiddenCover.RectTransform.AnchoredPosition = hiddenCoverHome - new Vector2(0, RevealRise * reveal);
@@ -293,15 +290,6 @@ public sealed class CellView : Component
         if (hiddenCover != null) hiddenCover.Sprite = coverSprites.GetRandomHiddenSprite();
     }
 
-    // Small numbers are cached: the badges change often and must not build strings each time.
-    private static readonly string[] numbers = BuildNumbers();
-
-    private static string BadgeText(int n) => n >= 0 && n < numbers.Length ? numbers[n] : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
-
-    private static string[] BuildNumbers()
-    {
-        var a = new string[64];
-        for (int i = 0; i < a.Length; i++) a[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        return a;
-    }
+    // The runtime keeps the strings of small numbers, so a badge's change builds none.
+    private static string BadgeText(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

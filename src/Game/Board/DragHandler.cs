@@ -41,22 +41,11 @@ public sealed class DragHandler : Component, IPointerDownHandler, IPointerUpHand
 
     void IBeginDragHandler.OnBeginDrag(PointerEventData e)
     {
-        OnBeginDrag();
-        // Hold the picture by the point that was pressed, so it does not jump to the pointer.
-        if (Cell == null) return;
-        var p = Cell.Picture.Position;
-        grab = new Vector2(p.X, p.Y) - e.PressPosition;
-    }
-
-    void IDragHandler.OnDrag(PointerEventData e) => OnDrag(e.Position);
-
-    void IEndDragHandler.OnEndDrag(PointerEventData e) => OnEndDrag();
-
-    public void OnBeginDrag()
-    {
-        grab = Vector2.Zero;
         // A locked, hidden or empty cell only takes taps.
         if (Cell == null || Cell.Locked || Cell.Hidden || Cell.IsEmpty) return;
+        // Hold the picture by the point that was pressed, so it does not jump to the pointer.
+        var p = Cell.Picture.Position;
+        grab = new Vector2(p.X, p.Y) - e.PressPosition;
         // A new drag takes the picture from its glide home at once, rather than letting the press count as a tap.
         Cell.OnBeginDrag();
         dragStarted = true;
@@ -68,19 +57,18 @@ public sealed class DragHandler : Component, IPointerDownHandler, IPointerUpHand
         lift.SortOrder = liftSortOrder;
     }
 
-    /// <summary>The pointer moved while pressed; <paramref name="pointer"/> is its UI world position.</summary>
-    public void OnDrag(Vector2 pointer)
+    void IDragHandler.OnDrag(PointerEventData e)
     {
         if (Resetting || !dragStarted || Cell == null) return;
         Cell.OnDrag();
         Cell.View.SetDragScale(DragPictureScale);
-        var world = pointer + grab;
+        var world = e.Position + grab;
         var pos = Cell.Picture.Position;
         if (!isDragging && Vector2.Distance(world, new Vector2(pos.X, pos.Y)) > dragThreshold) isDragging = true;
         if (isDragging) Cell.SetPictureWorld(new Vector3(world, pos.Z));
     }
 
-    public void OnEndDrag() => EndDrag(report: true);
+    void IEndDragHandler.OnEndDrag(PointerEventData e) => EndDrag(report: true);
 
     /// <summary>Ends a drag without a drop (a lock landed, the board went away); the picture is home at once.</summary>
     public void Cancel()

@@ -44,14 +44,9 @@ public class FoodItemDataHolder : Component, IShownItem
     private bool didDrag;
     private CellView? view;
     private DragHandler? dragHandler;
-    private BoardSelection? selection;
 
     /// <summary>The one selected cell of the scene's board.</summary>
-    public static FoodItemDataHolder? currentlySelected
-    {
-        get => MergeboardManager.Instance?.Selection.Cell;
-        set { if (MergeboardManager.Instance is { } board) board.Selection.Cell = value; }
-    }
+    public static FoodItemDataHolder? currentlySelected => MergeboardManager.Instance?.Selection.Cell;
 
     public Action<FoodItemDataHolder>? itemTouchDownAction;
     public Action<FoodItemDataHolder>? itemTappedAction;
@@ -76,11 +71,7 @@ public class FoodItemDataHolder : Component, IShownItem
     public int ViewVersion { get; private set; }
 
     /// <summary>The selection this cell takes part in: its board's, or one of its own until a board takes the cell.</summary>
-    public BoardSelection Selection
-    {
-        get => selection ??= new BoardSelection();
-        internal set => selection = value;
-    }
+    public BoardSelection Selection { get; internal set; } = new();
 
     /// <summary>What the player sees of the cell, and the picture's movements.</summary>
     public CellView View => view ??= GetComponent<CellView>() ?? GameObject.AddComponent<CellView>();
@@ -98,7 +89,6 @@ public class FoodItemDataHolder : Component, IShownItem
     public MergeItemType TypeOfFood => State.Family;
     public bool Dragging => didDrag;
     public bool IsEmpty => State.IsEmpty;
-    public bool HasDataBeenSet => hasDataBeenSet;
     public MergeItemVariantData? GetMyMergeData() => myMergeData;
 
     public virtual BasicItemData[] ItemsCanGenerate =>

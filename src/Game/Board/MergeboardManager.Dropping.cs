@@ -9,9 +9,6 @@ public sealed partial class MergeboardManager
 {
     private const float DropGlideDuration = 0.1f;
 
-    /// <summary>The board model: the cells' state and the rules on it.</summary>
-    public BoardModel Model => model;
-
     /// <summary>Carries out the board model's decision on a drop (merge, move, swap or nothing); the pictures then settle.</summary>
     /// <param name="dropped">The cell whose picture was let go.</param>
     /// <param name="dragHandler">The handler that carried the picture; the board does not call it back, the cells settle themselves.</param>
@@ -71,15 +68,11 @@ public sealed partial class MergeboardManager
 
     private static int IndexOf(FoodItemDataHolder cell) => cell.Row * gridXCount + cell.Column;
 
-    // Where the picture is, in board units from the first cell's rest position; rows may run either way on screen.
+    // Where the picture is, in board units from the first cell's rest position (rows run down the screen).
     private Vector2 DropPoint(FoodItemDataHolder dropped)
     {
-        var p = dropped.Picture.Position;
-        var h = allFoodItems[0].PictureHomePosition;
-        float unitsPerPixel = BoardModel.UnitsPerCell / cellPitch;
-        float rowSign = allFoodItems.Length > gridXCount && allFoodItems[gridXCount].PictureHomePosition.Y < h.Y ? -1f : 1f;
-        float columnSign = allFoodItems.Length > 1 && allFoodItems[1].PictureHomePosition.X < h.X ? -1f : 1f;
-        return new Vector2((p.X - h.X) * columnSign, (p.Y - h.Y) * rowSign) * unitsPerPixel;
+        var d = dropped.Picture.Position - allFoodItems[0].PictureHomePosition;
+        return new Vector2(d.X, d.Y) * (BoardModel.UnitsPerCell / cellPitch);
     }
 
     private void MergeOrMove(FoodItemDataHolder dropped, FoodItemDataHolder target)

@@ -49,7 +49,6 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
 
     // State
     private FoodItemDataHolder[] allFoodItems = Array.Empty<FoodItemDataHolder>();
-    private readonly FoodItemDataHolder?[,] foodGrid = new FoodItemDataHolder?[gridXCount, gridYCount];
     private readonly List<MergeAnimation> mergeAnimations = new();
     private readonly Dictionary<MergeItemType, int> highestLevelDictionary = new();
     private int fillReadyPass;
@@ -86,7 +85,6 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
     public bool GeneratorPromptEnabled { get; set; }
     public bool BlockMerges { get; set; }
     public int BoardFullTaps => boardFullTaps;
-    public double LastHint => lastHint;
 
     /// <summary>The selected cell and who hears the cells' touches.</summary>
     public BoardSelection Selection { get; } = new();
@@ -147,8 +145,6 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
         }
         // The model lays the cells out in rows and the views read their state from it.
         model = new BoardModel(gridXCount, gridYCount, MergeItemDataAccessor.GetMaxLevelForItemType, states);
-        foreach (var cell in allFoodItems)
-            if (cell.Column < gridXCount && cell.Row < gridYCount) foodGrid[cell.Column, cell.Row] = cell;
 
         if (mergeAnimationTemplate != null)
             for (int i = 0; i < MergeAnimationCount; i++) mergeAnimations.Add(CreateMergeAnimation());
@@ -161,8 +157,7 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
     public FoodItemDataHolder[] GetMergeSlotData() => allFoodItems;
 
     /// <summary>The cell at a column and row, or null outside the grid.</summary>
-    public FoodItemDataHolder? GetCell(int column, int row) =>
-        column is >= 0 and < gridXCount && row is >= 0 and < gridYCount ? foodGrid[column, row] : null;
+    public FoodItemDataHolder? GetCell(int column, int row) => model.IndexOf(column, row) is >= 0 and var i ? allFoodItems[i] : null;
 
     /// <summary>Two cells that could merge; the first is never locked, the second only with includeLocked.</summary>
     public (FoodItemDataHolder? first, FoodItemDataHolder? second) FindPair(bool includeLocked)
@@ -308,9 +303,6 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
         }
         lastHint = Time.Elapsed;
     }
-
-    /// <summary>Restarts the hint's wait, as any board action does.</summary>
-    public void ResetHintClock() => lastHint = Time.Elapsed;
 
     // ---- Idle ----
 
