@@ -129,21 +129,24 @@ public class FoodItemDataHolder : Component, IShownItem
     /// <summary>Puts an item in the cell with full charges.</summary>
     public virtual void SetData(MergeItemVariantData variant, MergeItemType family, int itemLevel)
     {
-        SetDataCommon(variant, family, itemLevel);
-        State.Charges = MaxCharges;
-        SetUpTimer();
+        SetData(variant, family, itemLevel, int.MaxValue);
         // Full charges leave nothing to recharge: a countdown kept from the previous item would refill early.
         rechargeTimer?.Deactivate();
-        AfterData();
     }
 
     /// <summary>Puts an item in the cell and keeps the given charge, clamped to the generator's range.</summary>
     public virtual void SetData(MergeItemVariantData variant, MergeItemType family, int itemLevel, int charge)
     {
-        SetDataCommon(variant, family, itemLevel);
+        View.GlideHome(DataGlideDuration);
+        myMergeData = variant;
+        hasDataBeenSet = true;
+        State.Family = family;
+        State.Level = itemLevel;
+        itemGenerationData = updateGenerationData?.Invoke(family);
         State.Charges = Math.Clamp(charge, 0, MaxCharges);
         SetUpTimer();
-        AfterData();
+        UpdateChargeIcon();
+        View.Settle();
     }
 
     /// <summary>Merge into this cell (true) or move the previous cell's item into this empty one (false).</summary>
@@ -380,16 +383,6 @@ public class FoodItemDataHolder : Component, IShownItem
         else rechargeTimer.Deactivate();
     }
 
-    private void SetDataCommon(MergeItemVariantData variant, MergeItemType family, int itemLevel)
-    {
-        View.GlideHome(DataGlideDuration);
-        myMergeData = variant;
-        hasDataBeenSet = true;
-        State.Family = family;
-        State.Level = itemLevel;
-        itemGenerationData = updateGenerationData?.Invoke(family);
-    }
-
     private void SetUpTimer()
     {
         if (rechargeTimer == null) return;
@@ -400,13 +393,6 @@ public class FoodItemDataHolder : Component, IShownItem
             rechargeTimer.Setup(genLevel.rechargeTime / (float)Math.Max(0.1, Boosts.GameModifiers.ApplyTo("GeneratorRechargeSpeed", 1)), null, () => SetCharge(max));
         }
         else rechargeTimer.Setup(0.1f, null, null);
-    }
-
-    private void AfterData()
-    {
-        UpdateChargeIcon();
-        View.Settle();
-        Touch();
     }
 
     private void UpdateChargeIcon()

@@ -17,7 +17,7 @@ public sealed partial class MergeboardManager
         model.BlockMerges = BlockMerges;
         model.DropRadius = minDistance;
         var decision = model.Decide(new BoardDrop(IndexOf(dropped), DropPoint(dropped), TryStore(dropped)));
-        var target = decision.Target >= 0 ? allFoodItems[decision.Target] : null;
+        var target = CellAt(decision.Target);
         switch (decision.Outcome)
         {
             case DropOutcome.Merge or DropOutcome.Move:
@@ -62,8 +62,7 @@ public sealed partial class MergeboardManager
     public FoodItemDataHolder? FindDropTarget(FoodItemDataHolder dropped)
     {
         model.DropRadius = minDistance;
-        int t = model.FindDropTarget(IndexOf(dropped), DropPoint(dropped));
-        return t >= 0 ? allFoodItems[t] : null;
+        return CellAt(model.FindDropTarget(IndexOf(dropped), DropPoint(dropped)));
     }
 
     private static int IndexOf(FoodItemDataHolder cell) => cell.Row * gridXCount + cell.Column;

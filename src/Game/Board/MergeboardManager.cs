@@ -55,7 +55,8 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
     private readonly List<FoodItemDataHolder> freeItems = new();
     private double lastHint = double.NegativeInfinity;
     private int boardFullTaps;
-    private Action? refreshSelected;
+    // The cell the panel shows, shown again when the board changes under it.
+    private FoodItemDataHolder? panelCell;
     private bool initialised;
     private RemovalUndo? lastRemoval;
     private readonly OrderNeeds needs = new();
@@ -82,7 +83,7 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
     /// <summary>Progress shown by the spawn indicator; nothing changes it.</summary>
     public float SpawnProgress => 0f;
 
-    public bool GeneratorPromptEnabled { get; set; }
+    public bool GeneratorPromptEnabled { get; set; } = true;
     public bool BlockMerges { get; set; }
     public int BoardFullTaps => boardFullTaps;
 
@@ -93,11 +94,7 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
     public (FoodItemDataHolder? first, FoodItemDataHolder? second) HintedPair { get; private set; }
     public IReadOnlyDictionary<MergeItemType, int> HighestLevels => highestLevelDictionary;
 
-    protected override void Awake()
-    {
-        GeneratorPromptEnabled = true;
-        Initialise();
-    }
+    protected override void Awake() => Initialise();
 
     protected override void Start()
     {
@@ -157,7 +154,7 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
     public FoodItemDataHolder[] GetMergeSlotData() => allFoodItems;
 
     /// <summary>The cell at a column and row, or null outside the grid.</summary>
-    public FoodItemDataHolder? GetCell(int column, int row) => model.IndexOf(column, row) is >= 0 and var i ? allFoodItems[i] : null;
+    public FoodItemDataHolder? GetCell(int column, int row) => CellAt(model.IndexOf(column, row));
 
     /// <summary>Two cells that could merge; the first is never locked, the second only with includeLocked.</summary>
     public (FoodItemDataHolder? first, FoodItemDataHolder? second) FindPair(bool includeLocked)
@@ -171,7 +168,7 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
     private (FoodItemDataHolder? first, FoodItemDataHolder? second) FindPair(bool includeLocked, Func<MergeItemType, int, bool>? keep)
     {
         var (a, b) = model.FindPair(includeLocked, keep, dragging ??= i => allFoodItems[i].Dragging);
-        return a < 0 ? (null, null) : (allFoodItems[a], allFoodItems[b]);
+        return (CellAt(a), CellAt(b));
     }
 
     /// <summary>The first free cell (not hidden, not locked) holding the same item as <paramref name="toMatch"/>.</summary>
@@ -242,12 +239,15 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
         queue.AddToQueue(type, itemLevel);
     }
 
-    public void RefreshSelectedRollout() => refreshSelected?.Invoke();
+    public void RefreshSelectedRollout()
+    {
+        if (panelCell != null) SelectCell(panelCell);
+    }
 
     public void ClearSelection()
     {
         selectionPanel?.SetSelected(null);
-        refreshSelected = null;
+        panelCell = null;
     }
 
     // ---- Fill-ready highlights ----
@@ -359,6 +359,8 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
 
     private readonly List<MergeItemType> scratchTypes = new();
 
+    private FoodItemDataHolder? CellAt(int index) => index < 0 ? null : allFoodItems[index];
+
     private void CollectSpawnableTypes(List<MergeItemType> into, bool includeFinite)
     {
         foreach (var c in allFoodItems)
@@ -384,11 +386,7 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
     {
         selectionPanel?.SetSelected(cell);
         cell.Select();
-        refreshSelected = () =>
-        {
-            selectionPanel?.SetSelected(cell);
-            cell.Select();
-        };
+        panelCell = cell;
     }
 
     // The pair's pictures punch a quarter of a cell towards each other.
