@@ -1,9 +1,12 @@
 using System.Numerics;
 using Data;
-using Engine;
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Events;
+using Engine.Preferences;
+using Zarn.Data;
 using Zarn.IdleTime;
 using Zarn.Save;
-using Zarn.Data;
 
 namespace Mergeboard;
 
