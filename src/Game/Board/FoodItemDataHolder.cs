@@ -1,8 +1,6 @@
 using System.Numerics;
 using Data;
 using Engine.Core;
-using Engine.Events;
-using Engine.UI;
 
 namespace Mergeboard;
 
