@@ -37,7 +37,7 @@ public sealed class CellView : Component
     private bool restRecorded;
     private Vector3 restLocal;
     private Vector2 restAnchored;
-    private readonly PictureScale scale = new();
+    private PictureScale? scale;
     private float glideTime = -1f, glideDuration;
     private Vector3 glideFrom;
     private float nudgeTime = -1f;
@@ -57,6 +57,9 @@ public sealed class CellView : Component
         get => pictureTransform ??= picture?.Transform ?? (Transform.ChildCount > 0 ? Transform.GetChild(0) : Transform);
         set => pictureTransform = value;
     }
+
+    /// <summary>The picture's scale: the drag's lift, the squish, the pulse and the pop-in.</summary>
+    public PictureScale Scale => scale ??= new PictureScale(() => Picture);
 
     /// <summary>Where the picture rests, in its parent's space.</summary>
     public Vector3 RestLocal
@@ -94,11 +97,7 @@ public sealed class CellView : Component
             if (t >= 1f) glideTime = -1f;
         }
         else if (nudgeTime >= 0f) StepNudge(dt);
-        if (scale.Animating)
-        {
-            scale.Step(dt);
-            ApplyScale();
-        }
+        if (scale != null && scale.Animating) scale.Step(dt);
         if (revealTime >= 0f) StepReveal(dt);
     }
 
@@ -140,7 +139,7 @@ public sealed class CellView : Component
     public void Hold()
     {
         glideTime = nudgeTime = -1f;
-        scale.PauseSquish();
+        scale?.PauseSquish();
     }
 
     /// <summary>A punch of the picture by <paramref name="offset"/> that shakes three times and settles home over a second.</summary>
@@ -149,40 +148,6 @@ public sealed class CellView : Component
         if (Gliding) return;
         nudge = offset;
         nudgeTime = 0f;
-    }
-
-    // ---- Scale ----
-
-    /// <summary>A punch of the scale inwards that settles: the feedback of a generator tap.</summary>
-    public void Squish() => scale.Squish();
-
-    /// <summary>Drops any squish; a new item starts at rest.</summary>
-    public void Settle()
-    {
-        scale.CancelSquish();
-        ApplyScale();
-    }
-
-    /// <summary>The picture pops in: from nothing past full size and back.</summary>
-    public void Pop()
-    {
-        scale.Pop();
-        ApplyScale();
-    }
-
-    /// <summary>Pulses the picture while a charge is ready.</summary>
-    public void Pulse(bool on)
-    {
-        if (scale.Pulsing == on) return;
-        scale.SetPulsing(on);
-        ApplyScale();
-    }
-
-    /// <summary>Scale the drag applies on top of the squish and pulse.</summary>
-    public void SetDragScale(float value)
-    {
-        scale.Drag = value;
-        ApplyScale();
     }
 
     // ---- Covers ----
@@ -259,12 +224,6 @@ public sealed class CellView : Component
         if (nudgeTime >= duration) { SnapHome(); return; }
         float t = nudgeTime / duration;
         PlaceLocal(RestLocal + new Vector3(nudge * ((1f - t) * MathF.Sin(t * MathF.PI * 2f * vibrato)), 0));
-    }
-
-    private void ApplyScale()
-    {
-        float v = scale.Value;
-        Picture.LocalScale = new Vector3(v, v, 1f);
     }
 
     private void RecordRest()

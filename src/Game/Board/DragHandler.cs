@@ -63,7 +63,7 @@ public sealed class DragHandler : Component, IPointerDownHandler, IPointerUpHand
     {
         if (Resetting || !dragStarted || Cell == null) return;
         Cell.OnDrag();
-        Cell.View.SetDragScale(DragPictureScale);
+        Cell.View.Scale.Drag = DragPictureScale;
         var world = e.Position + grab;
         var pos = Cell.Picture.Position;
         if (!isDragging && Vector2.Distance(world, new Vector2(pos.X, pos.Y)) > dragThreshold) isDragging = true;
@@ -91,7 +91,7 @@ public sealed class DragHandler : Component, IPointerDownHandler, IPointerUpHand
         dragStarted = false;
         bool wasDragging = isDragging;
         isDragging = false;
-        Cell.View.SetDragScale(1f);
+        Cell.View.Scale.Drag = 1f;
         if (lift != null) { Destroy(lift); lift = null; }
         // The board decides and the views settle; nothing comes back here.
         if (report && wasDragging) MergeboardManager.Instance?.ReportItemDropped(Cell, this);

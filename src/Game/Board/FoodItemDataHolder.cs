@@ -146,7 +146,7 @@ public class FoodItemDataHolder : Component, IShownItem
         State.Charges = Math.Clamp(charge, 0, MaxCharges);
         SetUpTimer();
         UpdateChargeIcon();
-        View.Settle();
+        View.Scale.CancelSquish();
     }
 
     /// <summary>Merge into this cell (true) or move the previous cell's item into this empty one (false).</summary>
@@ -197,7 +197,7 @@ public class FoodItemDataHolder : Component, IShownItem
         }
         chargeAvailableIcon?.SetActive(false);
         selectedIndicator?.SetActive(false);
-        View.Pulse(false);
+        View.Scale.SetPulsing(false);
         Touch();
     }
 
@@ -322,10 +322,10 @@ public class FoodItemDataHolder : Component, IShownItem
 
     public void Squish()
     {
-        if (!State.Locked) View.Squish();
+        if (!State.Locked) View.Scale.Squish();
     }
 
-    public void Pop() => View.Pop();
+    public void Pop() => View.Scale.Pop();
 
     public void SetPictureWorld(Vector3 world) => View.PlaceWorld(world);
 
@@ -399,7 +399,7 @@ public class FoodItemDataHolder : Component, IShownItem
     {
         bool available = ChargeAvailable;
         chargeAvailableIcon?.SetActive(available);
-        View.Pulse(available);
+        View.Scale.SetPulsing(available);
         Touch();
     }
 }
