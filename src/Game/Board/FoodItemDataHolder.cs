@@ -217,12 +217,9 @@ public class FoodItemDataHolder : Component, IShownItem
     public void Unlock()
     {
         if (!State.Locked) return;
-        State.Locked = false;
-        lockedImage?.SetActive(false);
-        OnUnlock?.Invoke();
+        SetLockedState(false);
         BoardEffects.Spawn("IceShatterParticles", Transform.Position);
         BoardSounds.Play("IceBreak");
-        Touch();
     }
 
     public void SetLockedState(bool value)

@@ -160,15 +160,9 @@ public sealed partial class MergeboardManager
     /// <summary>Reveals hidden cells left, right, above and below; rows do not wrap.</summary>
     private void RevealNeighbours(FoodItemDataHolder target)
     {
-        RevealAt(target.Column - 1, target.Row);
-        RevealAt(target.Column + 1, target.Row);
-        RevealAt(target.Column, target.Row - 1);
-        RevealAt(target.Column, target.Row + 1);
+        foreach (var (dc, dr) in Neighbours)
+            if (GetCell(target.Column + dc, target.Row + dr) is { Hidden: true } c) c.Reveal();
     }
 
-    private void RevealAt(int column, int row)
-    {
-        var c = GetCell(column, row);
-        if (c != null && c.Hidden) c.Reveal();
-    }
+    private static readonly (int dc, int dr)[] Neighbours = [(-1, 0), (1, 0), (0, -1), (0, 1)];
 }
