@@ -442,7 +442,7 @@ public sealed partial class GameBot
     private bool Drop(FoodItemDataHolder a, FoodItemDataHolder b)
     {
         int level = b.Level;
-        var handler = a.Picture.GameObject.GetComponent<DragHandler>();
+        var handler = a.GetComponent<DragHandler>();
         a.OnPointerDown();
         a.OnDrag();
         a.SetPictureWorld(b.PictureHomePosition);
