@@ -1,5 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
+using Engine.Diagnostics;
+using Engine.Platform;
+using Engine.Preferences;
+using Engine.Rendering;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 

@@ -1,5 +1,7 @@
-using Engine;
+using Engine.Core;
+using Engine.Platform;
 using Engine.Raylib;
+using Engine.Rendering;
 
 namespace ShortOrder;
 

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Platform;
 
 /// <summary>The window, clock and devices the main loop runs on: a real window, or none for tests and tools.</summary>
 public interface IPlatform

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Data;
-using Engine;
+using Engine.Core;
+using Engine.UI;
 
 namespace Mergeboard;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Data;
-using Engine;
+using Engine.Core;
+using Engine.Events;
+using Engine.UI;
 
 namespace Mergeboard;
 

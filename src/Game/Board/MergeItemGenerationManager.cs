@@ -1,7 +1,7 @@
 using Data;
-using Zarn.Data;
-using Engine;
+using Engine.Core;
 using Tutorial;
+using Zarn.Data;
 
 namespace Mergeboard;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Achievements;
-using Engine;
+using Engine.Core;
+using Engine.Events;
 using Tutorial;
 
 namespace Mergeboard;

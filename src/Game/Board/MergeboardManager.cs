@@ -1,8 +1,11 @@
 using Data;
-using Engine;
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Events;
+using Engine.Preferences;
+using Zarn.Data;
 using Zarn.IdleTime;
 using Zarn.Save;
-using Zarn.Data;
 
 namespace Mergeboard;
 

@@ -1,5 +1,5 @@
 using Boosts;
-using Engine;
+using Engine.Core;
 using Save;
 using Zarn.Save;
 

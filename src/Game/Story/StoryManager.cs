@@ -1,5 +1,11 @@
 using System.Numerics;
-using Engine;
+using Engine.Animation;
+using Engine.Cameras;
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Events;
+using Engine.Rendering;
+using Engine.UI;
 using Zarn.Save;
 
 namespace Narrative;

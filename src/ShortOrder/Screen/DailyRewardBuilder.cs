@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using DailyRewards;
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.UI;
 using Zarn.IdleTime.DailyReward;
 using Zarn.UI;
 

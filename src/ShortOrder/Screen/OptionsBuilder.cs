@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Reflection;
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.UI;
 using Zarn.General;
 using Zarn.NativeDialog;
 using Zarn.UI;

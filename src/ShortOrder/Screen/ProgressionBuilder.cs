@@ -1,5 +1,10 @@
 using System.Numerics;
-using Engine;
+using Engine.Cameras;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Tweens;
+using Engine.UI;
+using Engine.World;
 using LevelSystem;
 using Loot;
 using Rewards;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Engine;
+using Engine.Rendering;
+using Engine.UI;
 using Zarn.Analytics;
 using Zarn.UI;
 

@@ -1,6 +1,10 @@
 using System.Globalization;
 using System.Numerics;
-using Engine;
+using Engine.Animation;
+using Engine.Cameras;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.UI;
 using Narrative;
 using Zarn.Privacy;
 using Zarn.Save;

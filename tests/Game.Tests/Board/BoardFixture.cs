@@ -1,7 +1,11 @@
 using System.Numerics;
 using Achievements;
-using Engine;
+using Engine.Core;
+using Engine.Events;
+using Engine.Platform;
+using Engine.Preferences;
 using Engine.Testing;
+using Engine.UI;
 using Mergeboard;
 using Tutorial;
 using Zarn.Testing;

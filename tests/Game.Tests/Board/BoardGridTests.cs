@@ -36,7 +36,7 @@ public class BoardGridTests
         var locked = f.Put(5, 5, MergeItemType.Burger, 2, locked: true);
         for (int seed = 0; seed < 8; seed++)
         {
-            Engine.GameRandom.Seed(seed);
+            Engine.Core.GameRandom.Seed(seed);
             Assert.Equal((free, locked), f.Board.FindPair(true));
         }
         Assert.Equal((null, null), f.Board.FindPair(false));
@@ -65,7 +65,7 @@ public class BoardGridTests
                 f.Put(1, 0, MergeItemType.Burger, 1, hidden: true);
                 break;
         }
-        using var log = Engine.Log.Capture();
+        using var log = Engine.Diagnostics.Log.Capture();
         Assert.Equal((null, null), f.Board.FindPair(true));
         Assert.Contains(log.Entries, e => e.Message == "No pairs available.");
     }

@@ -1,5 +1,5 @@
-using Game.Tests.Achievements;
 using System.Numerics;
+using Game.Tests.Achievements;
 using Mergeboard;
 
 namespace Game.Tests.Board;
@@ -41,7 +41,7 @@ public class DropTests
         f.Board.hardCurrencySpawnChance = chance;
         for (int i = 0; i < 12; i++)
         {
-            Engine.GameRandom.Seed(i);
+            Engine.Core.GameRandom.Seed(i);
             f.Drop(f.Put(0, 0, MergeItemType.Drink, 0), f.Put(1, 0, MergeItemType.Drink, 0));
         }
         Assert.Equal(gems, ResourceManager.Instance!.GetAmount(Resource.Gems));
@@ -213,7 +213,7 @@ public class PointerTests
 {
     private static void Play(BoardFixture f, string script)
     {
-        var runner = Engine.ScriptRunner.Parse(script);
+        var runner = Engine.Scripting.ScriptRunner.Parse(script);
         runner.Attach();
         for (int i = 0; i < 200 && !runner.Finished; i++) f.Host.Step();
         f.Host.Step(12);

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Data;
-using Engine;
+using Engine.Core;
 using Rewards;
 using Zarn.Data;
 using Zarn.Save;
