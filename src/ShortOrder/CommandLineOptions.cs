@@ -56,7 +56,7 @@ public sealed record CommandLineOptions
         ("--skip-intro", Kind.Flag, "A fresh folder starts past the story's free prologue with the tutorial done (consent is still asked)."),
         ("--short-adverts", Kind.Flag, "For scripted runs: house adverts last a few seconds instead of 15 to 30."),
         ("--advert-failures", Kind.Number, "Share of house-advert loads that fail, 0 to 1 (default 0.1; 0 in scripted runs)."),
-        ("--balance-report", Kind.Text, "Let the bot play the whole story with 5 seeds from --seed (default 1) and write DIR/balance.md with plots in DIR/balance/."),
+        ("--balance-report", Kind.Text, "Let the bot play the whole story with 10 seeds from --seed (default 1) and write DIR/balance.md with plots in DIR/balance/."),
     ];
 
     /// <summary>Parses the arguments; on a bad one returns null and an error message.</summary>

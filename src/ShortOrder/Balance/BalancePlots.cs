@@ -94,7 +94,7 @@ public static class BalancePlots
     private static void EnsureFont()
     {
         if (fontAdded) return;
-        string file = Path.Combine(Engine.Resources.ContentRoot, "fonts", "Fredoka-SemiBold.ttf");
+        string file = Path.Combine(Engine.Core.Resources.ContentRoot, "fonts", "Fredoka-SemiBold.ttf");
         if (!File.Exists(file)) throw new FileNotFoundException("The plots' font is missing: " + file, file);
         Fonts.AddFontFile(FontName, file);
         fontAdded = true;

@@ -1,5 +1,6 @@
 using System.Globalization;
-using Engine;
+using Engine.Core;
+using Engine.Diagnostics;
 
 namespace ShortOrder.Balance;
 
@@ -9,7 +10,7 @@ namespace ShortOrder.Balance;
 /// </summary>
 public static class BalanceReport
 {
-    public const int DefaultSeeds = 5;
+    public const int DefaultSeeds = 10;
     public const string PlotFolder = "balance";
     public const string FileName = "balance.md";
 
