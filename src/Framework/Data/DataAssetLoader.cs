@@ -1,6 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
-using Engine;
+using Engine.Core;
 using Zarn.Helper;
 using Zarn.Serialization;
 

@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Collections.Concurrent;
-using Engine;
+using Engine.Diagnostics;
+using Engine.Preferences;
 
 namespace Zarn.Save;
 

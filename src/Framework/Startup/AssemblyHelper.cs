@@ -1,6 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
-using Engine;
+using Engine.Core;
 
 namespace Zarn.Helper;
 
