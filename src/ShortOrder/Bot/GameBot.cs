@@ -214,7 +214,7 @@ public sealed partial class GameBot
         Count(cells);
         t = Lap(BotPhase.Count, t);
         if (StoryBusy(out bool storyActed)) { Lap(BotPhase.Story, t); return storyActed; }
-        if (TryAdvert(cells)) { Lap(BotPhase.Frame, t); return true; }
+        if (TryAdvert(cells)) { Lap(BotPhase.Advert, t); return true; }
         if (TryServe()) { Lap(BotPhase.Serve, t); return true; }
         t = Lap(BotPhase.Look, t);
         if (TryMerge(cells)) { Lap(BotPhase.Merge, t); return true; }
@@ -394,11 +394,13 @@ public sealed partial class GameBot
 
     private void Frame(float seconds, BotPhase phase)
     {
+        // The frames of a story's animation or an advert are timed by the action's own lap around them.
+        bool nested = phase is BotPhase.Story or BotPhase.Advert;
         long t = Stopwatch.GetTimestamp();
-        lapBytes = GC.GetAllocatedBytesForCurrentThread();
+        if (!nested) lapBytes = GC.GetAllocatedBytesForCurrentThread();
         Engine.Time.FixedStep = seconds;
         Application.Tick();
-        Lap(phase, t);
+        if (!nested) Lap(phase, t);
         if (phase == BotPhase.Frame) diner.Step();
         actionsSinceFrame = 0;
         Engine.Time.FixedStep = FrameStep;
