@@ -153,7 +153,7 @@ public sealed partial class GameBot
     {
         var platform = PlatformFactory.Create(options with { Headless = true });
         Startup.Register();
-        var clock = new ManualClock(DateTime.UtcNow);
+        var clock = new ManualClock(StartMoment(options));
         Clock.Current = clock;
         Engine.Time.FixedStep = FrameStep;
         Application.Boot(platform);
@@ -163,6 +163,14 @@ public sealed partial class GameBot
         PassFirstStart();
         return new GameBot(clock);
     }
+
+    /// <summary>The device clock's reading when a seeded bot starts a fresh game: a Monday morning.</summary>
+    public static readonly DateTime SeededStart = new(2026, 3, 2, 9, 0, 0, DateTimeKind.Utc);
+
+    // The calendar is part of the game (daily rewards turn at midnight): a seeded fresh game starts at the same moment
+    // every time so that it plays the same game. A saved game goes on from now.
+    private static DateTime StartMoment(CommandLineOptions options) =>
+        options.Seed != null && !File.Exists(Path.Combine(options.DataDir, FilePreferenceStore.FileName)) ? SeededStart : DateTime.UtcNow;
 
     // ---- Playing ----
 
