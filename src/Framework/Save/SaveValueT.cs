@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using Engine;
+using Engine.Diagnostics;
+using Engine.Preferences;
 using Zarn.Serialization;
 
 namespace Zarn.Save;
