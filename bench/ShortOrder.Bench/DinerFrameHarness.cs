@@ -1,7 +1,11 @@
 using System.Diagnostics;
 using System.Numerics;
-using Engine;
+using Engine.Cameras;
+using Engine.Core;
+using Engine.Events;
+using Engine.Platform;
 using Engine.Raylib;
+using Engine.UI;
 
 namespace ShortOrder.Bench;
 

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// A piece of behaviour attached to a <see cref="GameObject"/>.
@@ -26,7 +26,7 @@ public abstract class Component
     internal int updateIndex = -1;
     internal int lateUpdateIndex = -1;
     internal int startQueued;
-    /// <summary>What the UI system makes of this component, worked out on its first rebuild (<see cref="UiSystem"/>).</summary>
+    /// <summary>What the UI system makes of this component, worked out on its first rebuild (<see cref="UI.UiSystem"/>).</summary>
     internal byte uiKind;
     /// <summary>Whether the type has Update / LateUpdate, looked up once per component rather than on every enable.</summary>
     internal byte updateKinds;

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>An object in a scene: a name, an active flag, a transform and a list of components.</summary>
 public sealed class GameObject

@@ -1,7 +1,8 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using Engine.Diagnostics;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>Runs the component lifecycle that <see cref="Component"/> documents.</summary>
 public static class Lifecycle

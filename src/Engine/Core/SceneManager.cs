@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>The build list of scenes, the open scenes, and scene loading.</summary>
 /// <remarks>

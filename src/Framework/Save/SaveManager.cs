@@ -1,4 +1,6 @@
-using Engine;
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Preferences;
 using Zarn.General;
 using Zarn.Helper;
 
@@ -175,7 +177,7 @@ public static class SaveManager
         s.secondsSinceSave = 0;
         var soon = Soon;
         soon.Pending = null;
-        soon.LastSaveAt = Engine.Time.UnscaledElapsed;
+        soon.LastSaveAt = Engine.Core.Time.UnscaledElapsed;
         s.SavedAllAction?.Invoke();
     }
 
@@ -264,10 +266,10 @@ public static class SaveManager
     // A desktop window may keep focus for hours; without this a crash would lose the whole session.
     private static void OnUpdate()
     {
-        S.secondsSinceSave += Engine.Time.UnscaledDeltaTime;
+        S.secondsSinceSave += Engine.Core.Time.UnscaledDeltaTime;
         if (S.secondsSinceSave >= AutoSaveIntervalSeconds) SaveAll();
         var soon = Soon;
-        if (soon.Pending != null && Engine.Time.UnscaledElapsed - soon.LastSaveAt >= SaveSoonIntervalSeconds) SaveAll();
+        if (soon.Pending != null && Engine.Core.Time.UnscaledElapsed - soon.LastSaveAt >= SaveSoonIntervalSeconds) SaveAll();
     }
 
     private static void OnSceneLoaded()

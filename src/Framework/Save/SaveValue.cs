@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
-using Engine;
+using Engine.Diagnostics;
+using Engine.Preferences;
 
 namespace Zarn.Save;
 

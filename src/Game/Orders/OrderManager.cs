@@ -1,9 +1,10 @@
 using Achievements;
 using Data;
-using Engine;
+using Engine.Core;
+using Engine.Diagnostics;
 using Mergeboard;
-using Tutorial;
 using Pool;
+using Tutorial;
 using Zarn.Data;
 using Zarn.Save;
 

@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Core;
 using Mergeboard;
 using ShortOrder.Adverts;
 using ShortOrder.Screen;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Energy;
-using Engine;
+using Engine.Core;
+using Engine.Preferences;
 using Mergeboard;
 
 namespace ShortOrder.Bot;
@@ -85,7 +86,7 @@ public sealed partial class GameBot
     public MergeboardManager Board => MergeboardManager.Instance ?? throw new InvalidOperationException("The game scene has no MergeboardManager.");
 
     /// <summary>Game seconds played so far: frame time and time away.</summary>
-    public double GameSeconds => Engine.Time.UnscaledElapsed + awaySeconds;
+    public double GameSeconds => Engine.Core.Time.UnscaledElapsed + awaySeconds;
 
     public int Actions => actions;
 
@@ -155,7 +156,7 @@ public sealed partial class GameBot
         Startup.Register();
         var clock = new ManualClock(DateTime.UtcNow);
         Clock.Current = clock;
-        Engine.Time.FixedStep = FrameStep;
+        Engine.Core.Time.FixedStep = FrameStep;
         Application.Boot(platform);
         // The idle-time report comes one frame after the scene's start.
         Application.Tick();
@@ -396,12 +397,12 @@ public sealed partial class GameBot
     {
         long t = Stopwatch.GetTimestamp();
         lapBytes = GC.GetAllocatedBytesForCurrentThread();
-        Engine.Time.FixedStep = seconds;
+        Engine.Core.Time.FixedStep = seconds;
         Application.Tick();
         Lap(phase, t);
         if (phase == BotPhase.Frame) diner.Step();
         actionsSinceFrame = 0;
-        Engine.Time.FixedStep = FrameStep;
+        Engine.Core.Time.FixedStep = FrameStep;
         clock.Advance(TimeSpan.FromSeconds(seconds));
         frames++;
         trace?.After(this);
@@ -441,7 +442,7 @@ public sealed partial class GameBot
     private bool Drop(FoodItemDataHolder a, FoodItemDataHolder b)
     {
         int level = b.Level;
-        var handler = a.Picture.GameObject.GetComponent<DragHandler>();
+        var handler = a.GetComponent<DragHandler>();
         a.OnPointerDown();
         a.OnDrag();
         a.SetPictureWorld(b.PictureHomePosition);

@@ -1,3 +1,6 @@
+using Engine.Core;
+using Engine.Platform;
+using Engine.Preferences;
 using Engine.Testing;
 
 namespace Engine.Tests.Core;

@@ -1,3 +1,6 @@
+using Engine.Diagnostics;
+using Engine.Preferences;
+
 namespace Engine.Tests.Store;
 
 public sealed class FilePreferenceStoreTests : IDisposable

@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Engine.Core;
+using Engine.Diagnostics;
 
-namespace Engine;
+namespace Engine.Preferences;
 
 /// <summary>The store kept in "prefs.json": {"strings":{…},"ints":{…},"floats":{…}}.</summary>
 /// <remarks>

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Preferences;
 
 /// <summary>A store that lives in memory only; <see cref="FilePreferenceStore"/> builds on it.</summary>
 public class MemoryPreferenceStore : IPreferenceStore
