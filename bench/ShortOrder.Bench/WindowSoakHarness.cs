@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
-using Engine;
+using Engine.Core;
+using Engine.Diagnostics;
 using ShortOrder.Bot;
 
 namespace ShortOrder.Bench;

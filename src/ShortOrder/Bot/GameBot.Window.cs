@@ -1,4 +1,5 @@
-using Engine;
+using Engine.Core;
+using Engine.Preferences;
 
 namespace ShortOrder.Bot;
 
@@ -17,7 +18,7 @@ public sealed partial class GameBot
         Startup.Register();
         var clock = new ManualClock(DateTime.UtcNow);
         Clock.Current = clock;
-        Engine.Time.FixedStep = FrameStep;
+        Time.FixedStep = FrameStep;
         Application.Boot(platform);
         Application.Tick();
         Application.Tick();
