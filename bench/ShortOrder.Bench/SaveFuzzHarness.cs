@@ -48,7 +48,7 @@ public static class SaveFuzzHarness
             // The bot moves its own clock on for days; a player's saved moment is today's, or losing it would move
             // the game's sense of the date back (a clock set back) and count as a loss it is not.
             var afterBot = JsonNode.Parse(File.ReadAllBytes(Path.Combine(baseDir, Main)))!;
-            afterBot["strings"]!["IdleDateTimeSaveKey"] = Zarn.Serialization.Serializer.Serialize(new Zarn.Serialization.SerializableDateTime(Engine.Clock.Now));
+            afterBot["strings"]!["IdleDateTimeSaveKey"] = Zarn.Serialization.Serializer.Serialize(new Zarn.Serialization.SerializableDateTime(Engine.Core.Clock.Now));
             File.WriteAllText(Path.Combine(baseDir, Main), afterBot.ToJsonString());
             File.Delete(Path.Combine(baseDir, Main + ".bak"));
             Check(Start(baseDir, "--headless", "--frames", "30", "--seed", "1"), "the first plain start");
@@ -104,7 +104,7 @@ public static class SaveFuzzHarness
                 if (shown++ == 15) break;
                 Console.WriteLine($"case {o.Case.Index} {o.Case.Kind} ({o.Case.Description}): exit {o.Code}{(o.Hung ? " HUNG" : "")}" +
                     (o.Lost.Count > 0 ? " lost " + string.Join(", ", o.Lost) : ""));
-                if (o.Code != 0 || o.Unhandled) Console.WriteLine("  " + Engine.LogText.Cut(o.Output.Replace('\n', ' '), 400));
+                if (o.Code != 0 || o.Unhandled) Console.WriteLine("  " + Engine.Diagnostics.LogText.Cut(o.Output.Replace('\n', ' '), 400));
             }
             return crashes + hangs + wider == 0 ? 0 : 1;
         }
@@ -272,7 +272,7 @@ public static class SaveFuzzHarness
     {
         var node = JsonNode.Parse(original)!;
         node["strings"]![key] = value;
-        return new Case(index, kind, key + " = " + Engine.LogText.Cut(value, 60), Encoding.UTF8.GetBytes(node.ToJsonString()), new HashSet<string>(StringComparer.Ordinal) { key }, false);
+        return new Case(index, kind, key + " = " + Engine.Diagnostics.LogText.Cut(value, 60), Encoding.UTF8.GetBytes(node.ToJsonString()), new HashSet<string>(StringComparer.Ordinal) { key }, false);
     }
 
     /// <summary>The value's JSON with one node (picked at random) changed; non-JSON text is replaced whole.</summary>

@@ -1,7 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Engine;
+using Engine.Core;
 using Engine.Testing;
+using Engine.Tweens;
 
 namespace ShortOrder.Bench;
 

@@ -1,7 +1,12 @@
 using System.Diagnostics;
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Platform;
+using Engine.Preferences;
 using Engine.Raylib;
+using Engine.Rendering;
+using Engine.Tweens;
+using Engine.UI;
 
 namespace ShortOrder.Bench;
 

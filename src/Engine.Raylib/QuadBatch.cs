@@ -214,5 +214,5 @@ internal sealed class QuadBatch
     }
 
     /// <summary>Packs a colour as the bytes R, G, B, A in memory order.</summary>
-    public static uint Pack(Engine.Color c) => (uint)(c.R8 | (c.G8 << 8) | (c.B8 << 16) | (c.A8 << 24));
+    public static uint Pack(Engine.Core.Color c) => (uint)(c.R8 | (c.G8 << 8) | (c.B8 << 16) | (c.A8 << 24));
 }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Engine.Platform;
+using Engine.UI;
 using Raylib_cs;
 
 namespace Engine.Raylib;

@@ -1,5 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
+using Engine.Diagnostics;
+using Engine.Platform;
+using Engine.Preferences;
+using Engine.Rendering;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -39,6 +43,7 @@ public sealed class RaylibPlatform : IPlatform
     private readonly RaylibInput input = new();
     private readonly RaylibAudioDevice audio;
     private readonly List<string> screenshots = new();
+    private readonly WindowIcon icon = new();
     private bool closed;
     private int lastWidth, lastHeight;
     private Vector2 lastPosition;
@@ -95,6 +100,7 @@ public sealed class RaylibPlatform : IPlatform
     public void PollEvents(ref WindowState state)
     {
         if (closed) { state.CloseRequested = true; return; }
+        icon.ApplyWhenReady();
         if (RL.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
         state.Focused = RL.IsWindowFocused();
         state.Minimised = RL.IsWindowMinimized();
@@ -135,6 +141,8 @@ public sealed class RaylibPlatform : IPlatform
         }
         RL.EndDrawing();
     }
+
+    public bool SetIcon(string path) => icon.Load(path, renderer.PictureCache);
 
     /// <summary>Writes the next presented frame to a PNG file.</summary>
     public bool TakeScreenshot(string path)

@@ -1,7 +1,15 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Platform;
+using Engine.Rendering;
+using Engine.UI;
+using Engine.World;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using RColor = Raylib_cs.Color;
+using Material = Engine.Rendering.Material;
+using Mesh = Engine.World.Mesh;
 
 namespace Engine.Raylib;
 
@@ -134,7 +142,7 @@ internal sealed class RaylibRenderer : IRenderer
         LastSubmitSeconds = submitWatch.Elapsed.TotalSeconds;
     }
 
-    public void DrawSprite(Sprite sprite, Vector2 center, Vector2 size, float rotation, Rect uv, Engine.Color tint, Material material)
+    public void DrawSprite(Sprite sprite, Vector2 center, Vector2 size, float rotation, Rect uv, Engine.Core.Color tint, Material material)
     {
         var region = TextureFor(sprite, size, uv);
         var tex = region.Texture;
@@ -160,7 +168,7 @@ internal sealed class RaylibRenderer : IRenderer
         batch.Quad(c - ax - ay, c + ax - ay, c + ax + ay, c - ax + ay, u0, v0, u1, v1, col);
     }
 
-    public void DrawSpriteFan(Sprite sprite, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, Engine.Color tint, Material material)
+    public void DrawSpriteFan(Sprite sprite, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, Engine.Core.Color tint, Material material)
     {
         if (points.Length < 3) return;
         var region = TextureFor(sprite, new Vector2(MathF.Abs(points[1].X - points[0].X) * 2, MathF.Abs(points[1].Y - points[0].Y) * 2), SpriteDrawer.FullUv);
@@ -194,10 +202,10 @@ internal sealed class RaylibRenderer : IRenderer
         batch.MarkWorld();
     }
 
-    public void DrawMesh(Mesh mesh, in Matrix4x4 worldMatrix, Engine.Color tint, float emission, bool transparent) =>
+    public void DrawMesh(Mesh mesh, in Matrix4x4 worldMatrix, Engine.Core.Color tint, float emission, bool transparent) =>
         world.AddMesh(mesh, worldMatrix, tint, emission, transparent);
 
-    public void DrawBillboard(Sprite sprite, Vector3 center, Vector2 size, Engine.Color tint)
+    public void DrawBillboard(Sprite sprite, Vector3 center, Vector2 size, Engine.Core.Color tint)
     {
         if (!world.Active) return;
         // Rasterised at the size it shows on screen.
@@ -215,10 +223,10 @@ internal sealed class RaylibRenderer : IRenderer
 
     private void DrawWorld() => world.Draw(worldRect, renderWidth, renderHeight);
 
-    public void DrawRect(Rect rect, Engine.Color color) =>
+    public void DrawRect(Rect rect, Engine.Core.Color color) =>
         DrawSprite(Sprite.White, rect.Center, rect.Size, 0f, SpriteDrawer.FullUv, color, Material.Default);
 
-    public void DrawGlyph(FontAsset font, float size, int codepoint, Vector2 position, Engine.Color color)
+    public void DrawGlyph(FontAsset font, float size, int codepoint, Vector2 position, Engine.Core.Color color)
     {
         int px = Math.Clamp((int)MathF.Round(size * Scale), 4, 400);
         var p = ToWindow(position);
@@ -252,7 +260,7 @@ internal sealed class RaylibRenderer : IRenderer
     private GlyphTable? lastTable;
 
     /// <summary>A missing font still shows its text, in raylib's built-in face.</summary>
-    private unsafe void DrawDefaultGlyph(int codepoint, float x, float y, int px, Engine.Color color)
+    private unsafe void DrawDefaultGlyph(int codepoint, float x, float y, int px, Engine.Core.Color color)
     {
         var f = RL.GetFontDefault();
         int index = RL.GetGlyphIndex(f, codepoint);
@@ -298,7 +306,7 @@ internal sealed class RaylibRenderer : IRenderer
 
     private Vector2 ToWindow(Vector2 reference) => viewport.Min + reference * Scale;
 
-    private static RColor ToColor(Engine.Color c) => new(c.R8, c.G8, c.B8, c.A8);
+    private static RColor ToColor(Engine.Core.Color c) => new(c.R8, c.G8, c.B8, c.A8);
 
     /// <summary>Per sprite: atlas places by pixel height bucket.</summary>
     private sealed class SpriteTextures

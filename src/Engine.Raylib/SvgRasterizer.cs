@@ -1,3 +1,4 @@
+using Engine.Diagnostics;
 using SkiaSharp;
 using Svg.Skia;
 

@@ -1,7 +1,10 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Engine.Core;
+using Engine.World;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
+using Mesh = Engine.World.Mesh;
 
 namespace Engine.Raylib;
 
@@ -158,7 +161,7 @@ internal sealed class WorldPass
 
     public bool Active => active;
 
-    public void AddMesh(Mesh mesh, in Matrix4x4 world, Engine.Color tint, float emission, bool transparent)
+    public void AddMesh(Mesh mesh, in Matrix4x4 world, Engine.Core.Color tint, float emission, bool transparent)
     {
         if (callCount == calls.Length) Array.Resize(ref calls, callCount * 2);
         calls[callCount++] = new MeshCall { Mesh = mesh, World = world, Tint = new Vector4(tint.R, tint.G, tint.B, tint.A), Emission = emission, Transparent = transparent };

@@ -1,5 +1,6 @@
 using Data;
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
 using SkiaSharp;
 using Svg.Skia;
 using Zarn.Data;

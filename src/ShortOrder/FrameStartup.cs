@@ -1,7 +1,8 @@
-using Engine;
+using Engine.Core;
+using Engine.Preferences;
 using Zarn;
-using Zarn.Privacy;
 using Zarn.General;
+using Zarn.Privacy;
 using Zarn.Save;
 
 namespace ShortOrder;

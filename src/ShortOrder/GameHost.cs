@@ -1,4 +1,7 @@
-using Engine;
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Preferences;
+using Engine.Scripting;
 
 namespace ShortOrder;
 
@@ -9,6 +12,7 @@ public static class GameHost
 
     public static int Run(CommandLineOptions options)
     {
+        if (options.BalanceReport is string report) return Balance.BalanceReport.Run(options, report);
         if (options.Bot > 0) options = options with { DataDir = Bot.GameBot.DataDirFor(options) };
         if (DataFolder.Prepare(options.DataDir) is string folderProblem)
         {

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Events;
+using Engine.Rendering;
+using Engine.UI;
 
 namespace ShortOrder;
 

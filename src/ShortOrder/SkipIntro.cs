@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Preferences;
 using Narrative;
 using ShortOrder.Screen;
 using Tutorial;

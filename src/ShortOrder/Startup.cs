@@ -1,5 +1,6 @@
 using System.Reflection;
-using Engine;
+using Engine.Audio;
+using Engine.Core;
 using Zarn;
 using Zarn.Data;
 using Zarn.General;

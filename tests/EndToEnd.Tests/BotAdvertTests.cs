@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Diagnostics;
 using ShortOrder.Bot;
 
 namespace EndToEnd.Tests;

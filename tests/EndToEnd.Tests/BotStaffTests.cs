@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Diagnostics;
 using LevelSystem;
 using Loot;
 using ShortOrder.Bot;

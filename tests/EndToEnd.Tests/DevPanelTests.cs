@@ -1,4 +1,6 @@
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Scripting;
 using Mergeboard;
 using ShortOrder;
 using ShortOrder.Screen;

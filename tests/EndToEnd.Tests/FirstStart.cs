@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Preferences;
 using ShortOrder.Screen;
 using Zarn.Privacy;
 

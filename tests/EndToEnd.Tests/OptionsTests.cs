@@ -1,6 +1,11 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Preferences;
+using Engine.Rendering;
+using Engine.Scripting;
 using Engine.Testing;
+using Engine.Tweens;
+using Engine.UI;
 using Mergeboard;
 using ShortOrder.Screen;
 using Zarn.Testing;

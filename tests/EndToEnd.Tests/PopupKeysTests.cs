@@ -1,5 +1,10 @@
 using Energy;
-using Engine;
+using Engine.Core;
+using Engine.Events;
+using Engine.Platform;
+using Engine.Rendering;
+using Engine.Scripting;
+using Engine.UI;
 using Mergeboard;
 using ShortOrder.Screen;
 using Zarn.Testing;

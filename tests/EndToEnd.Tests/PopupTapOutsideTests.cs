@@ -1,6 +1,9 @@
 using Energy;
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Scripting;
 using Engine.Testing;
+using Engine.UI;
 using Mergeboard;
 using ShortOrder.Screen;
 using Zarn.Testing;

@@ -50,7 +50,7 @@ internal static class ProgramRun
         foreach (var f in Directory.GetFiles(AppContext.BaseDirectory)) File.Copy(f, Path.Combine(app, Path.GetFileName(f)));
         foreach (var d in Directory.GetDirectories(AppContext.BaseDirectory))
             Directory.CreateSymbolicLink(Path.Combine(app, Path.GetFileName(d)), d);
-        string shipped = Engine.Resources.FindContentRoot(AppContext.BaseDirectory)!;
+        string shipped = Engine.Core.Resources.FindContentRoot(AppContext.BaseDirectory)!;
         string content = Path.Combine(dir, "content");
         Directory.CreateDirectory(content);
         foreach (var d in Directory.GetDirectories(shipped))

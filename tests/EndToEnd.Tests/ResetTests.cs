@@ -1,4 +1,7 @@
-using Engine;
+using Engine.Core;
+using Engine.Preferences;
+using Engine.Rendering;
+using Engine.Scripting;
 using Mergeboard;
 using ShortOrder;
 using ShortOrder.Screen;

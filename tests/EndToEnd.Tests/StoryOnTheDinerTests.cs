@@ -1,6 +1,7 @@
 using Data;
 using Diner;
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
 using Mergeboard;
 using Narrative;
 using ShortOrder.Screen;

@@ -113,7 +113,7 @@ public class StoryWindowTest
     /// <summary>The step's cost as the shipped catalogue has it.</summary>
     private static double Cost()
     {
-        string root = Engine.Resources.FindContentRoot(AppContext.BaseDirectory)!;
+        string root = Engine.Core.Resources.FindContentRoot(AppContext.BaseDirectory)!;
         using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(root, "data", "Tables", "Story", "StoryMeta.json")));
         return doc.RootElement.GetProperty("data").EnumerateArray().First(e => e.GetProperty("stepID").GetString() == StepId).GetProperty("cost").GetDouble();
     }

@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Diagnostics;
 using Reputation;
 using ShortOrder.Bot;
 using Tutorial;

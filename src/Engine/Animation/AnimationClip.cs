@@ -1,4 +1,7 @@
-namespace Engine;
+using Engine.Core;
+using Engine.Tweens;
+
+namespace Engine.Animation;
 
 /// <summary>A named event at a time of a clip.</summary>
 public readonly record struct AnimationEvent(float Time, string Name);

@@ -1,4 +1,7 @@
-namespace Engine;
+using Engine.Core;
+using Engine.Diagnostics;
+
+namespace Engine.Animation;
 
 /// <summary>Steps every enabled animator in the Animate phase.</summary>
 public sealed class AnimationRunner : IEngineSystem

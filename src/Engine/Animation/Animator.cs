@@ -1,4 +1,7 @@
-namespace Engine;
+using Engine.Core;
+using Engine.Diagnostics;
+
+namespace Engine.Animation;
 
 /// <summary>A small state machine of clips: named states, triggers that move between them, and named events inside clips.</summary>
 /// <remarks>

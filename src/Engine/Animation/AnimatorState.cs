@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Animation;
 
 /// <summary>A named state of an <see cref="Animator"/>: a clip played at a speed, and where to go when it ends.</summary>
 public sealed class AnimatorState

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Animation;
 
 /// <summary>A scripted scene piece: tracks of callbacks and tweens at given times, played by a <see cref="TimelinePlayer"/>.</summary>
 /// <remarks>Tweens are given as factories so that each play makes fresh ones from the scene as it is then.</remarks>

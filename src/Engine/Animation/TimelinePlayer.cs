@@ -1,4 +1,8 @@
-namespace Engine;
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Tweens;
+
+namespace Engine.Animation;
 
 /// <summary>Plays a <see cref="Timeline"/>; raises <see cref="Played"/> when it starts and <see cref="Stopped"/> when it ends or is stopped.</summary>
 public sealed class TimelinePlayer : Component

@@ -1,4 +1,7 @@
-namespace Engine;
+using Engine.Core;
+using Engine.Tweens;
+
+namespace Engine.Animation;
 
 /// <summary>One track of a <see cref="Timeline"/>.</summary>
 public sealed class TimelineTrack

@@ -1,4 +1,8 @@
-namespace Engine;
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Platform;
+
+namespace Engine.Audio;
 
 /// <summary>A sound: a WAV file under content/sounds/ (loaded by path through <see cref="Resources"/>) or one made in code.</summary>
 /// <remarks>The length comes from the file's header, so it is known without a sound device. The device copy is loaded on first play.</remarks>

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Audio;
 
 /// <summary>Two buses, music and effects, each with a volume in decibels set through a named exposed parameter.</summary>
 /// <remarks>0 dB is full volume; −80 dB (or less) is silent.</remarks>

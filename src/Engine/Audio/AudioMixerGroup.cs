@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Audio;
 
 /// <summary>A bus of the mixer: sources that output to it are scaled by its volume parameter.</summary>
 public sealed class AudioMixerGroup

@@ -1,4 +1,7 @@
-namespace Engine;
+using Engine.Core;
+using Engine.Diagnostics;
+
+namespace Engine.Audio;
 
 /// <summary>Plays clips: one main clip (with volume, pitch and loop) and any number of one-shots over it.</summary>
 /// <remarks>

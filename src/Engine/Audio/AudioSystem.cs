@@ -1,4 +1,7 @@
-namespace Engine;
+using Engine.Core;
+using Engine.Platform;
+
+namespace Engine.Audio;
 
 /// <summary>Keeps every playing voice's time, hands voices to the sound device and applies the mixer's volumes.</summary>
 /// <remarks>

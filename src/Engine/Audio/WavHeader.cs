@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Audio;
 
 /// <summary>The format and length of a RIFF/WAVE file, read from its chunks.</summary>
 internal readonly record struct WavHeader(int Channels, int SampleRate, int BitsPerSample, long DataBytes)

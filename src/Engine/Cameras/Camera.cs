@@ -1,6 +1,9 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Tweens;
+using Engine.UI;
 
-namespace Engine;
+namespace Engine.Cameras;
 
 /// <summary>An orthographic camera onto the 3D world, mapping it to the 1080 × 1920 reference screen; UI canvases draw over it.</summary>
 /// <remarks>

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Rendering;
 
-namespace Engine;
+namespace Engine.Cameras;
 
 /// <summary>A sprite standing in the 3D world, facing the camera (a billboard): the diner's figures, props and covers.</summary>
 /// <remarks>Drawn by <see cref="WorldRenderer"/> through the main camera, under the UI.</remarks>

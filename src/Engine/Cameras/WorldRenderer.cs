@@ -1,6 +1,10 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Platform;
+using Engine.Rendering;
+using Engine.World;
 
-namespace Engine;
+namespace Engine.Cameras;
 
 /// <summary>Draws the world through the main camera each frame: its background, then the 3D pass (solid meshes,
 /// see-through meshes far to near, sprites as camera-facing billboards), before particles and the UI.</summary>

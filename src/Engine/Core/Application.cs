@@ -1,6 +1,10 @@
 using System.Diagnostics;
+using Engine.Diagnostics;
+using Engine.Events;
+using Engine.Platform;
+using Engine.Preferences;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>The main loop and the application's state: focus, pause (minimised) and quit.</summary>
 /// <remarks>

@@ -1,4 +1,6 @@
-namespace Engine;
+using System.Diagnostics.CodeAnalysis;
+
+namespace Engine.Core;
 
 /// <summary>
 /// A piece of behaviour attached to a <see cref="GameObject"/>.
@@ -20,13 +22,17 @@ namespace Engine;
 /// OnApplicationPause, OnApplicationFocus and OnApplicationQuit go to every awoken component whose object is active
 /// in the hierarchy, in hierarchy order, when the window reports the change.
 /// </remarks>
+// The lifecycle looks up which of its methods a class overrides, and saved values live in its fields and
+// properties: the native build keeps both.
+[DynamicallyAccessedMembers(Lifecycle.OverridableMembers | DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields
+    | DynamicallyAccessedMemberTypes.PublicProperties | DynamicallyAccessedMemberTypes.NonPublicProperties)]
 public abstract class Component
 {
     internal ComponentFlags flags;
     internal int updateIndex = -1;
     internal int lateUpdateIndex = -1;
     internal int startQueued;
-    /// <summary>What the UI system makes of this component, worked out on its first rebuild (<see cref="UiSystem"/>).</summary>
+    /// <summary>What the UI system makes of this component, worked out on its first rebuild (<see cref="UI.UiSystem"/>).</summary>
     internal byte uiKind;
     /// <summary>Whether the type has Update / LateUpdate, looked up once per component rather than on every enable.</summary>
     internal byte updateKinds;

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
+using Engine.Preferences;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// One run of the game: the scenes, time, input, the store and every service's state that must start afresh with a

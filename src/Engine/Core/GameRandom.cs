@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>The one seedable random source of the game.</summary>
 public static class GameRandom

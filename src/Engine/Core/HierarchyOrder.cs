@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>Sorts components into the order a walk of the open scenes meets them, without walking the scenes.</summary>
 /// <remarks>Each component's path (scene, root index, sibling indices, index on its object) is built into one shared buffer, so sorting allocates nothing.</remarks>

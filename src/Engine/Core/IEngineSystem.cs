@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>A part of the engine that the main loop steps at fixed points of each frame.</summary>
 /// <remarks>Frame order: input, <see cref="EarlyUpdate"/>, Start, Update, LateUpdate, <see cref="Animate"/>,

@@ -1,6 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>Null-or-destroyed checks for engine objects.</summary>
 public static class ObjectExtensions

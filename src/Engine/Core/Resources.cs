@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Rendering;
+
+namespace Engine.Core;
 
 /// <summary>Assets by path: files under the content folder, and assets the program made in code.</summary>
 /// <remarks>

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// A scene's managers by type: the scene's builder registers what it makes, components find what they need.

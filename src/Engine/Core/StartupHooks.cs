@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Diagnostics;
+
+namespace Engine.Core;
 
 /// <summary>Static functions that run once, after the code is loaded and before the first scene.</summary>
 /// <remarks>Hooks run in the order they were registered; the program registers them in one list at start-up.</remarks>

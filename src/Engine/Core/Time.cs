@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>Frame time, scaled and unscaled.</summary>
 /// <remarks>Both clocks stand still while the window is minimised; in fixed-step mode both advance by the step.</remarks>

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>Position, rotation and scale of an object, relative to its parent, and its place among its siblings.</summary>
 /// <remarks>World placement is cached and recomputed lazily after a change of this transform or an ancestor.</remarks>

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Diagnostics;
 
 /// <summary>Keeps text that goes into messages readable: a huge stored value or script line is cut, not repeated whole.</summary>
 public static class LogText

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Events;
 
 /// <summary>The pointer came over this object (or a child of it).</summary>
 public interface IPointerEnterHandler { void OnPointerEnter(PointerEventData e); }

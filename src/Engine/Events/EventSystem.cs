@@ -1,6 +1,8 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.UI;
 
-namespace Engine;
+namespace Engine.Events;
 
 /// <summary>Turns pointers into UI events: a ray from each pointer to the topmost graphic that takes rays, then enter, exit,
 /// down, up, click, begin-drag, drag, end-drag, drop and scroll.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.Events;
 
 /// <summary>One pointer's state as the event system tracks it; handlers get it with every event. Positions are in reference space.</summary>
 public sealed class PointerEventData

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Particles;
 
 /// <summary>One live particle, in its emitter's space.</summary>
 public struct Particle

@@ -1,6 +1,11 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Rendering;
+using Engine.Tweens;
+using Engine.UI;
 
-namespace Engine;
+namespace Engine.Particles;
 
 /// <summary>Emits sprites that fly, fall, grow or shrink and change colour over their life: bursts, a steady flow, or both.</summary>
 /// <remarks>

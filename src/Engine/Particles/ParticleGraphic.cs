@@ -1,6 +1,10 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Platform;
+using Engine.Rendering;
+using Engine.UI;
 
-namespace Engine;
+namespace Engine.Particles;
 
 /// <summary>Draws the particles of the emitter on the same object in the canvas's draw order.</summary>
 public sealed class ParticleGraphic : Graphic

@@ -1,6 +1,10 @@
 using System.Numerics;
+using Engine.Cameras;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.UI;
 
-namespace Engine;
+namespace Engine.Particles;
 
 /// <summary>Steps every enabled emitter in the Animate phase and draws the world-space ones (not under a canvas) before the UI.</summary>
 public sealed class ParticleRunner : IEngineSystem

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Particles;
 
 /// <summary>Where live particles are kept: moving with the emitter, or left behind in the world where they were born.</summary>
 public enum ParticleSpace

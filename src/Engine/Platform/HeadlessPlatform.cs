@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Engine;
+namespace Engine.Platform;
 
 /// <summary>Runs the main loop with no window: for tests, simulations, the bot and benchmarks.</summary>
 public sealed class HeadlessPlatform : IPlatform

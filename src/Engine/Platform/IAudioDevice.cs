@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Platform;
 
 /// <summary>Plays sounds. The engine keeps each voice's time itself, so a game without a device behaves the same.</summary>
 /// <remarks>

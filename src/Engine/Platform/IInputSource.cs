@@ -1,11 +1,11 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Platform;
 
 /// <summary>A pointer as a device reports it: id, position in reference space, and whether it is pressed.</summary>
 public readonly record struct RawPointer(int Id, Vector2 Position, bool Down);
 
-/// <summary>Raw input of one frame, read by <see cref="Input"/>.</summary>
+/// <summary>Raw input of one frame, read by <see cref="Events.Input"/>.</summary>
 public interface IInputSource
 {
     /// <summary>Adds every pointer the device knows now (pressed or hovering) to the list.</summary>

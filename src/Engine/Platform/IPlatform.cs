@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Platform;
 
 /// <summary>The window, clock and devices the main loop runs on: a real window, or none for tests and tools.</summary>
 public interface IPlatform
@@ -29,6 +29,9 @@ public interface IPlatform
 
     /// <summary>The window fills the screen; platforms without a window ignore it.</summary>
     bool Fullscreen { get => false; set { } }
+
+    /// <summary>Sets the window's icon from an SVG file; false without a window or when the file cannot be read.</summary>
+    bool SetIcon(string path) => false;
 
     /// <summary>Called while minimised instead of a frame, so the loop does not spin.</summary>
     void Idle();

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.World;
 
-namespace Engine;
+namespace Engine.Platform;
 
 /// <summary>Draws in the 1080 × 1920 reference space (origin top left, y down); the window backend scales and letterboxes.</summary>
 /// <remarks>

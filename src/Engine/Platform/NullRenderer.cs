@@ -1,6 +1,8 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Rendering;
 
-namespace Engine;
+namespace Engine.Platform;
 
 /// <summary>Draws nothing; layout, hit testing and text measurement still run on the engine side.</summary>
 public sealed class NullRenderer : IRenderer

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Platform;
 
 /// <summary>Where a window opens: a stored size and place kept on the monitor, and the smallest size still legible.</summary>
 public static class WindowPlacement

@@ -1,4 +1,7 @@
-namespace Engine;
+using Engine.Core;
+using Engine.Diagnostics;
+
+namespace Engine.Rendering;
 
 /// <summary>A TTF font from content/fonts/; the window backend rasterises it at each pixel size in use.</summary>
 public sealed class FontAsset

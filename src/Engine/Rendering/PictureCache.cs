@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>Rasterised pictures kept on disk between runs, so a start rasterises only what changed since the last one.</summary>
 /// <remarks>

@@ -1,8 +1,10 @@
 using System.Buffers.Binary;
 using System.Numerics;
 using System.Text.Json;
+using Engine.Core;
+using Engine.Diagnostics;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>Teaches <see cref="Resources"/> to load sprites (content/art/: .svg, .png, composite .json) and fonts (content/fonts/: .ttf).</summary>
 public static class RenderingAssets

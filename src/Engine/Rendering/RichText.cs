@@ -1,6 +1,7 @@
 using System.Globalization;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>One character of parsed rich text, or an inline sprite, with its style.</summary>
 public struct RichChar

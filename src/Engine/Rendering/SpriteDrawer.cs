@@ -1,6 +1,8 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Platform;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>Draws any sprite through a renderer, expanding composite sprites into their layers.</summary>
 public static class SpriteDrawer

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>Advance widths and vertical metrics read from a TTF file, so text measures the same with or without a window.</summary>
 /// <remarks>

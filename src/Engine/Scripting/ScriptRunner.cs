@@ -1,7 +1,12 @@
 using System.Globalization;
 using System.Numerics;
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Events;
+using Engine.Platform;
+using Engine.UI;
 
-namespace Engine;
+namespace Engine.Scripting;
 
 /// <summary>A script error: the line it is on and what is wrong.</summary>
 public sealed class ScriptException : Exception

@@ -1,3 +1,6 @@
+using Engine.Core;
+using Engine.Platform;
+
 namespace Engine.Testing;
 
 /// <summary>A fresh engine on the headless platform, stepped by hand: for tests, the bot and benchmarks.</summary>

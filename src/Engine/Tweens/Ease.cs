@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Tweens;
 
 /// <summary>Easing curves for tweens; every one gives 0 at t = 0 and 1 at t = 1.</summary>
 public enum Ease

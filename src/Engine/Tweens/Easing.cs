@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Tweens;
 
 /// <summary>Evaluates an <see cref="Ease"/> at a normalised time.</summary>
 public static class Easing

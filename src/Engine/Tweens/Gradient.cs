@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Core;
+
+namespace Engine.Tweens;
 
 /// <summary>One colour stop of a <see cref="Gradient"/>.</summary>
 public readonly record struct GradientKey(float Time, Color Color);

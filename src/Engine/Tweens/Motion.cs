@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Core;
+
+namespace Engine.Tweens;
 
 /// <summary>The player's comfort setting for movement: with reduced motion shakes stand still and tweens run shorter.</summary>
 /// <remarks>Read when a tween is made, so one already running finishes as it began.</remarks>

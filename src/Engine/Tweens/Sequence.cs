@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Tweens;
 
 /// <summary>Tweens and callbacks placed on one timeline, played as one tween.</summary>
 /// <remarks>

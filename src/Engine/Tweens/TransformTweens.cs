@@ -1,6 +1,8 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.UI;
 
-namespace Engine;
+namespace Engine.Tweens;
 
 /// <summary>Tween shortcuts on a <see cref="Transform"/>; the transform is the tween's target.</summary>
 public static class TransformTweens

@@ -1,4 +1,7 @@
-namespace Engine;
+using Engine.Core;
+using Engine.Diagnostics;
+
+namespace Engine.Tweens;
 
 /// <summary>Something that changes over time: a <see cref="Tweener"/> (one value) or a <see cref="Sequence"/> of them.</summary>
 /// <remarks>

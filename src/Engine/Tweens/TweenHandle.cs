@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Tweens;
 
 /// <summary>
 /// A reference to a tween that stays safe after the tween ended and its pooled object went to another tween: every

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Tweens;
 
 /// <summary>The fluent settings of a tween; each returns the tween itself.</summary>
 public static class TweenSettings

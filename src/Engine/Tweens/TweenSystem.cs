@@ -1,4 +1,7 @@
-namespace Engine;
+using Engine.Core;
+using Engine.Diagnostics;
+
+namespace Engine.Tweens;
 
 /// <summary>Steps every top-level tween once a frame in the Animate phase, and pools tween objects.</summary>
 /// <remarks>It adds itself to the application when the first tween is made (once a run).</remarks>

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.Tweens;
 
 /// <summary>
 /// Reads and writes of tweened values. They are static and get the tweener, so making a tween of a known property

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.Tweens;
 
 /// <summary>A tween of one value (a float, a vector or a colour, held as four floats) on a target.</summary>
 public sealed class Tweener : Tween

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.UI;
 
-namespace Engine;
+namespace Engine.Tweens;
 
 /// <summary>Tween shortcuts on UI elements: fades, colours, fill amounts and anchored positions.</summary>
 public static class UiTweens

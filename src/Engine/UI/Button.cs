@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Events;
+
+namespace Engine.UI;
 
 /// <summary>A clickable control: listeners run on a click (press and release over it, no drag) while interactable.</summary>
 public sealed class Button : Selectable, IPointerClickHandler

@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Core;
+
+namespace Engine.UI;
 
 /// <summary>The root of a UI tree over the 1080 × 1920 reference space, drawn in <see cref="SortOrder"/> order.</summary>
 /// <remarks>
@@ -23,7 +25,7 @@ public sealed class Canvas : Component
 
     protected internal override void Awake()
     {
-        if (Transform is not Engine.RectTransform) throw new InvalidOperationException($"Canvas on {Name} needs a RectTransform: create the object with new GameObject(name, new RectTransform()).");
+        if (Transform is not Engine.UI.RectTransform) throw new InvalidOperationException($"Canvas on {Name} needs a RectTransform: create the object with new GameObject(name, new RectTransform()).");
         if (Transform.Parent == null) RectTransform.Set(default, default, default, default, UiSpace.ReferenceSize);
     }
 

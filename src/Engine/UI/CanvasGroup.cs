@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Core;
+
+namespace Engine.UI;
 
 /// <summary>Fades, disables or lets rays through a whole subtree at once.</summary>
 public sealed class CanvasGroup : Component

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Platform;
+using Engine.Rendering;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>Something a canvas draws in its rectangle: an image or a text. It also takes rays when <see cref="RaycastTarget"/>.</summary>
 public abstract class Graphic : Component
@@ -26,7 +29,7 @@ public abstract class Graphic : Component
 
     protected internal override void Awake()
     {
-        if (Transform is not Engine.RectTransform) throw new InvalidOperationException($"{GetType().Name} on {Name} needs a RectTransform: create the object with new GameObject(name, new RectTransform(), parent).");
+        if (Transform is not Engine.UI.RectTransform) throw new InvalidOperationException($"{GetType().Name} on {Name} needs a RectTransform: create the object with new GameObject(name, new RectTransform(), parent).");
     }
 
     protected internal override void OnEnable() => UiRegistry.Changed();

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Platform;
+using Engine.Rendering;
 
-namespace Engine;
+namespace Engine.UI;
 
 public enum ImageType
 {

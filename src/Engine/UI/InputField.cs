@@ -1,6 +1,8 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Events;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>A one-line text box: a click focuses it, typed characters go in, Backspace takes the last one out, Enter or a
 /// press elsewhere ends the edit.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>Overrides the sizes a layout group reads from an element; negative means not set.</summary>
 public sealed class LayoutElement : Component

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Rendering;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>Arranges the active children of its rect transform; the UI system calls <see cref="Arrange"/> when layout is dirty.</summary>
 public abstract class LayoutGroup : Component

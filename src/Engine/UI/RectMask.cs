@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Core;
+
+namespace Engine.UI;
 
 /// <summary>Clips the drawing and the rays of everything below it to its rectangle (by scissor: no rotation).</summary>
 public sealed class RectMask : Component

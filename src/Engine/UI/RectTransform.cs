@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>A transform laid out in its parent's rectangle by anchors, pivot, size and offsets.</summary>
 /// <remarks>

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Events;
 
-namespace Engine;
+namespace Engine.UI;
 
 public enum MovementType
 {

@@ -1,4 +1,8 @@
-namespace Engine;
+using Engine.Core;
+using Engine.Events;
+using Engine.Rendering;
+
+namespace Engine.UI;
 
 public enum SelectionState
 {

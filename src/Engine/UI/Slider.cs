@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Events;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>A value between <see cref="Min"/> and <see cref="Max"/>, set by pressing or dragging along the slider.</summary>
 /// <remarks>The fill rectangle is stretched from the start to the value; the handle is anchored at the value.</remarks>

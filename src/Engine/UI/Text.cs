@@ -1,6 +1,9 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Platform;
+using Engine.Rendering;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>Draws a string in its rectangle: TTF at the pixel size in use, alignment, wrapping, auto-size, outline or shadow, rich tags.</summary>
 /// <remarks>The layout is cached and redone only when the text, font, size, box or fitting settings change.</remarks>
@@ -153,7 +156,7 @@ public sealed class Text : Graphic
     private void EnsureParsed()
     {
         if (!parseDirty) return;
-        Engine.RichText.Parse(text, richText, chars);
+        Engine.Rendering.RichText.Parse(text, richText, chars);
         parseDirty = false;
     }
 

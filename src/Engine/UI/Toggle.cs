@@ -1,4 +1,7 @@
-namespace Engine;
+using Engine.Core;
+using Engine.Events;
+
+namespace Engine.UI;
 
 /// <summary>An on/off control; a click flips it. Toggles in a <see cref="ToggleGroup"/> are exclusive.</summary>
 public sealed class Toggle : Selectable, IPointerClickHandler

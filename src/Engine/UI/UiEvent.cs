@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Diagnostics;
+
+namespace Engine.UI;
 
 /// <summary>Listeners of a UI control: added, removed or replaced; invoked in the order added.</summary>
 public sealed class UiEvent

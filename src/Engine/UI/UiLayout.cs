@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Core;
+
+namespace Engine.UI;
 
 /// <summary>Whether layout groups and size fitters need another pass; any size or text change marks it.</summary>
 public static class UiLayout

@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Core;
+
+namespace Engine.UI;
 
 /// <summary>The live canvases, and a version that rises when what is drawn or hit could have changed.</summary>
 public static class UiRegistry

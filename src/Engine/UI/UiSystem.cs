@@ -1,6 +1,10 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Events;
+using Engine.Platform;
+using Engine.Scripting;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>Runs layout, then draws every canvas back to front; keeps the draw lists the event system casts rays against.</summary>
 /// <remarks>

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Engine.Cameras;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.World;
 
 /// <summary>A box in its object's space (turned and scaled with it).</summary>
 public sealed class BoxCollider : Collider

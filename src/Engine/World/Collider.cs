@@ -1,6 +1,8 @@
 using System.Numerics;
+using Engine.Cameras;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.World;
 
 /// <summary>A shape a ray can hit; only enabled colliders on active objects take part.</summary>
 public abstract class Collider : Component

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Engine.Cameras;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.World;
 
 /// <summary>The scene's one soft directional light (its object's forward) and the ambient fill; the first enabled one counts.</summary>
 public sealed class DirectionalLight : Component

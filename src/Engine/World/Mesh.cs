@@ -1,7 +1,8 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.World;
 
 /// <summary>One corner of a mesh triangle: position, face normal and colour (RGBA bytes in memory order).</summary>
 [StructLayout(LayoutKind.Sequential)]

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.World;
 
 /// <summary>Builds flat-shaded meshes from primitives (box, rounded box, cylinder, cone, sphere, plane, disc) and merges
 /// parts, each placed by a matrix and coloured, into one mesh so a piece of furniture draws in one call.</summary>

@@ -1,5 +1,7 @@
+using Engine.Cameras;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.World;
 
 /// <summary>Draws a mesh at its object's place in the 3D world, tinted by <see cref="Color"/>, lit by the scene's light.</summary>
 /// <remarks>A tint with alpha below 1 (or a mesh with see-through corners) draws in the transparent pass, after the solid

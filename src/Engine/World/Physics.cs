@@ -1,6 +1,9 @@
 using System.Numerics;
+using Engine.Cameras;
+using Engine.Core;
+using Engine.UI;
 
-namespace Engine;
+namespace Engine.World;
 
 /// <summary>Ray casts against the colliders of the run, and from a screen point through the main camera with UI in front.</summary>
 public static class Physics

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Engine.Cameras;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.World;
 
 /// <summary>A sphere in its object's space; its radius scales with the largest axis of the object's scale.</summary>
 public sealed class SphereCollider : Collider

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.World;
 
 /// <summary>What the 3D pass of a frame needs to know about the camera and the light.</summary>
 public readonly record struct WorldView(Rect Viewport, Matrix4x4 View, Matrix4x4 Projection, Vector3 CameraForward,

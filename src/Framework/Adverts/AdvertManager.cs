@@ -1,4 +1,5 @@
-using Engine;
+using Engine.Core;
+using Engine.Diagnostics;
 using Zarn.Analytics;
 using Zarn.Helper;
 using Zarn.Privacy;

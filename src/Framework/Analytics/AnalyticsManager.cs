@@ -1,7 +1,8 @@
-using Engine;
+using Engine.Core;
+using Engine.Diagnostics;
+using Zarn;
 using Zarn.Adverts;
 using Zarn.Analytics;
-using Zarn;
 using Zarn.Helper;
 using Zarn.Privacy;
 

@@ -1,4 +1,5 @@
-using Engine;
+using Engine.Core;
+using Engine.Diagnostics;
 using Zarn.Helper;
 using Zarn.IdleTime;
 using Zarn.Save;

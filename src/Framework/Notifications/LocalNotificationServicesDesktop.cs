@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
-using Engine;
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Preferences;
 
 namespace Zarn.LocalNotifications;
 

@@ -1,4 +1,5 @@
-using Engine;
+using Engine.Core;
+using Engine.Preferences;
 using Zarn.Save;
 
 namespace Zarn.Privacy;

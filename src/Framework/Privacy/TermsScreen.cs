@@ -1,4 +1,7 @@
-using Engine;
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Events;
+using Engine.UI;
 using Zarn.UI;
 
 namespace Zarn.Privacy;

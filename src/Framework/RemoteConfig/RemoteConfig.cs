@@ -1,5 +1,8 @@
 using System.Text.Json;
-using Engine;
+using System.Text.Json.Serialization.Metadata;
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.UI;
 
 namespace Zarn.RemoteConfig;
 
@@ -111,7 +114,7 @@ public static class RemoteConfigOverrides
         if (string.IsNullOrEmpty(key) || !values.TryGetValue(key, out var element)) return false;
         try
         {
-            if (element.Deserialize<T>() is T read)
+            if (RemoteConfigJsonContext.Default.GetTypeInfo(typeof(T)) is JsonTypeInfo<T> info && element.Deserialize(info) is T read)
             {
                 value = read;
                 return true;
@@ -129,7 +132,7 @@ public static class RemoteConfigOverrides
         if (!File.Exists(path)) return new();
         try
         {
-            var read = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(File.ReadAllText(path)) ?? new();
+            var read = JsonSerializer.Deserialize(File.ReadAllText(path), RemoteConfigJsonContext.Default.DictionaryStringJsonElement) ?? new();
             Log.Info($"Remote configuration overridden from {path}: {string.Join(", ", read.Keys)}");
             return read;
         }

@@ -1,4 +1,7 @@
-using Engine;
+using System.Diagnostics.CodeAnalysis;
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Preferences;
 using Zarn.General;
 using Zarn.Helper;
 
@@ -151,7 +154,7 @@ public static class SaveManager
     }
 
     /// <summary>The managed fields a class declares, in declaration order (cached).</summary>
-    public static List<ManagedFieldDeclaration> DeclarationsOf(Type type)
+    public static List<ManagedFieldDeclaration> DeclarationsOf([DynamicallyAccessedMembers(ManagedFieldDeclaration.Members)] Type type)
     {
         if (!S.declarations.TryGetValue(type, out var list)) S.declarations[type] = list = ManagedFieldDeclaration.Of(type);
         return list;
@@ -175,7 +178,7 @@ public static class SaveManager
         s.secondsSinceSave = 0;
         var soon = Soon;
         soon.Pending = null;
-        soon.LastSaveAt = Engine.Time.UnscaledElapsed;
+        soon.LastSaveAt = Engine.Core.Time.UnscaledElapsed;
         s.SavedAllAction?.Invoke();
     }
 
@@ -196,7 +199,7 @@ public static class SaveManager
         foreach (var v in S.all.Values) v.ResetValue();
     }
 
-    public static void CreateAndCacheVariantSaveValues(Type containingType, string variant)
+    public static void CreateAndCacheVariantSaveValues([DynamicallyAccessedMembers(ManagedFieldDeclaration.Members)] Type containingType, string variant)
     {
         foreach (var d in DeclarationsOf(containingType))
             if (!d.IsStatic) CreateVariant(containingType, d, variant);
@@ -230,6 +233,7 @@ public static class SaveManager
     }
 
     /// <summary>Creates the variant values of the first base key that starts the key; the variant id is the rest of the key.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = Helper.AssemblyHelper.RootedAssemblies)]
     public static bool TryCreatePossibleVariantFromSaveKey(string saveKey, out SaveValue? createdSaveValueVariant)
     {
         createdSaveValueVariant = null;
@@ -264,10 +268,10 @@ public static class SaveManager
     // A desktop window may keep focus for hours; without this a crash would lose the whole session.
     private static void OnUpdate()
     {
-        S.secondsSinceSave += Engine.Time.UnscaledDeltaTime;
+        S.secondsSinceSave += Engine.Core.Time.UnscaledDeltaTime;
         if (S.secondsSinceSave >= AutoSaveIntervalSeconds) SaveAll();
         var soon = Soon;
-        if (soon.Pending != null && Engine.Time.UnscaledElapsed - soon.LastSaveAt >= SaveSoonIntervalSeconds) SaveAll();
+        if (soon.Pending != null && Engine.Core.Time.UnscaledElapsed - soon.LastSaveAt >= SaveSoonIntervalSeconds) SaveAll();
     }
 
     private static void OnSceneLoaded()

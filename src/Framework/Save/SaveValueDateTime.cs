@@ -1,5 +1,6 @@
 using System.Text.Json;
-using Engine;
+using Engine.Diagnostics;
+using Engine.Preferences;
 using Zarn.Serialization;
 
 namespace Zarn.Save;

@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Core;
 
 namespace Zarn.General;
 
@@ -56,7 +56,7 @@ public static class ThreadSafeCallbackController
             {
                 // One failing callback must not swallow the ones posted after it.
                 try { S.due[i](); }
-                catch (Exception e) { Engine.Log.Error($"A thread-safe callback failed: {e}"); }
+                catch (Exception e) { Engine.Diagnostics.Log.Error($"A thread-safe callback failed: {e}"); }
             }
         }
         finally

@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Core;
 
 /// <summary>Counts a remaining time down every frame, reports whole seconds and completion.</summary>
 /// <remarks>Counts frame time of the running game only; time away is the idle-time manager's business.</remarks>
@@ -53,7 +53,7 @@ public abstract class BaseTimer : Component
     protected override void Update()
     {
         if (!TimerIsActive || IsPaused) return;
-        TimeRemaining -= useUnscaledTime ? Engine.Time.UnscaledDeltaTime : Engine.Time.DeltaTime;
+        TimeRemaining -= useUnscaledTime ? Engine.Core.Time.UnscaledDeltaTime : Engine.Core.Time.DeltaTime;
         timeUpdatedEvent?.Invoke(TimeRemaining);
         if (SecondsRemaining != lastBroadcastSecondsRemainingValue) SecondsStep();
         CompletionCheck();

@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Core;
 
 /// <summary>The scene's once-per-second and once-per-minute ticks, in the game's scaled time.</summary>
 public sealed class DelayedUpdateManager : Component
@@ -27,7 +27,7 @@ public sealed class DelayedUpdateManager : Component
 
     protected override void Update()
     {
-        sinceTick += Engine.Time.DeltaTime;
+        sinceTick += Engine.Core.Time.DeltaTime;
         while (sinceTick >= 1.0)
         {
             sinceTick -= 1.0;

@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Core;
 using Zarn.General;
 using Zarn.Save;
 using Zarn.Serialization;

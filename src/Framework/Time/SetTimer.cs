@@ -1,5 +1,5 @@
 using System.Globalization;
-using Engine;
+using Engine.Core;
 
 /// <summary>A timer with a fixed duration, and helpers that make timer objects and one-shot delays.</summary>
 public class SetTimer : BaseTimer

@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Core;
 
 namespace Zarn.IdleTime;
 
@@ -26,7 +26,7 @@ public static class TamperResistantClock
     {
         get
         {
-            var reading = Engine.Clock.Now + S.offset;
+            var reading = Engine.Core.Clock.Now + S.offset;
             if (reading < S.latest)
             {
                 var by = S.latest - reading;

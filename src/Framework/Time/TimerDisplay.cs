@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Core;
 
 /// <summary>Turns seconds into "MM:SS" or "HH:MM:SS" text.</summary>
 public sealed class TimerDisplay : Component

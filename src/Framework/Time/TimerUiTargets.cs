@@ -1,4 +1,5 @@
-using Engine;
+using Engine.Rendering;
+using Engine.UI;
 
 /// <summary>Lets a visual timer drive the interface toolkit's images and texts.</summary>
 public static class TimerUiTargets

@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Core;
 
 /// <summary>Checks a condition every 0.1 seconds of real time and runs an action once it holds.</summary>
 public sealed class TimerWhileLoop

@@ -1,5 +1,6 @@
 using System.Globalization;
-using Engine;
+using Engine.Core;
+using Engine.UI;
 
 /// <summary>What a visual timer fills to show progress; the interface toolkit's image implements it.</summary>
 public interface ITimerFillImage

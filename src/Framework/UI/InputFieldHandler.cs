@@ -1,5 +1,8 @@
 using System.Text.RegularExpressions;
-using Engine;
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Preferences;
+using Engine.UI;
 
 namespace Zarn.UI;
 

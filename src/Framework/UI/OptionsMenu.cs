@@ -1,4 +1,6 @@
-using Engine;
+using Engine.Core;
+using Engine.Preferences;
+using Engine.UI;
 
 namespace Zarn.UI;
 

@@ -1,4 +1,6 @@
-using Engine;
+using Engine.Core;
+using Engine.Tweens;
+using Engine.UI;
 using Zarn.Privacy;
 
 namespace Zarn.UI;

@@ -11,7 +11,7 @@ public static class BoardSounds
         public readonly Queue<string> Recent = new();
     }
 
-    private static Queue<string> recent => Engine.EngineRun.Current.State<RunState>().Recent;
+    private static Queue<string> recent => Engine.Core.EngineRun.Current.State<RunState>().Recent;
 
     /// <summary>The last sounds asked for in this run, oldest first.</summary>
     public static IReadOnlyCollection<string> Recent => recent;

@@ -1,4 +1,6 @@
-using Engine;
+using Engine.Core;
+using Engine.Events;
+using Engine.UI;
 
 namespace Mergeboard;
 
@@ -18,8 +20,6 @@ public sealed class HoverHighlight : Component, IPointerEnterHandler, IPointerEx
     private bool over;
     private float shown;
     private float fullAlpha = 1f;
-
-    public bool IsHovered => over;
 
     protected override void Awake()
     {

@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Core;
 
 namespace Mergeboard;
 
@@ -21,8 +21,6 @@ public sealed class RemovalUndo
         charge = removed.CurrentCharge;
         recharge = removed.RemainingRechargeTime;
     }
-
-    public void Forget() => cell = null;
 
     /// <summary>Puts the item back as it was, charges and recharge included; the restored cell, or null.</summary>
     public FoodItemDataHolder? Restore()

@@ -1,4 +1,5 @@
-using Engine;
+using Engine.Core;
+using Engine.UI;
 using Zarn.Adverts;
 
 /// <summary>A button that can be pressed only while a rewarded advert is ready.</summary>

@@ -1,4 +1,4 @@
-using Engine;
+using Engine.UI;
 using Zarn.Adverts;
 
 /// <summary>A button that shows a rewarded advert and says when it was watched to the end.</summary>

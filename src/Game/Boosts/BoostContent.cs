@@ -29,7 +29,7 @@ public static class BoostContent
         for (int i = 0; i < boosts.Length; i++)
         {
             var d = Definitions[i];
-            var b = new ExtraBoost { ID = d.ID, Name = d.Name, baseBoostTime = d.Seconds, Description = d.Description, Icon = Engine.Sprite.Load(d.Art) };
+            var b = new ExtraBoost { ID = d.ID, Name = d.Name, baseBoostTime = d.Seconds, Description = d.Description, Icon = Engine.Rendering.Sprite.Load(d.Art) };
             string source = ModifierSourcePrefix + d.ID;
             b.OnBoostActivated.AddListener(() => GameModifiers.Instance?.Get(d.Effect.ValueId).Set(source, d.Effect.Add, d.Effect.Factor));
             b.OnBoostEnded.AddListener(() => GameModifiers.Instance?.Get(d.Effect.ValueId).Remove(source));

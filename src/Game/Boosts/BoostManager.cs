@@ -1,5 +1,6 @@
 using System.Globalization;
-using Engine;
+using Engine.Core;
+using Engine.Diagnostics;
 using Zarn.Adverts;
 using Zarn.Analytics;
 using Zarn.Save;

@@ -1,4 +1,5 @@
-using Engine;
+using Engine.Rendering;
+using Engine.UI;
 
 namespace Monetisation.Ads;
 

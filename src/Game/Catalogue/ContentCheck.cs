@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Data;
-using Engine;
+using Engine.Diagnostics;
 using Zarn.Data;
 using Zarn.Serialization;
 

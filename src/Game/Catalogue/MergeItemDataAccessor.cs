@@ -1,5 +1,5 @@
 using Data;
-using Engine;
+using Engine.Core;
 using Zarn.Data;
 
 /// <summary>The item families by family: names, pictures and descriptions of every level.</summary>

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Engine;
+using Engine.Rendering;
 
 /// <summary>One level of one item family: its name, picture and description.</summary>
 public sealed class MergeItemVariantData

@@ -1,4 +1,8 @@
-using Engine;
+using Engine.Cameras;
+using Engine.Core;
+using Engine.Particles;
+using Engine.UI;
+using Engine.World;
 
 namespace Diner;
 

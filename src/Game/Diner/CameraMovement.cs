@@ -1,6 +1,11 @@
 using System.Numerics;
 using Diner;
-using Engine;
+using Engine.Cameras;
+using Engine.Core;
+using Engine.Events;
+using Engine.Tweens;
+using Engine.UI;
+using Engine.World;
 
 /// <summary>The diner's camera: pans with one finger (or the mouse), zooms with two (or the wheel) within limits, stays
 /// inside <see cref="cameraBounds"/>, reports a tap on the diner that no UI took, and centres on the story's anchor.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Engine;
+using Engine.Cameras;
+using Engine.Core;
 
 /// <summary>Where a blast's points are given: on the board (converted to the screen) or on the screen.</summary>
 public enum EffectSpace

@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Core;
 using Zarn.Save;
 
 /// <summary>The player's name and the diner's name, with defaults for a new game.</summary>

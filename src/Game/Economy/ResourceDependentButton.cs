@@ -1,5 +1,6 @@
 using System.Globalization;
-using Engine;
+using Engine.Core;
+using Engine.UI;
 
 /// <summary>A button with a price: it shows "&lt;sprite=N&gt; price" and accepts presses only while the price is affordable.</summary>
 public sealed class ResourceDependentButton : Component

@@ -1,4 +1,5 @@
-using Engine;
+using Engine.Core;
+using Engine.UI;
 
 /// <summary>Shows one currency amount in short text, at once or counting up to each new amount.</summary>
 public sealed class ResourceDisplay : Component

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Engine;
+using Engine.Cameras;
+using Engine.Core;
 using Zarn.Save;
 using Zarn.UI;
 

@@ -1,4 +1,5 @@
-using Engine;
+using Engine.Core;
+using Engine.Diagnostics;
 using Zarn.Save;
 
 /// <summary>Named running totals that persist across runs and call their listeners on every change.</summary>

@@ -1,4 +1,4 @@
-using Engine;
+using Engine.UI;
 
 /// <summary>Lets a visual timer write its remaining time into an interface text.</summary>
 public sealed class TimerTextLabel : ITimerText

@@ -1,4 +1,6 @@
-using Engine;
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Preferences;
 using Zarn.LocalNotifications;
 using Zarn.Serialization;
 using Zarn.UI;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.UI;
 
 /// <summary>
 /// The moves of an order card: the customer's head bob while waiting, and the leave after serving (the tray rises and

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.UI;
 
 /// <summary>
 /// Lines the shown order cards up left to right in sibling order, each as wide as its tray needs, shrinking them all

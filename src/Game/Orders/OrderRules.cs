@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Core;
 using Mergeboard;
 
 /// <summary>The arithmetic of orders: what an item is worth and how hard a random order is.</summary>

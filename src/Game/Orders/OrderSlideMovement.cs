@@ -1,5 +1,6 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.UI;
 
 /// <summary>Carries a card's contents from where they were drawn to the card's new place, so reordering glides.</summary>
 /// <remarks>At rest its local position is zero (for a rect transform: a zero anchored position).</remarks>

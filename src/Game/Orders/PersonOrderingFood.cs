@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Data;
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.UI;
 using Mergeboard;
 using Pool;
 using Tutorial;

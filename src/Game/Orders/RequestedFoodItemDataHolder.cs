@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Events;
+using Engine.UI;
 using Mergeboard;
 
 public delegate void RequestUpdated(StateOfOrderItem state);

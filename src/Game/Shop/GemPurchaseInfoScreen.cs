@@ -1,4 +1,4 @@
-using Engine;
+using Engine.UI;
 using Zarn.UI;
 
 namespace Monetisation.IAP;

@@ -1,5 +1,6 @@
 using System.Globalization;
-using Engine;
+using Engine.Core;
+using Engine.UI;
 using Zarn.UI;
 
 namespace Monetisation.IAP;

@@ -1,5 +1,5 @@
 using Energy;
-using Engine;
+using Engine.Rendering;
 using Mergeboard;
 
 namespace Monetisation.IAP;

@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Cameras;
 using Zarn.UI;
 
 namespace Staff;

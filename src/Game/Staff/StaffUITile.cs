@@ -1,6 +1,10 @@
 using System.Globalization;
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Events;
+using Engine.Rendering;
+using Engine.Tweens;
+using Engine.UI;
 using Zarn.UI;
 
 namespace Staff;

@@ -1,6 +1,9 @@
 using System.Numerics;
 using System.Text;
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Tweens;
+using Engine.UI;
 using Zarn.UI;
 
 namespace Narrative;

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Engine;
+using Engine.UI;
 using Zarn.UI;
 
 namespace Narrative;

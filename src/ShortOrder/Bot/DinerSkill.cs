@@ -1,6 +1,6 @@
 using System.Numerics;
 using Diner;
-using Engine;
+using Engine.Core;
 using NPC;
 using ShortOrder.Screen;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Energy;
-using Engine;
+using Engine.Core;
 using Narrative;
 
 namespace ShortOrder.Bot;

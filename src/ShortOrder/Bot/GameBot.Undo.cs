@@ -5,7 +5,7 @@ namespace ShortOrder.Bot;
 public sealed partial class GameBot
 {
     /// <summary>Every fourth removal the bot has second thoughts: undo, then remove once more.</summary>
-    private void TryUndoRemoval(FoodItemDataHolder removed, Engine.Button remove)
+    private void TryUndoRemoval(FoodItemDataHolder removed, Engine.UI.Button remove)
     {
         if (removals % 4 != 0) return;
         var undo = Board.selectionPanel?.undoButton;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Energy;
-using Engine;
+using Engine.Core;
+using Engine.Preferences;
 using Mergeboard;
 
 namespace ShortOrder.Bot;
@@ -85,7 +86,7 @@ public sealed partial class GameBot
     public MergeboardManager Board => MergeboardManager.Instance ?? throw new InvalidOperationException("The game scene has no MergeboardManager.");
 
     /// <summary>Game seconds played so far: frame time and time away.</summary>
-    public double GameSeconds => Engine.Time.UnscaledElapsed + awaySeconds;
+    public double GameSeconds => Engine.Core.Time.UnscaledElapsed + awaySeconds;
 
     public int Actions => actions;
 
@@ -153,9 +154,9 @@ public sealed partial class GameBot
     {
         var platform = PlatformFactory.Create(options with { Headless = true });
         Startup.Register();
-        var clock = new ManualClock(DateTime.UtcNow);
+        var clock = new ManualClock(StartMoment(options));
         Clock.Current = clock;
-        Engine.Time.FixedStep = FrameStep;
+        Engine.Core.Time.FixedStep = FrameStep;
         Application.Boot(platform);
         // The idle-time report comes one frame after the scene's start.
         Application.Tick();
@@ -163,6 +164,14 @@ public sealed partial class GameBot
         PassFirstStart();
         return new GameBot(clock);
     }
+
+    /// <summary>The device clock's reading when a seeded bot starts a fresh game: a Monday morning.</summary>
+    public static readonly DateTime SeededStart = new(2026, 3, 2, 9, 0, 0, DateTimeKind.Utc);
+
+    // The calendar is part of the game (daily rewards turn at midnight): a seeded fresh game starts at the same moment
+    // every time so that it plays the same game. A saved game goes on from now.
+    private static DateTime StartMoment(CommandLineOptions options) =>
+        options.Seed != null && !File.Exists(Path.Combine(options.DataDir, FilePreferenceStore.FileName)) ? SeededStart : DateTime.UtcNow;
 
     // ---- Playing ----
 
@@ -214,7 +223,7 @@ public sealed partial class GameBot
         Count(cells);
         t = Lap(BotPhase.Count, t);
         if (StoryBusy(out bool storyActed)) { Lap(BotPhase.Story, t); return storyActed; }
-        if (TryAdvert(cells)) { Lap(BotPhase.Frame, t); return true; }
+        if (TryAdvert(cells)) { Lap(BotPhase.Advert, t); return true; }
         if (TryServe()) { Lap(BotPhase.Serve, t); return true; }
         t = Lap(BotPhase.Look, t);
         if (TryMerge(cells)) { Lap(BotPhase.Merge, t); return true; }
@@ -394,14 +403,16 @@ public sealed partial class GameBot
 
     private void Frame(float seconds, BotPhase phase)
     {
+        // The frames of a story's animation or an advert are timed by the action's own lap around them.
+        bool nested = phase is BotPhase.Story or BotPhase.Advert;
         long t = Stopwatch.GetTimestamp();
-        lapBytes = GC.GetAllocatedBytesForCurrentThread();
-        Engine.Time.FixedStep = seconds;
+        if (!nested) lapBytes = GC.GetAllocatedBytesForCurrentThread();
+        Engine.Core.Time.FixedStep = seconds;
         Application.Tick();
-        Lap(phase, t);
+        if (!nested) Lap(phase, t);
         if (phase == BotPhase.Frame) diner.Step();
         actionsSinceFrame = 0;
-        Engine.Time.FixedStep = FrameStep;
+        Engine.Core.Time.FixedStep = FrameStep;
         clock.Advance(TimeSpan.FromSeconds(seconds));
         frames++;
         trace?.After(this);
@@ -441,7 +452,7 @@ public sealed partial class GameBot
     private bool Drop(FoodItemDataHolder a, FoodItemDataHolder b)
     {
         int level = b.Level;
-        var handler = a.Picture.GameObject.GetComponent<DragHandler>();
+        var handler = a.GetComponent<DragHandler>();
         a.OnPointerDown();
         a.OnDrag();
         a.SetPictureWorld(b.PictureHomePosition);

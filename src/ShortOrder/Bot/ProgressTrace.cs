@@ -21,7 +21,7 @@ public sealed class ProgressTrace
 
     public void After(GameBot bot)
     {
-        double play = Engine.Time.UnscaledElapsed;
+        double play = Engine.Core.Time.UnscaledElapsed;
         double ahead = play - wall.Elapsed.TotalSeconds;
         if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(ahead));
         int orders = bot.CompletedOrders;

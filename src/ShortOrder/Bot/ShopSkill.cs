@@ -1,5 +1,5 @@
 using Energy;
-using Engine;
+using Engine.Core;
 using ShortOrder.Screen;
 
 namespace ShortOrder.Bot;

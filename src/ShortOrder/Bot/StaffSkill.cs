@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Core;
 using LevelSystem;
 using Loot;
 using ShortOrder.Screen;

@@ -1,4 +1,5 @@
-using Engine;
+using Engine.Core;
+using Engine.UI;
 using ShortOrder.Screen;
 using Staff;
 using Tutorial;

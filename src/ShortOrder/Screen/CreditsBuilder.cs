@@ -1,5 +1,8 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Rendering;
+using Engine.UI;
 using Zarn.UI;
 
 namespace ShortOrder.Screen;
@@ -11,7 +14,7 @@ public static class CreditsBuilder
     {
         var root = Ui.Object(popups, "Credits");
         root.Stretch();
-        FrameworkScreens.Blocker(root, "CreditsDim", FrameworkScreens.Dim);
+        ScreenFill.Cover(FrameworkScreens.Blocker(root, "CreditsDim", FrameworkScreens.Dim));
         var panel = Ui.Image(root, "CreditsPanel", Palette.Cream, Sprite.Rounded(96, 96, GameLayout.Radius));
         panel.Type = ImageType.Sliced;
         panel.RectTransform.Stretch(60, 160, 60, 160);

@@ -1,5 +1,5 @@
 using Energy;
-using Engine;
+using Engine.Core;
 using Mergeboard;
 using Zarn.UI;
 

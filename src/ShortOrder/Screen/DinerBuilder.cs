@@ -1,6 +1,8 @@
 using System.Numerics;
 using Diner;
-using Engine;
+using Engine.Cameras;
+using Engine.Core;
+using Engine.World;
 using NPC;
 using static ShortOrder.Screen.DinerKit;
 

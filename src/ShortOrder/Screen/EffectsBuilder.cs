@@ -1,5 +1,10 @@
 using System.Numerics;
-using Engine;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Particles;
+using Engine.Rendering;
+using Engine.UI;
 using Zarn.UI;
 using Zarn.UI.Effects;
 

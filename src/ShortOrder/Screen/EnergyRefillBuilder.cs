@@ -1,6 +1,8 @@
 using System.Numerics;
 using Energy;
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.UI;
 using Zarn.Transition;
 
 namespace ShortOrder.Screen;
@@ -43,7 +45,7 @@ public static class EnergyRefillBuilder
 
         // The dim backdrop takes every touch so the board under it cannot be played.
         var dim = Ui.Image(root, "RefillDim", Dim);
-        dim.RectTransform.Stretch();
+        ScreenFill.Cover(dim.RectTransform);
         var outside = dim.GameObject.AddComponent<TapOutsideCloses>();
 
         var panel = Ui.Image(root, "RefillPanel", Palette.Panel, Sprite.Rounded(96, 96, GameLayout.Radius));

@@ -1,5 +1,6 @@
 using Energy;
-using Engine;
+using Engine.Core;
+using Engine.UI;
 using Tutorial;
 
 namespace ShortOrder.Screen;

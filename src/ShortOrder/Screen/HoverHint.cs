@@ -1,6 +1,9 @@
 using System.Numerics;
 using System.Text;
-using Engine;
+using Engine.Core;
+using Engine.Events;
+using Engine.Rendering;
+using Engine.UI;
 
 namespace ShortOrder.Screen;
 

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.UI;
 using Mergeboard;
 using Tutorial;
 
@@ -193,7 +195,7 @@ public static class OrdersRowBuilder
         badgeImage.Sprite = Art.Badge;
         badgeImage.Color = Palette.Mustard;
         badgeImage.RaycastTarget = false;
-        var badgeText = Engine.Ui.Text(badge, "Number", "1", BadgeText, Palette.Chocolate, FontAsset.SemiBold);
+        var badgeText = Engine.UI.Ui.Text(badge, "Number", "1", BadgeText, Palette.Chocolate, FontAsset.SemiBold);
         badgeText.RectTransform.Stretch();
         badgeText.RaycastTarget = false;
         badge.GameObject.SetActive(false);
@@ -233,7 +235,7 @@ public static class OrdersRowBuilder
         return indicator;
     }
 
-    private static RectTransform Ui(string name, Transform parent) => Engine.Ui.Object(parent, name);
+    private static RectTransform Ui(string name, Transform parent) => Engine.UI.Ui.Object(parent, name);
 
     /// <summary>A picture that takes no rays: the card's decoration lets presses through to its buttons and slots.</summary>
     private static Image Picture(RectTransform rt, Sprite sprite, Color color, bool sliced = false)

@@ -1,4 +1,5 @@
-using Engine;
+using Engine.Preferences;
+using Engine.Tweens;
 
 namespace ShortOrder.Screen;
 

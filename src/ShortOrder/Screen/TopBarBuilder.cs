@@ -1,6 +1,8 @@
 using System.Numerics;
 using Energy;
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.UI;
 
 namespace ShortOrder.Screen;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Preferences;
+using Engine.Rendering;
+using Engine.UI;
 using Loot;
 using Mergeboard;
 using Narrative;

@@ -1,5 +1,8 @@
 using Diner;
-using Engine;
+using Engine.Cameras;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.World;
 using Mergeboard;
 using NPC;
 using ShortOrder.Screen;

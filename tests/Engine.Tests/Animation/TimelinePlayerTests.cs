@@ -1,5 +1,8 @@
 using System.Numerics;
+using Engine.Animation;
+using Engine.Core;
 using Engine.Testing;
+using Engine.Tweens;
 
 namespace Engine.Tests.Animation;
 

@@ -1,3 +1,6 @@
+using Engine.Audio;
+using Engine.Core;
+using Engine.Platform;
 using Engine.Testing;
 
 namespace Engine.Tests.Audio;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Engine.Cameras;
+using Engine.Core;
 using Engine.Testing;
 
 namespace Engine.Tests.Cameras;

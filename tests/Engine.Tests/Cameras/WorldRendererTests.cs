@@ -1,5 +1,10 @@
 using System.Numerics;
+using Engine.Cameras;
+using Engine.Core;
+using Engine.Platform;
+using Engine.Rendering;
 using Engine.Testing;
+using Engine.UI;
 
 namespace Engine.Tests.Cameras;
 

@@ -1,3 +1,5 @@
+using Engine.Core;
+
 namespace Engine.Tests.Core;
 
 /// <summary>Writes each lifecycle call it gets into the test's journal as "name.Call".</summary>

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Events;
 using Engine.Tests.UI;
 
 namespace Engine.Tests.Events;

@@ -1,5 +1,8 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Scripting;
 using Engine.Tests.UI;
+using Engine.UI;
 
 namespace Engine.Tests.Events;
 

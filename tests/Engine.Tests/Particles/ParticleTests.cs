@@ -1,5 +1,10 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Particles;
+using Engine.Platform;
+using Engine.Rendering;
 using Engine.Testing;
+using Engine.UI;
 
 namespace Engine.Tests.Particles;
 

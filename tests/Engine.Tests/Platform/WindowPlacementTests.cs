@@ -1,4 +1,5 @@
-using Area = Engine.WindowPlacement.Area;
+using Engine.Platform;
+using Area = Engine.Platform.WindowPlacement.Area;
 
 namespace Engine.Tests.Platform;
 

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Rendering;
 using Engine.Tests.UI;
 
 namespace Engine.Tests.Rendering;

@@ -1,5 +1,9 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Rendering;
 using Engine.Tests.UI;
+using Engine.UI;
 
 namespace Engine.Tests.Rendering;
 

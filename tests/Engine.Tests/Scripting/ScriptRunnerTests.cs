@@ -1,3 +1,6 @@
+using Engine.Core;
+using Engine.Events;
+using Engine.Scripting;
 using Engine.Testing;
 
 namespace Engine.Tests.Scripting;

@@ -1,3 +1,5 @@
+using Engine.Tweens;
+
 namespace Engine.Tests.Tweens;
 
 public class EasingTests

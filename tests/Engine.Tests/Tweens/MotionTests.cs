@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Tweens;
 using static Engine.Tests.Tweens.TweenFixture;
 
 namespace Engine.Tests.Tweens;

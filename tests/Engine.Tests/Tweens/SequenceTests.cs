@@ -1,4 +1,6 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Tweens;
 using static Engine.Tests.Tweens.TweenFixture;
 
 namespace Engine.Tests.Tweens;

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Engine.Core;
 using Engine.Testing;
+using Engine.Tweens;
 
 namespace Engine.Tests.Tweens;
 

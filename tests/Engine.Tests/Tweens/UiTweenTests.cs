@@ -1,4 +1,7 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Tweens;
+using Engine.UI;
 using static Engine.Tests.Tweens.TweenFixture;
 
 namespace Engine.Tests.Tweens;

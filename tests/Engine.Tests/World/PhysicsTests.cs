@@ -1,5 +1,8 @@
 using System.Numerics;
+using Engine.Cameras;
+using Engine.Core;
 using Engine.Tests.UI;
+using Engine.World;
 
 namespace Engine.Tests.World;
 

@@ -225,7 +225,7 @@ public class AdvertManagerTests
         AdvertManager.DisplayAd(AdType.VideoReward, "Dev", () => watched++, null, null);
         Assert.False(AdvertManager.HasDummyAd);
         f.Host.Step();
-        var dummy = Engine.GameObject.FindObjectOfType<DummyAd>();
+        var dummy = Engine.Core.GameObject.FindObjectOfType<DummyAd>();
         Assert.NotNull(dummy);
         dummy!.OnCompletePressed();
         Assert.Equal(1, watched);

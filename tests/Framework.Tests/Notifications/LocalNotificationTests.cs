@@ -1,5 +1,7 @@
 using System.Globalization;
-using Engine;
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Preferences;
 using Engine.Testing;
 using Zarn.LocalNotifications;
 using Zarn.Testing;

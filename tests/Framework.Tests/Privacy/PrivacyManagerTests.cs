@@ -1,4 +1,6 @@
-using Engine;
+using Engine.Core;
+using Engine.Preferences;
+using Engine.Scripting;
 using Engine.Testing;
 using Zarn;
 using Zarn.NativeDialog;
@@ -123,7 +125,7 @@ public class PrivacyManagerTests
     public void Delayed_requests_wait_their_unscaled_seconds(float delay, double shownAfter)
     {
         var host = Start(before: () => Resources.Add("Zarn/PrivacySettings", new PrivacySettings { delayPrivacyRequests = true, delay = delay }));
-        Engine.Time.TimeScale = 0f;
+        Engine.Core.Time.TimeScale = 0f;
         if (shownAfter > 0)
         {
             Assert.Null(ShownDialog());

@@ -1,4 +1,5 @@
-using Engine;
+using Engine.Diagnostics;
+using Engine.Preferences;
 using Zarn.IdleTime;
 using Zarn.Save;
 using Zarn.Serialization;

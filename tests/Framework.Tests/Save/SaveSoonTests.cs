@@ -8,7 +8,7 @@ public class SaveSoonTests
 
     private static (Engine.Testing.HeadlessHost host, Func<int> saves) Started()
     {
-        var host = Fixture.Start(s => new Engine.GameObject("Shop").AddComponent<ShopOwner>(), Owners);
+        var host = Fixture.Start(s => new Engine.Core.GameObject("Shop").AddComponent<ShopOwner>(), Owners);
         host.StepSeconds(5);
         int saves = 0;
         SaveManager.SavedAllAction += () => saves++;

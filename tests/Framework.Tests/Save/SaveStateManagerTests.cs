@@ -1,4 +1,7 @@
-using Engine;
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Preferences;
+using Engine.Scripting;
 using Engine.Testing;
 using Zarn.NativeDialog;
 using Zarn.Save;

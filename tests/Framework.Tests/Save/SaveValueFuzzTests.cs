@@ -1,6 +1,7 @@
 using System.Numerics;
 using CsCheck;
-using Engine;
+using Engine.Diagnostics;
+using Engine.Preferences;
 using Zarn.Save;
 using Zarn.Serialization;
 

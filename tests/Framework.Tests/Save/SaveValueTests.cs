@@ -1,4 +1,5 @@
-using Engine;
+using Engine.Diagnostics;
+using Engine.Preferences;
 using Zarn.Save;
 using Zarn.Serialization;
 
@@ -49,6 +50,29 @@ public class SaveValueTests
         i.Value = 5;
         if (Prefs.Store.GetString("A") == "5") writes++;
         Assert.Equal(2, writes);
+    }
+
+    [Fact]
+    public void A_save_writes_a_plain_value_again_whenever_the_store_no_longer_holds_it()
+    {
+        var i = SaveValue.CreateInstance<SaveValueInt>("A")!;
+        var s = SaveValue.CreateInstance<SaveValueString>("B")!;
+        i.Value = 5;
+        s.Value = "x";
+        foreach (Action behind in new Action[] { () => { }, () => Prefs.Store.SetString("A", "7"), () => Prefs.Store.DeleteKey("B"), () => Prefs.Store.DeleteAll() })
+        {
+            behind();
+            i.Save();
+            s.Save();
+            Assert.Equal("5", Prefs.Store.GetString("A"));
+            Assert.Equal("\"x\"", Prefs.Store.GetString("B"));
+        }
+        i.Value = 6;
+        s.Value = "y";
+        i.Save();
+        s.Save();
+        Assert.Equal("6", Prefs.Store.GetString("A"));
+        Assert.Equal("\"y\"", Prefs.Store.GetString("B"));
     }
 
     [Fact]

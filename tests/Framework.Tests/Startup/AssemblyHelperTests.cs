@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Core;
 using Zarn;
 using static Zarn.Helper.AssemblyHelper;
 

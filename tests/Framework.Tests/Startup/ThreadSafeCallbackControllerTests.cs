@@ -40,7 +40,7 @@ public class ThreadSafeCallbackControllerTests
         void PostOnce()
         {
             ApplicationEventBroadcaster.UpdateAction -= PostOnce;
-            ThreadSafeCallbackController.CallbackOnThreadSafe(() => frames.Add(Engine.Time.FrameCount));
+            ThreadSafeCallbackController.CallbackOnThreadSafe(() => frames.Add(Engine.Core.Time.FrameCount));
         }
     }
 
@@ -52,7 +52,7 @@ public class ThreadSafeCallbackControllerTests
         int ran = 0;
         ThreadSafeCallbackController.CallbackOnThreadSafe(() => throw new InvalidOperationException("dialog gone"));
         ThreadSafeCallbackController.CallbackOnThreadSafe(() => ran++);
-        using var log = Engine.Log.Capture();
+        using var log = Engine.Diagnostics.Log.Capture();
         host.Step();
         Assert.Equal(1, ran);
         Assert.Contains(log.Errors, m => m.Contains("dialog gone", StringComparison.Ordinal));

@@ -1,4 +1,6 @@
-using Engine;
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Preferences;
 using Engine.Testing;
 using Zarn.IdleTime.DailyReward;
 

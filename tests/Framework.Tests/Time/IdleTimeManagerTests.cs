@@ -1,4 +1,5 @@
-using Engine;
+using Engine.Core;
+using Engine.Preferences;
 using Zarn.IdleTime;
 using Zarn.Save;
 using Zarn.Serialization;
@@ -41,7 +42,7 @@ public class IdleTimeManagerTests
     }
 
     private static CatchUp Listener => GameObject.FindObjectOfType<CatchUp>()!;
-    private static ManualClock Clock => (ManualClock)Engine.Clock.Current;
+    private static ManualClock Clock => (ManualClock)Engine.Core.Clock.Current;
 
     [Fact]
     public void A_first_launch_reports_nothing_and_the_first_minimise_writes_the_moment()
@@ -51,7 +52,7 @@ public class IdleTimeManagerTests
         Assert.Empty(broadcasts);
         Clock.Advance(TimeSpan.FromSeconds(30));
         host.SetMinimised(true);
-        Assert.Equal(Saved(Engine.Clock.Now), Prefs.Store.GetString(IdleTimeManager.IdleDateTimeSaveKey));
+        Assert.Equal(Saved(Engine.Core.Clock.Now), Prefs.Store.GetString(IdleTimeManager.IdleDateTimeSaveKey));
     }
 
     [Fact]
@@ -138,7 +139,7 @@ public class IdleTimeManagerTests
         Assert.Equal(3600, broadcasts[0].IdleTimeInfo.TimeAwayInSeconds);
         Clock.Advance(TimeSpan.FromSeconds(61));
         host.StepSeconds(61);
-        Assert.Equal(Saved(Engine.Clock.Now), Prefs.Store.GetString(IdleTimeManager.IdleDateTimeSaveKey));
+        Assert.Equal(Saved(Engine.Core.Clock.Now), Prefs.Store.GetString(IdleTimeManager.IdleDateTimeSaveKey));
     }
 
     [Fact]
@@ -148,7 +149,7 @@ public class IdleTimeManagerTests
         host.Step(2);
         Clock.Advance(TimeSpan.FromMinutes(5));
         host.Close();
-        Assert.Equal(Saved(Engine.Clock.Now), Prefs.Store.GetString(IdleTimeManager.IdleDateTimeSaveKey));
+        Assert.Equal(Saved(Engine.Core.Clock.Now), Prefs.Store.GetString(IdleTimeManager.IdleDateTimeSaveKey));
     }
 
     [Fact]
@@ -157,7 +158,7 @@ public class IdleTimeManagerTests
         var host = Start();
         host.Step(2);
         host.SetMinimised(true);
-        var left = Engine.Clock.Now;
+        var left = Engine.Core.Clock.Now;
         Clock.Advance(TimeSpan.FromMinutes(20));
         host.Close();
         Assert.Equal(Saved(left), Prefs.Store.GetString(IdleTimeManager.IdleDateTimeSaveKey));

@@ -23,7 +23,7 @@ public class TimerDisplayTests
     public void Both_updates_raise_the_text_event()
     {
         Fixture.Start();
-        var display = new Engine.GameObject("D").AddComponent<TimerDisplay>();
+        var display = new Engine.Core.GameObject("D").AddComponent<TimerDisplay>();
         var texts = new List<string>();
         display.timeReadableUpdatedEvent += texts.Add;
         display.UpdateDisplay(245);

@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Core;
 
 namespace Framework.Tests.Time;
 
@@ -97,9 +97,9 @@ public class TimerTests
         var real = NewTimer(10);
         scaled.ActivateTimer(true);
         real.ActivateTimer(true);
-        Engine.Time.TimeScale = 0;
+        Engine.Core.Time.TimeScale = 0;
         try { host.StepSeconds(2); }
-        finally { Engine.Time.TimeScale = 1; }
+        finally { Engine.Core.Time.TimeScale = 1; }
         Assert.Equal(10, scaled.TimeRemaining);
         Assert.InRange(real.TimeRemaining, 7.9, 8.1);
     }

@@ -1,4 +1,6 @@
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.UI;
 
 namespace Framework.Tests.Time;
 
@@ -34,7 +36,7 @@ public class VisualTimerTests
         var visual = new GameObject("Boost").AddComponent<VisualTimer>();
         var fill = new GameObject("Fill").AddComponent<Image>();
         var icon = new GameObject("Icon").AddComponent<Image>();
-        var label = new GameObject("Label").AddComponent<Engine.Text>();
+        var label = new GameObject("Label").AddComponent<Engine.UI.Text>();
         visual.fillImage = TimerUiTargets.Fill(fill);
         visual.iconImage = TimerUiTargets.Icon(icon);
         visual.AddTextDisplay(label);

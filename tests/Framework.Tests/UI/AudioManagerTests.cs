@@ -1,5 +1,9 @@
-using Engine;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Preferences;
 using Engine.Testing;
+using Engine.UI;
 using Zarn.UI;
 
 namespace Framework.Tests.UI;

@@ -1,5 +1,8 @@
-using Engine;
+using Engine.Core;
+using Engine.Preferences;
+using Engine.Scripting;
 using Engine.Testing;
+using Engine.UI;
 using Zarn.NativeDialog;
 using Zarn.UI;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Diagnostics;
 using Engine.Testing;
+using Engine.UI;
 using Zarn.UI;
 
 namespace Framework.Tests.UI;

@@ -1,6 +1,8 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Particles;
 using Engine.Testing;
+using Engine.UI;
 using Zarn.UI;
 using Zarn.UI.Effects;
 

@@ -1,4 +1,6 @@
-using Engine;
+using Engine.Core;
+using Engine.Events;
+using Engine.Platform;
 using Engine.Testing;
 using Zarn.UI;
 

@@ -1,5 +1,7 @@
 using Achievements;
-using Engine;
+using Engine.Core;
+using Engine.Preferences;
+using Engine.UI;
 using Game.Tests.Economy;
 using Save;
 using Zarn.Save;

@@ -1,5 +1,5 @@
 using Achievements;
-using Engine;
+using Engine.Core;
 
 namespace Game.Tests.Achievements;
 

@@ -36,7 +36,7 @@ public class BoardGridTests
         var locked = f.Put(5, 5, MergeItemType.Burger, 2, locked: true);
         for (int seed = 0; seed < 8; seed++)
         {
-            Engine.GameRandom.Seed(seed);
+            Engine.Core.GameRandom.Seed(seed);
             Assert.Equal((free, locked), f.Board.FindPair(true));
         }
         Assert.Equal((null, null), f.Board.FindPair(false));
@@ -65,7 +65,7 @@ public class BoardGridTests
                 f.Put(1, 0, MergeItemType.Burger, 1, hidden: true);
                 break;
         }
-        using var log = Engine.Log.Capture();
+        using var log = Engine.Diagnostics.Log.Capture();
         Assert.Equal((null, null), f.Board.FindPair(true));
         Assert.Contains(log.Entries, e => e.Message == "No pairs available.");
     }
@@ -79,10 +79,10 @@ public class BoardGridTests
         f.Host.StepSeconds(f.Board.hintDelay + 1.2);
         f.Host.StepSeconds(0.1);
         // a lies left of b: a moves right first, b left.
-        Assert.True(a.PictureLocal.X > a.StartLocalPosition.X);
-        Assert.True(b.PictureLocal.X < b.StartLocalPosition.X);
+        Assert.True(a.Picture.LocalPosition.X > a.StartLocalPosition.X);
+        Assert.True(b.Picture.LocalPosition.X < b.StartLocalPosition.X);
         f.Host.StepSeconds(1.2);
-        Assert.Equal(a.StartLocalPosition, a.PictureLocal);
+        Assert.Equal(a.StartLocalPosition, a.Picture.LocalPosition);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
-using Engine;
+using Engine.Diagnostics;
+using Engine.Preferences;
 using Mergeboard;
 using Zarn.Save;
 

@@ -10,7 +10,7 @@ public class BoardSaveTests
     [Fact]
     public void A_fresh_store_shows_the_default_layout()
     {
-        var f = BoardFixture.Started(new Engine.MemoryPreferenceStore());
+        var f = BoardFixture.Started(new Engine.Preferences.MemoryPreferenceStore());
         var layout = DataAccessor.GetData<SlotDataAsset>().Data;
         var cells = f.Board.GetMergeSlotData();
         for (int i = 0; i < cells.Length; i++)
@@ -27,7 +27,7 @@ public class BoardSaveTests
     [Fact]
     public void A_second_start_shows_the_saved_board_with_charges_timers_locks_and_covers()
     {
-        var store = new Engine.MemoryPreferenceStore();
+        var store = new Engine.Preferences.MemoryPreferenceStore();
         var f = BoardFixture.Started(store);
         foreach (var c in f.Board.GetMergeSlotData()) { c.SetToEmpty(); c.SetHiddenState(false); c.SetLockedState(false); }
         var grill = f.Put(1, 1, MergeItemType.Grill, 1);

@@ -1,5 +1,5 @@
-using Game.Tests.Achievements;
 using System.Numerics;
+using Game.Tests.Achievements;
 using Mergeboard;
 
 namespace Game.Tests.Board;
@@ -41,7 +41,7 @@ public class DropTests
         f.Board.hardCurrencySpawnChance = chance;
         for (int i = 0; i < 12; i++)
         {
-            Engine.GameRandom.Seed(i);
+            Engine.Core.GameRandom.Seed(i);
             f.Drop(f.Put(0, 0, MergeItemType.Drink, 0), f.Put(1, 0, MergeItemType.Drink, 0));
         }
         Assert.Equal(gems, ResourceManager.Instance!.GetAmount(Resource.Gems));
@@ -149,7 +149,7 @@ public class DropTests
         Assert.Equal((MergeItemType.Burger, 0), (source.TypeOfFood, source.Level));
         Assert.Equal(1, updates);
         f.Host.StepSeconds(0.2);
-        Assert.Equal(source.StartLocalPosition, source.PictureLocal);
+        Assert.Equal(source.StartLocalPosition, source.Picture.LocalPosition);
     }
 
     [Fact]
@@ -213,7 +213,7 @@ public class PointerTests
 {
     private static void Play(BoardFixture f, string script)
     {
-        var runner = Engine.ScriptRunner.Parse(script);
+        var runner = Engine.Scripting.ScriptRunner.Parse(script);
         runner.Attach();
         for (int i = 0; i < 200 && !runner.Finished; i++) f.Host.Step();
         f.Host.Step(12);
@@ -235,7 +235,7 @@ public class PointerTests
         Play(f, $"drag {At(1, 2)} {At(4, 2)} 12");
         Assert.True(source.IsEmpty);
         Assert.Equal(1, target.Level);
-        Assert.Equal(source.StartLocalPosition, source.PictureLocal);
+        Assert.Equal(source.StartLocalPosition, source.Picture.LocalPosition);
     }
 
     [Fact]
@@ -262,7 +262,7 @@ public class PointerTests
         f.Host.Step();
         Play(f, $"drag {At(0, 0)} 540,100 12");
         Assert.Equal((MergeItemType.Burger, 0), (bun.TypeOfFood, bun.Level));
-        Assert.Equal(bun.StartLocalPosition, bun.PictureLocal);
+        Assert.Equal(bun.StartLocalPosition, bun.Picture.LocalPosition);
     }
 
     private sealed class Storage(Vector2 centre, bool full) : IItemStorage

@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Core;
 using Game.Tests.Orders;
 using Mergeboard;
 using static Game.Tests.Orders.OrderFixture;

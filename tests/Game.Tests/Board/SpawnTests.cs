@@ -168,11 +168,11 @@ public class SpawnTests
     [Fact]
     public void The_queue_places_its_items_in_order_and_survives_a_restart()
     {
-        var store = new Engine.MemoryPreferenceStore();
+        var store = new Engine.Preferences.MemoryPreferenceStore();
         var f = BoardFixture.Started(store);
         f.Queue.AddToQueue(MergeItemType.Burger, 3);
         f.Queue.AddToQueue("Drink_2");
-        using (var log = Engine.Log.Capture())
+        using (var log = Engine.Diagnostics.Log.Capture())
         {
             Zarn.Save.SaveManager.SaveAll();
             Assert.Empty(log.Errors);

@@ -1,5 +1,5 @@
-using GameModifiers = Boosts.GameModifiers;
-using Engine;
+using Engine.Core;
+using Engine.Preferences;
 using Engine.Testing;
 using Monetisation.Ads;
 using Zarn;
@@ -7,6 +7,7 @@ using Zarn.Adverts;
 using Zarn.Privacy;
 using Zarn.Save;
 using Zarn.Testing;
+using GameModifiers = Boosts.GameModifiers;
 
 namespace Game.Tests.Ads;
 

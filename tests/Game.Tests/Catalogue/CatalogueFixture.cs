@@ -1,4 +1,5 @@
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
 using Engine.Testing;
 using Zarn.Testing;
 

@@ -1,5 +1,7 @@
 using Data;
-using Engine;
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Rendering;
 using Zarn.Data;
 using Zarn.Serialization;
 

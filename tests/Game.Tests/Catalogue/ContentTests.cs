@@ -1,6 +1,8 @@
 using System.Globalization;
 using Data;
-using Engine;
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Rendering;
 using Zarn.Data;
 
 namespace Game.Tests.Catalogue;

@@ -1,6 +1,10 @@
 using System.Numerics;
 using Diner;
-using Engine;
+using Engine.Cameras;
+using Engine.Core;
+using Engine.Events;
+using Engine.Platform;
+using Engine.UI;
 
 namespace Game.Tests.Diner;
 

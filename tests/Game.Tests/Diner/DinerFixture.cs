@@ -1,5 +1,6 @@
 using Diner;
-using Engine;
+using Engine.Core;
+using Engine.Preferences;
 using Engine.Testing;
 using NPC;
 using Zarn.Serialization;

@@ -1,5 +1,8 @@
 using Diner;
-using Engine;
+using Engine.Core;
+using Engine.Preferences;
+using Engine.UI;
+using Engine.World;
 
 namespace Game.Tests.Diner;
 

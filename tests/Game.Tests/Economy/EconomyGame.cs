@@ -1,5 +1,7 @@
 using Energy;
-using Engine;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Preferences;
 using Engine.Testing;
 using Zarn.LocalNotifications;
 using Zarn.PlayerStats;

@@ -1,5 +1,7 @@
 using Energy;
-using Engine;
+using Engine.Core;
+using Engine.Preferences;
+using Engine.UI;
 using Zarn.IdleTime;
 
 namespace Game.Tests.Economy;

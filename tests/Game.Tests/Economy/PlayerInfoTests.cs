@@ -1,4 +1,5 @@
-using Engine;
+using Engine.Core;
+using Engine.Preferences;
 using Zarn.PlayerStats;
 
 namespace Game.Tests.Economy;

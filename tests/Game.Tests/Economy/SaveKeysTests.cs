@@ -1,5 +1,5 @@
 using Energy;
-using Engine;
+using Engine.Preferences;
 
 namespace Game.Tests.Economy;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
-using Engine;
+using Engine.Core;
+using Engine.Preferences;
 using Game.Tests.Economy;
 
 namespace Game.Tests.Notifications;

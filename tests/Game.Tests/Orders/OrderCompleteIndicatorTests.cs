@@ -1,5 +1,5 @@
 using System.Numerics;
-using Engine;
+using Engine.UI;
 using static Game.Tests.Orders.OrderFixture;
 
 namespace Game.Tests.Orders;

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Data;
-using Engine;
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Preferences;
 using Engine.Testing;
+using Engine.UI;
 using Game.Tests.Board;
 using Mergeboard;
 using Tutorial;

@@ -1,5 +1,7 @@
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Preferences;
 using Game.Tests.Achievements;
-using Engine;
 using Zarn.Save;
 using static Game.Tests.Orders.OrderFixture;
 

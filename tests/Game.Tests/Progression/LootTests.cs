@@ -94,8 +94,8 @@ public class LootTests
         var game = ProgressionGame.Start();
         var m = game.Member("BuckChance");
         var card = game.Box.cardDisplays[0];
-        card.levelProgressLabel = new Engine.GameObject("P", new Engine.RectTransform()).AddComponent<Engine.Text>();
-        card.cardsAddedLabel = new Engine.GameObject("C", new Engine.RectTransform()).AddComponent<Engine.Text>();
+        card.levelProgressLabel = new Engine.Core.GameObject("P", new Engine.UI.RectTransform()).AddComponent<Engine.UI.Text>();
+        card.cardsAddedLabel = new Engine.Core.GameObject("C", new Engine.UI.RectTransform()).AddComponent<Engine.UI.Text>();
         m.AddLevelPoints(1);
         card.Setup(m, 1, true);
         Assert.Equal((1, 1, "1/2", ""), (m.Level, m.LevelPoints, card.levelProgressLabel.Value, card.cardsAddedLabel.Value));

@@ -1,7 +1,9 @@
 using Boosts;
 using Data;
-using Engine;
+using Engine.Core;
+using Engine.Preferences;
 using Engine.Testing;
+using Engine.UI;
 using LevelSystem;
 using Loot;
 using Staff;

@@ -52,7 +52,7 @@ public class RewardTests
     public void A_gold_reward_of_zero_claims_nothing_visible()
     {
         var game = ProgressionGame.Start();
-        var blast = new Engine.GameObject("Blast").AddComponent<CurrencyBlast>();
+        var blast = new Engine.Core.GameObject("Blast").AddComponent<CurrencyBlast>();
         game.Wallet.currencyBlasters = [blast, null];
         new Reward("SoftCurrency_Unassigned_0").Claim(new Vector3(10, 10, 0));
         game.Host.Step();

@@ -1,4 +1,5 @@
-using Engine;
+using Engine.Core;
+using Engine.Preferences;
 using Game.Tests.Board;
 using Monetisation.IAP;
 using Zarn.Save;

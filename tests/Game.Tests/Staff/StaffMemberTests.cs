@@ -60,8 +60,8 @@ public class StaffMemberTests
             Assert.Equal(!m.IsPassive, m.BoostDescription.Contains("{0}"));
             Assert.NotNull(m.StaffPortrait);
             Assert.NotNull(m.BoostIcon);
-            Assert.NotEqual(Engine.SpriteKind.Missing, m.StaffPortrait!.Kind);
-            Assert.NotEqual(Engine.SpriteKind.Missing, m.BoostIcon!.Kind);
+            Assert.NotEqual(Engine.Rendering.SpriteKind.Missing, m.StaffPortrait!.Kind);
+            Assert.NotEqual(Engine.Rendering.SpriteKind.Missing, m.BoostIcon!.Kind);
             Assert.Contains(m.boostValueId, StaffReceiversTests.ValueIds);
             if (!m.IsPassive) Assert.True(m.baseBoostTime > 0 && m.BoostCooldown > 0, m.ID);
         }

@@ -41,9 +41,9 @@ public class BoardReceiverTests
         Boosts.GameModifiers? made = null;
         var f = Game.Tests.Board.BoardFixture.Empty(scene =>
         {
-            made = new Engine.GameObject("Modifiers").AddComponent<Boosts.GameModifiers>();
+            made = new Engine.Core.GameObject("Modifiers").AddComponent<Boosts.GameModifiers>();
             scene.Services.Register(made);
-            var energy = scene.Services.Register(new Engine.GameObject("Energy").AddComponent<Energy.EnergyManager>());
+            var energy = scene.Services.Register(new Engine.Core.GameObject("Energy").AddComponent<Energy.EnergyManager>());
             energy.startEnergy = 50;
         });
         return (f, made!);

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Preferences;
+using Engine.UI;
 using Game.Tests.Board;
 using Mergeboard;
 using Zarn.Save;

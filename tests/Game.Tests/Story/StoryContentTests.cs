@@ -1,5 +1,6 @@
 using Data;
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
 using Game.Tests.Catalogue;
 using Narrative;
 using Zarn.Data;

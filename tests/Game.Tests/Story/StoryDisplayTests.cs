@@ -71,8 +71,8 @@ public class StoryDisplayTests
         f.Tap();
         f.Tap();
         var lead = f.Display.NewestBubble!;
-        Assert.Equal(f.Display.leadStyle.Box, lead.messageBox!.GameObject.GetComponent<Engine.Image>()!.Color);
+        Assert.Equal(f.Display.leadStyle.Box, lead.messageBox!.GameObject.GetComponent<Engine.UI.Image>()!.Color);
         var other = f.Display.CurrentObjects[0].GetComponent<ConversationUIBubble>()!;
-        Assert.Equal(f.Display.otherStyle.Box, other.messageBox!.GameObject.GetComponent<Engine.Image>()!.Color);
+        Assert.Equal(f.Display.otherStyle.Box, other.messageBox!.GameObject.GetComponent<Engine.UI.Image>()!.Color);
     }
 }

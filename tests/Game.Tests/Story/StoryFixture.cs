@@ -1,7 +1,13 @@
 using System.Numerics;
 using Data;
-using Engine;
+using Engine.Animation;
+using Engine.Core;
+using Engine.Events;
+using Engine.Platform;
+using Engine.Preferences;
+using Engine.Rendering;
 using Engine.Testing;
+using Engine.UI;
 using Narrative;
 using Zarn.Data;
 using Zarn.Save;

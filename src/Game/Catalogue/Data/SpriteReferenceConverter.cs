@@ -2,7 +2,8 @@ using System.Numerics;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
 using Zarn.Serialization;
 
 namespace Data;

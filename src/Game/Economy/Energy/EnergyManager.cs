@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Core;
 using Zarn.IdleTime;
 using Zarn.LocalNotifications;
 using Zarn.Save;

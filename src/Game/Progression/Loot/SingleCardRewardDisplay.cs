@@ -1,4 +1,6 @@
-using Engine;
+using Engine.Core;
+using Engine.Tweens;
+using Engine.UI;
 using Staff;
 using Zarn.UI;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Events;
+using Engine.Tweens;
+using Engine.UI;
 using Zarn.UI;
 
 namespace Loot;
@@ -24,8 +27,8 @@ public sealed class StaffBox : Component, IPointerClickHandler
     /// <summary>How far the lid flies off, in its parent's space (up the screen, or up in the world).</summary>
     public Vector3 lidLift = new(0, -260, 0);
     /// <summary>The 3D model's body and lid, tinted with the box kind's colour.</summary>
-    public Engine.MeshRenderer? bodyMesh;
-    public Engine.MeshRenderer? lidMesh;
+    public Engine.World.MeshRenderer? bodyMesh;
+    public Engine.World.MeshRenderer? lidMesh;
 
     private bool opened;
     private Vector3? lidHome;

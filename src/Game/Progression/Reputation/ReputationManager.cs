@@ -1,5 +1,5 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
 using Zarn.Save;
 using Zarn.Serialization;
 using Zarn.UI;

@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Rendering;
 using Zarn.Data;
 
 namespace Rewards;

@@ -1,5 +1,7 @@
 using System.Text;
-using Engine;
+using Engine.Core;
+using Engine.Events;
+using Engine.UI;
 using Narrative;
 using Zarn.UI;
 

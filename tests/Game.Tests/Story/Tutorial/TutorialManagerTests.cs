@@ -1,5 +1,9 @@
-using Engine;
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Events;
+using Engine.Preferences;
 using Engine.Testing;
+using Engine.UI;
 using Tutorial;
 using Zarn.Save;
 using Zarn.Testing;

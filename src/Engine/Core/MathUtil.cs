@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>Small numeric helpers the engine and game share.</summary>
 public static class MathUtil

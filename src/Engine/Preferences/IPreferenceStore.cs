@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Preferences;
 
 /// <summary>The key-value store that saves live in: strings, ints and floats, each kind its own space.</summary>
 /// <remarks>Changes stay in memory until <see cref="Flush"/>.</remarks>

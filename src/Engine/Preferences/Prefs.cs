@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Core;
+
+namespace Engine.Preferences;
 
 /// <summary>The store the game saves into; the program sets it at start-up, tests use a memory store.</summary>
 public static class Prefs
