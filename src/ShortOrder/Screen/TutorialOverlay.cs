@@ -15,7 +15,7 @@ namespace ShortOrder.Screen;
 public sealed class TutorialOverlay : Component
 {
     private const float BoxWidth = 900f, BoxHeight = 150f;
-    private const float TopBoxY = 236f, BottomBoxY = 1836f, BoxGap = 24f;
+    private const float TopBoxY = 236f, DinerBoxY = 1430f, BottomBoxY = 1836f, BoxGap = 24f;
 
     // Settings
     public TutorialManager? manager;
@@ -75,8 +75,11 @@ public sealed class TutorialOverlay : Component
         if (block) dim.Open(aim!.Value.Area);
         if (visible && display.Transform is RectTransform box)
         {
-            // At the bottom, where it covers least (the kitchen's item panel, below a pop-up), unless it would cover the target.
-            float y = aim is { } a && a.Area.YMax > BottomBoxY - BoxHeight / 2f - BoxGap ? TopBoxY : BottomBoxY;
+            // Where it covers least: in the kitchen and over a pop-up at the bottom (the item panel, the panel's foot), on
+            // the diner just above its buttons (the diner itself); at the top when that would cover the target.
+            bool dinerOnly = kitchen is { IsShown: false } && !AnyPopup();
+            float y = dinerOnly ? DinerBoxY : BottomBoxY;
+            if (aim is { } a && a.Area.YMax > y - BoxHeight / 2f - BoxGap && a.Area.Y < y + BoxHeight / 2f + BoxGap) y = TopBoxY;
             Ui.PlaceCentre(box, new Vector2(GameLayout.Width / 2f, y), new Vector2(BoxWidth, BoxHeight));
         }
     }
@@ -110,6 +113,14 @@ public sealed class TutorialOverlay : Component
         if (UIManager.Instance is { } ui)
             foreach (var p in ui.Popups)
                 if (p.IsShowing && !(p is Staff.StaffSelectionScreen && CrewSteps.Contains(stepId)) && !(p is StoryTaskDisplay && stepId == "StoryStep")) return true;
+        return false;
+    }
+
+    private static bool AnyPopup()
+    {
+        if (UIManager.Instance is not { } ui) return false;
+        foreach (var p in ui.Popups)
+            if (p.IsShowing) return true;
         return false;
     }
 
