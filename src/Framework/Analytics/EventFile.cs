@@ -44,6 +44,9 @@ public static class EventFile
 
     public const long DefaultMaxFileBytes = 256 * 1024;
 
+    // Room for a busy frame's lines before the writer has to write early.
+    private const int WriterBufferChars = 32 * 1024;
+
     /// <summary>Largest size of the file before it is rotated to "events.jsonl.1".</summary>
     public static long MaxFileBytes { get => S.maxFileBytes; set => S.maxFileBytes = value; }
 
@@ -141,7 +144,6 @@ public static class EventFile
         {
             if (s.writer == null) Open(s, path);
             s.writer!.WriteLine(json);
-            s.writer.Flush();
             s.bytes += Encoding.UTF8.GetByteCount(json) + 1;
             if (s.bytes > MaxFileBytes) Rotate(s, path);
             s.failed = false;
@@ -155,17 +157,36 @@ public static class EventFile
         }
     }
 
+    /// <summary>Puts the lines recorded since the last flush into the file; the game does it at the end of every frame.</summary>
+    public static void Flush() => Flush(S);
+
+    // One write a frame, not one a line: a spawn or a merge records a line, and a system call for each was a large
+    // part of a busy frame. A crash loses at most the lines of its own frame.
+    private static void Flush(RunState s)
+    {
+        if (s.writer == null) return;
+        try { s.writer.Flush(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            if (!s.failed) Log.Warning($"Could not write the event file {FilePath}: {e.Message}");
+            s.failed = true;
+            Close(s);
+        }
+    }
+
     private static void Open(RunState s, string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-        s.writer = new StreamWriter(stream, new UTF8Encoding(false));
+        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 1);
+        s.writer = new StreamWriter(stream, new UTF8Encoding(false), WriterBufferChars);
         s.bytes = stream.Length;
         if (!s.hooked)
         {
             s.hooked = true;
             // A wiping reset starts a new run; the old run's writer must not keep the file open.
             EngineRun.Current.Ended += () => Close(s);
+            Application.FrameEnded += () => Flush(s);
+            Application.Quitting += () => Flush(s);
         }
         if (s.bytes > MaxFileBytes) Rotate(s, path);
     }
