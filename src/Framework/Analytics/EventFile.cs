@@ -34,6 +34,7 @@ public static class EventFile
     {
         public readonly Queue<EventLine> recent = new();
         public FileStream? writer;
+        public string? path;
         // One line's text, built in place for every event.
         public readonly ArrayBufferWriter<byte> line = new(512);
         public Utf8JsonWriter? json;
@@ -145,7 +146,8 @@ public static class EventFile
 
     private static void Append(RunState s, ReadOnlySpan<byte> json)
     {
-        if (FilePath is not string path) return;
+        // The open file's path is kept: building it again for every line showed in a busy frame.
+        if ((s.writer != null ? s.path : FilePath) is not string path) return;
         try
         {
             if (s.writer == null) Open(s, path);
@@ -175,7 +177,7 @@ public static class EventFile
         try { s.writer.Flush(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {
-            if (!s.failed) Log.Warning($"Could not write the event file {FilePath}: {e.Message}");
+            if (!s.failed) Log.Warning($"Could not write the event file {s.path}: {e.Message}");
             s.failed = true;
             Close(s);
         }
@@ -185,6 +187,7 @@ public static class EventFile
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         s.writer = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, WriterBufferBytes);
+        s.path = path;
         s.bytes = s.writer.Length;
         if (!s.hooked)
         {
