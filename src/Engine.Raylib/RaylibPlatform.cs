@@ -43,6 +43,7 @@ public sealed class RaylibPlatform : IPlatform
     private readonly RaylibInput input = new();
     private readonly RaylibAudioDevice audio;
     private readonly List<string> screenshots = new();
+    private readonly WindowIcon icon = new();
     private bool closed;
     private int lastWidth, lastHeight;
     private Vector2 lastPosition;
@@ -99,6 +100,7 @@ public sealed class RaylibPlatform : IPlatform
     public void PollEvents(ref WindowState state)
     {
         if (closed) { state.CloseRequested = true; return; }
+        icon.ApplyWhenReady();
         if (RL.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
         state.Focused = RL.IsWindowFocused();
         state.Minimised = RL.IsWindowMinimized();
@@ -139,6 +141,8 @@ public sealed class RaylibPlatform : IPlatform
         }
         RL.EndDrawing();
     }
+
+    public bool SetIcon(string path) => icon.Load(path, renderer.PictureCache);
 
     /// <summary>Writes the next presented frame to a PNG file.</summary>
     public bool TakeScreenshot(string path)

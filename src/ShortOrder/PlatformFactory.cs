@@ -8,9 +8,12 @@ namespace ShortOrder;
 /// <summary>Chooses the window backend, or none, and teaches the resources to load art and fonts.</summary>
 public static class PlatformFactory
 {
-    // The smallest text the screen draws (badges, shrunk labels), in reference pixels, and the least it may be on screen.
-    private const float SmallestText = 22f;
-    private const float LegiblePixels = 11f;
+    /// <summary>The least that the smallest text may be on screen at full interface size; the smallest interface size takes a fifth off.</summary>
+    public const float LegiblePixels = 12f;
+
+    /// <summary>The smallest window, in which the smallest text is <see cref="LegiblePixels"/> high.</summary>
+    public static (int Width, int Height) MinimumWindow =>
+        WindowPlacement.MinimumSize(Screen.GameLayout.SmallestText, LegiblePixels, Screen.GameLayout.Width, Screen.GameLayout.Height);
 
     public static IPlatform Create(CommandLineOptions options)
     {
@@ -18,8 +21,8 @@ public static class PlatformFactory
         if (!Directory.Exists(Path.Combine(Resources.ContentRoot, "fonts")) && FindFonts(AppContext.BaseDirectory) is string root) Resources.ContentRoot = root;
         RenderingAssets.Register();
         if (options.Headless) return new HeadlessPlatform();
-        var (minWidth, minHeight) = WindowPlacement.MinimumSize(SmallestText, LegiblePixels, Screen.GameLayout.Width, Screen.GameLayout.Height);
-        return new RaylibPlatform(new WindowOptions
+        var (minWidth, minHeight) = MinimumWindow;
+        var window = new RaylibPlatform(new WindowOptions
         {
             MinWidth = minWidth,
             MinHeight = minHeight,
@@ -28,6 +31,8 @@ public static class PlatformFactory
             SizeGiven = options.WindowSizeGiven,
             PictureCacheFolder = PictureCache.DefaultFolder("ShortOrder"),
         });
+        window.SetIcon(Path.Combine(Resources.ContentRoot, "icon", "short-order.svg"));
+        return window;
     }
 
     private static string? FindFonts(string start)

@@ -30,6 +30,9 @@ public interface IPlatform
     /// <summary>The window fills the screen; platforms without a window ignore it.</summary>
     bool Fullscreen { get => false; set { } }
 
+    /// <summary>Sets the window's icon from an SVG file; false without a window or when the file cannot be read.</summary>
+    bool SetIcon(string path) => false;
+
     /// <summary>Called while minimised instead of a frame, so the loop does not spin.</summary>
     void Idle();
 

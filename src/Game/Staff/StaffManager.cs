@@ -19,6 +19,10 @@ public sealed class StaffManager : Component
     [ManagedSaveValue(StaffDataSaveKey, false)]
     public SaveValueStaffData? saveValueStaffData;
 
+    // A slot's saved member that its slot could not take at start (the player's level reads lower than when they
+    // were seated, say from a damaged save): kept and saved as it was, and seated once the slot opens.
+    private StaffSlotData?[] held = Array.Empty<StaffSlotData?>();
+
     /// <summary>Raised whenever any member's level or points change.</summary>
     public event Action? OnStaffUpdated;
 
@@ -65,6 +69,12 @@ public sealed class StaffManager : Component
         saveValueStaffData ??= SaveValue.CreateInstance<SaveValueStaffData>(StaffDataSaveKey);
         saveValueStaffData?.SetGrabSaveValueFunction(BuildSaveData);
         Restore();
+        if (LevelSystem.LevelManager.Instance is { } levels) levels.OnLevelShown += SeatHeld;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (LevelSystem.LevelManager.Instance is { } levels) levels.OnLevelShown -= SeatHeld;
     }
 
     public StaffMemberData? FindStaffMember(string id)
@@ -88,6 +98,12 @@ public sealed class StaffManager : Component
         for (int i = 0; i < staffSlots.Length; i++)
         {
             var s = staffSlots[i];
+            if (s.CurrentlyAssignedMember == null && i < held.Length && held[i] is { } kept
+                && FindStaffMember(kept.AssignedMemberID) is { } waiting && SlotOf(waiting) < 0)
+            {
+                data.SlotData[i] = kept;
+                continue;
+            }
             data.SlotData[i] = new StaffSlotData
             {
                 AssignedMemberID = s.CurrentlyAssignedMember?.ID ?? "",
@@ -114,9 +130,27 @@ public sealed class StaffManager : Component
             var slot = staffSlots[i];
             var m = saved.AssignedMemberID.Length > 0 ? FindStaffMember(saved.AssignedMemberID) : null;
             if (m == null || !m.Unlocked) continue;
+            if (!slot.IsOpen)
+            {
+                if (held.Length != staffSlots.Length) held = new StaffSlotData?[staffSlots.Length];
+                held[i] = saved;
+                continue;
+            }
             slot.AssignStaffMember(m);
             if (saved.BoostTimerProgress > 0) slot.SetBoostWithTime(saved.BoostTimerProgress);
             if (saved.CooldownTimerProgress > 0) slot.SetCooldownWithTime(saved.CooldownTimerProgress);
+        }
+    }
+
+    private void SeatHeld(int level)
+    {
+        for (int i = 0; i < held.Length; i++)
+        {
+            if (held[i] is not { } saved || !staffSlots[i].IsOpen) continue;
+            held[i] = null;
+            // Seated afresh: the saved timers belong to a time the slot was not running.
+            if (staffSlots[i].CurrentlyAssignedMember == null && FindStaffMember(saved.AssignedMemberID) is { } m && SlotOf(m) < 0)
+                staffSlots[i].AssignStaffMember(m);
         }
     }
 

@@ -1,9 +1,11 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Engine.Animation;
 using Engine.Cameras;
 using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Events;
+using Engine.Preferences;
 using Engine.Rendering;
 using Engine.UI;
 using Zarn.Save;
@@ -60,6 +62,9 @@ public sealed class StoryManager : Component, Diner.IStoryAnchorSource
     private StoryStep? currentlyShowing;
     private bool animationInProgress;
     private bool started;
+    // The saved index was unreadable or out of range: the free step does not open by itself, since opening it
+    // would write over the saved conversation with the prologue's.
+    private bool indexDamaged;
 
     [ManagedSaveValue(StepIndexSaveKey, false)]
     public SaveValueInt? savedCurrentStepIndex;
@@ -138,6 +143,7 @@ public sealed class StoryManager : Component, Diner.IStoryAnchorSource
         SceneManager.ActiveScene.GetComponents(sceneObjects, includeInactive: true);
         foreach (var o in sceneObjects) o.Initialise(this);
 
+        CheckSavedIndex();
         // Restore before anything may start, so a saved conversation is not replaced by a fresh one; the id's grab
         // function is in place before the first save a started step asks for.
         Restore();
@@ -280,12 +286,25 @@ public sealed class StoryManager : Component, Diner.IStoryAnchorSource
         StepProgress = 0;
     }
 
+    private void CheckSavedIndex()
+    {
+        var index = Saved(ref savedCurrentStepIndex, StepIndexSaveKey);
+        bool kept = Prefs.Store.HasKey(StepIndexSaveKey);
+        string stored = Prefs.Store.GetString(StepIndexSaveKey, "").Trim();
+        bool inRange = index.KeepInRange(v => SaneRange.Within(v, 0, storySteps.Length), "0 to " + storySteps.Length + " steps done");
+        // Unreadable text reads as 0; a stored 0 is written as "0".
+        indexDamaged = !inRange || (kept && index.Value == 0 && stored != "0");
+    }
+
     private void Restore()
     {
         string id = Saved(ref savedCurrentlyShowingID, CurrentStepIdSaveKey).Value ?? "";
         if (id.Length == 0 || currentlyShowing != null) return;
         var step = Find(id);
         if (step == null) return;
+        // The conversation and the index are saved together; where they disagree the damaged index follows the step.
+        int at = Array.IndexOf(storySteps, step);
+        if (indexDamaged && at >= 0) CurrentStepIndex = at;
         int progress = StepProgress;
         Open(step);
         for (int i = 0; i < progress && currentlyShowing != null; i++) AdvanceStoryStep(true);
@@ -303,7 +322,7 @@ public sealed class StoryManager : Component, Diner.IStoryAnchorSource
     private void StartFreeStep()
     {
         if (currentlyShowing != null || IsStoryComplete || CurrentStep.UnlockCost > 0) return;
-        if (!started) return;
+        if (!started || indexDamaged) return;
         ShowCurrentStoryStep();
     }
 
@@ -400,7 +419,7 @@ public sealed class StoryManager : Component, Diner.IStoryAnchorSource
         }
     }
 
-    private static T Saved<T>(ref T? field, string key) where T : SaveValue =>
+    private static T Saved<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] T>(ref T? field, string key) where T : SaveValue =>
         field ??= SaveValue.CreateInstance<T>(key) ?? throw new InvalidOperationException("No save value for " + key);
 
     private static bool PrimaryPointerWentDown()

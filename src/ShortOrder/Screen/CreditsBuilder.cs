@@ -14,7 +14,7 @@ public static class CreditsBuilder
     {
         var root = Ui.Object(popups, "Credits");
         root.Stretch();
-        FrameworkScreens.Blocker(root, "CreditsDim", FrameworkScreens.Dim);
+        ScreenFill.Cover(FrameworkScreens.Blocker(root, "CreditsDim", FrameworkScreens.Dim));
         var panel = Ui.Image(root, "CreditsPanel", Palette.Cream, Sprite.Rounded(96, 96, GameLayout.Radius));
         panel.Type = ImageType.Sliced;
         panel.RectTransform.Stretch(60, 160, 60, 160);

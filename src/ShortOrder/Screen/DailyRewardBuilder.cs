@@ -62,12 +62,10 @@ public static class DailyRewardBuilder
             pic.PreserveAspect = true;
             pic.RaycastTarget = false;
             pic.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 48), new Vector2(80, 80));
-            var label = Ui.Text(back.RectTransform, "Label", prize.Label, 22, Palette.Chocolate);
+            var label = Ui.Text(back.RectTransform, "Label", prize.Label, GameLayout.SmallestText, Palette.Chocolate);
             label.Alignment = TextAlignment.Center;
-            label.AutoSize = true;
-            label.MinSize = 14;
-            label.MaxSize = 22;
-            label.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(TileWidth - 8, 52));
+            label.LineSpacing = 0.9f;
+            label.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(TileWidth - 6, 62));
             label.Wrap = true;
             var check = Ui.Image(back.RectTransform, "Claimed", Color.White, Sprite.Load("check-mark-button"));
             check.PreserveAspect = true;

@@ -85,7 +85,7 @@ public static class DevPanelBuilder
     {
         var root = Ui.Object(popups, "DevPanel");
         root.Stretch();
-        FrameworkScreens.Blocker(root, "DevDim", FrameworkScreens.Dim);
+        ScreenFill.Cover(FrameworkScreens.Blocker(root, "DevDim", FrameworkScreens.Dim));
         var panel = Ui.Image(root, "DevPanelBox", Palette.Cream, Sprite.Rounded(96, 96, GameLayout.Radius));
         panel.Type = ImageType.Sliced;
         panel.RectTransform.Stretch(50, 120, 50, 120);

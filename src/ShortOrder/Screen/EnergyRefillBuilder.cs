@@ -45,7 +45,7 @@ public static class EnergyRefillBuilder
 
         // The dim backdrop takes every touch so the board under it cannot be played.
         var dim = Ui.Image(root, "RefillDim", Dim);
-        dim.RectTransform.Stretch();
+        ScreenFill.Cover(dim.RectTransform);
         var outside = dim.GameObject.AddComponent<TapOutsideCloses>();
 
         var panel = Ui.Image(root, "RefillPanel", Palette.Panel, Sprite.Rounded(96, 96, GameLayout.Radius));

@@ -26,6 +26,7 @@ public static class FeaturePopup
     {
         var shade = Ui.Image(popups, name, Palette.Chocolate.WithAlpha(0.45f));
         shade.RectTransform.Stretch();
+        ScreenFill.Behind(shade);
         var popup = shade.GameObject.AddComponent<T>();
 
         var holder = Ui.Object(shade.RectTransform, name + "Holder");

@@ -9,6 +9,9 @@ public static class GameLayout
     public const float Width = 1080f;
     public const float Height = 1920f;
 
+    /// <summary>The least size of any text, labels that shrink to fit included: the smallest window shows it at 12 pixels.</summary>
+    public const float SmallestText = 24f;
+
     /// <summary>Panels' corner radius.</summary>
     public const float Radius = 24f;
 

@@ -45,6 +45,21 @@ public static class InterfaceScale
             // About the screen's centre; the canvas keeps its rectangle, so at full size nothing moves.
             rt.AnchoredPosition = centre * (1f - scale);
             rt.LocalScale = new Vector3(scale, scale, 1f);
+            // A canvas not yet awake sets its own rectangle when it wakes: the follower puts the size back after it.
+            if (!go.ActiveInHierarchy && go.GetComponent<Follower>() == null) go.AddComponent<Follower>();
+        }
+        foreach (var fill in GameObject.FindObjectsOfType<ScreenFill>(includeInactive: true)) fill.Fit(scale);
+    }
+
+    /// <summary>On a canvas that wakes after the size was applied: applies the stored size to it as it wakes.</summary>
+    public sealed class Follower : Component
+    {
+        protected override void Awake()
+        {
+            if (Transform is not RectTransform rt) return;
+            float scale = Stored;
+            rt.AnchoredPosition = UiSpace.ReferenceSize / 2f * (1f - scale);
+            rt.LocalScale = new Vector3(scale, scale, 1f);
         }
     }
 }

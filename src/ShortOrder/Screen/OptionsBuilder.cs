@@ -43,7 +43,7 @@ public static class OptionsBuilder
     {
         var root = Ui.Object(popups, "Options");
         root.Stretch();
-        FrameworkScreens.Blocker(root, "OptionsDim", FrameworkScreens.Dim);
+        ScreenFill.Cover(FrameworkScreens.Blocker(root, "OptionsDim", FrameworkScreens.Dim));
         var panel = Ui.Image(root, "OptionsPanel", Palette.Cream, Sprite.Rounded(96, 96, GameLayout.Radius));
         panel.Type = ImageType.Sliced;
         Ui.PlaceCentre(panel.RectTransform, new Vector2(GameLayout.Width / 2f, PanelTop + PanelSize.Y / 2f), PanelSize);

@@ -17,7 +17,7 @@ public static class PopupParts
         var root = Ui.Object(canvas, name);
         root.Stretch();
         var back = Ui.Image(root, name + "Dim", dim ?? Dim);
-        back.RectTransform.Stretch();
+        ScreenFill.Cover(back.RectTransform);
         var panel = Ui.Image(root, name + "Panel", Palette.Panel, Sprite.Rounded(96, 96, GameLayout.Radius));
         panel.Type = ImageType.Sliced;
         Ui.PlaceCentre(panel.RectTransform, new Vector2(GameLayout.Width / 2f, GameLayout.Height / 2f), size);

@@ -401,7 +401,7 @@ public static class ProgressionBuilder
         var t = Ui.Text(f, name, "", size, Palette.Chocolate, font);
         t.Alignment = TextAlignment.Center;
         t.AutoSize = true;
-        t.MinSize = size * 0.6f;
+        t.MinSize = MathF.Min(size, MathF.Max(size * 0.6f, GameLayout.SmallestText));
         t.MaxSize = size;
         t.RectTransform.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, top), new Vector2(-24, height));
         return t;

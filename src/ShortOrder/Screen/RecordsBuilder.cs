@@ -49,7 +49,7 @@ public static class RecordsBuilder
     {
         var root = Ui.Object(popups, "Records");
         root.Stretch();
-        FrameworkScreens.Blocker(root, "RecordsDim", FrameworkScreens.Dim);
+        ScreenFill.Cover(FrameworkScreens.Blocker(root, "RecordsDim", FrameworkScreens.Dim));
         var panel = Ui.Image(root, "RecordsPanel", Palette.Cream, Sprite.Rounded(96, 96, GameLayout.Radius));
         panel.Type = ImageType.Sliced;
         panel.RectTransform.Stretch(60, 160, 60, 160);

@@ -134,7 +134,7 @@ public static class ReputationBuilder
         tile.taglineLabel = Ui.Text(back.RectTransform, "RankingTileLine" + i, "", 28, Palette.Chocolate.WithAlpha(0.75f));
         tile.taglineLabel.Alignment = TextAlignment.Left;
         tile.taglineLabel.AutoSize = true;
-        tile.taglineLabel.MinSize = 20;
+        tile.taglineLabel.MinSize = GameLayout.SmallestText;
         tile.taglineLabel.MaxSize = 28;
         tile.taglineLabel.RectTransform.Set(new Vector2(0, 0.55f), new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(50, -10), new Vector2(-320, 0));
         var star = Ui.Image(back.RectTransform, "RankingTileStar" + i, Color.White, Sprite.Load("star"));

@@ -157,6 +157,7 @@ public static class SelectionPanelBuilder
     {
         var shade = Ui.Image(popupCanvas, "ItemInfo", Palette.Chocolate.WithAlpha(0.45f));
         shade.RectTransform.Stretch();
+        ScreenFill.Behind(shade);
         var screen = shade.GameObject.AddComponent<OrderInfoScreen>();
         shade.GameObject.AddComponent<TapOutsideCloses>().close = screen.Hide;
         shade.GameObject.Scene.Services.Register(screen);

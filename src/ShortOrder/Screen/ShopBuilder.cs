@@ -118,7 +118,7 @@ public static class ShopBuilder
         var label = Ui.Text(inner.RectTransform, "Name", "", 30, Palette.Chocolate, FontAsset.SemiBold);
         label.Alignment = TextAlignment.Center;
         label.AutoSize = true;
-        label.MinSize = 18;
+        label.MinSize = GameLayout.SmallestText;
         label.MaxSize = 30;
         label.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(TileWidth - 30, 40));
         var left = Ui.Text(inner.RectTransform, "Left", "", 26, Color.White, FontAsset.SemiBold);
@@ -147,6 +147,7 @@ public static class ShopBuilder
     {
         var shade = Ui.Image(popups, "PurchaseInfo", Palette.Chocolate.WithAlpha(0.45f));
         shade.RectTransform.Stretch();
+        ScreenFill.Behind(shade);
         var screen = shade.GameObject.AddComponent<GemPurchaseInfoScreen>();
         screen.store = manager;
         var holder = Ui.Object(shade.RectTransform, "PurchaseCard");

@@ -237,7 +237,7 @@ public static class StaffScreenBuilder
         var name = Ui.Text(nameHolder.RectTransform, "StaffTileName" + index, "", 26, Color.White, FontAsset.SemiBold);
         name.Alignment = TextAlignment.Center;
         name.AutoSize = true;
-        name.MinSize = 16;
+        name.MinSize = GameLayout.SmallestText;
         name.MaxSize = 26;
         name.RectTransform.Stretch(6, 0, 6, 0);
         var bar = Ui.Image(t, "StaffTileBar" + index, Palette.SoftGrey, Sprite.Rounded(96, 40, 14));

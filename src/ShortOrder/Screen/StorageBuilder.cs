@@ -80,6 +80,9 @@ public static class StorageBuilder
             buy.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(Size - 8, 36));
             var price = buy.GetComponentInChildren<Text>(true)!;
             price.RichText = true;
+            // The pill is small: the price keeps its size rather than the button's usual padding.
+            price.RectTransform.Stretch(4, 2, 4, 2);
+            price.MinSize = GameLayout.SmallestText;
             var priced = buy.GameObject.AddComponent<ResourceDependentButton>();
             priced.resourceType = Resource.Gems;
             priced.priceText = price;

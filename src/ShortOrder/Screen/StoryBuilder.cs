@@ -153,7 +153,7 @@ public static class StoryBuilder
 
         // Any tap advances the conversation; nothing under the view may take it meanwhile.
         var catcher = Ui.Image(root, "StoryTapCatcher", ConversationDim);
-        catcher.RectTransform.Stretch();
+        ScreenFill.Cover(catcher.RectTransform);
 
         var viewport = Ui.Object(root, "StoryColumn");
         viewport.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(Column.X, Column.Y), new Vector2(Column.Width, Column.Height));
@@ -188,7 +188,7 @@ public static class StoryBuilder
         var canvas = Canvas.Create("StoryTask", PanelSortOrder);
         var root = canvas.RectTransform;
         var dim = Ui.Image(root, "StoryTaskDim", Dim);
-        dim.RectTransform.Stretch();
+        ScreenFill.Cover(dim.RectTransform);
 
         var box = Ui.Image(root, "StoryTaskPanel", Palette.Panel, Sprite.Rounded(96, 96, GameLayout.Radius));
         box.Type = ImageType.Sliced;
@@ -246,7 +246,7 @@ public static class StoryBuilder
             var amount = Ui.Text(cell.RectTransform, "Amount", "", 30, Palette.Chocolate, FontAsset.SemiBold);
             amount.Alignment = TextAlignment.Center;
             amount.AutoSize = true;
-            amount.MinSize = 18;
+            amount.MinSize = GameLayout.SmallestText;
             amount.MaxSize = 30;
             amount.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(160, 44));
             rewards[i] = cell.GameObject.AddComponent<StoryRewardView>();
@@ -289,7 +289,7 @@ public static class StoryBuilder
         icon.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(64, 64));
         var label = Ui.Text(body.RectTransform, "Cost", "", 36, Palette.Cherry, FontAsset.SemiBold);
         label.AutoSize = true;
-        label.MinSize = 20;
+        label.MinSize = GameLayout.SmallestText;
         label.MaxSize = 36;
         label.Alignment = TextAlignment.Center;
         label.RectTransform.Stretch(78, 8, 10, 8);

@@ -12,6 +12,6 @@ public sealed class TapOutsideCloses : Component, IPointerClickHandler
     void IPointerClickHandler.OnPointerClick(PointerEventData e)
     {
         // Taps on the panel bubble up to here too; only the backdrop's own count.
-        if (e.Hovered == GameObject) close?.Invoke();
+        if (e.Hovered == GameObject || ScreenFill.IsBackdropOf(e.Hovered, GameObject)) close?.Invoke();
     }
 }

@@ -118,7 +118,7 @@ public static class TasksBuilder
         var label = Ui.Text(rt, "Name", "", 34, Palette.Chocolate, FontAsset.SemiBold);
         label.Alignment = TextAlignment.Left;
         label.AutoSize = true;
-        label.MinSize = 22;
+        label.MinSize = GameLayout.SmallestText;
         label.MaxSize = 34;
         label.RectTransform.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 0), new Vector2(24, 10), new Vector2(-290, 46));
 

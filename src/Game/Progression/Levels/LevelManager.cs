@@ -28,6 +28,9 @@ public sealed class LevelManager : Component
 
     public const string CurrentXPSaveKey = "CurrentXP";
     public const string LevelSaveKey = "Level";
+
+    /// <summary>The most levels a save may hold: far past the table, far enough from int's end to count on.</summary>
+    public const int MaxLevel = 9999;
     public const string LevelUpEvent = "LevelUp";
     public const string LevelUpSound = "RankUp";
 
@@ -61,6 +64,12 @@ public sealed class LevelManager : Component
         if (levelsFromData.Length == 0) SetTable(DataAccessor.GetData<LevelDataAsset>("").data);
     }
 
+    protected override void Start()
+    {
+        LevelValue.KeepInRange(v => SaneRange.Within(v, 0, MaxLevel), "levels completed, 0 to " + MaxLevel);
+        XPValue.KeepInRange(SaneRange.Amount, "XP, 0 or more, finite");
+    }
+
     /// <summary>Converts the level table; entry i belongs to stored level i.</summary>
     public void SetTable(IReadOnlyList<LevelData> table)
     {
@@ -76,7 +85,8 @@ public sealed class LevelManager : Component
     public int TableLength => levelsFromData.Length;
 
     /// <summary>Levels completed (zero-based: the player sees this + 1).</summary>
-    public int CurrentLevel => LevelValue.Value;
+    /// <remarks>Held to its range also before this manager's start, for the managers that start before it.</remarks>
+    public int CurrentLevel => SaneRange.Within(LevelValue.Value, 0, MaxLevel);
 
     public double CurrentXP => XPValue.Value;
 
