@@ -60,6 +60,7 @@ public static class PopupParts
         var b = Ui.Button(panel, name, "×", Palette.Cherry, Sprite.Circle(88), labelSize: 64);
         b.RectTransform.Place(new Vector2(1, 0), new Vector2(-20, 20), new Vector2(88, 88));
         b.OnClick.AddListener(onClick);
+        HoverHint.Add(b.RectTransform, "Close", below: true);
         return b;
     }
 }

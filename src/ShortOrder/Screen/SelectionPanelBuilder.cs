@@ -149,6 +149,7 @@ public static class SelectionPanelBuilder
         queue.visualQueueHolder = button.GameObject;
         queue.OnQueueChanged += () => picture.Sprite = queue.NextSprite;
         button.OnClick.AddListener(queue.SpawnNext);
+        HoverHint.Add(button.RectTransform, "Place the next item", below: false);
         // Shown by the queue itself once it knows whether items wait; inactive objects still start.
         return queue;
     }

@@ -262,6 +262,7 @@ public static class StoryBuilder
         cross.PreserveAspect = true;
         cross.RaycastTarget = false;
         cross.RectTransform.Stretch(20, 20, 20, 20);
+        HoverHint.Add(close.RectTransform, "Close", below: true);
 
         var panel = root.GameObject.AddComponent<StoryTaskDisplay>();
         panel.panel = p;
@@ -283,6 +284,7 @@ public static class StoryBuilder
         var body = Ui.Button(holder, PromptName, "", Palette.Panel, Sprite.Rounded(96, 96, 40));
         body.RectTransform.Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 1f), Vector2.Zero, PromptSize);
         body.OnClick.AddListener(panel.Show);
+        HoverHint.Add(body.RectTransform, "Next for the diner", below: true);
         var icon = Ui.Image(body.RectTransform, "Icon", Color.White, Sprite.Load("coin"));
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;

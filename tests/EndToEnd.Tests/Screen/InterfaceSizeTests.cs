@@ -1,4 +1,6 @@
+using Engine.Cameras;
 using Engine.Core;
+using Engine.Platform;
 using Engine.Preferences;
 using Engine.Rendering;
 using Engine.Scripting;
@@ -44,6 +46,21 @@ public class InterfaceSizeTests
         var centre = ((RectTransform)GameObject.Find(panel)!.Transform).WorldRect.Center;
         Assert.Equal(GameLayout.Width / 2f, centre.X, 0.5f);
         Assert.Equal(GameLayout.Height / 2f, centre.Y, 0.5f);
+    }
+
+    [Fact]
+    public void In_a_wide_window_the_smaller_kitchen_keeps_to_the_window_s_edge_and_the_diner_takes_the_room()
+    {
+        var host = StartSmallest();
+        host.Platform.State = new WindowState { Focused = true, Width = 1920, Height = 1080 };
+        host.Step(3);
+        Assert.True(GameObject.FindObjectOfType<ScreenLayout>()!.Wide);
+
+        var column = ((RectTransform)GameObject.Find("KitchenWindow")!.Transform).WorldRect;
+        Assert.Equal(GameLayout.Width, column.XMax, 0.5f);
+        Assert.Equal(GameLayout.Width * InterfaceScale.Smallest, column.Width, 0.5f);
+        var diner = GameObject.Find("DinerCamera")!.GetComponent<Camera>()!.ViewRect;
+        Assert.Equal(column.X, diner.XMax, 0.5f);
     }
 
     [Fact]
