@@ -187,13 +187,7 @@ public static class StoryBuilder
     {
         var canvas = Canvas.Create("StoryTask", PanelSortOrder);
         var root = canvas.RectTransform;
-        var dim = Ui.Image(root, "StoryTaskDim", Dim);
-        ScreenFill.Cover(dim.RectTransform);
-
-        var box = Ui.Image(root, "StoryTaskPanel", Palette.Panel, Sprite.Rounded(96, 96, GameLayout.Radius));
-        box.Type = ImageType.Sliced;
-        Ui.PlaceCentre(box.RectTransform, new Vector2(GameLayout.Width / 2f, GameLayout.Height / 2f), PanelSize);
-        var p = box.RectTransform;
+        var p = PopupParts.Backed(root, "StoryTaskDim", "StoryTaskPanel", PopupParts.Centre, PanelSize, Palette.Panel, Dim).Panel;
 
         var icon = Ui.Image(p, "StoryTaskIcon", Color.White, Sprite.Load(ButtonArt));
         icon.PreserveAspect = true;

@@ -1,9 +1,6 @@
 using Engine.Core;
-using Engine.Rendering;
 using Engine.UI;
-using Mergeboard;
 using ShortOrder.Screen;
-using Zarn.Testing;
 
 namespace EndToEnd.Tests.Screen;
 
@@ -16,12 +13,7 @@ public class ButtonHintTests
     [Fact]
     public void Every_button_has_words_on_its_face_or_a_hover_hint()
     {
-        FrameworkHost.Start(GameScene.Build, assemblies: [typeof(MergeboardManager).Assembly],
-            hooks: [("MergeItemDataAccessor.Initialize", MergeItemDataAccessor.Initialize)], before: () =>
-            {
-                RenderingAssets.Register();
-                FirstStart.StoreConsent();
-            }).Step(5 + FirstStart.SplashFrames);
+        HeadlessGame.Start();
 
         var silent = new List<string>();
         foreach (var button in GameObject.FindObjectsOfType<Button>(includeInactive: true))

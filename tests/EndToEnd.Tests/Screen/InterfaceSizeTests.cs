@@ -2,32 +2,18 @@ using Engine.Cameras;
 using Engine.Core;
 using Engine.Platform;
 using Engine.Preferences;
-using Engine.Rendering;
 using Engine.Scripting;
 using Engine.UI;
-using Mergeboard;
 using ShortOrder;
 using ShortOrder.Screen;
 using Engine.Testing;
-using Zarn.Testing;
 
 namespace EndToEnd.Tests.Screen;
 
 /// <summary>At the smallest interface size: labels stay legible in the smallest window, pop-ups stay centred and dim the whole screen.</summary>
 public class InterfaceSizeTests
 {
-    private static HeadlessHost StartSmallest()
-    {
-        var host = FrameworkHost.Start(GameScene.Build, assemblies: [typeof(MergeboardManager).Assembly],
-            hooks: [("MergeItemDataAccessor.Initialize", MergeItemDataAccessor.Initialize)], before: () =>
-            {
-                RenderingAssets.Register();
-                FirstStart.StoreConsent();
-                Prefs.Store.SetFloat(InterfaceScale.StoreKey, InterfaceScale.Smallest);
-            });
-        host.Step(5 + FirstStart.SplashFrames);
-        return host;
-    }
+    private static HeadlessHost StartSmallest() => HeadlessGame.Start(() => Prefs.Store.SetFloat(InterfaceScale.StoreKey, InterfaceScale.Smallest));
 
     [Theory]
     [InlineData("StoryButton", "StoryTaskDim", "StoryTaskPanel")] // its canvas wakes on the first show
