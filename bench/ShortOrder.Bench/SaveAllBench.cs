@@ -225,7 +225,7 @@ internal static class MidGame
     /// <summary>Drags a's picture onto b and lets go, as the drag handler reports it.</summary>
     private static bool Drop(MergeboardManager board, FoodItemDataHolder a, FoodItemDataHolder b)
     {
-        var handler = a.Picture.GameObject.GetComponent<DragHandler>();
+        var handler = a.GetComponent<DragHandler>();
         if (handler == null) return false;
         int level = b.Level;
         a.OnPointerDown();

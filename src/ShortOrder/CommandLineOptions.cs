@@ -23,6 +23,7 @@ public sealed record CommandLineOptions
     public bool ShortAdverts { get; init; }
     public bool SkipIntro { get; init; }
     public double? AdvertFailures { get; init; }
+    public string? BalanceReport { get; init; }
 
     /// <summary>$XDG_DATA_HOME/ShortOrder, else ~/.local/share/ShortOrder.</summary>
     public static string DefaultDataDir()
@@ -55,6 +56,7 @@ public sealed record CommandLineOptions
         ("--skip-intro", Kind.Flag, "A fresh folder starts past the story's free prologue with the tutorial done (consent is still asked)."),
         ("--short-adverts", Kind.Flag, "For scripted runs: house adverts last a few seconds instead of 15 to 30."),
         ("--advert-failures", Kind.Number, "Share of house-advert loads that fail, 0 to 1 (default 0.1; 0 in scripted runs)."),
+        ("--balance-report", Kind.Text, "Let the bot play the whole story with 10 seeds from --seed (default 1) and write DIR/balance.md with plots in DIR/balance/."),
     ];
 
     /// <summary>Parses the arguments; on a bad one returns null and an error message.</summary>
@@ -129,6 +131,7 @@ public sealed record CommandLineOptions
             ShortAdverts = Flag("--short-adverts"),
             SkipIntro = Flag("--skip-intro"),
             AdvertFailures = Number("--advert-failures"),
+            BalanceReport = Text("--balance-report"),
         };
         // An empty folder name must not fall back to the player's real saves.
         if (Text("--data-dir") is string folder)

@@ -2,20 +2,13 @@ using Engine.Core;
 
 namespace Mergeboard;
 
-/// <summary>The board's one selected cell, and who hears every cell's touches; each run has its own.</summary>
+/// <summary>The board's one selected cell, and who hears every cell's touches; each board has its own.</summary>
 public sealed class BoardSelection
 {
     private FoodItemDataHolder? cell;
 
-    /// <summary>The selection of the run in progress.</summary>
-    public static BoardSelection Current => EngineRun.Current.State<BoardSelection>();
-
     /// <summary>The selected cell; none once its scene is gone.</summary>
-    public FoodItemDataHolder? Cell
-    {
-        get => cell.Exists() ? cell : null;
-        set => cell = value;
-    }
+    public FoodItemDataHolder? Cell => cell.Exists() ? cell : null;
 
     public ItemHeld? Held { get; set; }
     public ItemDropped? Dropped { get; set; }

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Data;
 using Engine.Core;
-using Engine.Events;
-using Engine.UI;
 
 namespace Mergeboard;
 
@@ -14,15 +12,16 @@ public delegate void ItemDropped(FoodItemDataHolder cell);
 
 /// <summary>One board cell: at most one item (family and level), its charges and recharge timer, its covers.</summary>
 /// <remarks>
-/// The cell owns the state and moves its item picture; pictures, badges and covers' art are drawn by
-/// <see cref="CellView"/>, which watches <see cref="ViewVersion"/>.
+/// The item's state is the board model's <see cref="CellState"/>; the rules on charges and covers live here. What the
+/// player sees, the picture's movements included, is <see cref="CellView"/>'s, which watches <see cref="ViewVersion"/>;
+/// the pointer reaches the cell only through its <see cref="DragHandler"/>.
 /// </remarks>
-public class FoodItemDataHolder : Component, IPointerDownHandler, IPointerUpHandler, IShownItem
+public class FoodItemDataHolder : Component, IShownItem
 {
     private const float DataGlideDuration = 0.1f;
 
     // Settings
-    /// <summary>The item picture; looked up as the first child when not set.</summary>
+    /// <summary>The item picture; the view's when not set.</summary>
     public Transform? myFoodImage;
     public GameObject? hiddenImage;
     public GameObject? lockedImage;
@@ -43,45 +42,39 @@ public class FoodItemDataHolder : Component, IPointerDownHandler, IPointerUpHand
     protected DataItemGeneration? itemGenerationData;
     protected Func<MergeItemType, DataItemGeneration?>? updateGenerationData;
     private bool didDrag;
-    private bool pictureShown;
-    private Vector3 startLocalPosition;
-    private Vector2 startAnchoredPosition;
-    private bool startRecorded;
+    private CellView? view;
     private DragHandler? dragHandler;
-    private readonly PictureScale scale = new();
-    private float glideTime = -1f;
-    private float glideDuration;
-    private Vector3 glideFrom;
-    private float revealTime = -1f;
 
-    /// <summary>The one selected cell of the whole board.</summary>
-    public static FoodItemDataHolder? currentlySelected
-    {
-        get => BoardSelection.Current.Cell;
-        set => BoardSelection.Current.Cell = value;
-    }
+    /// <summary>The one selected cell of the scene's board.</summary>
+    public static FoodItemDataHolder? currentlySelected => MergeboardManager.Instance?.Selection.Cell;
 
     public Action<FoodItemDataHolder>? itemTouchDownAction;
     public Action<FoodItemDataHolder>? itemTappedAction;
     public Action<FoodItemDataHolder>? itemBeginDragAction;
     public event ItemUnlocked? OnUnlock;
+
+    /// <summary>Every touch-down of a cell of the scene's board.</summary>
     public static event ItemHeld? OnItemHeld
     {
-        add => BoardSelection.Current.Held += value;
-        remove => BoardSelection.Current.Held -= value;
+        add => SceneSelection.Held += value;
+        remove { if (MergeboardManager.Instance is { } board) board.Selection.Held -= value; }
     }
 
+    /// <summary>Every touch-up of a cell of the scene's board.</summary>
     public static event ItemDropped? OnItemDropped
     {
-        add => BoardSelection.Current.Dropped += value;
-        remove => BoardSelection.Current.Dropped -= value;
+        add => SceneSelection.Dropped += value;
+        remove { if (MergeboardManager.Instance is { } board) board.Selection.Dropped -= value; }
     }
-
-    /// <summary>Seconds the hidden cover takes to rise and fade when revealed.</summary>
-    public const float RevealDuration = 0.3f;
 
     /// <summary>Rises on every change the view shows (item, covers, charges, selection, fill-ready).</summary>
     public int ViewVersion { get; private set; }
+
+    /// <summary>The selection this cell takes part in: its board's, or one of its own until a board takes the cell.</summary>
+    public BoardSelection Selection { get; internal set; } = new();
+
+    /// <summary>What the player sees of the cell, and the picture's movements.</summary>
+    public CellView View => view ??= GetComponent<CellView>() ?? GameObject.AddComponent<CellView>();
 
     public bool FillReady => fillReady;
     public bool Hidden => State.Hidden;
@@ -95,13 +88,8 @@ public class FoodItemDataHolder : Component, IPointerDownHandler, IPointerUpHand
     public int Level => State.Level;
     public MergeItemType TypeOfFood => State.Family;
     public bool Dragging => didDrag;
-    public bool IsEmpty => State.Family == MergeItemType.Unassigned;
-    public bool HasDataBeenSet => hasDataBeenSet;
-    public bool PictureShown => pictureShown;
+    public bool IsEmpty => State.IsEmpty;
     public MergeItemVariantData? GetMyMergeData() => myMergeData;
-
-    /// <summary>Progress 0..1 of the hidden cover's reveal; -1 when none runs.</summary>
-    public float RevealProgress => revealTime < 0 ? -1f : Math.Clamp(revealTime / RevealDuration, 0f, 1f);
 
     public virtual BasicItemData[] ItemsCanGenerate =>
         itemGenerationData != null ? itemGenerationData.generatorLevels[State.Level].generatesItems : Array.Empty<BasicItemData>();
@@ -120,71 +108,45 @@ public class FoodItemDataHolder : Component, IPointerDownHandler, IPointerUpHand
     public float RechargeDuration => itemGenerationData != null && ItemsCanGenerate.Length > 0 ? itemGenerationData.generatorLevels[State.Level].rechargeTime : 0f;
 
     /// <summary>The item picture's transform.</summary>
-    public Transform Picture => myFoodImage ??= Transform.ChildCount > 0 ? Transform.GetChild(0) : Transform;
+    public Transform Picture => myFoodImage ??= View.Picture;
+
+    /// <summary>Where the picture rests, in its parent's space.</summary>
+    public Vector3 StartLocalPosition => View.RestLocal;
 
     /// <summary>The picture's world position when at rest.</summary>
-    public Vector3 PictureHomePosition
-    {
-        get
-        {
-            RecordStart();
-            var parent = Picture.Parent;
-            return parent == null ? startLocalPosition : parent.TransformPoint(startLocalPosition);
-        }
-    }
+    public Vector3 PictureHomePosition => View.RestWorld;
 
     protected override void Awake()
     {
-        dragHandler = Picture.GameObject.GetComponent<DragHandler>();
-        RecordStart();
+        if (myFoodImage != null) View.Picture = myFoodImage;
+        dragHandler = GetComponent<DragHandler>();
     }
 
-    protected override void Start()
-    {
-        RecordStart();
-        if (dragHandler != null && State.Locked) dragHandler.Enabled = false;
-        Touch();
-    }
-
-    protected override void Update()
-    {
-        float dt = Time.DeltaTime;
-        if (glideTime >= 0f) StepGlide(dt);
-        bool scaleChanged = scale.Animating;
-        scale.Step(dt);
-        if (revealTime >= 0f)
-        {
-            revealTime += dt;
-            if (revealTime >= RevealDuration)
-            {
-                revealTime = -1f;
-                hiddenImage?.SetActive(false);
-            }
-            Touch();
-        }
-        if (scaleChanged) ApplyScale();
-    }
+    protected override void Start() => Touch();
 
     // ---- Items ----
 
     /// <summary>Puts an item in the cell with full charges.</summary>
     public virtual void SetData(MergeItemVariantData variant, MergeItemType family, int itemLevel)
     {
-        SetDataCommon(variant, family, itemLevel);
-        State.Charges = MaxCharges;
-        SetUpTimer();
+        SetData(variant, family, itemLevel, int.MaxValue);
         // Full charges leave nothing to recharge: a countdown kept from the previous item would refill early.
         rechargeTimer?.Deactivate();
-        AfterData();
     }
 
     /// <summary>Puts an item in the cell and keeps the given charge, clamped to the generator's range.</summary>
     public virtual void SetData(MergeItemVariantData variant, MergeItemType family, int itemLevel, int charge)
     {
-        SetDataCommon(variant, family, itemLevel);
+        View.GlideHome(DataGlideDuration);
+        myMergeData = variant;
+        hasDataBeenSet = true;
+        State.Family = family;
+        State.Level = itemLevel;
+        itemGenerationData = updateGenerationData?.Invoke(family);
         State.Charges = Math.Clamp(charge, 0, MaxCharges);
         SetUpTimer();
-        AfterData();
+        UpdateChargeIcon();
+        View.Scale.CancelSquish();
     }
 
     /// <summary>Merge into this cell (true) or move the previous cell's item into this empty one (false).</summary>
@@ -200,17 +162,8 @@ public class FoodItemDataHolder : Component, IPointerDownHandler, IPointerUpHand
         }
 
         SetPictureWorld(previousOne.Picture.Position);
-        SetData(previousOne.myMergeData!, previousOne.State.Family, previousOne.State.Level, previousOne.State.Charges);
-        double remaining = previousOne.RemainingRechargeTime;
-        if (rechargeTimer != null)
-        {
-            if (remaining > 0 && State.Charges == 0 && ItemsCanGenerate.Length > 0)
-            {
-                rechargeTimer.SetRemainingTime(remaining);
-                rechargeTimer.Activate();
-            }
-            else rechargeTimer.Deactivate();
-        }
+        // A moved item keeps a countdown only if one runs.
+        Take(previousOne.Item, restartIdle: false);
         previousOne.rechargeTimer?.Deactivate();
         BoardSounds.Play("ItemDrop");
         return false;
@@ -219,35 +172,18 @@ public class FoodItemDataHolder : Component, IPointerDownHandler, IPointerUpHand
     /// <summary>Exchanges the two cells' items, charges and recharge times; the pictures glide to their new homes.</summary>
     public void Swap(FoodItemDataHolder other)
     {
+        var (mine, theirs) = (Item, other.Item);
         var myPos = Picture.Position;
-        var otherPos = other.Picture.Position;
-        var (aData, aType, aLevel, aCharge, aTime) = (myMergeData, State.Family, State.Level, State.Charges, RemainingRechargeTime);
-        var (bData, bType, bLevel, bCharge, bTime) = (other.myMergeData, other.State.Family, other.State.Level, other.State.Charges, other.RemainingRechargeTime);
-
-        SetPictureWorld(otherPos);
+        SetPictureWorld(other.Picture.Position);
         other.SetPictureWorld(myPos);
-        Put(this, bData, bType, bLevel, bCharge, bTime);
-        Put(other, aData, aType, aLevel, aCharge, aTime);
+        Take(theirs, restartIdle: true);
+        other.Take(mine, restartIdle: true);
         BoardSounds.Play("ItemDrop");
-
-        static void Put(FoodItemDataHolder cell, MergeItemVariantData? data, MergeItemType type, int lvl, int charge, double time)
-        {
-            if (type == MergeItemType.Unassigned || data == null) { cell.SetToEmpty(); return; }
-            cell.SetData(data, type, lvl, charge);
-            if (cell.rechargeTimer == null) return;
-            if (cell.State.Charges == 0 && cell.ItemsCanGenerate.Length > 0)
-            {
-                if (time > 0) cell.rechargeTimer.SetRemainingTime(time);
-                cell.rechargeTimer.Activate();
-            }
-            else cell.rechargeTimer.Deactivate();
-        }
     }
 
     /// <summary>Empties the cell; its covers and the board's selection stay as they are.</summary>
     public void SetToEmpty()
     {
-        pictureShown = false;
         myMergeData = null;
         State.Family = MergeItemType.Unassigned;
         State.Level = 0;
@@ -261,7 +197,7 @@ public class FoodItemDataHolder : Component, IPointerDownHandler, IPointerUpHand
         }
         chargeAvailableIcon?.SetActive(false);
         selectedIndicator?.SetActive(false);
-        StopPulse();
+        View.Scale.SetPulsing(false);
         Touch();
     }
 
@@ -272,7 +208,7 @@ public class FoodItemDataHolder : Component, IPointerDownHandler, IPointerUpHand
     {
         if (!State.Hidden) return;
         State.Hidden = false;
-        revealTime = 0f;
+        View.PlayReveal();
         BoardSounds.Play("SlotReveal");
         Touch();
     }
@@ -281,29 +217,26 @@ public class FoodItemDataHolder : Component, IPointerDownHandler, IPointerUpHand
     public void Unlock()
     {
         if (!State.Locked) return;
-        State.Locked = false;
-        lockedImage?.SetActive(false);
-        OnUnlock?.Invoke();
-        if (dragHandler != null) dragHandler.Enabled = true;
+        SetLockedState(false);
         BoardEffects.Spawn("IceShatterParticles", Transform.Position);
         BoardSounds.Play("IceBreak");
-        Touch();
     }
 
     public void SetLockedState(bool value)
     {
         State.Locked = value;
         lockedImage?.SetActive(value);
-        if (dragHandler != null) dragHandler.Enabled = !value;
-        if (!value) OnUnlock?.Invoke();
+        // A lock that lands mid-drag must not leave the picture hanging at the pointer.
+        if (value) dragHandler?.Cancel();
+        else OnUnlock?.Invoke();
         Touch();
     }
 
     public void SetHiddenState(bool value)
     {
         State.Hidden = value;
-        revealTime = -1f;
         hiddenImage?.SetActive(value);
+        View.StopReveal();
         if (value) SetLockedState(true);
         Touch();
     }
@@ -320,19 +253,19 @@ public class FoodItemDataHolder : Component, IPointerDownHandler, IPointerUpHand
     public void Select()
     {
         if (IsEmpty) return;
-        BoardSelection.Current.Select(this);
+        Selection.Select(this);
         selectedIndicator?.SetActive(true);
         Touch();
     }
 
     public void Deselect()
     {
-        BoardSelection.Current.Release(this);
+        Selection.Release(this);
         selectedIndicator?.SetActive(false);
         Touch();
     }
 
-    public bool IsSelected => currentlySelected == this;
+    public bool IsSelected => Selection.Cell == this;
 
     // ---- Charges ----
 
@@ -380,94 +313,29 @@ public class FoodItemDataHolder : Component, IPointerDownHandler, IPointerUpHand
         rechargeTimer.Activate();
     }
 
-    // ---- Motion ----
+    public void SetUpdateGenerationDataFunction(Func<MergeItemType, DataItemGeneration?>? function) => updateGenerationData = function;
+
+    // ---- Motion (the view's) ----
 
     public void Squish()
     {
-        if (State.Locked) return;
-        scale.Squish();
+        if (!State.Locked) View.Scale.Squish();
     }
 
-    /// <summary>The picture pops in: from nothing past full size and back.</summary>
-    public void Pop()
-    {
-        scale.Pop();
-        ApplyScale();
-    }
+    public void Pop() => View.Scale.Pop();
 
-    public void SetUpdateGenerationDataFunction(Func<MergeItemType, DataItemGeneration?>? function) => updateGenerationData = function;
+    public void SetPictureWorld(Vector3 world) => View.PlaceWorld(world);
 
-    /// <summary>Scale the drag applies on top of the squish and pulse.</summary>
-    public void SetDragScale(float scale)
-    {
-        this.scale.Drag = scale;
-        ApplyScale();
-    }
-
-    /// <summary>Glides the picture home from wherever it is now.</summary>
-    public void GlideHome(float duration) => StartGlide(duration);
-
-    /// <summary>Puts the picture home at once, ending any glide.</summary>
-    public void SnapHome()
-    {
-        StopGlide();
-        SetPictureLocal(StartLocalPosition);
-    }
-
-    /// <summary>True while the picture glides home; the one glide the board's pictures have.</summary>
-    public bool Gliding => glideTime >= 0f;
-
-    public void StartGlide(float duration)
-    {
-        RecordStart();
-        glideFrom = PictureLocal;
-        glideDuration = duration;
-        glideTime = 0f;
-    }
-
-    public void StopGlide() => glideTime = -1f;
-
-    /// <summary>The picture's local position relative to its parent.</summary>
-    public Vector3 PictureLocal => Picture.LocalPosition;
-
-    /// <summary>Where the picture rests, in its parent's space.</summary>
-    public Vector3 StartLocalPosition
-    {
-        get { RecordStart(); return startLocalPosition; }
-    }
-
-    /// <summary>Places the picture in its parent's space without disturbing its anchoring.</summary>
-    public void SetPictureLocal(Vector3 local)
-    {
-        RecordStart();
-        if (Picture is RectTransform rt)
-            rt.AnchoredPosition = startAnchoredPosition + new Vector2(local.X - startLocalPosition.X, local.Y - startLocalPosition.Y);
-        else Picture.LocalPosition = local;
-    }
-
-    public void SetPictureWorld(Vector3 world)
-    {
-        var parent = Picture.Parent;
-        SetPictureLocal(parent == null ? world : parent.InverseTransformPoint(world));
-    }
-
-    /// <summary>Pauses the squish while the item is dragged.</summary>
-    public void PauseSquish() => scale.PauseSquish();
-
-    // ---- Pointer input ----
-
-    void IPointerDownHandler.OnPointerDown(PointerEventData e) => OnPointerDown();
-
-    void IPointerUpHandler.OnPointerUp(PointerEventData e) => OnPointerUp();
+    // ---- Pointer input, as the drag handler reports it ----
 
     public void OnPointerDown()
     {
-        BoardSelection.Current.Held?.Invoke(this);
+        Selection.Held?.Invoke(this);
         itemTouchDownAction?.Invoke(this);
         didDrag = false;
     }
 
-    public void OnBeginDrag() => PauseSquish();
+    public void OnBeginDrag() => View.Hold();
 
     public void OnDrag()
     {
@@ -482,8 +350,8 @@ public class FoodItemDataHolder : Component, IPointerDownHandler, IPointerUpHand
     {
         if (!didDrag) itemTappedAction?.Invoke(this);
         didDrag = false;
-        BoardSelection.Current.Dropped?.Invoke(this);
-        if (currentlySelected == this) selectedIndicator?.SetActive(true);
+        Selection.Dropped?.Invoke(this);
+        if (IsSelected) selectedIndicator?.SetActive(true);
         Touch();
     }
 
@@ -491,15 +359,25 @@ public class FoodItemDataHolder : Component, IPointerDownHandler, IPointerUpHand
 
     protected void Touch() => ViewVersion++;
 
-    private void SetDataCommon(MergeItemVariantData variant, MergeItemType family, int itemLevel)
+    private static BoardSelection SceneSelection =>
+        MergeboardManager.Instance?.Selection ?? throw new InvalidOperationException("The scene has no MergeboardManager whose cells could be heard.");
+
+    /// <summary>The item as it leaves the cell for another: what it is, its charges and its countdown.</summary>
+    private (MergeItemVariantData? data, MergeItemType family, int level, int charges, double recharge) Item =>
+        (myMergeData, State.Family, State.Level, State.Charges, RemainingRechargeTime);
+
+    // An item that keeps no countdown starts one where restartIdle says a spent generator recharges at once.
+    private void Take((MergeItemVariantData? data, MergeItemType family, int level, int charges, double recharge) item, bool restartIdle)
     {
-        GlideHome(DataGlideDuration);
-        myMergeData = variant;
-        pictureShown = true;
-        hasDataBeenSet = true;
-        State.Family = family;
-        State.Level = itemLevel;
-        itemGenerationData = updateGenerationData?.Invoke(family);
+        if (item.family == MergeItemType.Unassigned || item.data == null) { SetToEmpty(); return; }
+        SetData(item.data, item.family, item.level, item.charges);
+        if (rechargeTimer == null) return;
+        if (State.Charges == 0 && ItemsCanGenerate.Length > 0 && (item.recharge > 0 || restartIdle))
+        {
+            if (item.recharge > 0) rechargeTimer.SetRemainingTime(item.recharge);
+            rechargeTimer.Activate();
+        }
+        else rechargeTimer.Deactivate();
     }
 
     private void SetUpTimer()
@@ -514,49 +392,11 @@ public class FoodItemDataHolder : Component, IPointerDownHandler, IPointerUpHand
         else rechargeTimer.Setup(0.1f, null, null);
     }
 
-    private void AfterData()
-    {
-        UpdateChargeIcon();
-        scale.CancelSquish();
-        ApplyScale();
-        Touch();
-    }
-
     private void UpdateChargeIcon()
     {
         bool available = ChargeAvailable;
         chargeAvailableIcon?.SetActive(available);
-        if (available) scale.SetPulsing(true);
-        else StopPulse();
+        View.Scale.SetPulsing(available);
         Touch();
-    }
-
-    private void StopPulse()
-    {
-        if (!scale.Pulsing) return;
-        scale.SetPulsing(false);
-        ApplyScale();
-    }
-
-    private void ApplyScale()
-    {
-        float v = scale.Value;
-        Picture.LocalScale = new Vector3(v, v, 1f);
-    }
-
-    private void StepGlide(float dt)
-    {
-        glideTime += dt;
-        float t = glideDuration <= 0 ? 1f : Math.Clamp(glideTime / glideDuration, 0f, 1f);
-        SetPictureLocal(Vector3.Lerp(glideFrom, startLocalPosition, t));
-        if (t >= 1f) glideTime = -1f;
-    }
-
-    private void RecordStart()
-    {
-        if (startRecorded) return;
-        startRecorded = true;
-        startLocalPosition = Picture.LocalPosition;
-        if (Picture is RectTransform rt) startAnchoredPosition = rt.AnchoredPosition;
     }
 }

@@ -21,8 +21,6 @@ public sealed class HoverHighlight : Component, IPointerEnterHandler, IPointerEx
     private float shown;
     private float fullAlpha = 1f;
 
-    public bool IsHovered => over;
-
     protected override void Awake()
     {
         cell = GetComponent<FoodItemDataHolder>();

@@ -72,12 +72,12 @@ public sealed class MergeAnimation : Component
         onAnimationComplete?.Invoke();
     }
 
-    /// <summary>Back to the pool: listeners removed, hidden.</summary>
     /// <summary><see cref="Reset"/> as one delegate for the lifetime of the effect, so a merge makes none.</summary>
     public Action ResetAction => resetAction ??= Reset;
 
     private Action? resetAction;
 
+    /// <summary>Back to the pool: listeners removed, hidden.</summary>
     public void Reset()
     {
         onSpawnMergedItem = null;

@@ -15,7 +15,7 @@ public sealed class MergeItemGenerationManager : Component
     private FoodItemDataHolder[] foodItemDataHolders = Array.Empty<FoodItemDataHolder>();
     private FoodItemDataHolder? currentTappedItem;
     private readonly Dictionary<MergeItemType, DataItemGeneration> itemGenerationLookup = new();
-    private readonly Dictionary<MergeItemType, double?[]> consumableLookup = new();
+    private readonly Dictionary<(MergeItemType, int), double> consumableValues = new();
     private int spawnedCount;
 
     public static MergeItemGenerationManager? Instance => SceneManager.FindService<MergeItemGenerationManager>();
@@ -32,18 +32,8 @@ public sealed class MergeItemGenerationManager : Component
                 throw new InvalidOperationException($"The generator table has two records for {record.mergeItemType}.");
         }
 
-        var consumables = DataAccessor.GetData<ConsumableDataAsset>().Data;
-        foreach (var record in consumables)
-        {
-            if (!consumableLookup.ContainsKey(record.itemType))
-            {
-                int top = 0;
-                foreach (var other in consumables)
-                    if (other.itemType == record.itemType) top = Math.Max(top, other.itemLevel);
-                consumableLookup[record.itemType] = new double?[top + 1];
-            }
-            consumableLookup[record.itemType][record.itemLevel] = record.rewardValue;
-        }
+        foreach (var record in DataAccessor.GetData<ConsumableDataAsset>().Data)
+            consumableValues[(record.itemType, record.itemLevel)] = record.rewardValue;
 
         var board = MergeboardManager.Instance ?? throw new InvalidOperationException("The scene has no MergeboardManager.");
         foodItemDataHolders = board.GetMergeSlotData();
@@ -95,7 +85,7 @@ public sealed class MergeItemGenerationManager : Component
             return;
         }
 
-        if (consumableLookup.TryGetValue(cell.TypeOfFood, out var values) && cell.Level < values.Length && values[cell.Level] is double v)
+        if (consumableValues.TryGetValue((cell.TypeOfFood, cell.Level), out double v))
         {
             var pos = cell.Transform.Position;
             switch (cell.TypeOfFood)

@@ -10,9 +10,6 @@ public sealed partial class MergeboardManager
 {
     private const float DropGlideDuration = 0.1f;
 
-    /// <summary>The board model: the cells' state and the rules on it.</summary>
-    public BoardModel Model => model;
-
     /// <summary>Carries out the board model's decision on a drop (merge, move, swap or nothing); the pictures then settle.</summary>
     /// <param name="dropped">The cell whose picture was let go.</param>
     /// <param name="dragHandler">The handler that carried the picture; the board does not call it back, the cells settle themselves.</param>
@@ -21,7 +18,7 @@ public sealed partial class MergeboardManager
         model.BlockMerges = BlockMerges;
         model.DropRadius = minDistance;
         var decision = model.Decide(new BoardDrop(IndexOf(dropped), DropPoint(dropped), TryStore(dropped)));
-        var target = decision.Target >= 0 ? allFoodItems[decision.Target] : null;
+        var target = CellAt(decision.Target);
         switch (decision.Outcome)
         {
             case DropOutcome.Merge or DropOutcome.Move:
@@ -41,8 +38,8 @@ public sealed partial class MergeboardManager
         CompleteSpawnedMerge2();
         RaiseBoardUpdated();
         // A merged picture is gone from the dropped cell, so it is home at once; any other glides back.
-        if (decision.Outcome == DropOutcome.Merge) dropped.SnapHome();
-        else dropped.GlideHome(DropGlideDuration);
+        if (decision.Outcome == DropOutcome.Merge) dropped.View.SnapHome();
+        else dropped.View.GlideHome(DropGlideDuration);
         return decision;
     }
 
@@ -66,21 +63,16 @@ public sealed partial class MergeboardManager
     public FoodItemDataHolder? FindDropTarget(FoodItemDataHolder dropped)
     {
         model.DropRadius = minDistance;
-        int t = model.FindDropTarget(IndexOf(dropped), DropPoint(dropped));
-        return t >= 0 ? allFoodItems[t] : null;
+        return CellAt(model.FindDropTarget(IndexOf(dropped), DropPoint(dropped)));
     }
 
     private static int IndexOf(FoodItemDataHolder cell) => cell.Row * gridXCount + cell.Column;
 
-    // Where the picture is, in board units from the first cell's rest position; rows may run either way on screen.
+    // Where the picture is, in board units from the first cell's rest position (rows run down the screen).
     private Vector2 DropPoint(FoodItemDataHolder dropped)
     {
-        var p = dropped.Picture.Position;
-        var h = allFoodItems[0].PictureHomePosition;
-        float unitsPerPixel = BoardModel.UnitsPerCell / cellPitch;
-        float rowSign = allFoodItems.Length > gridXCount && allFoodItems[gridXCount].PictureHomePosition.Y < h.Y ? -1f : 1f;
-        float columnSign = allFoodItems.Length > 1 && allFoodItems[1].PictureHomePosition.X < h.X ? -1f : 1f;
-        return new Vector2((p.X - h.X) * columnSign, (p.Y - h.Y) * rowSign) * unitsPerPixel;
+        var d = dropped.Picture.Position - allFoodItems[0].PictureHomePosition;
+        return new Vector2(d.X, d.Y) * (BoardModel.UnitsPerCell / cellPitch);
     }
 
     private void MergeOrMove(FoodItemDataHolder dropped, FoodItemDataHolder target)
@@ -116,7 +108,6 @@ public sealed partial class MergeboardManager
             StatTracking.Instance?.ModifyStat("ItemsMerged", 1);
 
             dropped.SetToEmpty();
-            dropped.SnapHome();
             OnMerge?.Invoke();
             RevealNeighbours(target);
 
@@ -169,15 +160,9 @@ public sealed partial class MergeboardManager
     /// <summary>Reveals hidden cells left, right, above and below; rows do not wrap.</summary>
     private void RevealNeighbours(FoodItemDataHolder target)
     {
-        RevealAt(target.Column - 1, target.Row);
-        RevealAt(target.Column + 1, target.Row);
-        RevealAt(target.Column, target.Row - 1);
-        RevealAt(target.Column, target.Row + 1);
+        foreach (var (dc, dr) in Neighbours)
+            if (GetCell(target.Column + dc, target.Row + dr) is { Hidden: true } c) c.Reveal();
     }
 
-    private void RevealAt(int column, int row)
-    {
-        var c = GetCell(column, row);
-        if (c != null && c.Hidden) c.Reveal();
-    }
+    private static readonly (int dc, int dr)[] Neighbours = [(-1, 0), (1, 0), (0, -1), (0, 1)];
 }

@@ -4,36 +4,21 @@ namespace Mergeboard;
 
 public sealed partial class MergeboardManager
 {
-    private const float SpawnGlideDuration = 0.1f;
-
     /// <summary>A random empty cell, covered ones included; null on a full board.</summary>
-    public FoodItemDataHolder? FindEmptySlot()
-    {
-        int i = model.RandomCell(static c => c.IsEmpty);
-        return i < 0 ? null : allFoodItems[i];
-    }
+    public FoodItemDataHolder? FindEmptySlot() => CellAt(model.RandomCell(static c => c.IsEmpty));
 
     /// <summary>A random empty cell that can take an item (not locked or hidden); null when there is none.</summary>
-    public FoodItemDataHolder? FindFreeSlot()
-    {
-        int i = model.RandomCell(static c => c.IsFree);
-        return i < 0 ? null : allFoodItems[i];
-    }
+    public FoodItemDataHolder? FindFreeSlot() => CellAt(model.RandomCell(static c => c.IsFree));
 
     /// <summary>Whether an item can be placed; a failure counts towards the board-full warning.</summary>
     /// <remarks>Only cells that can take the item count: an empty locked or hidden cell would swallow it.</remarks>
-    public bool CanSpawnItem()
-    {
-        if (model.AnyFree()) return true;
-        CountFailedPlacement();
-        return false;
-    }
+    public bool CanSpawnItem() => CanSpawnItemFrom(null);
 
     /// <summary>Whether a tap on this generator can place its item; a finite generator's last charge frees its own cell.</summary>
-    public bool CanSpawnItemFrom(FoodItemDataHolder generator)
+    public bool CanSpawnItemFrom(FoodItemDataHolder? generator)
     {
         if (model.AnyFree()) return true;
-        if (generator.IsFinite && generator.CurrentCharge == 1 && !generator.Locked && !generator.Hidden) return true;
+        if (generator is { IsFinite: true, CurrentCharge: 1, Locked: false, Hidden: false }) return true;
         CountFailedPlacement();
         return false;
     }
@@ -48,21 +33,10 @@ public sealed partial class MergeboardManager
             return;
         }
         var target = allFoodItems[free];
-
-        tapGeneratorPrompt?.SetActive(false);
-        lastHint = Time.Elapsed;
-        boardFullTaps = 0;
-        BoardSounds.Play("ItemSpawn");
         target.Transform.SetAsFirstSibling();
-        var from = GetCell(origin.x, origin.y);
-        if (from != null) target.SetPictureWorld(from.PictureHomePosition);
-        target.SetData(MergeItemDataAccessor.GetVariantData(type, itemLevel), type, itemLevel);
-        target.GlideHome(SpawnGlideDuration);
-        // It grows out of the generator as it flies.
-        target.Pop();
-        refreshSelected?.Invoke();
-        UpdateFillableOrders();
-        RaiseBoardUpdated();
+        // It glides home from the generator and grows as it flies.
+        if (GetCell(origin.x, origin.y) is { } from) target.SetPictureWorld(from.PictureHomePosition);
+        Place(target, type, itemLevel);
     }
 
     /// <summary>Places an item in a random free cell; a full board shows its warning at once.</summary>
@@ -74,17 +48,23 @@ public sealed partial class MergeboardManager
             boardFullWarning?.Show();
             return false;
         }
+        BoardEffects.Spawn("ItemSpawnParticles", target.Transform.Position);
+        Place(target, type, itemLevel);
+        return true;
+    }
+
+    // A new item pops in; the hint and the generator prompt wait, and the orders look again.
+    private void Place(FoodItemDataHolder target, MergeItemType type, int itemLevel)
+    {
+        tapGeneratorPrompt?.SetActive(false);
+        lastHint = Time.Elapsed;
         boardFullTaps = 0;
         BoardSounds.Play("ItemSpawn");
         target.SetData(MergeItemDataAccessor.GetVariantData(type, itemLevel), type, itemLevel);
         target.Pop();
-        BoardEffects.Spawn("ItemSpawnParticles", target.Transform.Position);
-        tapGeneratorPrompt?.SetActive(false);
-        lastHint = Time.Elapsed;
+        RefreshSelectedRollout();
         UpdateFillableOrders();
-        refreshSelected?.Invoke();
         RaiseBoardUpdated();
-        return true;
     }
 
     /// <summary>Empties a cell by the player's choice (the selection panel's remove button).</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Data;
 using Engine.Core;
 using Engine.Diagnostics;
@@ -14,8 +15,8 @@ public delegate void BoardChange();
 /// <summary>The merge board: the 7 × 9 grid of cells, what other parts ask about it, and its persistence.</summary>
 /// <remarks>
 /// The board's world space for drops: positions are compared in board units, a tenth of a cell pitch (see
-/// <see cref="BoardMetrics"/>). The idle hint's pairs and nudges are <see cref="BoardHint"/>'s; the orders match
-/// themselves against <see cref="FreeItemsOf"/>.
+/// <see cref="BoardMetrics"/>). The rules (drops, hint pairs, spawn targets, save records) are <see cref="BoardModel"/>'s;
+/// the orders match themselves against <see cref="FreeItemsOf"/>.
 /// </remarks>
 public sealed partial class MergeboardManager : Component, IIdleTimeListener
 {
@@ -33,6 +34,7 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
     public const string MergeSlotDataSaveKey = "MergeSlotDataSaveKey";
     public const string HighestLevelItemSaveKey = "HighestLevelItemSaveKey";
     private const int MergeAnimationCount = 5;
+    private const float HintNudge = 30f;
 
     // Settings
     public Transform? gridParent;
@@ -50,18 +52,17 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
 
     // State
     private FoodItemDataHolder[] allFoodItems = Array.Empty<FoodItemDataHolder>();
-    private readonly FoodItemDataHolder?[,] foodGrid = new FoodItemDataHolder?[gridXCount, gridYCount];
     private readonly List<MergeAnimation> mergeAnimations = new();
     private readonly Dictionary<MergeItemType, int> highestLevelDictionary = new();
     private int fillReadyPass;
     private readonly List<FoodItemDataHolder> freeItems = new();
     private double lastHint = double.NegativeInfinity;
     private int boardFullTaps;
-    private Action? refreshSelected;
+    // The cell the panel shows, shown again when the board changes under it.
+    private FoodItemDataHolder? panelCell;
     private bool initialised;
     private RemovalUndo? lastRemoval;
     private readonly OrderNeeds needs = new();
-    private readonly BoardHint hint = new();
     private BoardModel model = new(gridXCount, gridYCount, MergeItemDataAccessor.GetMaxLevelForItemType);
     private Func<int, bool>? dragging;
     private Func<MergeItemType, int, bool>? leadsToOrders;
@@ -85,20 +86,18 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
     /// <summary>Progress shown by the spawn indicator; nothing changes it.</summary>
     public float SpawnProgress => 0f;
 
-    public bool GeneratorPromptEnabled { get; set; }
+    public bool GeneratorPromptEnabled { get; set; } = true;
     public bool BlockMerges { get; set; }
     public int BoardFullTaps => boardFullTaps;
-    public double LastHint => lastHint;
+
+    /// <summary>The selected cell and who hears the cells' touches.</summary>
+    public BoardSelection Selection { get; } = new();
 
     /// <summary>The two cells the last hint nudged; none when it offered a generator instead.</summary>
     public (FoodItemDataHolder? first, FoodItemDataHolder? second) HintedPair { get; private set; }
     public IReadOnlyDictionary<MergeItemType, int> HighestLevels => highestLevelDictionary;
 
-    protected override void Awake()
-    {
-        GeneratorPromptEnabled = true;
-        Initialise();
-    }
+    protected override void Awake() => Initialise();
 
     protected override void Start()
     {
@@ -122,11 +121,6 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
         HintUpdate();
     }
 
-    protected override void Update()
-    {
-        hint.Step(Time.DeltaTime);
-    }
-
     protected override void OnDestroy()
     {
         if (tickSource != null) tickSource.SecondTickUpdate -= HintUpdate;
@@ -145,13 +139,12 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
             var cell = parent.GetChild(i).GameObject.GetComponentInChildren<FoodItemDataHolder>(true)
                 ?? throw new InvalidOperationException($"Board cell {parent.GetChild(i).Name} has no FoodItemDataHolder.");
             cell.itemTouchDownAction += OnCellTouched;
+            cell.Selection = Selection;
             allFoodItems[i] = cell;
             states[i] = cell.State;
         }
         // The model lays the cells out in rows and the views read their state from it.
         model = new BoardModel(gridXCount, gridYCount, MergeItemDataAccessor.GetMaxLevelForItemType, states);
-        foreach (var cell in allFoodItems)
-            if (cell.Column < gridXCount && cell.Row < gridYCount) foodGrid[cell.Column, cell.Row] = cell;
 
         if (mergeAnimationTemplate != null)
             for (int i = 0; i < MergeAnimationCount; i++) mergeAnimations.Add(CreateMergeAnimation());
@@ -164,8 +157,7 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
     public FoodItemDataHolder[] GetMergeSlotData() => allFoodItems;
 
     /// <summary>The cell at a column and row, or null outside the grid.</summary>
-    public FoodItemDataHolder? GetCell(int column, int row) =>
-        column is >= 0 and < gridXCount && row is >= 0 and < gridYCount ? foodGrid[column, row] : null;
+    public FoodItemDataHolder? GetCell(int column, int row) => CellAt(model.IndexOf(column, row));
 
     /// <summary>Two cells that could merge; the first is never locked, the second only with includeLocked.</summary>
     public (FoodItemDataHolder? first, FoodItemDataHolder? second) FindPair(bool includeLocked)
@@ -179,7 +171,7 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
     private (FoodItemDataHolder? first, FoodItemDataHolder? second) FindPair(bool includeLocked, Func<MergeItemType, int, bool>? keep)
     {
         var (a, b) = model.FindPair(includeLocked, keep, dragging ??= i => allFoodItems[i].Dragging);
-        return a < 0 ? (null, null) : (allFoodItems[a], allFoodItems[b]);
+        return (CellAt(a), CellAt(b));
     }
 
     /// <summary>The first free cell (not hidden, not locked) holding the same item as <paramref name="toMatch"/>.</summary>
@@ -250,12 +242,15 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
         queue.AddToQueue(type, itemLevel);
     }
 
-    public void RefreshSelectedRollout() => refreshSelected?.Invoke();
+    public void RefreshSelectedRollout()
+    {
+        if (panelCell != null) SelectCell(panelCell);
+    }
 
     public void ClearSelection()
     {
         selectionPanel?.SetSelected(null);
-        refreshSelected = null;
+        panelCell = null;
     }
 
     // ---- Fill-ready highlights ----
@@ -298,7 +293,7 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
         if (a == null && !(needs.Any && FirstGenerator(true) != null)) (a, b) = FindPair(true);
         if (a != null && b != null)
         {
-            hint.Nudge(a, b);
+            Nudge(a, b);
             HintedPair = (a, b);
             tapGeneratorPrompt?.SetActive(false);
         }
@@ -311,9 +306,6 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
         }
         lastHint = Time.Elapsed;
     }
-
-    /// <summary>Restarts the hint's wait, as any board action does.</summary>
-    public void ResetHintClock() => lastHint = Time.Elapsed;
 
     // ---- Idle ----
 
@@ -370,6 +362,8 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
 
     private readonly List<MergeItemType> scratchTypes = new();
 
+    private FoodItemDataHolder? CellAt(int index) => index < 0 ? null : allFoodItems[index];
+
     private void CollectSpawnableTypes(List<MergeItemType> into, bool includeFinite)
     {
         foreach (var c in allFoodItems)
@@ -395,11 +389,16 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
     {
         selectionPanel?.SetSelected(cell);
         cell.Select();
-        refreshSelected = () =>
-        {
-            selectionPanel?.SetSelected(cell);
-            cell.Select();
-        };
+        panelCell = cell;
+    }
+
+    // The pair's pictures punch a quarter of a cell towards each other.
+    private static void Nudge(FoodItemDataHolder a, FoodItemDataHolder b)
+    {
+        var d = b.Transform.LocalPosition - a.Transform.LocalPosition;
+        var dir = d.LengthSquared() > 0 ? Vector2.Normalize(new Vector2(d.X, d.Y)) : Vector2.Zero;
+        a.View.Nudge(dir * HintNudge);
+        b.View.Nudge(-dir * HintNudge);
     }
 
     private MergeAnimation CreateMergeAnimation()

@@ -1,7 +1,11 @@
+using System.Numerics;
+using Engine.Core;
+
 namespace Mergeboard;
 
 /// <summary>The item picture's scale: the drag's lift times the squish, the charge pulse and the pop-in.</summary>
-internal sealed class PictureScale
+/// <remarks>Every change shows at once; <see cref="CellView"/> steps the running animations each frame.</remarks>
+public sealed class PictureScale
 {
     private const float SquishDuration = 0.3f;
     private const float SquishStrength = -0.2f;
@@ -10,16 +14,23 @@ internal sealed class PictureScale
     private const float PulseScale = 0.9f;
     private const float PopDuration = 0.25f;
 
+    private readonly Func<Transform> picture;
+    private float drag = 1f;
     private float squishTime = -1f;
     private bool squishPaused;
     private bool pulsing;
     private float pulseTime;
     private float popTime = -1f;
 
-    /// <summary>The drag's lift (1 at rest).</summary>
-    public float Drag { get; set; } = 1f;
+    /// <param name="picture">The transform scaled; asked for each time, since the view learns its picture late.</param>
+    public PictureScale(Func<Transform> picture) => this.picture = picture;
 
-    public bool Pulsing => pulsing;
+    /// <summary>The drag's lift (1 at rest).</summary>
+    public float Drag
+    {
+        get => drag;
+        set { drag = value; Apply(); }
+    }
 
     /// <summary>Whether any animation is running, so the scale changes each frame.</summary>
     public bool Animating => pulsing || popTime >= 0f || (squishTime >= 0f && !squishPaused);
@@ -33,15 +44,28 @@ internal sealed class PictureScale
 
     public void PauseSquish() => squishPaused = true;
 
-    public void CancelSquish() => squishTime = -1f;
-
-    public void SetPulsing(bool on)
+    /// <summary>Drops any squish; a new item starts at rest.</summary>
+    public void CancelSquish()
     {
-        if (on && !pulsing) pulseTime = 0f;
-        pulsing = on;
+        squishTime = -1f;
+        Apply();
     }
 
-    public void Pop() => popTime = 0f;
+    /// <summary>Pulses the picture while a charge is ready.</summary>
+    public void SetPulsing(bool on)
+    {
+        if (on == pulsing) return;
+        if (on) pulseTime = 0f;
+        pulsing = on;
+        Apply();
+    }
+
+    /// <summary>The picture pops in: from nothing past full size and back.</summary>
+    public void Pop()
+    {
+        popTime = 0f;
+        Apply();
+    }
 
     public void Step(float dt)
     {
@@ -56,13 +80,14 @@ internal sealed class PictureScale
             popTime += dt;
             if (popTime >= PopDuration) popTime = -1f;
         }
+        Apply();
     }
 
     public float Value
     {
         get
         {
-            float s = Drag;
+            float s = drag;
             if (pulsing)
             {
                 // Back and forth between 1 and the pulse scale, in-out quadratic.
@@ -85,5 +110,11 @@ internal sealed class PictureScale
             }
             return s;
         }
+    }
+
+    private void Apply()
+    {
+        float v = Value;
+        picture().LocalScale = new Vector3(v, v, 1f);
     }
 }

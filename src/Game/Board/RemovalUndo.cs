@@ -22,8 +22,6 @@ public sealed class RemovalUndo
         recharge = removed.RemainingRechargeTime;
     }
 
-    public void Forget() => cell = null;
-
     /// <summary>Puts the item back as it was, charges and recharge included; the restored cell, or null.</summary>
     public FoodItemDataHolder? Restore()
     {

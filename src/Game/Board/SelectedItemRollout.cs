@@ -58,7 +58,8 @@ public sealed class SelectedItemRollout : Component
         if (cell == null || cell.IsEmpty)
         {
             shown = null;
-            SetContentVisible(root, false);
+            // The panel's backing stays; only what describes an item comes and goes.
+            root.SetActive(false);
             return;
         }
         if (cell.Hidden)
@@ -68,7 +69,7 @@ public sealed class SelectedItemRollout : Component
         }
 
         shown = cell;
-        SetContentVisible(root, true);
+        root.SetActive(true);
         // The buttons act on the last item shown; their handlers are made once, not on every tap.
         listenerCell = cell;
         infoButton?.OnClick.SetListener(onInfo ??= () => infoScreen?.DisplayOrder(listenerCell!));
@@ -101,7 +102,7 @@ public sealed class SelectedItemRollout : Component
     private void ShowHidden(GameObject root)
     {
         shown = null;
-        SetContentVisible(root, true);
+        root.SetActive(true);
         if (itemIcon != null) itemIcon.Enabled = false;
         infoButton?.GameObject.SetActive(false);
         removeButton?.GameObject.SetActive(false);
@@ -124,11 +125,5 @@ public sealed class SelectedItemRollout : Component
             label = NameWithLevel(name, level);
         }
         return label;
-    }
-
-    private static void SetContentVisible(GameObject root, bool visible)
-    {
-        // The panel's backing stays; only what describes an item comes and goes.
-        root.SetActive(visible);
     }
 }

@@ -38,7 +38,7 @@ public sealed class StorageSkill
             if (pick == null || c.Level < pick.Level) pick = c;
         }
         if (pick == null) return false;
-        var handler = pick.Picture.GameObject.GetComponent<DragHandler>();
+        var handler = pick.GetComponent<DragHandler>();
         pick.OnPointerDown();
         pick.OnDrag();
         pick.SetPictureWorld(storage.Button.Transform.Position);

@@ -122,7 +122,6 @@ public static class BoardBuilder
         picture.PreserveAspect = true;
         picture.RaycastTarget = true;
         picture.Enabled = false;
-        picture.GameObject.AddComponent<DragHandler>();
 
         var badge = Ui.Image(picture.RectTransform, "Badge", Palette.Mustard, sprites.Dot);
         badge.RaycastTarget = false;
@@ -162,6 +161,7 @@ public static class BoardBuilder
         cell.hiddenImage = hidden.GameObject;
         cell.rechargeTimer = timer;
 
+        cellRt.GameObject.AddComponent<DragHandler>();
         cellRt.GameObject.AddComponent<HoverHighlight>().highlight = hover;
 
         var view = cellRt.GameObject.AddComponent<CellView>();

@@ -32,6 +32,8 @@ public sealed class BoardFixture
     public BoardWarning FullWarning { get; private set; } = null!;
     public BoardWarning NoChargeWarning { get; private set; } = null!;
     public BoardWarning MaxLevelWarning { get; private set; } = null!;
+    private Finger? finger;
+    private IInputSource? fingerBefore;
 
     private BoardFixture(IPreferenceStore? store, bool clear, Action<Scene>? extra, IClock? clock = null)
     {
@@ -65,25 +67,43 @@ public sealed class BoardFixture
     /// </summary>
     public void Drop(FoodItemDataHolder from, Vector2 world)
     {
-        var home = from.PictureHomePosition;
-        var start = new Vector2(home.X, home.Y);
-        var before = Input.Source;
+        Press(from);
+        DragTo(world);
+        Release();
+    }
+
+    /// <summary>Puts a finger down on the centre of a cell's picture.</summary>
+    public void Press(FoodItemDataHolder cell)
+    {
+        var home = cell.PictureHomePosition;
+        fingerBefore = Input.Source;
         // One frame over the cell first: an item just put there is drawn, and so takes presses, from the next frame.
-        var finger = new Finger { At = start };
+        finger = new Finger { At = new Vector2(home.X, home.Y) };
         Input.Source = finger;
         Host.Step();
         finger.Down = true;
         Host.Step();
+    }
+
+    /// <summary>Moves the pressed finger to a point over four frames.</summary>
+    public void DragTo(Vector2 world)
+    {
+        var start = finger!.At!.Value;
         const int moves = 4;
         for (int i = 1; i <= moves; i++)
         {
             finger.At = Vector2.Lerp(start, world, i / (float)moves);
             Host.Step();
         }
-        finger.Down = false;
+    }
+
+    /// <summary>Lifts the finger where it is.</summary>
+    public void Release()
+    {
+        finger!.Down = false;
         Host.Step();
         finger.At = null;
-        Input.Source = before;
+        Input.Source = fingerBefore!;
     }
 
     public void Drop(FoodItemDataHolder from, FoodItemDataHolder onto)
@@ -147,13 +167,13 @@ public sealed class BoardFixture
             var pictureImage = Ui.Image(rt, "Item", Color.White);
             pictureImage.RectTransform.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
             var picture = pictureImage.GameObject;
-            picture.AddComponent<DragHandler>();
             var timerGo = Ui.Object(rt, "Recharge").GameObject;
             var timer = timerGo.AddComponent<VisualTimer>();
             timerGo.SetActive(false);
             var cell = cellGo.AddComponent<FoodItemDataHolder>();
             cell.myFoodImage = picture.Transform;
             cell.rechargeTimer = timer;
+            cellGo.AddComponent<DragHandler>();
             cellGo.AddComponent<CellView>().picture = pictureImage;
         }
         var board = root.Scene.Services.Register(root.AddComponent<MergeboardManager>());

@@ -79,10 +79,10 @@ public class BoardGridTests
         f.Host.StepSeconds(f.Board.hintDelay + 1.2);
         f.Host.StepSeconds(0.1);
         // a lies left of b: a moves right first, b left.
-        Assert.True(a.PictureLocal.X > a.StartLocalPosition.X);
-        Assert.True(b.PictureLocal.X < b.StartLocalPosition.X);
+        Assert.True(a.Picture.LocalPosition.X > a.StartLocalPosition.X);
+        Assert.True(b.Picture.LocalPosition.X < b.StartLocalPosition.X);
         f.Host.StepSeconds(1.2);
-        Assert.Equal(a.StartLocalPosition, a.PictureLocal);
+        Assert.Equal(a.StartLocalPosition, a.Picture.LocalPosition);
     }
 
     [Fact]

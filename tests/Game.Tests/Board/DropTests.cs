@@ -149,7 +149,7 @@ public class DropTests
         Assert.Equal((MergeItemType.Burger, 0), (source.TypeOfFood, source.Level));
         Assert.Equal(1, updates);
         f.Host.StepSeconds(0.2);
-        Assert.Equal(source.StartLocalPosition, source.PictureLocal);
+        Assert.Equal(source.StartLocalPosition, source.Picture.LocalPosition);
     }
 
     [Fact]
@@ -235,7 +235,7 @@ public class PointerTests
         Play(f, $"drag {At(1, 2)} {At(4, 2)} 12");
         Assert.True(source.IsEmpty);
         Assert.Equal(1, target.Level);
-        Assert.Equal(source.StartLocalPosition, source.PictureLocal);
+        Assert.Equal(source.StartLocalPosition, source.Picture.LocalPosition);
     }
 
     [Fact]
@@ -262,7 +262,7 @@ public class PointerTests
         f.Host.Step();
         Play(f, $"drag {At(0, 0)} 540,100 12");
         Assert.Equal((MergeItemType.Burger, 0), (bun.TypeOfFood, bun.Level));
-        Assert.Equal(bun.StartLocalPosition, bun.PictureLocal);
+        Assert.Equal(bun.StartLocalPosition, bun.Picture.LocalPosition);
     }
 
     private sealed class Storage(Vector2 centre, bool full) : IItemStorage
