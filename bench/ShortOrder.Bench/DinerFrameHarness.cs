@@ -51,6 +51,7 @@ public static class DinerFrameHarness
             var finger = new Finger();
             Input.Source = finger;
             var probe = args.Contains("--probe") ? PhaseProbe.Install() : null;
+            using var sampler = args.Contains("--alloc-types") ? new AllocationSampler() : null;
             // The splash, the opening reveals and the customers' second placement settle first.
             for (int i = 0; i < ShortOrder.Screen.SplashBuilder.Frames + 60; i++) Application.Tick();
             finger.Down = true;
@@ -62,6 +63,7 @@ public static class DinerFrameHarness
             long layouts = Text.LayoutCount;
             int gcs = GC.CollectionCount(0);
             var wall = Stopwatch.StartNew();
+            sampler?.Start();
             for (int i = 0; i < frames; i++)
             {
                 finger.Step();
@@ -73,6 +75,7 @@ public static class DinerFrameHarness
                 submit[i] = platform is RaylibPlatform rp ? rp.LastSubmitSeconds : 0;
             }
             wall.Stop();
+            sampler?.Stop();
             layouts = Text.LayoutCount - layouts;
             gcs = GC.CollectionCount(0) - gcs;
             int meshes = WorldRenderer.Ensure().LastMeshCount;
@@ -97,6 +100,7 @@ public static class DinerFrameHarness
             Console.WriteLine($"  managed bytes per frame:  {allocated / (double)frames:F1} ({allocated} over {frames} frames, {bytes.Count(b => b > 0)} frames allocating, {gcs} gen-0 collections; target 0)");
             Console.WriteLine($"  text layouts: {layouts}");
             probe?.Print();
+            sampler?.Print();
             bool ok = median <= 2.0 && allocated == 0 && customers > 8;
             Console.WriteLine(ok ? "  targets met" : "  TARGET MISSED");
             return ok ? 0 : 1;

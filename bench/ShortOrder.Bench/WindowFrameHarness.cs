@@ -49,6 +49,7 @@ public static class WindowFrameHarness
             var drag = new DragSource();
             Input.Source = drag;
             var probe = args.Contains("--probe") ? PhaseProbe.Install() : null;
+            using var sampler = args.Contains("--alloc-types") ? new AllocationSampler() : null;
 
             // Let the opening settle (orders arrive, pictures rasterise), then press and start circling.
             // The board is in the kitchen, which opens over the diner.
@@ -67,6 +68,7 @@ public static class WindowFrameHarness
             long rebuilds = UiSystem.Current?.Rebuilds ?? 0;
             int gcs = GC.CollectionCount(0);
             var wall = Stopwatch.StartNew();
+            sampler?.Start();
             for (int i = 0; i < frames; i++)
             {
                 drag.Step();
@@ -78,6 +80,7 @@ public static class WindowFrameHarness
                 submit[i] = platform is RaylibPlatform rp ? rp.LastSubmitSeconds : 0;
             }
             wall.Stop();
+            sampler?.Stop();
             layouts = Text.LayoutCount - layouts;
             rebuilds = (UiSystem.Current?.Rebuilds ?? 0) - rebuilds;
             gcs = GC.CollectionCount(0) - gcs;
@@ -104,6 +107,7 @@ public static class WindowFrameHarness
             Console.WriteLine($"  text layouts: {layouts}, draw-list rebuilds: {rebuilds}");
             Console.WriteLine($"  Cell24's item dragged at the start of the measured frames: {draggingAtStart}, at the end: {draggingAtEnd}");
             probe?.Print();
+            sampler?.Print();
             bool ok = median <= 2.0 && allocated == 0 && draggingAtStart && draggingAtEnd;
             Console.WriteLine(ok ? "  targets met" : "  TARGET MISSED");
             return ok ? 0 : 1;
@@ -209,8 +213,9 @@ internal static class GameBoot
         IPlatform platform = headless
             ? new HeadlessPlatform()
             : new RaylibPlatform(new WindowOptions { Width = width, Height = height, SizeGiven = true, TargetFps = 0 });
-        // As after an earlier start: the terms accepted, and the splash waited out before anything is measured.
-        FrameStartup.Apply(new CommandLineOptions { DataDir = dataDir, AcceptTerms = true });
+        // As after an earlier start: the terms accepted, the tutorial behind the player (its dim would take the
+        // drag), and the splash waited out before anything is measured.
+        FrameStartup.Apply(new CommandLineOptions { DataDir = dataDir, AcceptTerms = true, SkipIntro = true });
         Startup.Register();
         Application.Boot(platform);
         var wall = Stopwatch.StartNew();

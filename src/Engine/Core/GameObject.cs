@@ -22,7 +22,7 @@ public sealed class GameObject
         components.Add(transform);
         Scene = SceneManager.SceneForNewObjects();
         Scene.AddRoot(this);
-        SceneManager.ComponentSetChanged();
+        SceneManager.ComponentSetChanged(transform);
         if (parent != null) transform.SetParent(parent, false);
     }
 
@@ -72,7 +72,7 @@ public sealed class GameObject
         if (component is Transform) throw new InvalidOperationException("An object has exactly one transform, given when it is created.");
         component.Attach(this);
         components.Add(component);
-        SceneManager.ComponentSetChanged();
+        SceneManager.ComponentSetChanged(component);
         Lifecycle.OnComponentAdded(component);
         return component;
     }

@@ -178,7 +178,6 @@ public static class Lifecycle
     internal static void DestroyObjectNow(GameObject go)
     {
         if (go.IsDestroyed) return;
-        SceneManager.ComponentSetChanged();
         DisableTree(go);
         DestroyTree(go);
         var t = go.Transform;
@@ -203,6 +202,7 @@ public static class Lifecycle
         {
             var c = list[i];
             if (c.IsDestroyed) continue;
+            SceneManager.ComponentSetChanged(c);
             c.flags |= ComponentFlags.Destroyed;
             if (c.IsAwake && c is not Transform) Invoke(c, nameof(Component.OnDestroy));
         }
@@ -227,7 +227,7 @@ public static class Lifecycle
         c.flags |= ComponentFlags.Destroyed;
         if (c.IsAwake) Invoke(c, nameof(Component.OnDestroy));
         c.Owner?.ComponentList.Remove(c);
-        SceneManager.ComponentSetChanged();
+        SceneManager.ComponentSetChanged(c);
     }
 
     /// <summary>Runs Start on every component enabled since the last call.</summary>

@@ -33,6 +33,9 @@ public sealed class TutorialOverlay : Component
     // State
     private SplashScreen? splash;
     private bool splashGone;
+    private PointerAim? shownAim;
+    // Made once: a lambda over the frame's local would be a new closure every frame.
+    private Func<PointerAim?>? readAim;
 
     protected override void Start()
     {
@@ -59,7 +62,8 @@ public sealed class TutorialOverlay : Component
         plan = step != null ? plans.GetValueOrDefault(step.ID) : null;
         bool visible = plan != null && !waiting && !Covered(step!.ID);
         var aim = visible ? plan!.Aim(scene) : null;
-        pointer.aim = () => aim;
+        shownAim = aim;
+        pointer.aim = readAim ??= () => shownAim;
         SetActive(pointer.GameObject, aim != null);
         Mark(source, aim?.From);
         Mark(target, aim?.To);
@@ -102,7 +106,7 @@ public sealed class TutorialOverlay : Component
         // Another screen over the game comes first; the crew steps point into the crew screen itself.
         if (UIManager.Instance is { } ui)
             foreach (var p in ui.Popups)
-                if (p.IsShowing && !(p is Staff.StaffSelectionScreen && CrewSteps.Contains(stepId))) return true;
+                if (p.IsShowing && !(p is Staff.StaffSelectionScreen && CrewSteps.Contains(stepId)) && !(p is StoryTaskDisplay && stepId == "StoryStep")) return true;
         return false;
     }
 
