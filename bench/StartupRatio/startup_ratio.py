@@ -7,8 +7,8 @@ Builds what it is not given: bench/BareWindow (the yardstick), the plain Release
 ShortOrder.dll`, as `dotnet run -c Release` does) and the native build (`dotnet publish -r linux-x64`). Each round
 runs the three in turn, in a rotating order, on one Xvfb screen (or the current DISPLAY with --display), each game
 with `--frames 1` on a data folder of its own that holds a save and a warm picture cache. It prints each program's
-median wall time and, the figure to quote on a shared machine, the median and range of the per-round ratios to the
-bare window.
+median wall and CPU time and, the figures to quote on a shared machine, the median and range of the per-round
+ratios to the bare window (CPU time, user + sys, moves least when other work shares the machine).
 """
 import argparse
 import os
@@ -52,12 +52,15 @@ def commands(opts, work):
 
 
 def timed(cmd, env):
+    """Wall seconds and CPU seconds (user + sys, the process and its threads) of one run."""
     start = time.perf_counter()
-    p = subprocess.run(cmd, env=env, stdout=subprocess.DEVNULL, stderr=subprocess.PIPE)
+    p = subprocess.Popen(cmd, env=env, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
+    _, status, usage = os.wait4(p.pid, 0)
     wall = time.perf_counter() - start
+    p.returncode = os.waitstatus_to_exitcode(status)
     if p.returncode != 0:
-        sys.exit(f"{' '.join(cmd)} exited with {p.returncode}: {p.stderr.decode()[-500:]}")
-    return wall
+        sys.exit(f"{' '.join(cmd)} exited with {p.returncode}")
+    return wall, usage.ru_utime + usage.ru_stime
 
 
 def main():
@@ -84,23 +87,30 @@ def main():
         cmds = commands(opts, work)
         names = list(cmds)
         walls = {n: [] for n in names}
+        cpus = {n: [] for n in names}
         ratios = {n: [] for n in names if n != "bare"}
+        cpu_ratios = {n: [] for n in names if n != "bare"}
         for r in range(opts.warmup + opts.rounds):
             order = names[r % 3:] + names[:r % 3]
             got = {n: timed(cmds[n], env) for n in order}
             if r < opts.warmup:
                 continue
             for n in names:
-                walls[n].append(got[n])
+                walls[n].append(got[n][0])
+                cpus[n].append(got[n][1])
             for n in ratios:
-                ratios[n].append(got[n] / got["bare"])
+                ratios[n].append(got[n][0] / got["bare"][0])
+                cpu_ratios[n].append(got[n][1] / got["bare"][1])
 
         print(f"start-up, process start -> first frame -> quit: {opts.rounds} rounds after {opts.warmup} warm-up, order rotating")
         for n in names:
             w = walls[n]
-            print(f"  {n:7} wall median {statistics.median(w) * 1000:7.0f} ms  (min {min(w) * 1000:.0f}, max {max(w) * 1000:.0f})")
+            print(f"  {n:7} wall median {statistics.median(w) * 1000:7.0f} ms  (min {min(w) * 1000:.0f}, max {max(w) * 1000:.0f}); "
+                  f"cpu median {statistics.median(cpus[n]) * 1000:.0f} ms")
         for n, rs in ratios.items():
-            print(f"  {n:7} / bare: median {statistics.median(rs):.2f}x  (min {min(rs):.2f}, max {max(rs):.2f})")
+            c = cpu_ratios[n]
+            print(f"  {n:7} / bare: wall median {statistics.median(rs):.2f}x  (min {min(rs):.2f}, max {max(rs):.2f}); "
+                  f"cpu median {statistics.median(c):.2f}x  (min {min(c):.2f}, max {max(c):.2f})")
     finally:
         if xvfb:
             xvfb.terminate()
