@@ -51,11 +51,11 @@ public sealed class CellView : Component
         public SlotStateSpriteDataAsset? Sprites;
     }
 
-    /// <summary>The picture that moves: the picture image's, else the first child.</summary>
+    /// <summary>The picture that moves: the picture image's, else the first child; its rest is taken when first needed.</summary>
     public Transform Picture
     {
         get => pictureTransform ??= picture?.Transform ?? (Transform.ChildCount > 0 ? Transform.GetChild(0) : Transform);
-        set => pictureTransform = value;
+        set { pictureTransform = value; restRecorded = false; }
     }
 
     /// <summary>The picture's scale: the drag's lift, the squish, the pulse and the pop-in.</summary>

@@ -167,6 +167,22 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
         return pair;
     }
 
+    /// <summary>A free pair for a pointer that asks every frame, so nothing is logged; with <paramref name="forOrders"/>
+    /// only one whose merge grows into what an open order waits for.</summary>
+    public (FoodItemDataHolder? first, FoodItemDataHolder? second) SuggestPair(bool forOrders)
+    {
+        if (!forOrders) return FindPair(false, null);
+        needs.Refresh(OrderManager.Instance);
+        return needs.Any ? FindPair(false, leadsToOrders ??= needs.Leads) : (null, null);
+    }
+
+    /// <summary>Whether the cell makes an item of a family an open order waits for.</summary>
+    public bool MakesForOrders(FoodItemDataHolder generator)
+    {
+        needs.Refresh(OrderManager.Instance);
+        return needs.Makes(generator);
+    }
+
     // The model's pair as cells; a picture the player holds is not suggested.
     private (FoodItemDataHolder? first, FoodItemDataHolder? second) FindPair(bool includeLocked, Func<MergeItemType, int, bool>? keep)
     {
