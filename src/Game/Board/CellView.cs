@@ -43,6 +43,7 @@ public sealed class CellView : Component
     private float nudgeTime = -1f;
     private Vector2 nudge;
     private float revealTime = -1f;
+    private Action? reappear;
 
     // Loaded once per run: 63 cells pick their covers from it at start.
     private sealed class CoverCache
@@ -149,6 +150,17 @@ public sealed class CellView : Component
         nudge = offset;
         nudgeTime = 0f;
     }
+
+    /// <summary>Takes the picture away while a merge effect stands in for it.</summary>
+    public void Vanish() => Picture.GameObject.SetActive(false);
+
+    /// <summary>Brings the picture back, popping in; one delegate for the view's life, so a merge makes none.</summary>
+    public Action Reappear => reappear ??= () =>
+    {
+        if (IsDestroyed) return;
+        Picture.GameObject.SetActive(true);
+        Scale.Pop();
+    };
 
     // ---- Covers ----
 
