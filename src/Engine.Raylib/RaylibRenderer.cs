@@ -79,6 +79,9 @@ internal sealed class RaylibRenderer : IRenderer
 
     private int generation;
 
+    /// <summary>How the 3D pass smooths its edges; set before <see cref="Init"/>.</summary>
+    public EdgeSmoothing Edges { get => world.Edges; set => world.Edges = value; }
+
     public unsafe void Init()
     {
         MakeBasics();
@@ -137,10 +140,20 @@ internal sealed class RaylibRenderer : IRenderer
     /// <summary>Submits the frame's triangles.</summary>
     public void End()
     {
+        LastGlyphCount = glyphsDrawn;
+        worldDrawn = world.Active;
+        glyphsDrawn = 0;
         submitWatch.Restart();
         batch.Submit(greyscale, renderWidth, renderHeight, world.Active ? drawWorld : null);
         LastSubmitSeconds = submitWatch.Elapsed.TotalSeconds;
+        LastQuadCount = batch.LastVertexCount / 6;
     }
+
+    private int glyphsDrawn;
+
+    /// <summary>Quads and glyphs of the last submitted frame (the benches read them).</summary>
+    public int LastQuadCount { get; private set; }
+    public int LastGlyphCount { get; private set; }
 
     public void DrawSprite(Sprite sprite, Vector2 center, Vector2 size, float rotation, Rect uv, Engine.Core.Color tint, Material material)
     {
@@ -189,7 +202,9 @@ internal sealed class RaylibRenderer : IRenderer
     public bool Supports3D => true;
 
     /// <summary>Meshes drawn by the last 3D pass.</summary>
-    public int LastMeshCalls => world.LastCallCount;
+    public int LastMeshCalls => worldDrawn ? world.LastCallCount : 0;
+
+    private bool worldDrawn;
 
     public void BeginWorld(in WorldView view)
     {
@@ -250,6 +265,7 @@ internal sealed class RaylibRenderer : IRenderer
         if (r.Width <= 0) return;
         var tex = g.Region.Texture;
         batch.SetTexture(tex.Id, false);
+        glyphsDrawn++;
         float x0 = x + g.OffsetX, y0 = y + g.OffsetY, x1 = x0 + r.Width, y1 = y0 + r.Height;
         batch.Quad(new Vector2(x0, y0), new Vector2(x1, y0), new Vector2(x1, y1), new Vector2(x0, y1),
             r.X / tex.Width, r.Y / tex.Height, (r.X + r.Width) / tex.Width, (r.Y + r.Height) / tex.Height, QuadBatch.Pack(color));
