@@ -117,6 +117,12 @@ public sealed class RaylibPlatform : IPlatform
     public int LastGlyphCount => renderer.LastGlyphCount;
     public int LastMeshCount => renderer.LastMeshCalls;
 
+    /// <summary>Rasterised pictures kept now, and how many different pictures they show.</summary>
+    public (int Kept, int Distinct) PictureCounts => renderer.PictureCounts;
+
+    /// <summary>Font and pixel-size pairs rasterised so far.</summary>
+    public int GlyphTableCount => renderer.GlyphTableCount;
+
     /// <summary>Textures and font-atlas pages loaded now.</summary>
     public int TextureCount => renderer.TextureCount;
 
