@@ -10,7 +10,7 @@ namespace BareFrame;
 /// processor time up to the buffer swap, the figure the game's window-frame and diner-frame harnesses print beside it.</summary>
 /// <remarks>
 /// Options: WxH (default 540x960), --quads N (all quads, glyphs included, as the harnesses count them), --glyphs N,
-/// --meshes N, --edges none|msaa|fxaa (fxaa: the 3D view offscreen, then filtered into place), --frames N, --warmup N.
+/// --meshes N, --vertices N (the meshes' vertices together, three to a triangle; default 36 a mesh), --edges none|msaa|fxaa (fxaa: the 3D view offscreen, then filtered into place), --frames N, --warmup N.
 /// </remarks>
 public static partial class Program
 {
@@ -55,7 +55,7 @@ public static partial class Program
 
     public static int Main(string[] args)
     {
-        int w = 540, h = 960, quads = 1256, glyphs = 133, meshes = 0, frames = 600, warmup = 120;
+        int w = 540, h = 960, quads = 1256, glyphs = 133, meshes = 0, vertices = 0, frames = 600, warmup = 120;
         string edges = "fxaa";
         for (int i = 0; i < args.Length; i++)
         {
@@ -64,6 +64,7 @@ public static partial class Program
             if (a == "--quads") quads = int.Parse(Next(), CultureInfo.InvariantCulture);
             else if (a == "--glyphs") glyphs = int.Parse(Next(), CultureInfo.InvariantCulture);
             else if (a == "--meshes") meshes = int.Parse(Next(), CultureInfo.InvariantCulture);
+            else if (a == "--vertices") vertices = int.Parse(Next(), CultureInfo.InvariantCulture);
             else if (a == "--frames") frames = int.Parse(Next(), CultureInfo.InvariantCulture);
             else if (a == "--warmup") warmup = int.Parse(Next(), CultureInfo.InvariantCulture);
             else if (a == "--edges") edges = Next();
@@ -79,7 +80,10 @@ public static partial class Program
         Raylib.SetTextureFilter(atlas, TextureFilter.Bilinear);
         string? fontPath = FindFont(AppContext.BaseDirectory);
         var font = fontPath != null ? Raylib.LoadFontEx(fontPath, 24, null, 0) : Raylib.GetFontDefault();
-        var cube = Raylib.LoadModelFromMesh(Raylib.GenMeshCube(1f, 1f, 1f));
+        // A grid of as many triangles as the game's meshes have, a piece; a cube when no count is given.
+        int perMesh = meshes > 0 && vertices > 0 ? vertices / 3 / meshes : 0;
+        int res = Math.Max(1, (int)MathF.Sqrt(perMesh / 2f));
+        var cube = Raylib.LoadModelFromMesh(perMesh > 0 ? Raylib.GenMeshPlane(1f, 1f, res, res) : Raylib.GenMeshCube(1f, 1f, 1f));
         var camera = new Camera3D(new Vector3(12, 14, 12), Vector3.Zero, Vector3.UnitY, 30f, CameraProjection.Perspective);
         int viewTop = h / 10, viewH = h - viewTop;
         var target = edges == "fxaa" ? Raylib.LoadRenderTexture(w, viewH) : default;
@@ -133,7 +137,7 @@ public static partial class Program
         double whole = clock.Elapsed.TotalMilliseconds / frames;
         Array.Sort(cpu);
         Array.Sort(work);
-        Console.WriteLine($"bare-frame {w}x{h}, edges {edges}: {quads} quads ({glyphs} glyphs), {meshes} meshes, {frames} frames after {warmup} of warm-up");
+        Console.WriteLine($"bare-frame {w}x{h}, edges {edges}: {quads} quads ({glyphs} glyphs), {meshes} meshes ({(perMesh > 0 ? $"{2 * res * res * 3 * meshes} vertices" : "cubes")}), {frames} frames after {warmup} of warm-up");
         Console.WriteLine($"  CPU before the swap:      median {cpu[frames / 2] * 1000:F3} ms, p95 {cpu[frames * 95 / 100] * 1000:F3} ms");
         Console.WriteLine($"  wall before the swap:     median {work[frames / 2] * 1000:F3} ms");
         Console.WriteLine($"  whole frame incl. swap:   {whole:F3} ms");

@@ -93,7 +93,7 @@ public static class DinerFrameHarness
             finger.Down = false;
             if (screenshot != null) platform.TakeScreenshot(screenshot);
             Application.Tick();
-            string drawn = rpf == null ? "" : $"{rpf.LastQuadCount} quads, {rpf.LastGlyphCount} of them glyphs, {rpf.LastMeshCount} meshes; {rpf.TextureCount} textures and atlas pages";
+            string drawn = rpf == null ? "" : $"{rpf.LastQuadCount} quads, {rpf.LastGlyphCount} of them glyphs, {rpf.LastMeshCount} meshes of {rpf.LastMeshVertices} vertices; {rpf.TextureCount} textures and atlas pages";
             Application.Quit();
             Application.Tick();
 

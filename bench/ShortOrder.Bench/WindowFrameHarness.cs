@@ -95,7 +95,7 @@ public static class WindowFrameHarness
             bool draggingAtEnd = handler?.IsDragging == true;
             drag.Down = false;
             Application.Tick();
-            string drawn = rpf == null ? "" : $"{rpf.LastQuadCount} quads, {rpf.LastGlyphCount} of them glyphs, {rpf.LastMeshCount} meshes; {rpf.TextureCount} textures and atlas pages";
+            string drawn = rpf == null ? "" : $"{rpf.LastQuadCount} quads, {rpf.LastGlyphCount} of them glyphs, {rpf.LastMeshCount} meshes of {rpf.LastMeshVertices} vertices; {rpf.TextureCount} textures and atlas pages";
             Application.Quit();
             Application.Tick();
 

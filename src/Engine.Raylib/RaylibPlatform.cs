@@ -116,6 +116,7 @@ public sealed class RaylibPlatform : IPlatform
     public int LastQuadCount => renderer.LastQuadCount;
     public int LastGlyphCount => renderer.LastGlyphCount;
     public int LastMeshCount => renderer.LastMeshCalls;
+    public int LastMeshVertices => renderer.LastMeshVertices;
 
     /// <summary>Rasterised pictures kept now, and how many different pictures they show.</summary>
     public (int Kept, int Distinct) PictureCounts => renderer.PictureCounts;

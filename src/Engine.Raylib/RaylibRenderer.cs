@@ -229,6 +229,9 @@ internal sealed class RaylibRenderer : IRenderer
     /// <summary>Meshes drawn by the last 3D pass.</summary>
     public int LastMeshCalls => worldDrawn ? world.LastCallCount : 0;
 
+    /// <summary>Mesh vertices the last 3D pass drew.</summary>
+    public int LastMeshVertices => worldDrawn ? world.LastVertexCount : 0;
+
     private bool worldDrawn;
 
     public void BeginWorld(in WorldView view)

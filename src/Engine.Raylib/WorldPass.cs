@@ -181,6 +181,9 @@ internal sealed class WorldPass
 
     public int LastCallCount { get; private set; }
 
+    /// <summary>Mesh vertices the last pass drew (three to a triangle).</summary>
+    public int LastVertexCount { get; private set; }
+
     public void Init()
     {
         lit = RL.LoadShaderFromMemory(LitVertex, LitFragment);
@@ -246,6 +249,7 @@ internal sealed class WorldPass
     public unsafe void Draw(Rect windowRect, int renderWidth, int renderHeight)
     {
         LastCallCount = callCount;
+        LastVertexCount = 0;
         if (!active) return;
         active = false;
         int x = (int)MathF.Round(windowRect.X), w = (int)MathF.Round(windowRect.Width), h = (int)MathF.Round(windowRect.Height);
@@ -294,6 +298,7 @@ internal sealed class WorldPass
             }
             var gpu = Upload(call.Mesh);
             if (gpu.Count == 0) continue;
+            LastVertexCount += gpu.Count;
             // GLSL reads our row-vector matrices as their transposes; raylib's matrix upload transposes once more.
             Rlgl.SetUniformMatrix(litMvp, Matrix4x4.Transpose(call.World * viewProj));
             Rlgl.SetUniformMatrix(litModel, Matrix4x4.Transpose(call.World));
