@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Engine.Core;
 
 /// <summary>
@@ -20,6 +22,10 @@ namespace Engine.Core;
 /// OnApplicationPause, OnApplicationFocus and OnApplicationQuit go to every awoken component whose object is active
 /// in the hierarchy, in hierarchy order, when the window reports the change.
 /// </remarks>
+// The lifecycle looks up which of its methods a class overrides, and saved values live in its fields and
+// properties: the native build keeps both.
+[DynamicallyAccessedMembers(Lifecycle.OverridableMembers | DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields
+    | DynamicallyAccessedMemberTypes.PublicProperties | DynamicallyAccessedMemberTypes.NonPublicProperties)]
 public abstract class Component
 {
     internal ComponentFlags flags;

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Engine.Core;
 
 /// <summary>An object in a scene: a name, an active flag, a transform and a list of components.</summary>
@@ -20,7 +22,7 @@ public sealed class GameObject
         components.Add(transform);
         Scene = SceneManager.SceneForNewObjects();
         Scene.AddRoot(this);
-        SceneManager.ComponentSetChanged();
+        SceneManager.ComponentSetChanged(transform);
         if (parent != null) transform.SetParent(parent, false);
     }
 
@@ -57,7 +59,7 @@ public sealed class GameObject
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
 
-    public Component AddComponent(Type type)
+    public Component AddComponent([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
             throw new ArgumentException($"{type.FullName} is not a concrete component type.", nameof(type));
@@ -70,7 +72,7 @@ public sealed class GameObject
         if (component is Transform) throw new InvalidOperationException("An object has exactly one transform, given when it is created.");
         component.Attach(this);
         components.Add(component);
-        SceneManager.ComponentSetChanged();
+        SceneManager.ComponentSetChanged(component);
         Lifecycle.OnComponentAdded(component);
         return component;
     }

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Engine.Diagnostics;
 
@@ -7,6 +8,9 @@ namespace Engine.Core;
 /// <summary>Runs the component lifecycle that <see cref="Component"/> documents.</summary>
 public static class Lifecycle
 {
+    /// <summary>The methods a component class may override, which the lifecycle looks up by reflection.</summary>
+    public const DynamicallyAccessedMemberTypes OverridableMembers = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     private sealed class RunState
     {
         public readonly List<Component> awakeBatch = new();
@@ -174,7 +178,6 @@ public static class Lifecycle
     internal static void DestroyObjectNow(GameObject go)
     {
         if (go.IsDestroyed) return;
-        SceneManager.ComponentSetChanged();
         DisableTree(go);
         DestroyTree(go);
         var t = go.Transform;
@@ -199,6 +202,7 @@ public static class Lifecycle
         {
             var c = list[i];
             if (c.IsDestroyed) continue;
+            SceneManager.ComponentSetChanged(c);
             c.flags |= ComponentFlags.Destroyed;
             if (c.IsAwake && c is not Transform) Invoke(c, nameof(Component.OnDestroy));
         }
@@ -223,7 +227,7 @@ public static class Lifecycle
         c.flags |= ComponentFlags.Destroyed;
         if (c.IsAwake) Invoke(c, nameof(Component.OnDestroy));
         c.Owner?.ComponentList.Remove(c);
-        SceneManager.ComponentSetChanged();
+        SceneManager.ComponentSetChanged(c);
     }
 
     /// <summary>Runs Start on every component enabled since the last call.</summary>
@@ -349,7 +353,7 @@ public static class Lifecycle
     }
 
 
-    private static bool AnswersApplicationMessages(Type type)
+    private static bool AnswersApplicationMessages([DynamicallyAccessedMembers(OverridableMembers)] Type type)
     {
         if (S.answersApp.TryGetValue(type, out bool o)) return o;
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
@@ -376,7 +380,7 @@ public static class Lifecycle
         catch (Exception e) { ExceptionHandler(c, method, e); }
     }
 
-    private static (bool update, bool late) Overrides(Type type)
+    private static (bool update, bool late) Overrides([DynamicallyAccessedMembers(OverridableMembers)] Type type)
     {
         if (overrides.TryGetValue(type, out var o)) return o;
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;

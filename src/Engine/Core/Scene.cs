@@ -33,11 +33,11 @@ public sealed class Scene
 
     /// <summary>
     /// As <see cref="GetComponents{T}(List{T}, bool)"/> with inactive objects, from a list kept while
-    /// <see cref="SceneManager.ComponentSetVersion"/> stands: a lookup of a few listeners among thousands of objects.
+    /// the set of components of its kind stands: a lookup of a few listeners among thousands of objects.
     /// </summary>
     public void GetComponentsCached<T>(List<T> results) where T : class
     {
-        int version = SceneManager.ComponentSetVersion;
+        int version = SceneManager.ComponentSetVersionOf(typeof(T));
         if (!cachedComponents.TryGetValue(typeof(T), out var found)) cachedComponents[typeof(T)] = found = new CachedComponents<T>();
         var entry = (CachedComponents<T>)found;
         if (entry.Version != version)

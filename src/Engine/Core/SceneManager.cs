@@ -20,6 +20,9 @@ public static class SceneManager
         public Action<Scene, LoadSceneMode>? SceneLoaded;
         public Action<Scene>? SceneUnloaded;
         public int ComponentSetVersion;
+        // Kinds that cached lookups watch, each with the version of its own set; tree-wide changes move them all.
+        public readonly List<Type> watchedKinds = new();
+        public readonly List<int> kindVersions = new();
 
         public RunState() => loaded.Add(active);
     }
@@ -154,7 +157,7 @@ public static class SceneManager
 
     private static void Unload(Scene s)
     {
-        ComponentSetVersion++;
+        ComponentSetChanged();
         foreach (var root in s.RootObjects.ToArray()) Lifecycle.DestroyObjectNow(root);
         s.IsLoaded = false;
         S.loaded.Remove(s);
@@ -199,11 +202,40 @@ public static class SceneManager
 
     public static int ComponentSetVersion { get => S.ComponentSetVersion; private set => S.ComponentSetVersion = value; }
 
-    internal static void ComponentSetChanged() => ComponentSetVersion++;
+    /// <summary>A change no single component stands for (a tree moved, a scene gone): every kind's set may differ.</summary>
+    internal static void ComponentSetChanged()
+    {
+        var s = S;
+        s.ComponentSetVersion++;
+        for (int i = 0; i < s.kindVersions.Count; i++) s.kindVersions[i]++;
+    }
+
+    /// <summary>One component came or went: only the sets of kinds it is changed.</summary>
+    internal static void ComponentSetChanged(Component c)
+    {
+        var s = S;
+        s.ComponentSetVersion++;
+        for (int i = 0; i < s.watchedKinds.Count; i++)
+            if (s.watchedKinds[i].IsInstanceOfType(c)) s.kindVersions[i]++;
+    }
+
+    /// <summary>The version of the set of components of one kind; it moves whenever one of that kind comes or goes.</summary>
+    internal static int ComponentSetVersionOf(Type kind)
+    {
+        var s = S;
+        int i = s.watchedKinds.IndexOf(kind);
+        if (i < 0)
+        {
+            s.watchedKinds.Add(kind);
+            s.kindVersions.Add(0);
+            i = s.watchedKinds.Count - 1;
+        }
+        return s.kindVersions[i];
+    }
 
     private static void SetSceneRecursive(GameObject go, Scene scene)
     {
-        ComponentSetVersion++;
+        ComponentSetChanged();
         go.Scene = scene;
         var children = go.Transform.Children;
         for (int i = 0; i < children.Count; i++) SetSceneRecursive(children[i].GameObject, scene);

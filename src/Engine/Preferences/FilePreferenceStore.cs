@@ -73,8 +73,13 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     private volatile string? writeProblem;
     private int failedWrites;
 
+    // The changes the file holds (or the writer is putting there): a flush with nothing new writes nothing.
+    private long persistedChanges = -1;
+
     protected override void Persist()
     {
+        long changes = Changes;
+        if (changes == persistedChanges) return;
         buffer.Clear();
         using (var w = new Utf8JsonWriter(buffer))
         {
@@ -100,8 +105,11 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
                 throw;
             }
             NoteSuccess();
+            persistedChanges = changes;
             return;
         }
+        // The writer retries a failed snapshot until it lands.
+        persistedChanges = changes;
         var snapshot = buffer.WrittenSpan.ToArray();
         lock (writeGate)
         {

@@ -18,17 +18,36 @@ public class MemoryPreferenceStore : IPreferenceStore
     public int GetInt(string key, int defaultValue = 0) => ints.TryGetValue(key, out var v) ? v : defaultValue;
     public float GetFloat(string key, float defaultValue = 0f) => floats.TryGetValue(key, out var v) ? v : defaultValue;
 
-    public void SetString(string key, string value) => strings[key] = value ?? "";
-    public void SetInt(string key, int value) => ints[key] = value;
-    public void SetFloat(string key, float value) => floats[key] = value;
+    /// <summary>Counts the changes of the stored values: setting what is already there changes nothing.</summary>
+    public long Changes { get; private set; }
+
+    public void SetString(string key, string value)
+    {
+        value ??= "";
+        if (strings.TryGetValue(key, out var old) && string.Equals(old, value, StringComparison.Ordinal)) return;
+        strings[key] = value;
+        Changes++;
+    }
+
+    public void SetInt(string key, int value)
+    {
+        if (ints.TryGetValue(key, out var old) && old == value) return;
+        ints[key] = value;
+        Changes++;
+    }
+
+    public void SetFloat(string key, float value)
+    {
+        if (floats.TryGetValue(key, out var old) && BitConverter.SingleToInt32Bits(old) == BitConverter.SingleToInt32Bits(value)) return;
+        floats[key] = value;
+        Changes++;
+    }
 
     public bool HasKey(string key) => strings.ContainsKey(key) || ints.ContainsKey(key) || floats.ContainsKey(key);
 
     public void DeleteKey(string key)
     {
-        strings.Remove(key);
-        ints.Remove(key);
-        floats.Remove(key);
+        if (strings.Remove(key) | ints.Remove(key) | floats.Remove(key)) Changes++;
     }
 
     public void DeleteAll()
@@ -36,6 +55,7 @@ public class MemoryPreferenceStore : IPreferenceStore
         strings.Clear();
         ints.Clear();
         floats.Clear();
+        Changes++;
     }
 
     public void Flush()

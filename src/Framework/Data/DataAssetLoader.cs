@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using Engine.Core;
 using Zarn.Helper;
@@ -50,6 +51,7 @@ public static class DataAssetLoader
     }
 
     /// <summary>The registry's class of that name; else, so a test that registers only a few classes still reads the game's store, the loaded assemblies' (in name order).</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Only a class the registry lacks is looked for in the loaded assemblies (tests that register a few classes); " + AssemblyHelper.RootedAssemblies)]
     public static Type? FindAssetClass(string className)
     {
         var registered = AssemblyHelper.FindType(className);

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using Engine.Core;
 using Engine.Diagnostics;
 using Engine.UI;
@@ -113,7 +114,7 @@ public static class RemoteConfigOverrides
         if (string.IsNullOrEmpty(key) || !values.TryGetValue(key, out var element)) return false;
         try
         {
-            if (element.Deserialize<T>() is T read)
+            if (RemoteConfigJsonContext.Default.GetTypeInfo(typeof(T)) is JsonTypeInfo<T> info && element.Deserialize(info) is T read)
             {
                 value = read;
                 return true;
@@ -131,7 +132,7 @@ public static class RemoteConfigOverrides
         if (!File.Exists(path)) return new();
         try
         {
-            var read = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(File.ReadAllText(path)) ?? new();
+            var read = JsonSerializer.Deserialize(File.ReadAllText(path), RemoteConfigJsonContext.Default.DictionaryStringJsonElement) ?? new();
             Log.Info($"Remote configuration overridden from {path}: {string.Join(", ", read.Keys)}");
             return read;
         }

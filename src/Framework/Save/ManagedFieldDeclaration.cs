@@ -1,4 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
+using Zarn.Helper;
 
 namespace Zarn.Save;
 
@@ -12,7 +14,7 @@ public sealed class ManagedFieldDeclaration
     private readonly FieldInfo? field;
     private readonly PropertyInfo? property;
 
-    private ManagedFieldDeclaration(Type owner, MemberInfo member, Type kind, bool isStatic, ManagedSaveValueAttribute attribute)
+    private ManagedFieldDeclaration(Type owner, MemberInfo member, [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type kind, bool isStatic, ManagedSaveValueAttribute attribute)
     {
         Owner = owner;
         field = member as FieldInfo;
@@ -25,6 +27,7 @@ public sealed class ManagedFieldDeclaration
     }
 
     public Type Owner { get; }
+    [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)]
     public Type Kind { get; }
     public string SaveKey { get; }
     public bool SaveOnValueChange { get; }
@@ -40,17 +43,22 @@ public sealed class ManagedFieldDeclaration
         else property!.SetValue(owner, value);
     }
 
+    /// <summary>The members a class reads for its managed values.</summary>
+    public const DynamicallyAccessedMemberTypes Members = DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields
+        | DynamicallyAccessedMemberTypes.PublicProperties | DynamicallyAccessedMemberTypes.NonPublicProperties;
+
     /// <summary>The fields a class declares itself (not inherited ones), in declaration order.</summary>
-    public static List<ManagedFieldDeclaration> Of(Type owner)
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = AssemblyHelper.RootedAssemblies)]
+    public static List<ManagedFieldDeclaration> Of([DynamicallyAccessedMembers(Members)] Type owner)
     {
         var result = new List<ManagedFieldDeclaration>();
-        var fields = owner.GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.Instance | BindingFlags.DeclaredOnly);
-        // Metadata order is declaration order; reflection does not promise it, the token does.
-        Array.Sort(fields, static (a, b) => a.MetadataToken.CompareTo(b.MetadataToken));
-        foreach (var f in fields)
+        var fields = new List<(FieldInfo field, ManagedSaveValueAttribute attribute)>();
+        foreach (var f in owner.GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.Instance | BindingFlags.DeclaredOnly))
+            if (f.GetCustomAttribute<ManagedSaveValueAttribute>(false) is { } a) fields.Add((f, a));
+        // Reflection promises no order (and the native build has no metadata tokens): the attribute's line is declaration order.
+        fields.Sort(static (a, b) => a.attribute.Line != b.attribute.Line ? a.attribute.Line.CompareTo(b.attribute.Line) : string.CompareOrdinal(a.field.Name, b.field.Name));
+        foreach (var (f, attribute) in fields)
         {
-            var attribute = f.GetCustomAttribute<ManagedSaveValueAttribute>(false);
-            if (attribute == null) continue;
             if (!typeof(SaveValue).IsAssignableFrom(f.FieldType))
                 throw new InvalidOperationException($"{owner.Name}.{f.Name} carries ManagedSaveValue but is not a save value kind.");
             result.Add(new ManagedFieldDeclaration(owner, f, f.FieldType, f.IsStatic, attribute));

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Preferences;
@@ -153,7 +154,7 @@ public static class SaveManager
     }
 
     /// <summary>The managed fields a class declares, in declaration order (cached).</summary>
-    public static List<ManagedFieldDeclaration> DeclarationsOf(Type type)
+    public static List<ManagedFieldDeclaration> DeclarationsOf([DynamicallyAccessedMembers(ManagedFieldDeclaration.Members)] Type type)
     {
         if (!S.declarations.TryGetValue(type, out var list)) S.declarations[type] = list = ManagedFieldDeclaration.Of(type);
         return list;
@@ -198,7 +199,7 @@ public static class SaveManager
         foreach (var v in S.all.Values) v.ResetValue();
     }
 
-    public static void CreateAndCacheVariantSaveValues(Type containingType, string variant)
+    public static void CreateAndCacheVariantSaveValues([DynamicallyAccessedMembers(ManagedFieldDeclaration.Members)] Type containingType, string variant)
     {
         foreach (var d in DeclarationsOf(containingType))
             if (!d.IsStatic) CreateVariant(containingType, d, variant);
@@ -232,6 +233,7 @@ public static class SaveManager
     }
 
     /// <summary>Creates the variant values of the first base key that starts the key; the variant id is the rest of the key.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = Helper.AssemblyHelper.RootedAssemblies)]
     public static bool TryCreatePossibleVariantFromSaveKey(string saveKey, out SaveValue? createdSaveValueVariant)
     {
         createdSaveValueVariant = null;

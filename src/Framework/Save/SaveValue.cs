@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections.Concurrent;
 using Engine.Diagnostics;
 using Engine.Preferences;
@@ -57,7 +58,7 @@ public abstract class SaveValue
     public void OnSetValueForFirstTime() => IsPopulated = true;
 
     /// <summary>The managed value under the key when there is one (it must be of exactly this kind), otherwise a new loaded value.</summary>
-    public static SaveValue? CreateInstance(Type type, string saveKey)
+    public static SaveValue? CreateInstance([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type type, string saveKey)
     {
         if (SaveManager.ManagedSaveValueInstanceLookup.TryGetValue(saveKey, out var found))
         {
@@ -76,10 +77,10 @@ public abstract class SaveValue
         return created;
     }
 
-    public static T? CreateInstance<T>(string saveKey) where T : SaveValue => (T?)CreateInstance(typeof(T), saveKey);
+    public static T? CreateInstance<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] T>(string saveKey) where T : SaveValue => (T?)CreateInstance(typeof(T), saveKey);
 
     /// <summary>The value under the key followed by the variant id; the variant is registered for the owner's class.</summary>
-    public static T? CreateInstanceVariant<T>(string saveKey, ISaveValueVariant variant) where T : SaveValue
+    public static T? CreateInstanceVariant<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] T>(string saveKey, ISaveValueVariant variant) where T : SaveValue
     {
         var value = CreateInstance<T>(saveKey + variant.SaveValueVariant);
         SaveManager.RegisterVariant(variant.GetType(), variant.SaveValueVariant);
@@ -87,7 +88,7 @@ public abstract class SaveValue
     }
 
     /// <summary>Kinds are any concrete, non-generic subclass with a parameterless constructor.</summary>
-    private static Func<SaveValue>? FactoryFor(Type type)
+    private static Func<SaveValue>? FactoryFor([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type type)
     {
         if (factories.TryGetValue(type, out var f)) return f;
         f = null;

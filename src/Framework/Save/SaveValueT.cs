@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Engine.Diagnostics;
 using Engine.Preferences;
 using Zarn.Serialization;
@@ -132,6 +134,7 @@ public class SaveValue<T> : SaveValue
             Save("");
             return;
         }
+        if (StillWritten(value)) return;
         string text;
         try { text = Serializer.Serialize(value); }
         catch (Exception e)
@@ -140,6 +143,27 @@ public class SaveValue<T> : SaveValue
             return;
         }
         Save(text);
+        if (IsPlain)
+        {
+            written = value;
+            writtenText = text;
+        }
+    }
+
+    // A plain value (a number, a flag, a text, a struct of them) is its bits: the same bits make the same text, so
+    // save-all need not encode it again while the store still holds what it last wrote. Containers can change in
+    // place and are always encoded.
+    private static readonly bool IsPlain = typeof(T) == typeof(string) || !RuntimeHelpers.IsReferenceOrContainsReferences<T>();
+    private T written = default!;
+    private string? writtenText;
+
+    private static ReadOnlySpan<byte> Bits(ref T value) => MemoryMarshal.CreateReadOnlySpan(ref Unsafe.As<T, byte>(ref value), Unsafe.SizeOf<T>());
+
+    private bool StillWritten(T value)
+    {
+        if (!IsPlain || writtenText == null || !string.Equals(Prefs.Store.GetString(SaveKey, ""), writtenText, StringComparison.Ordinal)) return false;
+        if (value is string text) return string.Equals(text, written as string, StringComparison.Ordinal);
+        return Bits(ref value).SequenceEqual(Bits(ref written));
     }
 
     private void OnSetValue(T newValue)

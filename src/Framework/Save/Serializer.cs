@@ -1,4 +1,4 @@
-using System.Reflection;
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
@@ -11,15 +11,20 @@ namespace Zarn.Serialization;
 /// Enums are written by name and read by name or number; floating-point numbers use the shortest text that reads
 /// back to the same bits (NaN and infinities as named literals). Type names are never written nor read. An unknown
 /// member, a duplicate member or trailing text is an error, like any other failure: nothing is silently skipped.
+/// The types' metadata comes from the generated contexts each layer adds (<see cref="AddTypes"/>), in the native build
+/// and the plain one alike: a type none of them knows cannot be written or read. Tests that serialize types of their
+/// own turn reflection on (<see cref="AddReflectionFallback"/>).
 /// </remarks>
 public static class Serializer
 {
     // Shared by every run of the process (converters are plain code); runs in parallel may add them at once.
     private static readonly object gate = new();
     private static readonly List<JsonConverter> extraConverters = new();
+    private static readonly List<IJsonTypeInfoResolver> contexts = new() { FrameworkSaveJsonContext.Default, Data.FrameworkDataJsonContext.Default };
+    private static IJsonTypeInfoResolver? fallback;
     private static volatile JsonSerializerOptions? options;
 
-    /// <summary>The options in use; rebuilt when a converter is added.</summary>
+    /// <summary>The options in use; rebuilt when a converter or a context is added.</summary>
     public static JsonSerializerOptions Options
     {
         get
@@ -41,32 +46,70 @@ public static class Serializer
         }
     }
 
+    /// <summary>Adds a layer's generated metadata (a <see cref="JsonSerializerContext"/>); adding one twice is harmless.</summary>
+    public static void AddTypes(IJsonTypeInfoResolver context)
+    {
+        lock (gate)
+        {
+            if (contexts.Contains(context)) return;
+            contexts.Add(context);
+            options = null;
+        }
+    }
+
+    /// <summary>Reflection JSON after the generated contexts, for types that are in none (tests' own types).</summary>
+    [RequiresUnreferencedCode("Reflection JSON reads members that trimming may remove.")]
+    [RequiresDynamicCode("Reflection JSON makes generic converters at run time.")]
+    public static void AddReflectionFallback()
+    {
+        lock (gate)
+        {
+            if (fallback != null) return;
+            fallback = new DefaultJsonTypeInfoResolver();
+            // Generated contexts carry their own enum converters; reflection needs the factory.
+            extraConverters.Add(new JsonStringEnumConverter());
+            options = null;
+        }
+    }
+
+    /// <summary>Whether a generated context knows the type, so the native build can write and read it.</summary>
+    public static bool IsGenerated(Type type)
+    {
+        var o = Options;
+        lock (gate) return contexts.Exists(c => c.GetTypeInfo(type, o) != null);
+    }
+
     public static string Serialize(object? obj)
     {
-        try { return JsonSerializer.Serialize(obj, obj?.GetType() ?? typeof(object), Options); }
-        catch (Exception e) { throw new SerializationException($"Could not serialize a value of type {obj?.GetType().Name ?? "null"}: {e.Message}", e); }
+        if (obj is null) return "null";
+        try { return JsonSerializer.Serialize(obj, Options.GetTypeInfo(obj.GetType())); }
+        catch (Exception e) { throw new SerializationException($"Could not serialize a value of type {obj.GetType().Name}: {e.Message}", e); }
     }
 
     public static string Serialize<T>(T obj)
     {
-        try { return JsonSerializer.Serialize(obj, Options); }
+        try { return JsonSerializer.Serialize(obj, TypeInfo<T>()); }
         catch (Exception e) { throw new SerializationException($"Could not serialize a value of type {typeof(T).Name}: {e.Message}", e); }
     }
 
     public static T Deserialize<T>(string json)
     {
-        try { return JsonSerializer.Deserialize<T>(json, Options)!; }
+        try { return JsonSerializer.Deserialize(json, TypeInfo<T>())!; }
         catch (Exception e) { throw new SerializationException($"Could not read {typeof(T).Name} from the text: {e.Message}", e); }
     }
 
     public static object? Deserialize(string json, Type type)
     {
-        try { return JsonSerializer.Deserialize(json, type, Options); }
+        try { return JsonSerializer.Deserialize(json, Options.GetTypeInfo(type)); }
         catch (Exception e) { throw new SerializationException($"Could not read {type.Name} from the text: {e.Message}", e); }
     }
 
+    private static JsonTypeInfo<T> TypeInfo<T>() => (JsonTypeInfo<T>)Options.GetTypeInfo(typeof(T));
+
     private static JsonSerializerOptions Build()
     {
+        var resolvers = new List<IJsonTypeInfoResolver>(contexts);
+        if (fallback != null) resolvers.Add(fallback);
         var o = new JsonSerializerOptions
         {
             IncludeFields = true,
@@ -75,26 +118,23 @@ public static class Serializer
             UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
             AllowDuplicateProperties = false,
             MaxDepth = 64,
-            TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { KeepStateMembersOnly } },
         };
         foreach (var c in extraConverters) o.Converters.Add(c);
         o.Converters.Add(new SerializableDictionaryConverterFactory());
-        o.Converters.Add(new JsonStringEnumConverter());
+        o.TypeInfoResolver = JsonTypeInfoResolver.Combine(resolvers.ToArray()).WithAddedModifier(KeepStateMembersOnly);
         o.MakeReadOnly();
         return o;
     }
 
+    // A property without a usable setter is derived (a count, a computed total): not state. Fields always are.
     private static void KeepStateMembersOnly(JsonTypeInfo info)
     {
         if (info.Kind != JsonTypeInfoKind.Object) return;
         for (int i = info.Properties.Count - 1; i >= 0; i--)
-        {
-            var p = info.Properties[i];
-            if (p.AttributeProvider is not PropertyInfo prop) continue;
-            if (prop.IsDefined(typeof(JsonIncludeAttribute), true)) continue;
-            if (prop.SetMethod is not { IsPublic: true }) info.Properties.RemoveAt(i);
-        }
+            if (info.Properties[i].Set == null && !IsField(info.Properties[i])) info.Properties.RemoveAt(i);
     }
+
+    private static bool IsField(JsonPropertyInfo p) => p.AttributeProvider is System.Reflection.FieldInfo;
 }
 
 /// <summary>Text that could not be written or read; the message names the type.</summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Engine.Core;
 
@@ -11,6 +12,13 @@ namespace Zarn.Helper;
 /// </remarks>
 public static class AssemblyHelper
 {
+    /// <summary>Why reflection over registered classes is safe in the trimmed native build.</summary>
+    public const string RootedAssemblies = "The registry holds classes of the program's own assemblies, which the native build roots whole "
+        + "(TrimmerRootAssembly in ShortOrder.csproj): none of their classes or members is trimmed away.";
+
+    /// <summary>What the framework reads of a registered class by reflection: its constructor and its managed values.</summary>
+    public const DynamicallyAccessedMemberTypes ReadMembers = DynamicallyAccessedMemberTypes.PublicParameterlessConstructor | Save.ManagedFieldDeclaration.Members;
+
     private sealed class RunState
     {
         public readonly List<Entry> entries = new();
@@ -29,7 +37,7 @@ public static class AssemblyHelper
     /// <summary>One class of the registry.</summary>
     public sealed class Entry
     {
-        internal Entry(Type type)
+        internal Entry([DynamicallyAccessedMembers(ReadMembers)] Type type)
         {
             Type = type;
             Name = type.Name;
@@ -40,6 +48,7 @@ public static class AssemblyHelper
             if (!IsAbstract && ctor != null && !type.ContainsGenericParameters) Factory = () => ctor.Invoke(null);
         }
 
+        [DynamicallyAccessedMembers(ReadMembers)]
         public Type Type { get; }
         public string Name { get; }
         public Type? BaseType { get; }
@@ -54,6 +63,8 @@ public static class AssemblyHelper
     public static IReadOnlyList<Entry> Entries => S.entries;
 
     /// <summary>Adds classes in the given order; a class already present keeps its place.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2062", Justification = RootedAssemblies)]
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = RootedAssemblies)]
     public static void Register(params Type[] types)
     {
         foreach (var t in types)
@@ -66,6 +77,7 @@ public static class AssemblyHelper
     public static void Register<T>() where T : class => Register(typeof(T));
 
     /// <summary>Adds every class of an assembly (nested ones included, open generics and compiler-made ones left out), sorted by full name.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = RootedAssemblies)]
     public static void RegisterAssembly(Assembly assembly)
     {
         if (!S.assemblies.Add(assembly)) return;

@@ -43,6 +43,7 @@ public sealed class CellView : Component
     private float nudgeTime = -1f;
     private Vector2 nudge;
     private float revealTime = -1f;
+    private Action? reappear;
 
     // Loaded once per run: 63 cells pick their covers from it at start.
     private sealed class CoverCache
@@ -51,11 +52,11 @@ public sealed class CellView : Component
         public SlotStateSpriteDataAsset? Sprites;
     }
 
-    /// <summary>The picture that moves: the picture image's, else the first child.</summary>
+    /// <summary>The picture that moves: the picture image's, else the first child; its rest is taken when first needed.</summary>
     public Transform Picture
     {
         get => pictureTransform ??= picture?.Transform ?? (Transform.ChildCount > 0 ? Transform.GetChild(0) : Transform);
-        set => pictureTransform = value;
+        set { pictureTransform = value; restRecorded = false; }
     }
 
     /// <summary>The picture's scale: the drag's lift, the squish, the pulse and the pop-in.</summary>
@@ -149,6 +150,17 @@ public sealed class CellView : Component
         nudge = offset;
         nudgeTime = 0f;
     }
+
+    /// <summary>Takes the picture away while a merge effect stands in for it.</summary>
+    public void Vanish() => Picture.GameObject.SetActive(false);
+
+    /// <summary>Brings the picture back, popping in; one delegate for the view's life, so a merge makes none.</summary>
+    public Action Reappear => reappear ??= () =>
+    {
+        if (IsDestroyed) return;
+        Picture.GameObject.SetActive(true);
+        Scale.Pop();
+    };
 
     // ---- Covers ----
 

@@ -16,7 +16,7 @@ public delegate void BoardChange();
 /// <remarks>
 /// The board's world space for drops: positions are compared in board units, a tenth of a cell pitch (see
 /// <see cref="BoardMetrics"/>). The rules (drops, hint pairs, spawn targets, save records) are <see cref="BoardModel"/>'s;
-/// the orders match themselves against <see cref="FreeItemsOf"/>.
+/// the orders match themselves against the cells and light what they want (<see cref="MarkWanted"/>).
 /// </remarks>
 public sealed partial class MergeboardManager : Component, IIdleTimeListener
 {
@@ -55,7 +55,6 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
     private readonly List<MergeAnimation> mergeAnimations = new();
     private readonly Dictionary<MergeItemType, int> highestLevelDictionary = new();
     private int fillReadyPass;
-    private readonly List<FoodItemDataHolder> freeItems = new();
     private double lastHint = double.NegativeInfinity;
     private int boardFullTaps;
     // The cell the panel shows, shown again when the board changes under it.
@@ -167,6 +166,22 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
         return pair;
     }
 
+    /// <summary>A free pair for a pointer that asks every frame, so nothing is logged; with <paramref name="forOrders"/>
+    /// only one whose merge grows into what an open order waits for.</summary>
+    public (FoodItemDataHolder? first, FoodItemDataHolder? second) SuggestPair(bool forOrders)
+    {
+        if (!forOrders) return FindPair(false, null);
+        needs.Refresh(OrderManager.Instance);
+        return needs.Any ? FindPair(false, leadsToOrders ??= needs.Leads) : (null, null);
+    }
+
+    /// <summary>Whether the cell makes an item of a family an open order waits for.</summary>
+    public bool MakesForOrders(FoodItemDataHolder generator)
+    {
+        needs.Refresh(OrderManager.Instance);
+        return needs.Makes(generator);
+    }
+
     // The model's pair as cells; a picture the player holds is not suggested.
     private (FoodItemDataHolder? first, FoodItemDataHolder? second) FindPair(bool includeLocked, Func<MergeItemType, int, bool>? keep)
     {
@@ -263,15 +278,6 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
         OrderManager.Instance?.MatchBoard(this);
         // Applied once at the end: clearing every glow and lighting most again would restart their effects on each call.
         foreach (var c in allFoodItems) c.SetFillReady(c.FillReadyPass == fillReadyPass);
-    }
-
-    /// <summary>The free board items of one kind, in cell order; none when there are none. The list lasts until the next call.</summary>
-    public IReadOnlyList<FoodItemDataHolder>? FreeItemsOf(MergeItemType type, int level)
-    {
-        freeItems.Clear();
-        foreach (var c in allFoodItems)
-            if (!c.Locked && !c.Hidden && c.TypeOfFood == type && c.Level == level && !c.IsEmpty) freeItems.Add(c);
-        return freeItems.Count > 0 ? freeItems : null;
     }
 
     /// <summary>Lights every free board item of a kind that an open order asks for, at the end of this fill pass.</summary>

@@ -38,7 +38,10 @@ public sealed class OrderManager : Component
     private MergeboardManager? watchedBoard;
     private readonly Dictionary<MergeItemType, float> foodSpecificMultipliers = new();
     private readonly List<MergeItemType> familyScratch = new();
-    private readonly List<FoodItemDataHolder> claimed = new();
+    // The fill pass's scratch: the free board items of each requested kind, and what one order's requests took.
+    private readonly Dictionary<int, List<FoodItemDataHolder>> freeOfKind = new();
+    private readonly Stack<List<FoodItemDataHolder>> spareLists = new();
+    private readonly Dictionary<int, int> takenOfKind = new();
 
     // Managed save values
     [ManagedSaveValue("CompletedOrderCountSaveKey")]
@@ -154,30 +157,54 @@ public sealed class OrderManager : Component
     /// Sets every open request's state from what the board holds now: each takes its own free board item (two
     /// requests of one kind need two), and every board item of a requested kind is lit. Saved states never count.
     /// </summary>
+    /// <remarks>
+    /// One scan of the board sorts its free items by the kinds the orders ask for; a request then only counts what
+    /// its order's earlier requests of its kind took. It runs on every spawn and drop.
+    /// </remarks>
     public void MatchBoard(MergeboardManager board)
     {
+        foreach (var list in freeOfKind.Values)
+        {
+            list.Clear();
+            spareLists.Push(list);
+        }
+        freeOfKind.Clear();
         foreach (var order in orders)
         {
             if (order.Completed) continue;
-            claimed.Clear();
+            foreach (var requested in order.RequestedFoodItems)
+            {
+                if (requested.StateOfOrderItem == StateOfOrderItem.Empty) continue;
+                int kind = KindKey(requested.TypeOfFood, requested.Level);
+                if (!freeOfKind.ContainsKey(kind)) freeOfKind[kind] = spareLists.Count > 0 ? spareLists.Pop() : new List<FoodItemDataHolder>();
+            }
+        }
+        if (freeOfKind.Count > 0)
+        {
+            foreach (var c in board.GetMergeSlotData())
+                if (!c.Locked && !c.Hidden && !c.IsEmpty && freeOfKind.TryGetValue(KindKey(c.TypeOfFood, c.Level), out var list)) list.Add(c);
+            foreach (var list in freeOfKind.Values)
+                if (list.Count > 0) board.MarkWanted(list);
+        }
+        foreach (var order in orders)
+        {
+            if (order.Completed) continue;
+            takenOfKind.Clear();
             foreach (var requested in order.RequestedFoodItems)
             {
                 requested.SetFillReady(false);
                 if (requested.StateOfOrderItem == StateOfOrderItem.Empty) continue;
-                var items = board.FreeItemsOf(requested.TypeOfFood, requested.Level);
-                FoodItemDataHolder? taken = null;
-                if (items != null)
-                {
-                    for (int i = 0; i < items.Count && taken == null; i++)
-                        if (!claimed.Contains(items[i])) taken = items[i];
-                    board.MarkWanted(items);
-                }
-                if (taken != null) claimed.Add(taken);
-                requested.SetFillReady(taken != null);
-                requested.SetStateOfOrderItem(taken != null ? StateOfOrderItem.Fillable : StateOfOrderItem.Awaiting);
+                int kind = KindKey(requested.TypeOfFood, requested.Level);
+                int taken = takenOfKind.GetValueOrDefault(kind);
+                bool found = freeOfKind[kind].Count > taken;
+                if (found) takenOfKind[kind] = taken + 1;
+                requested.SetFillReady(found);
+                requested.SetStateOfOrderItem(found ? StateOfOrderItem.Fillable : StateOfOrderItem.Awaiting);
             }
         }
     }
+
+    private static int KindKey(MergeItemType type, int level) => (int)type << 16 ^ level;
 
     /// <summary>Notes whether some open order can be served; the serve pointer waits while none can.</summary>
     public void UpdateOrderReady()

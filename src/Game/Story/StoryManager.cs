@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Engine.Animation;
 using Engine.Cameras;
@@ -418,7 +419,7 @@ public sealed class StoryManager : Component, Diner.IStoryAnchorSource
         }
     }
 
-    private static T Saved<T>(ref T? field, string key) where T : SaveValue =>
+    private static T Saved<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] T>(ref T? field, string key) where T : SaveValue =>
         field ??= SaveValue.CreateInstance<T>(key) ?? throw new InvalidOperationException("No save value for " + key);
 
     private static bool PrimaryPointerWentDown()

@@ -13,7 +13,7 @@ namespace ShortOrder.Bot;
 /// </summary>
 public sealed class AdvertSkill
 {
-    /// <summary>Seconds of one frame while an advert plays.</summary>
+    /// <summary>The shortest frame while an advert plays.</summary>
     public const float WatchStep = 0.5f;
     private const int CloseEvery = 4;
 
@@ -64,13 +64,15 @@ public sealed class AdvertSkill
         return false;
     }
 
-    // Plays frames until the advert on screen has ended, or closes it once the close button shows.
+    // Moves the engine's clock on to the moment that matters, in as few frames as that takes: to the close button for
+    // an advert closed early, else to the advert's end. A frame never steps less than WatchStep.
     private void Watch(Action<float> frame)
     {
         var service = VideoAdsSdk.Current as HouseAdvertService;
         var screen = service?.Showing;
         if (screen == null) return;
         bool closeEarly = ++shown % CloseEvery == 0;
+        float watched = 0;
         for (int i = 0; i < 200 && !screen.IsDestroyed; i++)
         {
             if (closeEarly && screen.CloseShown)
@@ -79,7 +81,10 @@ public sealed class AdvertSkill
                 ClosedEarly++;
                 return;
             }
-            frame(WatchStep);
+            float step = closeEarly ? service!.Settings.CloseAfter - watched : screen.Remaining;
+            step = Math.Max(WatchStep, step);
+            frame(step);
+            watched += step;
         }
         if (screen.IsDestroyed) Watched++;
     }

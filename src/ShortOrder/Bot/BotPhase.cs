@@ -16,6 +16,8 @@ public enum BotPhase
     Story,
     /// <summary>The settling frame after each batch of actions.</summary>
     Frame,
+    /// <summary>Watching adverts: their frames, and the taps that start them.</summary>
+    Advert,
     /// <summary>Frames of a wait for nothing in particular, before the bot gives up.</summary>
     IdleFrame,
     /// <summary>Leaving the game and coming back.</summary>

@@ -10,5 +10,5 @@ public sealed partial class GameBot
     /// <summary>What the bot watched.</summary>
     public AdvertSkill Adverts => adverts;
 
-    private bool TryAdvert(FoodItemDataHolder[] cells) => adverts.TryAct(Board, cells, advertFrame ??= s => Frame(s, BotPhase.Frame));
+    private bool TryAdvert(FoodItemDataHolder[] cells) => adverts.TryAct(Board, cells, advertFrame ??= s => Frame(s, BotPhase.Advert));
 }

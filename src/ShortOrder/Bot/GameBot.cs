@@ -140,12 +140,14 @@ public sealed partial class GameBot
     /// <remarks>Tests and benchmarks use it; the store is a file store in <paramref name="dataDir"/>.</remarks>
     public static GameBot Start(string dataDir, int? seed = null)
     {
+        // A fresh run forgets the content the program found (beside it, or in the working folder): keep it.
+        string found = Resources.ContentRoot;
         EngineRun.Begin();
         Directory.CreateDirectory(dataDir);
         Application.DataPath = dataDir;
         Prefs.Store = new FilePreferenceStore(dataDir) { WriteInBackground = true };
         if (seed is int s) GameRandom.Seed(s);
-        if (Resources.FindContentRoot(AppContext.BaseDirectory) is string content) Resources.ContentRoot = content;
+        Resources.ContentRoot = Resources.FindContentRoot(AppContext.BaseDirectory) ?? found;
         return Boot(new CommandLineOptions { DataDir = dataDir, Seed = seed, Headless = true });
     }
 
@@ -154,7 +156,7 @@ public sealed partial class GameBot
     {
         var platform = PlatformFactory.Create(options with { Headless = true });
         Startup.Register();
-        var clock = new ManualClock(DateTime.UtcNow);
+        var clock = new ManualClock(StartMoment(options));
         Clock.Current = clock;
         Engine.Core.Time.FixedStep = FrameStep;
         Application.Boot(platform);
@@ -164,6 +166,14 @@ public sealed partial class GameBot
         PassFirstStart();
         return new GameBot(clock);
     }
+
+    /// <summary>The device clock's reading when a seeded bot starts a fresh game: a Monday morning.</summary>
+    public static readonly DateTime SeededStart = new(2026, 3, 2, 9, 0, 0, DateTimeKind.Utc);
+
+    // The calendar is part of the game (daily rewards turn at midnight): a seeded fresh game starts at the same moment
+    // every time so that it plays the same game. A saved game goes on from now.
+    private static DateTime StartMoment(CommandLineOptions options) =>
+        options.Seed != null && !File.Exists(Path.Combine(options.DataDir, FilePreferenceStore.FileName)) ? SeededStart : DateTime.UtcNow;
 
     // ---- Playing ----
 
@@ -215,7 +225,7 @@ public sealed partial class GameBot
         Count(cells);
         t = Lap(BotPhase.Count, t);
         if (StoryBusy(out bool storyActed)) { Lap(BotPhase.Story, t); return storyActed; }
-        if (TryAdvert(cells)) { Lap(BotPhase.Frame, t); return true; }
+        if (TryAdvert(cells)) { Lap(BotPhase.Advert, t); return true; }
         if (TryServe()) { Lap(BotPhase.Serve, t); return true; }
         t = Lap(BotPhase.Look, t);
         if (TryMerge(cells)) { Lap(BotPhase.Merge, t); return true; }
@@ -395,11 +405,13 @@ public sealed partial class GameBot
 
     private void Frame(float seconds, BotPhase phase)
     {
+        // The frames of a story's animation or an advert are timed by the action's own lap around them.
+        bool nested = phase is BotPhase.Story or BotPhase.Advert;
         long t = Stopwatch.GetTimestamp();
-        lapBytes = GC.GetAllocatedBytesForCurrentThread();
+        if (!nested) lapBytes = GC.GetAllocatedBytesForCurrentThread();
         Engine.Core.Time.FixedStep = seconds;
         Application.Tick();
-        Lap(phase, t);
+        if (!nested) Lap(phase, t);
         if (phase == BotPhase.Frame) diner.Step();
         actionsSinceFrame = 0;
         Engine.Core.Time.FixedStep = FrameStep;

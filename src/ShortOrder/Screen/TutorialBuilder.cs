@@ -79,7 +79,10 @@ public static class TutorialBuilder
             },
             new("StoryStep", "Serve orders for gold, then tap the scroll.")
             {
-                Aim = _ => look.StoryAffordable ? PointerAim.At(look.Named(look.Kitchen.IsShown ? StoryBuilder.KitchenButtonName : StoryBuilder.ButtonName)) : null,
+                // Until the gold is there the hand shows the next move that earns it.
+                Aim = _ => look.StoryPanelShown ? (look.StoryAffordable ? PointerAim.At(look.Named(StoryBuilder.CompleteName)) : null)
+                    : look.StoryAffordable ? PointerAim.At(look.Named(look.Kitchen.IsShown ? StoryBuilder.KitchenButtonName : StoryBuilder.ButtonName))
+                    : look.InKitchen(look.Earn),
                 Passed = () => look.FromBeforeTutorial || (Story?.CurrentStepIndex ?? 0) >= 2,
             },
             new("CardBox", "A card box! Open it on the crew screen.", "MenuOpen")
@@ -254,11 +257,56 @@ public static class TutorialBuilder
             return Kitchen.IsShown ? PointerAim.At(Named("DinerButton")) : PointerAim.At(Named("StaffButton"));
         }
 
-        public PointerAim? Pair()
+        /// <summary>Frames between searches while the board holds no pair.</summary>
+        private const int SearchFrames = 20;
+
+        private readonly HeldPair anyPair = new(), orderPair = new();
+
+        public bool StoryPanelShown => Named(StoryBuilder.CompleteName) is { GameObject.ActiveInHierarchy: true };
+
+        /// <summary>A pair to merge, any or one that leads to an order; held while its cells still hold it, since the
+        /// board's search is random and a hand that jumped between pairs would lead nowhere.</summary>
+        public PointerAim? Pair() => Held(anyPair, false);
+
+        private static PointerAim? Held(HeldPair held, bool forOrders)
         {
             if (Board is not { } b) return null;
-            var (first, second) = b.FindPair(false);
-            return PointerAim.Between(first, second);
+            if (!held.Holds() && Time.FrameCount - held.SearchedAt >= SearchFrames)
+            {
+                held.SearchedAt = Time.FrameCount;
+                var (first, second) = b.SuggestPair(forOrders);
+                held.Keep(first, second);
+            }
+            return held.Holds() ? PointerAim.Between(held.First, held.Second) : null;
+        }
+
+        /// <summary>The next move towards gold: serve, a merge or a tap that makes what the orders ask, then any merge or tap.</summary>
+        public PointerAim? Earn()
+        {
+            if (PointerAim.At(Orders?.FindReadyOrder()?.GoButton?.Transform) is { } serve) return serve;
+            if (Held(orderPair, true) is { } useful) return useful;
+            // A full board makes nothing: then a merge comes first, to make room.
+            var generator = Board?.FindEmptySlot() != null ? Board.GetAvailableGenerator() : null;
+            if (generator != null && Board!.MakesForOrders(generator)) return PointerAim.AtCell(generator);
+            return Pair() ?? PointerAim.AtCell(generator);
+        }
+
+        private sealed class HeldPair
+        {
+            public FoodItemDataHolder? First, Second;
+            public int SearchedAt = int.MinValue / 2;
+            private MergeItemType family;
+            private int level;
+
+            public void Keep(FoodItemDataHolder? first, FoodItemDataHolder? second)
+            {
+                (First, Second) = first != null && second != null ? (first, second) : (null, null);
+                if (First != null) (family, level) = (First.TypeOfFood, First.Level);
+            }
+
+            public bool Holds() => First != null && Second != null && Holds(First) && Holds(Second) && !First.Locked;
+
+            private bool Holds(FoodItemDataHolder c) => !c.IsDestroyed && !c.Hidden && c.TypeOfFood == family && c.Level == level;
         }
 
         private StaffSelectionScreen? Screen => scene.Services.Find<StaffScreenBuilder.StaffScreens>()?.Screen;

@@ -106,7 +106,7 @@ public sealed class TutorialOverlay : Component
         // Another screen over the game comes first; the crew steps point into the crew screen itself.
         if (UIManager.Instance is { } ui)
             foreach (var p in ui.Popups)
-                if (p.IsShowing && !(p is Staff.StaffSelectionScreen && CrewSteps.Contains(stepId))) return true;
+                if (p.IsShowing && !(p is Staff.StaffSelectionScreen && CrewSteps.Contains(stepId)) && !(p is StoryTaskDisplay && stepId == "StoryStep")) return true;
         return false;
     }
 

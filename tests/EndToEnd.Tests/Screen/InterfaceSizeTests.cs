@@ -1,31 +1,19 @@
+using Engine.Cameras;
 using Engine.Core;
+using Engine.Platform;
 using Engine.Preferences;
-using Engine.Rendering;
 using Engine.Scripting;
 using Engine.UI;
-using Mergeboard;
 using ShortOrder;
 using ShortOrder.Screen;
 using Engine.Testing;
-using Zarn.Testing;
 
 namespace EndToEnd.Tests.Screen;
 
 /// <summary>At the smallest interface size: labels stay legible in the smallest window, pop-ups stay centred and dim the whole screen.</summary>
 public class InterfaceSizeTests
 {
-    private static HeadlessHost StartSmallest()
-    {
-        var host = FrameworkHost.Start(GameScene.Build, assemblies: [typeof(MergeboardManager).Assembly],
-            hooks: [("MergeItemDataAccessor.Initialize", MergeItemDataAccessor.Initialize)], before: () =>
-            {
-                RenderingAssets.Register();
-                FirstStart.StoreConsent();
-                Prefs.Store.SetFloat(InterfaceScale.StoreKey, InterfaceScale.Smallest);
-            });
-        host.Step(5 + FirstStart.SplashFrames);
-        return host;
-    }
+    private static HeadlessHost StartSmallest() => HeadlessGame.Start(() => Prefs.Store.SetFloat(InterfaceScale.StoreKey, InterfaceScale.Smallest));
 
     [Theory]
     [InlineData("StoryButton", "StoryTaskDim", "StoryTaskPanel")] // its canvas wakes on the first show
@@ -44,6 +32,21 @@ public class InterfaceSizeTests
         var centre = ((RectTransform)GameObject.Find(panel)!.Transform).WorldRect.Center;
         Assert.Equal(GameLayout.Width / 2f, centre.X, 0.5f);
         Assert.Equal(GameLayout.Height / 2f, centre.Y, 0.5f);
+    }
+
+    [Fact]
+    public void In_a_wide_window_the_smaller_kitchen_keeps_to_the_window_s_edge_and_the_diner_takes_the_room()
+    {
+        var host = StartSmallest();
+        host.Platform.State = new WindowState { Focused = true, Width = 1920, Height = 1080 };
+        host.Step(3);
+        Assert.True(GameObject.FindObjectOfType<ScreenLayout>()!.Wide);
+
+        var column = ((RectTransform)GameObject.Find("KitchenWindow")!.Transform).WorldRect;
+        Assert.Equal(GameLayout.Width, column.XMax, 0.5f);
+        Assert.Equal(GameLayout.Width * InterfaceScale.Smallest, column.Width, 0.5f);
+        var diner = GameObject.Find("DinerCamera")!.GetComponent<Camera>()!.ViewRect;
+        Assert.Equal(column.X, diner.XMax, 0.5f);
     }
 
     [Fact]

@@ -190,6 +190,8 @@ public class LifecycleTests
         Assert.Equal(new[] { "A.Focus(True)", "C.Focus(True)", "F.Focus(True)", "E.Focus(True)", "Off.Focus(True)" }, J.Where(e => e.Contains("Focus")));
     }
 
+    private sealed class Bare : Component { }
+
     [Fact]
     public void Cached_component_lookups_follow_adds_removals_moves_and_reordering()
     {
@@ -217,6 +219,16 @@ public class LifecycleTests
         found.Clear();
         SceneManager.PersistentScene.GetComponentsCached(found);
         Assert.Equal(2, found.Count);
+
+        // An object made or destroyed with the kind deep in its tree, among objects without it.
+        var d = new GameObject("D");
+        new GameObject("E", new Transform(), new GameObject("Plain", new Transform(), d.Transform).Transform).AddComponent<Recorder>();
+        Assert.Equal("E", Names());
+        d.AddComponent<Bare>();
+        Assert.Equal("E", Names());
+        d.Destroy();
+        host.Step();
+        Assert.Equal("", Names());
     }
 
     [Fact]

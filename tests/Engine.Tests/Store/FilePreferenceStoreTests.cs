@@ -71,6 +71,30 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Assert.Empty(log.Errors);
     }
 
+    [Fact]
+    public void A_flush_with_nothing_changed_writes_nothing_and_a_failed_one_is_written_by_the_next()
+    {
+        var s = Saved("one");
+        s.SetString("save", "one");
+        s.SetInt("n", 0);
+        s.Flush();
+        int steps = 0;
+        s.FlushStepHook = _ => steps++;
+        s.SetString("save", "one");
+        s.Flush();
+        Assert.Equal(0, steps);
+
+        s.SetInt("n", 5);
+        s.FlushStepHook = at => { if (at == "rename") throw new IOException("power cut"); };
+        Assert.Throws<IOException>(s.Flush);
+        s.FlushStepHook = null;
+        s.Flush();
+        Assert.Equal(5, new FilePreferenceStore(dir).GetInt("n"));
+        s.DeleteKey("n");
+        s.Flush();
+        Assert.False(new FilePreferenceStore(dir).HasKey("n"));
+    }
+
     [Theory]
     [InlineData("{ not json")]
     [InlineData("")]

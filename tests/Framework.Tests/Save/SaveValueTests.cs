@@ -53,6 +53,29 @@ public class SaveValueTests
     }
 
     [Fact]
+    public void A_save_writes_a_plain_value_again_whenever_the_store_no_longer_holds_it()
+    {
+        var i = SaveValue.CreateInstance<SaveValueInt>("A")!;
+        var s = SaveValue.CreateInstance<SaveValueString>("B")!;
+        i.Value = 5;
+        s.Value = "x";
+        foreach (Action behind in new Action[] { () => { }, () => Prefs.Store.SetString("A", "7"), () => Prefs.Store.DeleteKey("B"), () => Prefs.Store.DeleteAll() })
+        {
+            behind();
+            i.Save();
+            s.Save();
+            Assert.Equal("5", Prefs.Store.GetString("A"));
+            Assert.Equal("\"x\"", Prefs.Store.GetString("B"));
+        }
+        i.Value = 6;
+        s.Value = "y";
+        i.Save();
+        s.Save();
+        Assert.Equal("6", Prefs.Store.GetString("A"));
+        Assert.Equal("\"y\"", Prefs.Store.GetString("B"));
+    }
+
+    [Fact]
     public void Blocked_changes_leave_cache_and_store_alone()
     {
         var i = SaveValue.CreateInstance<SaveValueInt>("A")!;
