@@ -2,8 +2,10 @@
 # Builds the players' packages in one command:
 #   tools/package.sh [OUT_DIR]            (default artifacts/packages)
 # linux-x64 and win-x64 always; osx-arm64 when the native assets of Raylib-cs and SkiaSharp for it are in the NuGet
-# cache. Each package is a self-contained build with the content, the licences (CREDITS.md), a README and a list of
-# its native libraries (NATIVE-LIBRARIES.txt); the Linux one also carries the icon, a .desktop entry and install.sh.
+# cache. linux-x64 is the Native AOT build (it needs clang or gcc: see .ci/run); win-x64 and osx-arm64 are
+# self-contained ReadyToRun builds, since Native AOT compiles only for the machine's own system. Each package has
+# the content, the licences (CREDITS.md), a README and a list of its native libraries (NATIVE-LIBRARIES.txt); the
+# Linux one also carries the icon, a .desktop entry and install.sh.
 # PACKAGE_RIDS="linux-x64" builds only the packages named.
 set -euo pipefail
 
@@ -14,10 +16,9 @@ version=$(sed -n 's/.*<Version>\(.*\)<\/Version>.*/\1/p' "$root/Directory.Build.
 version=${version:-1.0.0}
 
 # ---------------------------------------------------------------------------------------------------------------
-# NATIVE AOT SWITCH for linux-x64. Native AOT builds only for the machine's own system, so win-x64 and osx-arm64
-# stay ReadyToRun whatever this says. Set LINUX_AOT=1 (or change the default here) once the project publishes
-# with Native AOT; until then linux-x64 is ReadyToRun as well.
-linux_aot=${LINUX_AOT:-0}
+# NATIVE AOT SWITCH for linux-x64 (default on). LINUX_AOT=0 makes linux-x64 a self-contained ReadyToRun build like
+# the others; win-x64 and osx-arm64 stay ReadyToRun whatever this says.
+linux_aot=${LINUX_AOT:-1}
 # ---------------------------------------------------------------------------------------------------------------
 
 package_version() { sed -n "s/.*Include=\"$1\" Version=\"\([^\"]*\)\".*/\1/p" "$root/Directory.Packages.props"; }
@@ -58,15 +59,19 @@ for rid in "${rids[@]}"; do
     name=ShortOrder-$version-$rid
     stage=$out/$name
     rm -rf "$stage"
-    mode=(-p:PublishReadyToRun=true)
+    mode=(-p:PublishReadyToRun=true -p:PublishAot=false)
     kind="self-contained, ReadyToRun"
+    runtime="the runtime"
     if [ "$rid" = linux-x64 ] && [ "$linux_aot" = 1 ]; then
         mode=(-p:PublishAot=true)
         kind="Native AOT"
+        runtime="the game compiled to native code"
     fi
     echo "== $rid ($kind)"
     dotnet publish "$root/src/ShortOrder/ShortOrder.csproj" -c Release -r "$rid" --self-contained true \
         "${mode[@]}" -p:DebugType=none -o "$stage" --nologo -v quiet
+    # Symbols and the API documentation are for developers, not players.
+    rm -f "$stage"/*.dbg "$stage"/*.pdb "$stage"/*.xml
     cp -r "$root/content" "$stage/content"
     cp "$root/content/CREDITS.md" "$stage/CREDITS.md"
 
@@ -91,7 +96,7 @@ Needs OpenGL 3.3. Sound plays when a sound device is present.
 
 Saves and the log live in the data folder: \$XDG_DATA_HOME/ShortOrder, else ~/.local/share/ShortOrder (the same
 path under your user folder on Windows and macOS). $exe --help lists every option and says how to start afresh.
-Nothing needs installing: the folder holds the runtime, the game's content and its native libraries
+Nothing needs installing: the folder holds $runtime, the game's content and its native libraries
 (NATIVE-LIBRARIES.txt). The licences of the art, fonts and libraries are in CREDITS.md.
 TEXT
     list_native "$stage" > "$stage/NATIVE-LIBRARIES.txt"

@@ -37,6 +37,11 @@ public static class BotHarness
 
             Console.WriteLine("first " + warm);
             Console.WriteLine("all   " + end);
+            Console.WriteLine("mix   " + bot.FeatureMix());
+            // From the process's start: the runtime, the scene's build and the first start count too.
+            using (var self = System.Diagnostics.Process.GetCurrentProcess())
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "whole process so far: {0:0.000} s, {1:0} actions per second",
+                    (DateTime.Now - self.StartTime).TotalSeconds, end.Actions / (DateTime.Now - self.StartTime).TotalSeconds));
             double rest = end.WallSeconds - warm.WallSeconds;
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "after the first {0}: {1:0} actions per second",
                 warm.Actions, rest > 0 ? (end.Actions - warm.Actions) / rest : 0));

@@ -15,7 +15,8 @@ namespace ShortOrder.Bench;
 /// Reports the median and 95th percentile of <see cref="Application.LastFrameWorkSeconds"/> (update plus draw submission,
 /// before the buffer swap), the GL work of the 3D pass and the 2D batch on top, the meshes drawn and the managed bytes
 /// allocated per steady frame. Exits with 1 when the 2 ms median or the 0 bytes are missed.
-/// Options: WxH (window size, default 1080x1920), --frames N, --warmup N.
+/// Options: WxH (window size, default 1080x1920), --frames N, --warmup N, --edges none|msaa|fxaa|supersample,
+/// --screenshot FILE (the frame after the measured ones), --probe, --alloc-types.
 /// </remarks>
 public static class DinerFrameHarness
 {
@@ -36,10 +37,14 @@ public static class DinerFrameHarness
     public static int Run(string[] args)
     {
         int width = 1080, height = 1920, frames = 600, warmup = 240;
+        var edges = EdgeSmoothing.Fxaa;
+        string? screenshot = null;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i]);
             else if (args[i] == "--warmup" && i + 1 < args.Length) warmup = int.Parse(args[++i]);
+            else if (args[i] == "--edges" && i + 1 < args.Length) edges = Enum.Parse<EdgeSmoothing>(args[++i], ignoreCase: true);
+            else if (args[i] == "--screenshot" && i + 1 < args.Length) screenshot = args[++i];
             else if (args[i].Split('x') is [var w, var h] && int.TryParse(w, out int ww) && int.TryParse(h, out int hh)) { width = ww; height = hh; }
         }
 
@@ -47,7 +52,7 @@ public static class DinerFrameHarness
         try
         {
             WriteRestoredSave(data);
-            var platform = GameBoot.Boot(data, headless: false, width, height);
+            var platform = GameBoot.Boot(data, headless: false, width, height, edges: edges);
             var finger = new Finger();
             Input.Source = finger;
             var probe = args.Contains("--probe") ? PhaseProbe.Install() : null;
@@ -60,6 +65,9 @@ public static class DinerFrameHarness
             var work = new double[frames];
             var submit = new double[frames];
             var bytes = new long[frames];
+            var cpu = new double[frames];
+            var rpf = platform as RaylibPlatform;
+            if (rpf != null) rpf.RecordCpu = true;
             long layouts = Text.LayoutCount;
             int gcs = GC.CollectionCount(0);
             var wall = Stopwatch.StartNew();
@@ -67,8 +75,10 @@ public static class DinerFrameHarness
             for (int i = 0; i < frames; i++)
             {
                 finger.Step();
+                double cpuBefore = ThreadClock.Seconds();
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 Application.Tick();
+                cpu[i] = rpf != null ? rpf.CpuSecondsAtSwap - cpuBefore : 0;
                 bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
                 probe?.Record(i, before);
                 work[i] = Application.LastFrameWorkSeconds;
@@ -81,21 +91,26 @@ public static class DinerFrameHarness
             int meshes = WorldRenderer.Ensure().LastMeshCount;
             int customers = NPC.NPCManager.Instance?.ActiveCustomers.Count ?? 0;
             finger.Down = false;
+            if (screenshot != null) platform.TakeScreenshot(screenshot);
             Application.Tick();
+            string drawn = rpf == null ? "" : $"{rpf.LastQuadCount} quads, {rpf.LastGlyphCount} of them glyphs, {rpf.LastMeshCount} meshes of {rpf.LastMeshVertices} vertices; {rpf.TextureCount} textures and atlas pages";
             Application.Quit();
             Application.Tick();
 
             long allocated = bytes.Sum();
             var both = new double[frames];
             for (int i = 0; i < frames; i++) both[i] = work[i] + submit[i];
+            Array.Sort(cpu);
             Array.Sort(work);
             Array.Sort(submit);
             Array.Sort(both);
             double median = Percentile(work, 0.5);
-            Console.WriteLine($"diner-frame {width}x{height}: the restored diner ({meshes} meshes, {customers} customers), a finger panning it in circles, {frames} frames after {warmup} of warm-up");
+            Console.WriteLine($"diner-frame {width}x{height}, edges {edges}: the restored diner ({meshes} meshes, {customers} customers), a finger panning it in circles, {frames} frames after {warmup} of warm-up");
             Console.WriteLine($"  update + draw submission: median {median:F3} ms, p95 {Percentile(work, 0.95):F3} ms, max {work[^1] * 1000:F3} ms (target: median <= 2 ms)");
             Console.WriteLine($"  GL work (3D pass, 2D batch): median {Percentile(submit, 0.5):F3} ms, p95 {Percentile(submit, 0.95):F3} ms (end of frame, before the swap)");
             Console.WriteLine($"  both together:            median {Percentile(both, 0.5):F3} ms, p95 {Percentile(both, 0.95):F3} ms");
+            Console.WriteLine($"  CPU before the swap:      median {Percentile(cpu, 0.5):F3} ms, p95 {Percentile(cpu, 0.95):F3} ms (the frame thread's processor time; compare with bench/BareFrame)");
+            if (rpf != null) Console.WriteLine($"  drawn in the last frame:  {drawn}");
             Console.WriteLine($"  whole frame incl. swap:   {wall.Elapsed.TotalMilliseconds / frames:F3} ms");
             Console.WriteLine($"  managed bytes per frame:  {allocated / (double)frames:F1} ({allocated} over {frames} frames, {bytes.Count(b => b > 0)} frames allocating, {gcs} gen-0 collections; target 0)");
             Console.WriteLine($"  text layouts: {layouts}");

@@ -18,7 +18,8 @@ namespace ShortOrder.Bench;
 /// <see cref="Application.LastFrameWorkSeconds"/> (update plus draw submission, before the buffer swap), the GL upload
 /// on top, managed bytes allocated per steady frame (around each <see cref="Application.Tick"/>) and the text layouts
 /// and draw-list rebuilds the steady frames caused. Exits with 1 when the 2 ms median or the 0 bytes are missed.
-/// Options: WxH (window size, default 1080x1920), --frames N, --headless, --warmup N.
+/// Options: WxH (window size, default 1080x1920), --frames N, --headless, --warmup N, --edges none|msaa|fxaa|supersample,
+/// --probe (allocations by phase), --alloc-types (the runtime's allocation samples by type).
 /// </remarks>
 public static class WindowFrameHarness
 {
@@ -32,11 +33,13 @@ public static class WindowFrameHarness
     public static int Run(string[] args)
     {
         int width = 1080, height = 1920, frames = 600, warmup = 240;
+        var edges = EdgeSmoothing.Fxaa;
         bool headless = args.Contains("--headless");
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i]);
             else if (args[i] == "--warmup" && i + 1 < args.Length) warmup = int.Parse(args[++i]);
+            else if (args[i] == "--edges" && i + 1 < args.Length) edges = Enum.Parse<EdgeSmoothing>(args[++i], ignoreCase: true);
             else if (args[i].Split('x') is [var w, var h] && int.TryParse(w, out int ww) && int.TryParse(h, out int hh)) { width = ww; height = hh; }
         }
 
@@ -45,7 +48,7 @@ public static class WindowFrameHarness
         {
             File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"strings\":{\"" + Zarn.Privacy.GDPRManager.HasGivenConsentSaveKey + "\":\"true\",\""
                 + Zarn.Privacy.AppTracking.HasRequestedAuthorizationSaveKey + "\":\"true\"},\"ints\":{},\"floats\":{}}");
-            var platform = GameBoot.Boot(data, headless, width, height);
+            var platform = GameBoot.Boot(data, headless, width, height, edges: edges);
             var drag = new DragSource();
             Input.Source = drag;
             var probe = args.Contains("--probe") ? PhaseProbe.Install() : null;
@@ -64,6 +67,9 @@ public static class WindowFrameHarness
             var work = new double[frames];
             var submit = new double[frames];
             var bytes = new long[frames];
+            var cpu = new double[frames];
+            var rpf = platform as RaylibPlatform;
+            if (rpf != null) rpf.RecordCpu = true;
             long layouts = Text.LayoutCount;
             long rebuilds = UiSystem.Current?.Rebuilds ?? 0;
             int gcs = GC.CollectionCount(0);
@@ -72,8 +78,10 @@ public static class WindowFrameHarness
             for (int i = 0; i < frames; i++)
             {
                 drag.Step();
+                double cpuBefore = ThreadClock.Seconds();
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 Application.Tick();
+                cpu[i] = rpf != null ? rpf.CpuSecondsAtSwap - cpuBefore : 0;
                 bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
                 probe?.Record(i, before);
                 work[i] = Application.LastFrameWorkSeconds;
@@ -87,6 +95,7 @@ public static class WindowFrameHarness
             bool draggingAtEnd = handler?.IsDragging == true;
             drag.Down = false;
             Application.Tick();
+            string drawn = rpf == null ? "" : $"{rpf.LastQuadCount} quads, {rpf.LastGlyphCount} of them glyphs, {rpf.LastMeshCount} meshes of {rpf.LastMeshVertices} vertices; {rpf.TextureCount} textures and atlas pages";
             Application.Quit();
             Application.Tick();
 
@@ -94,6 +103,7 @@ public static class WindowFrameHarness
             int allocatingFrames = bytes.Count(b => b > 0);
             var both = new double[frames];
             for (int i = 0; i < frames; i++) both[i] = work[i] + submit[i];
+            Array.Sort(cpu);
             Array.Sort(work);
             Array.Sort(submit);
             Array.Sort(both);
@@ -102,6 +112,8 @@ public static class WindowFrameHarness
             Console.WriteLine($"  update + draw submission: median {median:F3} ms, p95 {p95:F3} ms, max {work[^1] * 1000:F3} ms (target: median <= 2 ms)");
             Console.WriteLine($"  GL upload and draw calls: median {Percentile(submit, 0.5):F3} ms, p95 {Percentile(submit, 0.95):F3} ms (end of frame, before the swap)");
             Console.WriteLine($"  both together:            median {Percentile(both, 0.5):F3} ms, p95 {Percentile(both, 0.95):F3} ms");
+            Console.WriteLine($"  CPU before the swap:      median {Percentile(cpu, 0.5):F3} ms, p95 {Percentile(cpu, 0.95):F3} ms (the frame thread's processor time; compare with bench/BareFrame)");
+            if (rpf != null) Console.WriteLine($"  drawn in the last frame:  {drawn}");
             Console.WriteLine($"  whole frame incl. swap:   {wall.Elapsed.TotalMilliseconds / frames:F3} ms");
             Console.WriteLine($"  managed bytes per frame:  {allocated / (double)frames:F1} ({allocated} over {frames} frames, {allocatingFrames} frames allocating, {gcs} gen-0 collections; target 0)");
             Console.WriteLine($"  text layouts: {layouts}, draw-list rebuilds: {rebuilds}");
@@ -203,7 +215,7 @@ internal sealed class PhaseProbe
 /// <summary>Starts the program's engine the way the program does, without running its loop.</summary>
 internal static class GameBoot
 {
-    public static IPlatform Boot(string dataDir, bool headless, int width, int height, int seed = 7)
+    public static IPlatform Boot(string dataDir, bool headless, int width, int height, int seed = 7, EdgeSmoothing edges = EdgeSmoothing.Fxaa)
     {
         Application.DataPath = dataDir;
         Prefs.Store = new FilePreferenceStore(dataDir);
@@ -212,7 +224,7 @@ internal static class GameBoot
         RenderingAssets.Register();
         IPlatform platform = headless
             ? new HeadlessPlatform()
-            : new RaylibPlatform(new WindowOptions { Width = width, Height = height, SizeGiven = true, TargetFps = 0 });
+            : new RaylibPlatform(new WindowOptions { Width = width, Height = height, SizeGiven = true, TargetFps = 0, Edges = edges });
         // As after an earlier start: the terms accepted, the tutorial behind the player (its dim would take the
         // drag), and the splash waited out before anything is measured.
         FrameStartup.Apply(new CommandLineOptions { DataDir = dataDir, AcceptTerms = true, SkipIntro = true });

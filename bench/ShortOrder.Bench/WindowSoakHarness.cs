@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Engine.Core;
 using Engine.Diagnostics;
+using Engine.Raylib;
 using ShortOrder.Bot;
 
 namespace ShortOrder.Bench;
@@ -15,6 +16,17 @@ namespace ShortOrder.Bench;
 /// </remarks>
 public static class WindowSoakHarness
 {
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct MallInfo2
+    {
+        public nuint Arena, Ordblks, Smblks, Hblks, Hblkhd, Usmblks, Fsmblks, Uordblks, Fordblks, Keepcost;
+    }
+
+#pragma warning disable SYSLIB1054 // A plain import: the bench has no unsafe code for the generated one.
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mallinfo2")]
+    private static extern MallInfo2 MallocInfo();
+#pragma warning restore SYSLIB1054
+
     public static int Run(string[] args)
     {
         int width = 540, height = 960, seed = 7;
@@ -70,8 +82,14 @@ public static class WindowSoakHarness
     private static string Memory()
     {
         var gc = GC.GetGCMemoryInfo();
-        return string.Format(CultureInfo.InvariantCulture, "resident {0:F0} MiB (peak {1:F0}), managed heap {2:F0} MiB, GC committed {3:F0} MiB",
-            Status("VmRSS") / 1024.0, Status("VmHWM") / 1024.0, GC.GetTotalMemory(false) / 1048576.0, gc.TotalCommittedBytes / 1048576.0);
+        var rp = Application.Platform as RaylibPlatform;
+        int textures = rp?.TextureCount ?? 0;
+        var pictures = rp?.PictureCounts ?? default;
+        bool skia = File.ReadAllText("/proc/self/maps").Contains("libSkiaSharp", StringComparison.Ordinal);
+        var m = MallocInfo();
+        return string.Format(CultureInfo.InvariantCulture, "resident {0:F0} MiB (peak {1:F0}), managed heap {2:F0} MiB, GC committed {3:F0} MiB, {4} textures and atlas pages ({9} pictures at {10} sizes, {11} glyph tables), SVG rasteriser {5}; native heap {6:F0} MiB in use, {7:F0} MiB free, {8:F0} MiB in mapped blocks",
+            Status("VmRSS") / 1024.0, Status("VmHWM") / 1024.0, GC.GetTotalMemory(false) / 1048576.0, gc.TotalCommittedBytes / 1048576.0, textures, skia ? "loaded" : "not loaded",
+            m.Uordblks / 1048576.0, m.Fordblks / 1048576.0, m.Hblkhd / 1048576.0, pictures.Distinct, pictures.Kept, rp?.GlyphTableCount ?? 0);
     }
 
     /// <summary>A kB figure from /proc/self/status; 0 where there is none.</summary>

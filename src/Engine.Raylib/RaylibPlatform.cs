@@ -9,6 +9,19 @@ using RL = Raylib_cs.Raylib;
 
 namespace Engine.Raylib;
 
+/// <summary>How the 3D pass keeps its edges from stepping.</summary>
+public enum EdgeSmoothing
+{
+    /// <summary>Hard edges.</summary>
+    None,
+    /// <summary>4× multisampling of the whole window.</summary>
+    Msaa,
+    /// <summary>The 3D view drawn offscreen and filtered along its edges; the flat interface is untouched.</summary>
+    Fxaa,
+    /// <summary>The 3D view drawn offscreen at twice the size and averaged down.</summary>
+    Supersample,
+}
+
 /// <summary>What the window starts as.</summary>
 public sealed record WindowOptions
 {
@@ -23,6 +36,9 @@ public sealed record WindowOptions
     /// <summary>The window can be made no smaller than this (nor than the monitor allows).</summary>
     public int MinWidth { get; init; } = 200;
     public int MinHeight { get; init; } = 300;
+
+    /// <summary>How the 3D view's edges are smoothed.</summary>
+    public EdgeSmoothing Edges { get; init; } = EdgeSmoothing.Fxaa;
 
     /// <summary>Where rasterised pictures are kept between runs; null rasterises every picture every run.</summary>
     public string? PictureCacheFolder { get; init; }
@@ -51,7 +67,8 @@ public sealed class RaylibPlatform : IPlatform
     public RaylibPlatform(WindowOptions options)
     {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        RL.SetConfigFlags(options.Edges == EdgeSmoothing.Msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
+        renderer.Edges = options.Edges;
         int w = options.Width, h = options.Height;
         var store = Prefs.Store;
         bool restore = !options.SizeGiven && store.HasKey(WidthKey) && store.HasKey(HeightKey);
@@ -89,6 +106,27 @@ public sealed class RaylibPlatform : IPlatform
     /// <summary>Seconds the last frame's vertex upload and draw calls took, at the end of the frame before the swap.</summary>
     public double LastSubmitSeconds => renderer.LastSubmitSeconds;
 
+    /// <summary>When set, <see cref="CpuSecondsAtSwap"/> is read every frame (the benches set it).</summary>
+    public bool RecordCpu { get; set; }
+
+    /// <summary><see cref="ThreadClock.Seconds"/> of the last frame just before its buffer swap.</summary>
+    public double CpuSecondsAtSwap { get; private set; }
+
+    /// <summary>Quads (and fan triangles, two to a quad), glyphs and meshes the last frame drew.</summary>
+    public int LastQuadCount => renderer.LastQuadCount;
+    public int LastGlyphCount => renderer.LastGlyphCount;
+    public int LastMeshCount => renderer.LastMeshCalls;
+    public int LastMeshVertices => renderer.LastMeshVertices;
+
+    /// <summary>Rasterised pictures kept now, and how many different pictures they show.</summary>
+    public (int Kept, int Distinct) PictureCounts => renderer.PictureCounts;
+
+    /// <summary>Font and pixel-size pairs rasterised so far.</summary>
+    public int GlyphTableCount => renderer.GlyphTableCount;
+
+    /// <summary>Textures and font-atlas pages loaded now.</summary>
+    public int TextureCount => renderer.TextureCount;
+
     /// <summary>Seconds the window and GL context, the renderer's set-up and the audio device took to open.</summary>
     public double OpenSeconds { get; }
     public double RendererInitSeconds { get; }
@@ -124,6 +162,7 @@ public sealed class RaylibPlatform : IPlatform
     public void EndFrame()
     {
         renderer.End();
+        if (RecordCpu) CpuSecondsAtSwap = ThreadClock.Seconds();
         if (screenshots.Count > 0)
         {
             // Read back before the swap: the back buffer is the frame about to be shown.

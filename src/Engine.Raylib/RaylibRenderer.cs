@@ -73,11 +73,33 @@ internal sealed class RaylibRenderer : IRenderer
 
     public AssetLoadTotals Loads => loads;
 
-    /// <summary>Atlas pages kept before every cached picture is dropped and made again at the sizes now in use
-    /// (many window sizes in one run would otherwise pile up pictures of sizes no longer shown).</summary>
+    /// <summary>Pictures rasterised and kept now, and how many different pictures they are (the soak reads it).</summary>
+    public (int Kept, int Distinct) PictureCounts
+    {
+        get
+        {
+            var distinct = new HashSet<string>();
+            foreach (var k in rasterised.Keys) distinct.Add(k.svg);
+            return (rasterised.Count, distinct.Count);
+        }
+    }
+
+    /// <summary>The most atlas pages kept before every cached picture is dropped and made again at the sizes now in use
+    /// (many window sizes in one run, and pictures met at every size an animation passes through, would otherwise pile
+    /// up pictures of sizes no longer shown).</summary>
     public const int MaxAtlasPages = 4;
 
+    /// <summary>Seconds within which a second drop means the pictures in use need another page.</summary>
+    private const double RefillSeconds = 60;
+
+    // Starts at one page, 16 MiB: it grows only when what is shown needs more, not when sizes from before pile up.
+    private int pageBudget = 1;
+    private double lastDrop = double.NegativeInfinity;
+
     private int generation;
+
+    /// <summary>How the 3D pass smooths its edges; set before <see cref="Init"/>.</summary>
+    public EdgeSmoothing Edges { get => world.Edges; set => world.Edges = value; }
 
     public unsafe void Init()
     {
@@ -127,7 +149,13 @@ internal sealed class RaylibRenderer : IRenderer
         viewport = UiSpace.Viewport(window);
         renderHeight = height;
         renderWidth = width;
-        if (atlas.PageCount > MaxAtlasPages) DropCaches();
+        if (atlas.PageCount > pageBudget)
+        {
+            double now = System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
+            if (now - lastDrop < RefillSeconds && pageBudget < MaxAtlasPages) pageBudget++;
+            lastDrop = now;
+            if (atlas.PageCount > pageBudget) DropCaches();
+        }
         clips.Clear();
         RL.ClearBackground(new RColor(43, 26, 25, 255));
         Rlgl.DisableBackfaceCulling();
@@ -137,10 +165,20 @@ internal sealed class RaylibRenderer : IRenderer
     /// <summary>Submits the frame's triangles.</summary>
     public void End()
     {
+        LastGlyphCount = glyphsDrawn;
+        worldDrawn = world.Active;
+        glyphsDrawn = 0;
         submitWatch.Restart();
         batch.Submit(greyscale, renderWidth, renderHeight, world.Active ? drawWorld : null);
         LastSubmitSeconds = submitWatch.Elapsed.TotalSeconds;
+        LastQuadCount = batch.LastVertexCount / 6;
     }
+
+    private int glyphsDrawn;
+
+    /// <summary>Quads and glyphs of the last submitted frame (the benches read them).</summary>
+    public int LastQuadCount { get; private set; }
+    public int LastGlyphCount { get; private set; }
 
     public void DrawSprite(Sprite sprite, Vector2 center, Vector2 size, float rotation, Rect uv, Engine.Core.Color tint, Material material)
     {
@@ -189,7 +227,12 @@ internal sealed class RaylibRenderer : IRenderer
     public bool Supports3D => true;
 
     /// <summary>Meshes drawn by the last 3D pass.</summary>
-    public int LastMeshCalls => world.LastCallCount;
+    public int LastMeshCalls => worldDrawn ? world.LastCallCount : 0;
+
+    /// <summary>Mesh vertices the last 3D pass drew.</summary>
+    public int LastMeshVertices => worldDrawn ? world.LastVertexCount : 0;
+
+    private bool worldDrawn;
 
     public void BeginWorld(in WorldView view)
     {
@@ -245,11 +288,12 @@ internal sealed class RaylibRenderer : IRenderer
             lastFont = font;
             lastPx = px;
         }
-        if (!lastTable!.TryGet(codepoint, out var g) && !lastTable.TryGet('?', out g)) return;
+        if (!GlyphOf(lastTable!, codepoint, out var g) && !GlyphOf(lastTable!, '?', out g)) return;
         var r = g.Region.Rect;
         if (r.Width <= 0) return;
         var tex = g.Region.Texture;
         batch.SetTexture(tex.Id, false);
+        glyphsDrawn++;
         float x0 = x + g.OffsetX, y0 = y + g.OffsetY, x1 = x0 + r.Width, y1 = y0 + r.Height;
         batch.Quad(new Vector2(x0, y0), new Vector2(x1, y0), new Vector2(x1, y1), new Vector2(x0, y1),
             r.X / tex.Width, r.Y / tex.Height, (r.X + r.Width) / tex.Width, (r.Y + r.Height) / tex.Height, QuadBatch.Pack(color));
@@ -348,8 +392,28 @@ internal sealed class RaylibRenderer : IRenderer
         float fullWidth = sprite.HasBorder ? sprite.Size.X : drawSize.X / MathF.Max(1e-3f, uv.Width);
         float needed = MathF.Max(fullHeight, fullWidth * sprite.Size.Y / MathF.Max(1e-3f, sprite.Size.X)) * Scale;
         if (needed == cache.LastNeeded) return cache.Last;
-        int bucket = Bucket(needed);
+        int step = Step(needed);
+        int bucket = FromStep(step);
         if (cache.BySize.TryGetValue(bucket, out var found)) { cache.LastNeeded = needed; cache.Last = found; return found; }
+        // A picture kept up to two steps (41%) larger serves, drawn a little smaller: a shrinking animation need not
+        // rasterise every size it passes through.
+        int best = int.MaxValue;
+        bool growing = cache.BySize.Count > 0;
+        foreach (var kept in cache.BySize.Keys)
+        {
+            if (kept > bucket && kept <= FromStep(step + 2) && kept < best) best = kept;
+            if (kept > bucket) growing = false;
+        }
+        if (best != int.MaxValue)
+        {
+            found = cache.BySize[best];
+            cache.BySize[bucket] = found;
+            cache.LastNeeded = needed;
+            cache.Last = found;
+            return found;
+        }
+        // Kept only at smaller sizes, it is growing: made two steps larger, the next frames of the growth reuse it.
+        if (growing) bucket = FromStep(step + 2);
         int h = bucket;
         int w = Math.Max(1, (int)MathF.Round(bucket * sprite.Size.X / MathF.Max(1e-3f, sprite.Size.Y)));
         if (w > 4096) { h = Math.Max(1, h * 4096 / w); w = 4096; }
@@ -407,27 +471,71 @@ internal sealed class RaylibRenderer : IRenderer
         return new AtlasRegion(tex, new Rectangle(0, 0, w, h));
     }
 
-    private static int Bucket(float px)
-    {
-        px = Math.Clamp(px, 8f, 2048f);
-        float steps = MathF.Ceiling(MathF.Log2(px) * 4f) / 4f;
-        return (int)MathF.Ceiling(MathF.Pow(2f, steps));
-    }
+    /// <summary>The size step a pixel height falls in: quarter powers of two (about 19% apart), from 8 to 2,048 pixels.</summary>
+    private static int Step(float px) => (int)MathF.Ceiling(MathF.Log2(Math.Clamp(px, 8f, 2048f)) * 4f);
+
+    /// <summary>The pixel height a picture of that step is rasterised at.</summary>
+    private static int FromStep(int step) => (int)MathF.Ceiling(MathF.Pow(2f, Math.Min(step, 44) / 4f));
 
     private readonly record struct Glyph(AtlasRegion Region, float OffsetX, float OffsetY);
 
-    /// <summary>The glyphs of one font at one pixel size, placed in the atlas.</summary>
-    private sealed class GlyphTable
+    /// <summary>The glyphs of one font at one pixel size met so far, placed in the atlas.</summary>
+    /// <remarks>Glyphs are rasterised as they are first drawn: a text growing through twenty pixel sizes makes its
+    /// own few characters at each, not the whole character set.</remarks>
+    private sealed class GlyphTable(byte[]? file, int px)
     {
+        public readonly byte[]? File = file;
+        public readonly int Px = px;
         public readonly Glyph[] Latin = new Glyph[256];
-        public readonly bool[] HasLatin = new bool[256];
-        public readonly Dictionary<int, Glyph> Other = new();
+        /// <summary>0 not tried yet, 1 made, 2 not in the set or not in the font.</summary>
+        public readonly byte[] LatinState = new byte[256];
+        public readonly Dictionary<int, Glyph?> Other = new();
+    }
 
-        public bool TryGet(int cp, out Glyph g)
+    private bool GlyphOf(GlyphTable table, int cp, out Glyph g)
+    {
+        if ((uint)cp < 256)
         {
-            if ((uint)cp < 256) { g = Latin[cp]; return HasLatin[cp]; }
-            return Other.TryGetValue(cp, out g);
+            if (table.LatinState[cp] == 0)
+            {
+                var made = Rasterise(table, cp);
+                table.LatinState[cp] = made is null ? (byte)2 : (byte)1;
+                if (made is Glyph m) table.Latin[cp] = m;
+            }
+            g = table.Latin[cp];
+            return table.LatinState[cp] == 1;
         }
+        if (!table.Other.TryGetValue(cp, out var found)) table.Other[cp] = found = Rasterise(table, cp);
+        g = found ?? default;
+        return found != null;
+    }
+
+    private unsafe Glyph? Rasterise(GlyphTable table, int cp)
+    {
+        if (table.File == null || Array.BinarySearch(Codepoints, cp) < 0) return null;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        Glyph? result = null;
+        fixed (byte* data = table.File)
+        {
+            int one = cp;
+            var glyphs = RL.LoadFontData(data, table.File.Length, table.Px, &one, 1, FontType.Default);
+            if (glyphs == null) return null;
+            var gi = glyphs[0];
+            int w = gi.Image.Width, h = gi.Image.Height;
+            AtlasRegion region = default;
+            if (w > 0 && h > 0 && gi.Image.Data != null)
+            {
+                // Glyph coverage becomes the alpha of white, so the tint gives the colour.
+                var rgba = new byte[w * h * 4];
+                var gray = (byte*)gi.Image.Data;
+                for (int k = 0; k < w * h; k++) { rgba[k * 4] = 255; rgba[k * 4 + 1] = 255; rgba[k * 4 + 2] = 255; rgba[k * 4 + 3] = gray[k]; }
+                region = Place(w, h, rgba, mipmaps: false);
+            }
+            result = new Glyph(region, gi.OffsetX, gi.OffsetY);
+            RL.UnloadFontData(glyphs, 1);
+        }
+        loads.GlyphSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
+        return result;
     }
 
     private sealed class FontTables
@@ -442,41 +550,14 @@ internal sealed class RaylibRenderer : IRenderer
         var cache = font.RendererData as FontTables;
         if (cache == null || cache.Generation != generation) { cache = new FontTables { Generation = generation, File = cache?.File }; font.RendererData = cache; }
         if (cache.BySize.TryGetValue(px, out var table)) return table;
-        table = new GlyphTable();
-        cache.BySize[px] = table;
         glyphTables++;
-        if (font.FilePath == null) return table;
-        try { cache.File ??= System.IO.File.ReadAllBytes(font.FilePath); }
-        catch (IOException e) { Log.Warning($"Could not read the font {font.FilePath}: {e.Message}"); return table; }
-        unsafe
+        if (font.FilePath != null)
         {
-            fixed (byte* data = cache.File)
-            fixed (int* cps = Codepoints)
-            {
-                var glyphs = RL.LoadFontData(data, cache.File.Length, px, cps, Codepoints.Length, FontType.Default);
-                if (glyphs == null) return table;
-                var rgba = new byte[px * px * 16];
-                for (int i = 0; i < Codepoints.Length; i++)
-                {
-                    var gi = glyphs[i];
-                    int w = gi.Image.Width, h = gi.Image.Height;
-                    AtlasRegion region = default;
-                    if (w > 0 && h > 0 && gi.Image.Data != null)
-                    {
-                        // Glyph coverage becomes the alpha of white, so the tint gives the colour.
-                        if (rgba.Length < w * h * 4) rgba = new byte[w * h * 4];
-                        var gray = (byte*)gi.Image.Data;
-                        for (int k = 0; k < w * h; k++) { rgba[k * 4] = 255; rgba[k * 4 + 1] = 255; rgba[k * 4 + 2] = 255; rgba[k * 4 + 3] = gray[k]; }
-                        region = Place(w, h, rgba.AsSpan(0, w * h * 4), mipmaps: false);
-                    }
-                    var g = new Glyph(region, gi.OffsetX, gi.OffsetY);
-                    int cp = gi.Value;
-                    if ((uint)cp < 256) { table.Latin[cp] = g; table.HasLatin[cp] = true; }
-                    else table.Other[cp] = g;
-                }
-                RL.UnloadFontData(glyphs, Codepoints.Length);
-            }
+            try { cache.File ??= System.IO.File.ReadAllBytes(font.FilePath); }
+            catch (IOException e) { Log.Warning($"Could not read the font {font.FilePath}: {e.Message}"); }
         }
+        table = new GlyphTable(cache.File, px);
+        cache.BySize[px] = table;
         return table;
     }
 
@@ -486,6 +567,8 @@ internal sealed class RaylibRenderer : IRenderer
         for (int c = 32; c < 127; c++) list.Add(c);
         for (int c = 160; c < 256; c++) list.Add(c);
         list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2605, 0x2713, 0x2715, 0x00D7 });
-        return list.ToArray();
+        // Sorted, for the binary search of a glyph about to be made.
+        list.Sort();
+        return list.Distinct().ToArray();
     }
 }

@@ -47,13 +47,40 @@ internal sealed class TextureAtlas
     {
         for (int i = 0; i < pages.Count; i++)
             if (Fit(pages[i], w, h, out x, out y)) return pages[i];
-        var img = RL.GenImageColor(PageSize, PageSize, new Raylib_cs.Color(255, 255, 255, 0));
-        var page = new Page { Texture = RL.LoadTextureFromImage(img) };
-        RL.UnloadImage(img);
+        var page = new Page { Texture = NewPage() };
         RL.SetTextureFilter(page.Texture, TextureFilter.Bilinear);
         pages.Add(page);
         Fit(page, w, h, out x, out y);
         return page;
+    }
+
+    /// <summary>An empty page cleared to transparent white on the GPU: a 16 MiB picture made in memory first would
+    /// double the page's cost at the moment it is made.</summary>
+    private static unsafe Texture2D NewPage()
+    {
+        uint id = Rlgl.LoadTexture(null, PageSize, PageSize, PixelFormat.UncompressedR8G8B8A8, 1);
+        var texture = new Texture2D { Id = id, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        uint fbo = Rlgl.LoadFramebuffer();
+        Rlgl.FramebufferAttach(fbo, id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (Rlgl.FramebufferComplete(fbo))
+        {
+            Rlgl.EnableFramebuffer(fbo);
+            Rlgl.Viewport(0, 0, PageSize, PageSize);
+            Rlgl.DisableScissorTest();
+            Rlgl.ClearColor(255, 255, 255, 0);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.DisableFramebuffer();
+            Rlgl.Viewport(0, 0, RL.GetRenderWidth(), RL.GetRenderHeight());
+            Rlgl.UnloadFramebuffer(fbo);
+            return texture;
+        }
+        Rlgl.UnloadFramebuffer(fbo);
+        // No framebuffer to clear with: clear from memory after all.
+        Rlgl.UnloadTexture(id);
+        var img = RL.GenImageColor(PageSize, PageSize, new Raylib_cs.Color(255, 255, 255, 0));
+        texture = RL.LoadTextureFromImage(img);
+        RL.UnloadImage(img);
+        return texture;
     }
 
     private static bool Fit(Page p, int w, int h, out int x, out int y)

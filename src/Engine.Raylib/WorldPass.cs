@@ -12,6 +12,47 @@ namespace Engine.Raylib;
 /// then camera-facing billboards; it runs at its place in the frame's 2D drawing order, in the camera's view rectangle.</summary>
 internal sealed class WorldPass
 {
+    // Classic fast approximate anti-aliasing: a luma gradient picks the edge's direction and two blurs along it are
+    // blended, the wider one only where it stays within the neighbourhood's contrast.
+    private const string FxaaFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        out vec4 finalColor;
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            vec3 m = texture(texture0, uv).rgb;
+            float lm = luma(m);
+            float nw = luma(texture(texture0, uv + vec2(-1.0, -1.0) * texel).rgb);
+            float ne = luma(texture(texture0, uv + vec2(1.0, -1.0) * texel).rgb);
+            float sw = luma(texture(texture0, uv + vec2(-1.0, 1.0) * texel).rgb);
+            float se = luma(texture(texture0, uv + vec2(1.0, 1.0) * texel).rgb);
+            float lo = min(lm, min(min(nw, ne), min(sw, se)));
+            float hi = max(lm, max(max(nw, ne), max(sw, se)));
+            if (hi - lo < max(0.04, hi * 0.12)) { finalColor = vec4(m, 1.0); return; }
+            vec2 dir = vec2(-((nw + ne) - (sw + se)), (nw + sw) - (ne + se));
+            float reduce = max((nw + ne + sw + se) * 0.03125, 0.0078125);
+            float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
+            dir = clamp(dir * scale, -8.0, 8.0) * texel;
+            vec3 a = 0.5 * (texture(texture0, uv - dir * (1.0 / 6.0)).rgb + texture(texture0, uv + dir * (1.0 / 6.0)).rgb);
+            vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
+            float lb = luma(b);
+            finalColor = vec4(lb < lo || lb > hi ? a : b, 1.0);
+        }
+        """;
+
+    // A 2 x 2 box: the bilinear tap halfway between four texels of the doubled picture averages them.
+    private const string CopyFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(texture(texture0, fragTexCoord).rgb, 1.0); }
+        """;
+
     private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
     private const int MeshStride = 28, BillboardStride = 24;
 
@@ -130,8 +171,18 @@ internal sealed class WorldPass
     private readonly List<GpuMesh> uploaded = new(64);
     private WorldView view;
     private bool active;
+    private Shader fxaa, copy;
+    private int fxaaTexel;
+    private RenderTexture2D target;
+    private int targetWidth, targetHeight;
+
+    /// <summary>How the pass smooths its edges; set before <see cref="Init"/>.</summary>
+    public EdgeSmoothing Edges { get; set; } = EdgeSmoothing.Fxaa;
 
     public int LastCallCount { get; private set; }
+
+    /// <summary>Mesh vertices the last pass drew (three to a triangle).</summary>
+    public int LastVertexCount { get; private set; }
 
     public void Init()
     {
@@ -147,6 +198,12 @@ internal sealed class WorldPass
         billboard = RL.LoadShaderFromMemory(BillboardVertex, BillboardFragment);
         bbMvp = RL.GetShaderLocation(billboard, "mvp");
         bbTexture = RL.GetShaderLocation(billboard, "texture0");
+        if (Edges == EdgeSmoothing.Fxaa)
+        {
+            fxaa = RL.LoadShaderFromMemory(null, FxaaFragment);
+            fxaaTexel = RL.GetShaderLocation(fxaa, "texel");
+        }
+        if (Edges == EdgeSmoothing.Supersample) copy = RL.LoadShaderFromMemory(null, CopyFragment);
     }
 
     /// <summary>Starts collecting one view's draws (only one view per frame is kept).</summary>
@@ -192,14 +249,28 @@ internal sealed class WorldPass
     public unsafe void Draw(Rect windowRect, int renderWidth, int renderHeight)
     {
         LastCallCount = callCount;
+        LastVertexCount = 0;
         if (!active) return;
         active = false;
         int x = (int)MathF.Round(windowRect.X), w = (int)MathF.Round(windowRect.Width), h = (int)MathF.Round(windowRect.Height);
-        int y = renderHeight - ((int)MathF.Round(windowRect.Y) + h);
+        int top = (int)MathF.Round(windowRect.Y);
+        int y = renderHeight - (top + h);
         if (w <= 0 || h <= 0) return;
-        Rlgl.Viewport(x, y, w, h);
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(x, y, w, h);
+        bool offscreen = Edges is EdgeSmoothing.Fxaa or EdgeSmoothing.Supersample;
+        if (offscreen)
+        {
+            int k = Edges == EdgeSmoothing.Supersample ? 2 : 1;
+            EnsureTarget(w * k, h * k);
+            Rlgl.EnableFramebuffer(target.Id);
+            Rlgl.Viewport(0, 0, w * k, h * k);
+            Rlgl.DisableScissorTest();
+        }
+        else
+        {
+            Rlgl.Viewport(x, y, w, h);
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(x, y, w, h);
+        }
         var bg = view.Background;
         Rlgl.ClearColor(bg.R8, bg.G8, bg.B8, 255);
         Rlgl.ClearScreenBuffers();
@@ -227,6 +298,7 @@ internal sealed class WorldPass
             }
             var gpu = Upload(call.Mesh);
             if (gpu.Count == 0) continue;
+            LastVertexCount += gpu.Count;
             // GLSL reads our row-vector matrices as their transposes; raylib's matrix upload transposes once more.
             Rlgl.SetUniformMatrix(litMvp, Matrix4x4.Transpose(call.World * viewProj));
             Rlgl.SetUniformMatrix(litModel, Matrix4x4.Transpose(call.World));
@@ -261,7 +333,39 @@ internal sealed class WorldPass
         }
         Rlgl.DisableShader();
         Rlgl.DisableDepthTest();
+        if (offscreen)
+        {
+            Rlgl.DisableFramebuffer();
+            Rlgl.Viewport(0, 0, renderWidth, renderHeight);
+            Rlgl.DisableScissorTest();
+            Present(x, top, w, h);
+        }
         Rlgl.Viewport(0, 0, renderWidth, renderHeight);
+    }
+
+    /// <summary>Draws the offscreen picture into its window rectangle through the smoothing filter.</summary>
+    private unsafe void Present(int x, int top, int w, int h)
+    {
+        var shader = Edges == EdgeSmoothing.Fxaa ? fxaa : copy;
+        RL.BeginShaderMode(shader);
+        if (Edges == EdgeSmoothing.Fxaa)
+        {
+            var texel = new Vector2(1f / targetWidth, 1f / targetHeight);
+            RL.SetShaderValue(shader, fxaaTexel, texel, ShaderUniformDataType.Vec2);
+        }
+        // A render texture's rows run bottom up: the source rectangle's negative height flips it.
+        RL.DrawTexturePro(target.Texture, new Rectangle(0, 0, targetWidth, -targetHeight), new Rectangle(x, top, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        RL.EndShaderMode();
+    }
+
+    private void EnsureTarget(int w, int h)
+    {
+        if (target.Id != 0 && targetWidth == w && targetHeight == h) return;
+        if (target.Id != 0) RL.UnloadRenderTexture(target);
+        target = RL.LoadRenderTexture(w, h);
+        RL.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        targetWidth = w;
+        targetHeight = h;
     }
 
     private unsafe GpuMesh Upload(Mesh mesh)
@@ -313,5 +417,9 @@ internal sealed class WorldPass
         if (bbVao != 0) Rlgl.UnloadVertexArray(bbVao);
         RL.UnloadShader(lit);
         RL.UnloadShader(billboard);
+        if (fxaa.Id != 0) RL.UnloadShader(fxaa);
+        if (copy.Id != 0) RL.UnloadShader(copy);
+        if (target.Id != 0) RL.UnloadRenderTexture(target);
+        target = default;
     }
 }

@@ -59,47 +59,27 @@ public class AdvertsWindowTest
     [Fact]
     public void A_refill_advert_closed_early_grants_nothing_and_watched_to_its_end_fills_the_grill_and_a_boost_runs()
     {
-        if (!WindowRun.Available()) return;
-        string dir = Directory.CreateTempSubdirectory("shortorder-adverts-").FullName;
-        try
-        {
-            FirstStart.PastPrologue(dir);
-            string first = Path.Combine(dir, "first.txt"), second = Path.Combine(dir, "second.txt");
-            File.WriteAllText(first, FirstScript(dir));
-            File.WriteAllText(second, SecondScript(dir));
+        using var folder = WindowFolder.Create("adverts");
+        if (folder == null) return;
+        FirstStart.PastPrologue(folder.Dir);
 
-            var (code, output) = WindowRun.Run(dir, "--seed", "7", "--short-adverts", "--script", first);
-            Assert.True(code == 0, $"the first run exited with {code}:\n{output}");
-            using (var advert = SKBitmap.Decode(Path.Combine(dir, "advert.png")))
-                Assert.True(WindowRun.Near(Chocolate, WindowRun.Pixel(advert, Backdrop)), "no advert on screen");
-            using (var closed = SKBitmap.Decode(Path.Combine(dir, "closed.png")))
-                Assert.False(WindowRun.Near(Chocolate, WindowRun.Pixel(closed, Backdrop)), "the advert did not close");
-            var saved = Strings(dir);
-            Assert.Equal(0, GrillCharge(saved));
-            string energy = saved["SavedGlobalEnergy"];
+        folder.Play(FirstScript(folder.Dir), "--seed", "7", "--short-adverts");
+        using (var advert = SKBitmap.Decode(folder.PathOf("advert.png")))
+            Assert.True(WindowRun.Near(Chocolate, WindowRun.Pixel(advert, Backdrop)), "no advert on screen");
+        using (var closed = SKBitmap.Decode(folder.PathOf("closed.png")))
+            Assert.False(WindowRun.Near(Chocolate, WindowRun.Pixel(closed, Backdrop)), "the advert did not close");
+        var saved = folder.SavedStrings();
+        Assert.Equal(0, GrillCharge(saved));
+        string energy = saved["SavedGlobalEnergy"];
 
-            (code, output) = WindowRun.Run(dir, "--seed", "7", "--short-adverts", "--script", second);
-            Assert.True(code == 0, $"the second run exited with {code}:\n{output}");
-            var again = Strings(dir);
-            // Refilled to 8, then one tap while free taps run: one charge spent, no energy.
-            Assert.Equal(7, GrillCharge(again));
-            Assert.Equal(energy, again["SavedGlobalEnergy"]);
-            using (var boosts = JsonDocument.Parse(again["BoostDurationsSaveKey"]))
-                Assert.InRange(boosts.RootElement.GetProperty("FreeTaps").GetDouble(), 170, 180);
-            Assert.DoesNotContain("[Error]", output);
-        }
-        finally
-        {
-            try { Directory.Delete(dir, true); } catch (IOException) { }
-        }
-    }
-
-    private static Dictionary<string, string> Strings(string dir)
-    {
-        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "data", "prefs.json")));
-        var values = new Dictionary<string, string>();
-        foreach (var p in doc.RootElement.GetProperty("strings").EnumerateObject()) values[p.Name] = p.Value.GetString()!;
-        return values;
+        string output = folder.Play(SecondScript(folder.Dir), "--seed", "7", "--short-adverts");
+        var again = folder.SavedStrings();
+        // Refilled to 8, then one tap while free taps run: one charge spent, no energy.
+        Assert.Equal(7, GrillCharge(again));
+        Assert.Equal(energy, again["SavedGlobalEnergy"]);
+        using (var boosts = JsonDocument.Parse(again["BoostDurationsSaveKey"]))
+            Assert.InRange(boosts.RootElement.GetProperty("FreeTaps").GetDouble(), 170, 180);
+        Assert.DoesNotContain("[Error]", output);
     }
 
     private static int GrillCharge(Dictionary<string, string> saved)

@@ -66,41 +66,28 @@ public class DailyWindowTest
     [Fact]
     public void From_yesterdays_save_the_reward_is_claimed_and_a_task_finished_by_a_merge_is_claimed()
     {
-        if (!WindowRun.Available()) return;
-        string dir = Directory.CreateTempSubdirectory("shortorder-daily-").FullName;
-        try
+        using var folder = WindowFolder.Create("daily");
+        if (folder == null) return;
+        folder.WritePrefs(PreparedPrefs(DateTime.Now));
+        folder.Play(Script(folder.Dir), "--seed", "7");
+
+        var strings = folder.SavedStrings();
+        using var daily = JsonDocument.Parse(strings["DailyRewardSaveStates"]);
+        var state = daily.RootElement.GetProperty("DinerDailyReward");
+        Assert.Equal(1, state.GetProperty("collectStreak").GetInt32());
+        Assert.Equal(DateTime.Now.Date.AddDays(1).Day, state.GetProperty("nextClaimDate").GetProperty("day").GetInt32());
+        using var tasks = JsonDocument.Parse(strings["AchievementsDataSaveKey"]);
+        var first = tasks.RootElement.GetProperty("CurrentRepeatables")[0];
+        Assert.Equal("MergeTotal", first.GetProperty("RepeatableID").GetString());
+        Assert.True(first.GetProperty("Claimed").GetBoolean());
+        // The first day's 50 gold and the task's 5.
+        using var gold = JsonDocument.Parse(strings["ResourcesSaveKey"]);
+        Assert.Equal(55, gold.RootElement.GetProperty("Gold").GetDouble());
+
+        foreach (var shot in new[] { "daily-ready", "daily-claimed", "task-ready", "task-claimed" })
         {
-            Directory.CreateDirectory(Path.Combine(dir, "data"));
-            File.WriteAllText(Path.Combine(dir, "data", "prefs.json"), PreparedPrefs(DateTime.Now));
-            string script = Path.Combine(dir, "script.txt");
-            File.WriteAllText(script, Script(dir));
-
-            var (code, output) = WindowRun.Run(dir, "--seed", "7", "--script", script);
-            Assert.True(code == 0, $"the run exited with {code}:\n{output}");
-
-            using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "data", "prefs.json")));
-            var strings = doc.RootElement.GetProperty("strings");
-            using var daily = JsonDocument.Parse(strings.GetProperty("DailyRewardSaveStates").GetString()!);
-            var state = daily.RootElement.GetProperty("DinerDailyReward");
-            Assert.Equal(1, state.GetProperty("collectStreak").GetInt32());
-            Assert.Equal(DateTime.Now.Date.AddDays(1).Day, state.GetProperty("nextClaimDate").GetProperty("day").GetInt32());
-            using var tasks = JsonDocument.Parse(strings.GetProperty("AchievementsDataSaveKey").GetString()!);
-            var first = tasks.RootElement.GetProperty("CurrentRepeatables")[0];
-            Assert.Equal("MergeTotal", first.GetProperty("RepeatableID").GetString());
-            Assert.True(first.GetProperty("Claimed").GetBoolean());
-            // The first day's 50 gold and the task's 5.
-            using var gold = JsonDocument.Parse(strings.GetProperty("ResourcesSaveKey").GetString()!);
-            Assert.Equal(55, gold.RootElement.GetProperty("Gold").GetDouble());
-
-            foreach (var shot in new[] { "daily-ready", "daily-claimed", "task-ready", "task-claimed" })
-            {
-                using var bitmap = SKBitmap.Decode(Path.Combine(dir, shot + ".png"));
-                Assert.NotNull(bitmap);
-            }
-        }
-        finally
-        {
-            try { Directory.Delete(dir, true); } catch (IOException) { }
+            using var bitmap = SKBitmap.Decode(folder.PathOf(shot + ".png"));
+            Assert.NotNull(bitmap);
         }
     }
 }

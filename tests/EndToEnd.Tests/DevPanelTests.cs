@@ -1,10 +1,7 @@
 using Engine.Core;
-using Engine.Rendering;
 using Engine.Scripting;
-using Mergeboard;
 using ShortOrder;
 using ShortOrder.Screen;
-using Zarn.Testing;
 using Zarn.UI;
 
 namespace EndToEnd.Tests;
@@ -19,13 +16,7 @@ public class DevPanelTests
         FrameStartup.Apply(new CommandLineOptions { Dev = true, DataDir = dir });
         try
         {
-            var host = FrameworkHost.Start(GameScene.Build, assemblies: [typeof(MergeboardManager).Assembly],
-                hooks: [("MergeItemDataAccessor.Initialize", MergeItemDataAccessor.Initialize)], before: () =>
-                {
-                    RenderingAssets.Register();
-                    FirstStart.StoreConsent();
-                    Application.DataPath = dir;
-                });
+            var host = HeadlessGame.Start(() => Application.DataPath = dir, frames: 0);
             bool on = false;
             DevPanel.AddToggle("Later feature", () => on, v => on = v);
             host.Step(5 + FirstStart.SplashFrames);

@@ -1,12 +1,10 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Preferences;
-using Engine.Rendering;
 using Engine.Scripting;
 using Engine.Testing;
 using Engine.Tweens;
 using Engine.UI;
-using Mergeboard;
 using ShortOrder.Screen;
 using Zarn.Testing;
 using Zarn.UI;
@@ -16,28 +14,17 @@ namespace EndToEnd.Tests;
 /// <summary>The options behind the gear: the notification switch, the interface size and reduced motion are kept and come back.</summary>
 public class OptionsTests
 {
-    private static HeadlessHost Start(float? scale = null, bool reducedMotion = false)
-    {
-        var host = FrameworkHost.Start(GameScene.Build, assemblies: [typeof(MergeboardManager).Assembly],
-            hooks:
-            [
-                ("MergeItemDataAccessor.Initialize", MergeItemDataAccessor.Initialize),
-                // A desktop with a service manager that answers, so the notification switch can be used.
-                ("Notifications", () =>
-                {
-                    Zarn.LocalNotifications.LocalNotificationServicesDesktop.UseRunner(new RecordingCommandRunner());
-                    Zarn.LocalNotifications.LocalNotificationManager.Initialize();
-                }),
-            ], before: () =>
-            {
-                RenderingAssets.Register();
-                FirstStart.StoreConsent();
-                if (scale is float s) Prefs.Store.SetFloat(InterfaceScale.StoreKey, s);
-                if (reducedMotion) Prefs.Store.SetInt(ReducedMotion.StoreKey, 1);
-            });
-        host.Step(5 + FirstStart.SplashFrames);
-        return host;
-    }
+    private static HeadlessHost Start(float? scale = null, bool reducedMotion = false) => HeadlessGame.Start(() =>
+        {
+            if (scale is float s) Prefs.Store.SetFloat(InterfaceScale.StoreKey, s);
+            if (reducedMotion) Prefs.Store.SetInt(ReducedMotion.StoreKey, 1);
+        },
+        // A desktop with a service manager that answers, so the notification switch can be used.
+        [("Notifications", () =>
+        {
+            Zarn.LocalNotifications.LocalNotificationServicesDesktop.UseRunner(new RecordingCommandRunner());
+            Zarn.LocalNotifications.LocalNotificationManager.Initialize();
+        })]);
 
     [Fact]
     public void The_switches_store_their_values_and_a_start_shows_the_stored_interface_size()

@@ -1,12 +1,10 @@
 using Energy;
 using Engine.Core;
-using Engine.Rendering;
 using Engine.Scripting;
 using Engine.Testing;
 using Engine.UI;
 using Mergeboard;
 using ShortOrder.Screen;
-using Zarn.Testing;
 
 namespace EndToEnd.Tests;
 
@@ -15,13 +13,7 @@ public class PopupTapOutsideTests
 {
     private static HeadlessHost Start()
     {
-        var host = FrameworkHost.Start(GameScene.Build, assemblies: [typeof(MergeboardManager).Assembly],
-            hooks: [("MergeItemDataAccessor.Initialize", MergeItemDataAccessor.Initialize)], before: () =>
-            {
-                RenderingAssets.Register();
-                FirstStart.StoreConsent();
-            });
-        host.Step(5 + FirstStart.SplashFrames);
+        var host = HeadlessGame.Start();
         GameObject.FindObjectOfType<KitchenWindow>()!.Show();
         host.Step();
         return host;

@@ -1,13 +1,11 @@
 using Engine.Core;
 using Engine.Preferences;
-using Engine.Rendering;
 using Engine.Scripting;
 using Mergeboard;
 using ShortOrder;
 using ShortOrder.Screen;
 using Zarn.General;
 using Zarn.Privacy;
-using Zarn.Testing;
 
 namespace EndToEnd.Tests;
 
@@ -40,13 +38,7 @@ public class ResetTests
     public void A_reset_from_the_options_is_a_fresh_start_and_every_write_on_the_way_is_old_or_fresh_never_a_mix()
     {
         var store = new RecordingStore();
-        var host = FrameworkHost.Start(GameScene.Build, assemblies: [typeof(MergeboardManager).Assembly],
-            hooks: [("MergeItemDataAccessor.Initialize", MergeItemDataAccessor.Initialize)], before: () =>
-            {
-                RenderingAssets.Register();
-                Prefs.Store = store;
-                FirstStart.StoreConsent();
-            });
+        var host = HeadlessGame.Start(() => Prefs.Store = store, frames: 0);
         var starter = ResetGameHandler.FreshRunStarter;
         ResetGameHandler.FreshRunStarter = Startup.BeginFreshRun;
         try

@@ -32,90 +32,80 @@ public class ServeAndRestartTest
     [Fact]
     public void From_the_diner_to_the_kitchen_and_back_a_served_order_the_board_the_energy_and_the_diner_s_levels_survive_a_restart()
     {
-        if (!WindowRun.Available()) return;
-        string dir = Directory.CreateTempSubdirectory("shortorder-serve-").FullName;
-        try
+        using var folder = WindowFolder.Create("serve");
+        if (folder == null) return;
+        string start = folder.PathOf("start.png"), served = folder.PathOf("served.png"), again = folder.PathOf("again.png");
+        string dinerBefore = folder.PathOf("diner1.png"), dinerAfter = folder.PathOf("diner2.png");
+        FirstStart.PastPrologue(folder.Dir);
+        string first = FirstStart.Accept + $"""
+            wait 30
+            tap @KitchenButton
+            wait 10
+            screenshot {start}
+            drag @Cell24 @Cell38 20
+            wait 20
+            tap @Cell30
+            wait 5
+            tap @Cell30
+            wait 30
+            tap @ServeButton0
+            wait 180
+            screenshot {served}
+            tap @DinerButton
+            wait 10
+            drag 540,900 700,1000 20
+            wheel 2 540,900
+            wait 5
+            screenshot {dinerBefore}
+            wait 2
+            quit
+            """;
+        string second = FirstStart.Later + $"""
+            wait 30
+            screenshot {dinerAfter}
+            tap @KitchenButton
+            wait 10
+            screenshot {again}
+            wait 2
+            quit
+            """;
+
+        folder.Play(first, "--seed", "7");
+        var saved = ReadPrefs(folder);
+        var levels = JsonSerializer.Deserialize<List<int>>(saved[LevelsKey])!;
+        Assert.Equal(ShortOrder.Screen.DinerBuilder.ComponentIds.Length, levels.Count);
+        Assert.All(levels, l => Assert.Equal(0, l));
+        // Between the runs the story raises the counter, its stools and opens the booths.
+        var raised = levels.Select((l, i) => ShortOrder.Screen.DinerBuilder.ComponentIds[i] is "CounterTop" or "AreaBooths" or "DinerFloor" || ShortOrder.Screen.DinerBuilder.ComponentIds[i].StartsWith("CounterStool", StringComparison.Ordinal) ? 2 : l).ToList();
+        folder.SetSavedString(LevelsKey, JsonSerializer.Serialize(raised));
+        folder.Play(second, "--seed", "7");
+        var resaved = ReadPrefs(folder);
+        Assert.Equal(JsonSerializer.Serialize(raised.Select((l, i) => Math.Min(l, ShortOrder.Screen.DinerBuilder.ComponentIds[i].StartsWith("Area", StringComparison.Ordinal) ? 1 : l))), resaved[LevelsKey]);
+
+        Assert.Equal(1, JsonSerializer.Deserialize<int>(saved["CompletedOrderCountSaveKey"]));
+        using (var gold = JsonDocument.Parse(saved["ResourcesSaveKey"])) Assert.Equal(1, gold.RootElement.GetProperty("Gold").GetDouble());
+        Assert.Equal(149, JsonSerializer.Deserialize<int>(saved["SavedGlobalEnergy"]));
+        using (var orders = JsonDocument.Parse(saved["OrderDatasSaveKey"])) Assert.Equal(3, orders.RootElement.GetArrayLength());
+        using (var board = JsonDocument.Parse(saved["MergeSlotDataSaveKey"]))
         {
-            string start = Path.Combine(dir, "start.png"), served = Path.Combine(dir, "served.png"), again = Path.Combine(dir, "again.png");
-            string first = Path.Combine(dir, "first.txt"), second = Path.Combine(dir, "second.txt");
-            string dinerBefore = Path.Combine(dir, "diner1.png"), dinerAfter = Path.Combine(dir, "diner2.png");
-            FirstStart.PastPrologue(dir);
-            File.WriteAllText(first, FirstStart.Accept + $"""
-                wait 30
-                tap @KitchenButton
-                wait 10
-                screenshot {start}
-                drag @Cell24 @Cell38 20
-                wait 20
-                tap @Cell30
-                wait 5
-                tap @Cell30
-                wait 30
-                tap @ServeButton0
-                wait 180
-                screenshot {served}
-                tap @DinerButton
-                wait 10
-                drag 540,900 700,1000 20
-                wheel 2 540,900
-                wait 5
-                screenshot {dinerBefore}
-                wait 2
-                quit
-                """);
-            File.WriteAllText(second, FirstStart.Later + $"""
-                wait 30
-                screenshot {dinerAfter}
-                tap @KitchenButton
-                wait 10
-                screenshot {again}
-                wait 2
-                quit
-                """);
-
-            var (code, output) = Run(dir, first);
-            Assert.True(code == 0, $"the first run exited with {code}:\n{output}");
-            var saved = ReadPrefs(dir);
-            var levels = JsonSerializer.Deserialize<List<int>>(saved[LevelsKey])!;
-            Assert.Equal(ShortOrder.Screen.DinerBuilder.ComponentIds.Length, levels.Count);
-            Assert.All(levels, l => Assert.Equal(0, l));
-            // Between the runs the story raises the counter, its stools and opens the booths.
-            var raised = levels.Select((l, i) => ShortOrder.Screen.DinerBuilder.ComponentIds[i] is "CounterTop" or "AreaBooths" or "DinerFloor" || ShortOrder.Screen.DinerBuilder.ComponentIds[i].StartsWith("CounterStool", StringComparison.Ordinal) ? 2 : l).ToList();
-            WritePref(dir, LevelsKey, JsonSerializer.Serialize(raised));
-            (code, output) = Run(dir, second);
-            Assert.True(code == 0, $"the second run exited with {code}:\n{output}");
-            var resaved = ReadPrefs(dir);
-            Assert.Equal(JsonSerializer.Serialize(raised.Select((l, i) => Math.Min(l, ShortOrder.Screen.DinerBuilder.ComponentIds[i].StartsWith("Area", StringComparison.Ordinal) ? 1 : l))), resaved[LevelsKey]);
-
-            Assert.Equal(1, JsonSerializer.Deserialize<int>(saved["CompletedOrderCountSaveKey"]));
-            using (var gold = JsonDocument.Parse(saved["ResourcesSaveKey"])) Assert.Equal(1, gold.RootElement.GetProperty("Gold").GetDouble());
-            Assert.Equal(149, JsonSerializer.Deserialize<int>(saved["SavedGlobalEnergy"]));
-            using (var orders = JsonDocument.Parse(saved["OrderDatasSaveKey"])) Assert.Equal(3, orders.RootElement.GetArrayLength());
-            using (var board = JsonDocument.Parse(saved["MergeSlotDataSaveKey"]))
-            {
-                Assert.Equal("Unassigned", board.RootElement[24].GetProperty("itemType").GetString());
-                Assert.Equal("Unassigned", board.RootElement[38].GetProperty("itemType").GetString());
-            }
-            // The second run changed nothing it did not touch: the same values come back out.
-            foreach (var key in Keys) Assert.Equal(saved[key], resaved[key]);
-
-            using var a = SKBitmap.Decode(start);
-            using var b = SKBitmap.Decode(served);
-            using var c = SKBitmap.Decode(again);
-            Assert.False(Near(Pixel(a, Cell24), Pixel(a, Cell17)), "Cell24 should show a bun at the start");
-            Assert.False(Near(Pixel(a, Cell38), Pixel(a, Cell17)), "Cell38 should show a bun at the start");
-            using (var d1 = SKBitmap.Decode(dinerBefore))
-            using (var d2 = SKBitmap.Decode(dinerAfter))
-                Assert.True(Differing(d1, d2) > 0.05, "the raised pieces should change how the diner looks");
-            foreach (var (shot, when) in new[] { (b, "after serving"), (c, "after the restart") })
-            {
-                Assert.True(Near(Pixel(shot, Cell24), Pixel(shot, Cell17)), $"Cell24 should be empty {when}");
-                Assert.True(Near(Pixel(shot, Cell38), Pixel(shot, Cell17)), $"Cell38 should be empty {when}");
-            }
+            Assert.Equal("Unassigned", board.RootElement[24].GetProperty("itemType").GetString());
+            Assert.Equal("Unassigned", board.RootElement[38].GetProperty("itemType").GetString());
         }
-        finally
+        // The second run changed nothing it did not touch: the same values come back out.
+        foreach (var key in Keys) Assert.Equal(saved[key], resaved[key]);
+
+        using var a = SKBitmap.Decode(start);
+        using var b = SKBitmap.Decode(served);
+        using var c = SKBitmap.Decode(again);
+        Assert.False(Near(Pixel(a, Cell24), Pixel(a, Cell17)), "Cell24 should show a bun at the start");
+        Assert.False(Near(Pixel(a, Cell38), Pixel(a, Cell17)), "Cell38 should show a bun at the start");
+        using (var d1 = SKBitmap.Decode(dinerBefore))
+        using (var d2 = SKBitmap.Decode(dinerAfter))
+            Assert.True(Differing(d1, d2) > 0.05, "the raised pieces should change how the diner looks");
+        foreach (var (shot, when) in new[] { (b, "after serving"), (c, "after the restart") })
         {
-            try { Directory.Delete(dir, true); } catch (IOException) { }
+            Assert.True(Near(Pixel(shot, Cell24), Pixel(shot, Cell17)), $"Cell24 should be empty {when}");
+            Assert.True(Near(Pixel(shot, Cell38), Pixel(shot, Cell17)), $"Cell38 should be empty {when}");
         }
     }
 
@@ -131,23 +121,9 @@ public class ServeAndRestartTest
         return differ / (double)n;
     }
 
-    private static void WritePref(string dir, string key, string value)
+    private static Dictionary<string, string> ReadPrefs(WindowFolder folder)
     {
-        string path = Path.Combine(dir, "data", "prefs.json");
-        var root = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!;
-        root["strings"]![key] = value;
-        File.WriteAllText(path, root.ToJsonString());
-        File.Delete(path + ".bak");
-    }
-
-    private static Dictionary<string, string> ReadPrefs(string dir)
-    {
-        string path = Path.Combine(dir, "data", "prefs.json");
-        Assert.True(File.Exists(path), $"no {path}");
-        using var doc = JsonDocument.Parse(File.ReadAllText(path));
-        var values = new Dictionary<string, string>();
-        // Save values live among the store's strings: {"strings":{key: JSON text},"ints":{…},"floats":{…}}.
-        foreach (var p in doc.RootElement.GetProperty("strings").EnumerateObject()) values[p.Name] = p.Value.GetString()!;
+        var values = folder.SavedStrings();
         foreach (var key in Keys.Append(LevelsKey)) Assert.True(values.ContainsKey(key), $"prefs.json has no {key}");
         return values;
     }
@@ -155,6 +131,4 @@ public class ServeAndRestartTest
     private static SKColor Pixel(SKBitmap shot, Vector2 reference) => WindowRun.Pixel(shot, reference);
 
     private static bool Near(SKColor a, SKColor b) => WindowRun.Near(a, b);
-
-    private static (int code, string output) Run(string dir, string script) => WindowRun.Run(dir, "--seed", "7", "--script", script);
 }

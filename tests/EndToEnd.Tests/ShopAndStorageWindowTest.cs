@@ -63,46 +63,25 @@ public class ShopAndStorageWindowTest
     [Fact]
     public void A_flash_item_bought_with_gems_lands_on_the_board_and_a_stored_bun_comes_back_after_a_restart()
     {
-        if (!WindowRun.Available()) return;
-        string dir = Directory.CreateTempSubdirectory("shortorder-shop-").FullName;
-        try
-        {
-            Directory.CreateDirectory(Path.Combine(dir, "data"));
-            File.WriteAllText(Path.Combine(dir, "data", "prefs.json"), PreparedPrefs());
-            string first = Path.Combine(dir, "first.txt"), second = Path.Combine(dir, "second.txt");
-            File.WriteAllText(first, FirstScript(dir));
-            File.WriteAllText(second, SecondScript(dir));
+        using var folder = WindowFolder.Create("shop");
+        if (folder == null) return;
+        folder.WritePrefs(PreparedPrefs());
 
-            var (code, output) = WindowRun.Run(dir, "--seed", "7", "--script", first);
-            Assert.True(code == 0, $"the first run exited with {code}:\n{output}");
-            var saved = Strings(dir);
-            using (var gems = JsonDocument.Parse(saved["ResourcesSaveKey"])) Assert.Equal(96, gems.RootElement.GetProperty("Gems").GetDouble());
-            Assert.Equal(1, Count(saved, "Burger", 3));
-            using (var storage = JsonDocument.Parse(saved["SavedStorageSlotData"]))
-                Assert.Equal("Burger", storage.RootElement[0].GetProperty("StoredItem").GetProperty("ItemType").GetString());
-            int buns = Count(saved, "Burger", 0);
+        folder.Play(FirstScript(folder.Dir), "--seed", "7");
+        var saved = folder.SavedStrings();
+        using (var gems = JsonDocument.Parse(saved["ResourcesSaveKey"])) Assert.Equal(96, gems.RootElement.GetProperty("Gems").GetDouble());
+        Assert.Equal(1, Count(saved, "Burger", 3));
+        using (var storage = JsonDocument.Parse(saved["SavedStorageSlotData"]))
+            Assert.Equal("Burger", storage.RootElement[0].GetProperty("StoredItem").GetProperty("ItemType").GetString());
+        int buns = Count(saved, "Burger", 0);
 
-            (code, output) = WindowRun.Run(dir, "--seed", "7", "--script", second);
-            Assert.True(code == 0, $"the second run exited with {code}:\n{output}");
-            var again = Strings(dir);
-            Assert.Equal(buns + 1, Count(again, "Burger", 0));
-            using (var storage = JsonDocument.Parse(again["SavedStorageSlotData"]))
-                Assert.Equal("Unassigned", storage.RootElement[0].GetProperty("StoredItem").GetProperty("ItemType").GetString());
-            using (var sale = JsonDocument.Parse(again["SavedFlashSaleData"]))
-                Assert.Equal(1, sale.RootElement.GetProperty("items")[0].GetProperty("purchaseCount").GetInt32());
-        }
-        finally
-        {
-            try { Directory.Delete(dir, true); } catch (IOException) { }
-        }
-    }
-
-    private static Dictionary<string, string> Strings(string dir)
-    {
-        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "data", "prefs.json")));
-        var values = new Dictionary<string, string>();
-        foreach (var p in doc.RootElement.GetProperty("strings").EnumerateObject()) values[p.Name] = p.Value.GetString()!;
-        return values;
+        folder.Play(SecondScript(folder.Dir), "--seed", "7");
+        var again = folder.SavedStrings();
+        Assert.Equal(buns + 1, Count(again, "Burger", 0));
+        using (var storage = JsonDocument.Parse(again["SavedStorageSlotData"]))
+            Assert.Equal("Unassigned", storage.RootElement[0].GetProperty("StoredItem").GetProperty("ItemType").GetString());
+        using (var sale = JsonDocument.Parse(again["SavedFlashSaleData"]))
+            Assert.Equal(1, sale.RootElement.GetProperty("items")[0].GetProperty("purchaseCount").GetInt32());
     }
 
     private static int Count(Dictionary<string, string> strings, string family, int level)

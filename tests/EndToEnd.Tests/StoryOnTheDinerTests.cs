@@ -1,12 +1,9 @@
 using Data;
 using Diner;
 using Engine.Core;
-using Engine.Rendering;
-using Mergeboard;
 using Narrative;
 using ShortOrder.Screen;
 using Zarn.Data;
-using Zarn.Testing;
 
 namespace EndToEnd.Tests;
 
@@ -17,14 +14,7 @@ public class StoryOnTheDinerTests
     [Fact]
     public void The_story_names_only_what_the_diner_has_and_never_raises_a_piece_past_its_top()
     {
-        FrameworkHost.Start(GameScene.Build, assemblies: [typeof(MergeboardManager).Assembly],
-            hooks: [("MergeItemDataAccessor.Initialize", MergeItemDataAccessor.Initialize)],
-            before: () =>
-            {
-                RenderingAssets.Register();
-                FirstStart.StoreConsent();
-                FirstStart.StorePastPrologue();
-            }).Step(5);
+        HeadlessGame.Start(FirstStart.StorePastPrologue, frames: 5);
         var scene = Resources.Load<StorySceneDataAsset>(StorySceneDataAsset.ResourcePath)!;
         var diner = DinerManager.Instance!;
         var pieces = UpgradeManager.Instance!.Components.ToDictionary(c => c.ID, c => c.TopLevel);

@@ -235,7 +235,9 @@ public static class SceneManager
 
     private static void SetSceneRecursive(GameObject go, Scene scene)
     {
-        ComponentSetChanged();
+        // Each moved component leaves one scene's set and joins another's.
+        var list = go.ComponentList;
+        for (int i = 0; i < list.Count; i++) ComponentSetChanged(list[i]);
         go.Scene = scene;
         var children = go.Transform.Children;
         for (int i = 0; i < children.Count; i++) SetSceneRecursive(children[i].GameObject, scene);

@@ -7,6 +7,9 @@ namespace Engine.Core;
 public sealed class ServiceRegistry
 {
     private readonly Dictionary<Type, object> services = new();
+    // The same services by a number each type gets once: a lookup is an array read, not a hash of the type. Managers
+    // are looked up many times a frame.
+    private object?[] byIndex = new object?[16];
 
     /// <summary>Registers a service under its own type; a second live one of the same type raises, naming the type.</summary>
     public T Register<T>(T service) where T : class
@@ -14,25 +17,31 @@ public sealed class ServiceRegistry
         ArgumentNullException.ThrowIfNull(service);
         if (services.TryGetValue(typeof(T), out var existing) && !IsGone(existing) && !ReferenceEquals(existing, service))
             throw new InvalidOperationException($"A {typeof(T).Name} is already registered in this scene.");
-        services[typeof(T)] = service;
+        Set(typeof(T), Index<T>.Value, service);
         return service;
     }
 
     /// <summary>The registered service of that type, or null where there is none (or it was destroyed).</summary>
     public T? Find<T>() where T : class
     {
-        if (!services.TryGetValue(typeof(T), out var s)) return null;
-        if (IsGone(s)) { services.Remove(typeof(T)); return null; }
+        int i = Index<T>.Value;
+        var all = byIndex;
+        if (i >= all.Length || all[i] is not { } s) return null;
+        if (IsGone(s)) { Set(typeof(T), i, null); return null; }
         return (T)s;
     }
 
     /// <summary>Removes the service of that type if it is this one.</summary>
     public void Unregister<T>(T service) where T : class
     {
-        if (services.TryGetValue(typeof(T), out var s) && ReferenceEquals(s, service)) services.Remove(typeof(T));
+        if (services.TryGetValue(typeof(T), out var s) && ReferenceEquals(s, service)) Set(typeof(T), Index<T>.Value, null);
     }
 
-    public void Clear() => services.Clear();
+    public void Clear()
+    {
+        services.Clear();
+        Array.Clear(byIndex);
+    }
 
     /// <summary>Hands the services that live on <paramref name="root"/> or below it over to another registry.</summary>
     internal void MoveOwnedBy(GameObject root, ServiceRegistry into)
@@ -42,13 +51,37 @@ public sealed class ServiceRegistry
         {
             var go = s as GameObject ?? (s as Component)?.Owner;
             if (go == null || go.Transform.Root.GameObject != root) continue;
-            into.services[type] = s;
+            into.Set(type, IndexOf(type), s);
             (moved ??= new List<Type>()).Add(type);
         }
-        if (moved != null) foreach (var type in moved) services.Remove(type);
+        if (moved != null) foreach (var type in moved) Set(type, IndexOf(type), null);
+    }
+
+    private void Set(Type type, int index, object? service)
+    {
+        if (service == null) services.Remove(type);
+        else services[type] = service;
+        if (index >= byIndex.Length) Array.Resize(ref byIndex, Math.Max(byIndex.Length * 2, index + 1));
+        byIndex[index] = service;
     }
 
     private static bool IsGone(object o) => o is Component c ? c.IsDestroyed : o is GameObject g && g.IsDestroyed;
+
+    private static readonly Dictionary<Type, int> indexOfType = new();
+
+    private static int IndexOf(Type type)
+    {
+        lock (indexOfType)
+        {
+            if (!indexOfType.TryGetValue(type, out int i)) indexOfType[type] = i = indexOfType.Count;
+            return i;
+        }
+    }
+
+    private static class Index<T>
+    {
+        public static readonly int Value = IndexOf(typeof(T));
+    }
 }
 
 public static class ServiceRegistryExtensions

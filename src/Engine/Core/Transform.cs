@@ -9,6 +9,7 @@ public class Transform : Component
     private sealed class RunState
     {
         public int HierarchyVersion;
+        public Action<Transform, bool>? changed;
     }
 
     private static RunState S => EngineRun.Current.State<RunState>();
@@ -24,6 +25,10 @@ public class Transform : Component
 
     /// <summary>Increases on every change of parent or sibling order anywhere, so draw lists know to rebuild.</summary>
     public static int HierarchyVersion { get => S.HierarchyVersion; private set => S.HierarchyVersion = value; }
+
+    /// <summary>Told of each change of parent or sibling order: the transform whose children changed, and false; or
+    /// the transform that moved to a new parent, and true. The UI system marks the draw lists these touch.</summary>
+    internal static Action<Transform, bool>? HierarchyChanged { get => S.changed; set => S.changed = value; }
 
     public Transform? Parent { get; private set; }
     public IReadOnlyList<Transform> Children => children;
@@ -131,7 +136,8 @@ public class Transform : Component
         if (worldPositionStays) { worldPos = Position; worldRot = Rotation; worldScale = LossyScale; }
 
         var go = GameObject;
-        if (Parent != null) Parent.children.Remove(this);
+        var changed = S.changed;
+        if (Parent != null) { changed?.Invoke(Parent, false); Parent.children.Remove(this); }
         else go.Scene.RemoveRoot(go);
 
         Parent = parent;
@@ -145,6 +151,7 @@ public class Transform : Component
             go.Scene.AddRoot(go);
         }
         HierarchyVersion++;
+        changed?.Invoke(this, true);
 
         if (worldPositionStays)
         {
@@ -183,6 +190,7 @@ public class Transform : Component
             GameObject.Scene.SetRootIndex(GameObject, index);
         }
         HierarchyVersion++;
+        S.changed?.Invoke(Parent ?? this, false);
         OnParentChanged();
     }
 
@@ -226,7 +234,7 @@ public class Transform : Component
 
     internal void DetachFromParentForDestroy()
     {
-        if (Parent != null) { Parent.children.Remove(this); Parent = null; HierarchyVersion++; }
+        if (Parent != null) { S.changed?.Invoke(Parent, false); Parent.children.Remove(this); Parent = null; HierarchyVersion++; }
     }
 
     private static float Div(float a, float b) => b == 0 ? a : a / b;

@@ -20,6 +20,9 @@ public sealed class Canvas : Component
 
     public RectTransform RectTransform => (RectTransform)Transform;
 
+    /// <summary>The draw list of the layer this canvas starts; null while it starts none.</summary>
+    internal UiSystem.Layer? drawList;
+
     /// <summary>True for a canvas that starts a layer: a root canvas or an overriding nested one.</summary>
     public bool IsLayer => overrideSorting || Transform.Parent == null || Transform.Parent.GameObject.GetComponentInParent<Canvas>() == null;
 

@@ -20,10 +20,10 @@ public sealed class CanvasGroup : Component
     public bool BlocksRaycasts { get => blocksRaycasts; set { blocksRaycasts = value; } }
 
     /// <summary>Whether groups above this one are ignored.</summary>
-    public bool IgnoreParentGroups { get => ignoreParentGroups; set { ignoreParentGroups = value; UiRegistry.Changed(); } }
+    public bool IgnoreParentGroups { get => ignoreParentGroups; set { ignoreParentGroups = value; UiRegistry.Changed(this, subtree: true); } }
 
-    protected internal override void OnEnable() => UiRegistry.Changed();
-    protected internal override void OnDisable() => UiRegistry.Changed();
+    protected internal override void OnEnable() => UiRegistry.Changed(this, subtree: true);
+    protected internal override void OnDisable() => UiRegistry.Changed(this, subtree: true);
 
     /// <summary>Alpha of this group times its enclosing groups'.</summary>
     public float EffectiveAlpha

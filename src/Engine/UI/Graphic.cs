@@ -32,8 +32,8 @@ public abstract class Graphic : Component
         if (Transform is not Engine.UI.RectTransform) throw new InvalidOperationException($"{GetType().Name} on {Name} needs a RectTransform: create the object with new GameObject(name, new RectTransform(), parent).");
     }
 
-    protected internal override void OnEnable() => UiRegistry.Changed();
-    protected internal override void OnDisable() => UiRegistry.Changed();
+    protected internal override void OnEnable() => UiRegistry.Changed(this);
+    protected internal override void OnDisable() => UiRegistry.Changed(this);
 
     /// <summary>Draws the graphic; alpha is the canvas groups' product.</summary>
     protected internal abstract void Draw(IRenderer renderer, float alpha);

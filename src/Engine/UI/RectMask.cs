@@ -7,6 +7,6 @@ public sealed class RectMask : Component
 {
     public RectTransform RectTransform => (RectTransform)Transform;
 
-    protected internal override void OnEnable() => UiRegistry.Changed();
-    protected internal override void OnDisable() => UiRegistry.Changed();
+    protected internal override void OnEnable() => UiRegistry.Changed(this, subtree: true);
+    protected internal override void OnDisable() => UiRegistry.Changed(this, subtree: true);
 }

@@ -18,18 +18,31 @@ public static class UiRegistry
 
     public static IReadOnlyList<Canvas> Canvases => S.canvases;
 
-    public static void Changed() => Version++;
+    /// <summary>Something that changes which canvases are layers or their order: every draw list rebuilds.</summary>
+    public static void Changed()
+    {
+        Version++;
+        UiSystem.Running?.MarkAllDirty();
+    }
+
+    /// <summary>A UI component of this object was switched on or off: the draw list it is in rebuilds. With
+    /// <paramref name="subtree"/> (canvas groups and masks, which reach everything below) so do the layers under it.</summary>
+    public static void Changed(Component c, bool subtree = false)
+    {
+        Version++;
+        UiSystem.Running?.MarkDirty(c.Transform, subtree, moved: false);
+    }
 
     internal static void AddCanvas(Canvas c)
     {
         UiSystem.Ensure();
         if (!S.canvases.Contains(c)) S.canvases.Add(c);
-        Version++;
+        Changed();
     }
 
     internal static void RemoveCanvas(Canvas c)
     {
         S.canvases.Remove(c);
-        Version++;
+        Changed();
     }
 }

@@ -9,8 +9,9 @@ namespace Engine.UI;
 /// <summary>Runs layout, then draws every canvas back to front; keeps the draw lists the event system casts rays against.</summary>
 /// <remarks>
 /// Draw order: canvas layers by sort order (ties in hierarchy order), then within a layer depth first in hierarchy
-/// and sibling order. The lists are rebuilt only when <see cref="Transform.HierarchyVersion"/> or
-/// <see cref="UiRegistry.Version"/> changes.
+/// and sibling order. Each layer keeps its own list, rebuilt only when something in it changed: a change of parent or
+/// sibling order under it, or a graphic, group or mask below it switched on or off. A change of which canvases are
+/// layers, or of their order, rebuilds them all.
 /// </remarks>
 public sealed class UiSystem : IEngineSystem
 {
@@ -28,9 +29,9 @@ public sealed class UiSystem : IEngineSystem
         public EntryKind Kind;
         public Graphic? Graphic;
         public RectMask? Mask;
-        /// <summary>Innermost canvas group at or above, -1 for none.</summary>
+        /// <summary>Innermost canvas group at or above, -1 for none (an index into the layer's groups).</summary>
         public int Group;
-        /// <summary>Innermost mask above, -1 for none.</summary>
+        /// <summary>Innermost mask above, -1 for none (an index into the layer's masks).</summary>
         public int MaskIndex;
     }
 
@@ -43,22 +44,38 @@ public sealed class UiSystem : IEngineSystem
         public bool Blocks;
     }
 
-    private readonly List<Entry> entries = new(256);
-    private readonly List<GroupState> groups = new(16);
-    private readonly List<RectMask> masks = new(8);
-    private readonly List<int> maskParents = new(8);
-    private readonly List<Canvas> layers = new(8);
-    private readonly List<LayoutGroup> layoutGroups = new(16);
-    private readonly List<ContentSizeFitter> fitters = new(16);
-    private int builtHierarchy = -1, builtRegistry = -1;
+    /// <summary>One layer's draw list, with the groups, masks and layout parts its walk met.</summary>
+    internal sealed class Layer
+    {
+        public readonly Canvas Canvas;
+        public readonly List<Entry> Entries = new(64);
+        public readonly List<GroupState> Groups = new(4);
+        public readonly List<RectMask> Masks = new(2);
+        public readonly List<int> MaskParents = new(2);
+        public readonly List<LayoutGroup> LayoutGroups = new(4);
+        public readonly List<ContentSizeFitter> Fitters = new(4);
+        public bool Dirty = true;
+
+        public Layer(Canvas canvas) => Canvas = canvas;
+    }
+
+    private readonly List<Layer> layers = new(16);
+    private readonly List<Canvas> sorting = new(16);
+    private bool allDirty = true;
 
     /// <summary>The running UI system; null before the first canvas of the run.</summary>
     public static UiSystem? Current => S.current != null && Application.GetSystem<UiSystem>() == S.current ? S.current : null;
 
+    /// <summary>The run's UI system without the check that it is still added, for marking changes cheaply.</summary>
+    internal static UiSystem? Running => S.current;
+
     public int Order => 100;
 
-    /// <summary>How many times the draw lists were rebuilt (the bench checks steady frames rebuild none).</summary>
+    /// <summary>How many layer draw lists were rebuilt (the bench checks steady frames rebuild none).</summary>
     public long Rebuilds { get; private set; }
+
+    /// <summary>Components walked by those rebuilds.</summary>
+    public long ComponentsWalked { get; private set; }
 
     /// <summary>Adds the system (and the event system) to the application if missing.</summary>
     public static UiSystem Ensure()
@@ -72,6 +89,7 @@ public sealed class UiSystem : IEngineSystem
             ScriptRunner.TargetResolver = UiSpace.CenterOf;
         }
         S.current = s;
+        Transform.HierarchyChanged = s.OnHierarchyChanged;
         return s;
     }
 
@@ -86,126 +104,197 @@ public sealed class UiSystem : IEngineSystem
         var r = Application.Platform.Renderer;
         // Headless nothing is seen: layout above still runs (hit tests read it), the drawing is skipped.
         if (r is NullRenderer) return;
-        for (int i = 0; i < groups.Count; i++)
+        for (int l = 0; l < layers.Count; l++)
         {
-            var g = groups[i];
-            float a = g.Group.Alpha;
-            if (g.Parent >= 0 && !g.Group.IgnoreParentGroups) a *= groups[g.Parent].Alpha;
-            g.Alpha = a;
-            groups[i] = g;
-        }
-        for (int i = 0; i < entries.Count; i++)
-        {
-            var e = entries[i];
-            switch (e.Kind)
+            var groups = layers[l].Groups;
+            for (int i = 0; i < groups.Count; i++)
             {
-                case EntryKind.PushClip: r.PushClip(e.Mask!.RectTransform.WorldRect); break;
-                case EntryKind.PopClip: r.PopClip(); break;
-                default:
-                    float alpha = e.Group >= 0 ? groups[e.Group].Alpha : 1f;
-                    if (alpha <= 0f) continue;
-                    e.Graphic!.Draw(r, alpha);
-                    break;
+                var g = groups[i];
+                float a = g.Group.Alpha;
+                if (g.Parent >= 0 && !g.Group.IgnoreParentGroups) a *= groups[g.Parent].Alpha;
+                g.Alpha = a;
+                groups[i] = g;
+            }
+            var entries = layers[l].Entries;
+            for (int i = 0; i < entries.Count; i++)
+            {
+                var e = entries[i];
+                switch (e.Kind)
+                {
+                    case EntryKind.PushClip: r.PushClip(e.Mask!.RectTransform.WorldRect); break;
+                    case EntryKind.PopClip: r.PopClip(); break;
+                    default:
+                        float alpha = e.Group >= 0 ? groups[e.Group].Alpha : 1f;
+                        if (alpha <= 0f) continue;
+                        e.Graphic!.Draw(r, alpha);
+                        break;
+                }
             }
         }
     }
 
-    /// <summary>Runs a layout pass if needed and rebuilds the lists if the hierarchy changed.</summary>
+    /// <summary>Runs a layout pass if needed and rebuilds the draw lists that changed.</summary>
     public void Refresh()
     {
-        if (builtHierarchy != Transform.HierarchyVersion || builtRegistry != UiRegistry.Version) Rebuild();
-        for (int i = 0; i < layoutGroups.Count; i++) if (layoutGroups[i].IsActiveAndEnabled) layoutGroups[i].CheckChildren();
+        if (allDirty) RebuildLayers();
+        for (int l = 0; l < layers.Count; l++) if (layers[l].Dirty) Rebuild(layers[l]);
+        for (int l = 0; l < layers.Count; l++)
+        {
+            var groups = layers[l].LayoutGroups;
+            for (int i = 0; i < groups.Count; i++) if (groups[i].IsActiveAndEnabled) groups[i].CheckChildren();
+        }
         if (UiLayout.Dirty) RunLayout();
+    }
+
+    /// <summary>Every layer's list is rebuilt before it is next used.</summary>
+    internal void MarkAllDirty() => allDirty = true;
+
+    /// <summary>The list of the layer holding <paramref name="t"/> is rebuilt before it is next used; with
+    /// <paramref name="subtree"/> also those of layers below it, and when it <paramref name="moved"/> to a new parent,
+    /// canvases below it may have stopped or started being layers: then all are.</summary>
+    internal void MarkDirty(Transform t, bool subtree, bool moved)
+    {
+        if (allDirty) return;
+        if (LayerOf(t) is { drawList: { } list }) list.Dirty = true;
+        if (!subtree) return;
+        var canvases = UiRegistry.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            // IsChildOf counts the transform itself: a canvas that moved may have become a layer or stopped being one.
+            if (!c.Transform.IsChildOf(t) || (c.Transform == t && !moved)) continue;
+            if (moved) { allDirty = true; return; }
+            if (c.drawList != null) c.drawList.Dirty = true;
+        }
+    }
+
+    private void OnHierarchyChanged(Transform t, bool moved) => MarkDirty(t, subtree: moved, moved);
+
+    /// <summary>The canvas whose layer draws <paramref name="t"/>: the nearest overriding canvas at or above it, else the topmost canvas.</summary>
+    private static Canvas? LayerOf(Transform t)
+    {
+        Canvas? top = null;
+        for (var a = t; a != null; a = a.Parent)
+        {
+            var c = a.GameObject.GetComponent<Canvas>();
+            if (c == null || c.IsDestroyed || !c.IsActiveAndEnabled) continue;
+            if (c.OverrideSorting) return c;
+            top = c;
+        }
+        return top;
     }
 
     /// <summary>The topmost graphic that takes rays at a reference point, honouring canvas groups and masks; null for none.</summary>
     public Graphic? Raycast(Vector2 point)
     {
         Refresh();
-        for (int i = 0; i < groups.Count; i++)
+        for (int l = layers.Count - 1; l >= 0; l--)
         {
-            var g = groups[i];
-            bool blocks = g.Group.BlocksRaycasts, inter = g.Group.Interactable;
-            if (g.Parent >= 0 && !g.Group.IgnoreParentGroups) { blocks &= groups[g.Parent].Blocks; inter &= groups[g.Parent].Interactable; }
-            g.Blocks = blocks;
-            g.Interactable = inter;
-            groups[i] = g;
-        }
-        for (int i = entries.Count - 1; i >= 0; i--)
-        {
-            var e = entries[i];
-            if (e.Kind != EntryKind.Graphic) continue;
-            var gr = e.Graphic!;
-            if (!gr.RaycastTarget || !gr.IsActiveAndEnabled) continue;
-            if (e.Group >= 0 && !groups[e.Group].Blocks) continue;
-            if (!InsideMasks(e.MaskIndex, point)) continue;
-            var world = UiSpace.ReferenceToUiWorld(gr.Transform, point);
-            if (gr.Hit(world)) return gr;
+            var layer = layers[l];
+            var groups = layer.Groups;
+            for (int i = 0; i < groups.Count; i++)
+            {
+                var g = groups[i];
+                bool blocks = g.Group.BlocksRaycasts, inter = g.Group.Interactable;
+                if (g.Parent >= 0 && !g.Group.IgnoreParentGroups) { blocks &= groups[g.Parent].Blocks; inter &= groups[g.Parent].Interactable; }
+                g.Blocks = blocks;
+                g.Interactable = inter;
+                groups[i] = g;
+            }
+            var entries = layer.Entries;
+            for (int i = entries.Count - 1; i >= 0; i--)
+            {
+                var e = entries[i];
+                if (e.Kind != EntryKind.Graphic) continue;
+                var gr = e.Graphic!;
+                if (!gr.RaycastTarget || !gr.IsActiveAndEnabled) continue;
+                if (e.Group >= 0 && !groups[e.Group].Blocks) continue;
+                if (!InsideMasks(layer, e.MaskIndex, point)) continue;
+                var world = UiSpace.ReferenceToUiWorld(gr.Transform, point);
+                if (gr.Hit(world)) return gr;
+            }
         }
         return null;
     }
 
-    private bool InsideMasks(int mask, Vector2 point)
+    private static bool InsideMasks(Layer layer, int mask, Vector2 point)
     {
-        for (int m = mask; m >= 0; m = maskParents[m])
-            if (!masks[m].RectTransform.WorldRect.Contains(UiSpace.ReferenceToUiWorld(masks[m].Transform, point))) return false;
+        for (int m = mask; m >= 0; m = layer.MaskParents[m])
+            if (!layer.Masks[m].RectTransform.WorldRect.Contains(UiSpace.ReferenceToUiWorld(layer.Masks[m].Transform, point))) return false;
         return true;
     }
 
-    private void Rebuild()
+    /// <summary>Finds the layers and their order again, keeping the lists of canvases that still start one.</summary>
+    private void RebuildLayers()
     {
-        Rebuilds++;
-        builtHierarchy = Transform.HierarchyVersion;
-        builtRegistry = UiRegistry.Version;
-        entries.Clear();
-        groups.Clear();
-        masks.Clear();
-        maskParents.Clear();
-        layers.Clear();
-        layoutGroups.Clear();
-        fitters.Clear();
-
+        allDirty = false;
+        for (int i = 0; i < layers.Count; i++) layers[i].Canvas.drawList = null;
+        sorting.Clear();
         var all = UiRegistry.Canvases;
         for (int i = 0; i < all.Count; i++)
         {
             var c = all[i];
             if (c.IsDestroyed || !c.IsActiveAndEnabled || !c.IsLayer) continue;
-            layers.Add(c);
+            sorting.Add(c);
         }
         // Stable insertion sort: ties keep registration (hierarchy) order.
-        for (int i = 1; i < layers.Count; i++)
+        for (int i = 1; i < sorting.Count; i++)
         {
-            var c = layers[i];
+            var c = sorting[i];
             int j = i - 1;
-            while (j >= 0 && layers[j].SortOrder > c.SortOrder) { layers[j + 1] = layers[j]; j--; }
-            layers[j + 1] = c;
+            while (j >= 0 && sorting[j].SortOrder > c.SortOrder) { sorting[j + 1] = sorting[j]; j--; }
+            sorting[j + 1] = c;
         }
-        for (int i = 0; i < layers.Count; i++)
+        int kept = 0;
+        for (int i = 0; i < sorting.Count; i++)
         {
-            int group = -1;
-            // An overriding nested canvas still sits under its ancestors' groups and masks.
-            int mask = -1;
-            var t = layers[i].Transform;
-            if (t.Parent != null) CollectAncestors(t.Parent, ref group, ref mask);
-            Walk(t, layers[i], group, mask);
+            var c = sorting[i];
+            Layer? layer = null;
+            for (int k = kept; k < layers.Count; k++)
+                if (layers[k].Canvas == c) { layer = layers[k]; layers[k] = layers[kept]; layers[kept] = layer; break; }
+            if (layer == null) { layer = new Layer(c); layers.Insert(kept, layer); }
+            // Which canvases start layers decides what each walk reaches: every list is made again.
+            layer.Dirty = true;
+            c.drawList = layer;
+            kept++;
         }
+        layers.RemoveRange(kept, layers.Count - kept);
+    }
+
+    private void Rebuild(Layer layer)
+    {
+        Rebuilds++;
+        layer.Dirty = false;
+        layer.Entries.Clear();
+        layer.Groups.Clear();
+        layer.Masks.Clear();
+        layer.MaskParents.Clear();
+        layer.LayoutGroups.Clear();
+        layer.Fitters.Clear();
+        int group = -1;
+        // An overriding nested canvas still sits under its ancestors' groups and masks.
+        int mask = -1;
+        var t = layer.Canvas.Transform;
+        if (t.Parent != null) CollectAncestors(layer, t.Parent, ref group, ref mask);
+        Walk(layer, t, group, mask);
         UiLayout.MarkDirty();
     }
 
-    private void CollectAncestors(Transform t, ref int group, ref int mask)
+    private static void CollectAncestors(Layer layer, Transform t, ref int group, ref int mask)
     {
-        if (t.Parent != null) CollectAncestors(t.Parent, ref group, ref mask);
+        if (t.Parent != null) CollectAncestors(layer, t.Parent, ref group, ref mask);
         var g = t.GameObject.GetComponent<CanvasGroup>();
-        if (g != null && g.IsActiveAndEnabled) { groups.Add(new GroupState { Group = g, Parent = group }); group = groups.Count - 1; }
+        if (g != null && g.IsActiveAndEnabled) { layer.Groups.Add(new GroupState { Group = g, Parent = group }); group = layer.Groups.Count - 1; }
         var m = t.GameObject.GetComponent<RectMask>();
-        if (m != null && m.IsActiveAndEnabled) { masks.Add(m); maskParents.Add(mask); mask = masks.Count - 1; }
+        if (m != null && m.IsActiveAndEnabled) { layer.Masks.Add(m); layer.MaskParents.Add(mask); mask = layer.Masks.Count - 1; }
     }
 
-    private void Walk(Transform t, Canvas layer, int group, int mask)
+    private void Walk(Layer layer, Transform t, int group, int mask)
     {
         var go = t.GameObject;
         if (!go.ActiveInHierarchy) return;
         var list = go.ComponentList;
+        ComponentsWalked += list.Count;
         RectMask? ownMask = null;
         bool anyGraphic = false;
         for (int i = 0; i < list.Count; i++)
@@ -218,31 +307,32 @@ public sealed class UiSystem : IEngineSystem
             {
                 case KindPlain: continue;
                 // Layout parts are kept while disabled: switching one back on marks layout dirty but changes no draw list.
-                case KindLayoutGroup: layoutGroups.Add((LayoutGroup)c); continue;
-                case KindFitter: fitters.Add((ContentSizeFitter)c); continue;
+                case KindLayoutGroup: layer.LayoutGroups.Add((LayoutGroup)c); continue;
+                case KindFitter: layer.Fitters.Add((ContentSizeFitter)c); continue;
                 case KindGraphic: anyGraphic = true; continue;
             }
             if (!c.IsActiveAndEnabled) continue;
             switch (c.uiKind)
             {
-                case KindCanvas when c != layer && ((Canvas)c).OverrideSorting: return;
-                case KindGroup: groups.Add(new GroupState { Group = (CanvasGroup)c, Parent = group }); group = groups.Count - 1; break;
+                case KindCanvas when c != layer.Canvas && ((Canvas)c).OverrideSorting: return;
+                case KindGroup: layer.Groups.Add(new GroupState { Group = (CanvasGroup)c, Parent = group }); group = layer.Groups.Count - 1; break;
                 case KindMask: ownMask = (RectMask)c; break;
             }
         }
+        var entries = layer.Entries;
         if (anyGraphic)
             for (int i = 0; i < list.Count; i++)
                 if (list[i].uiKind == KindGraphic && !list[i].IsDestroyed && list[i].IsActiveAndEnabled)
                     entries.Add(new Entry { Kind = EntryKind.Graphic, Graphic = (Graphic)list[i], Group = group, MaskIndex = mask });
         if (ownMask != null)
         {
-            masks.Add(ownMask);
-            maskParents.Add(mask);
-            mask = masks.Count - 1;
+            layer.Masks.Add(ownMask);
+            layer.MaskParents.Add(mask);
+            mask = layer.Masks.Count - 1;
             entries.Add(new Entry { Kind = EntryKind.PushClip, Mask = ownMask, Group = group, MaskIndex = mask });
         }
         var children = t.Children;
-        for (int i = 0; i < children.Count; i++) Walk(children[i], layer, group, mask);
+        for (int i = 0; i < children.Count; i++) Walk(layer, children[i], group, mask);
         if (ownMask != null) entries.Add(new Entry { Kind = EntryKind.PopClip, Group = group, MaskIndex = mask });
     }
 
@@ -266,12 +356,20 @@ public sealed class UiSystem : IEngineSystem
         // group whose own size a fitter sets can arrange again.
         for (int pass = 0; pass < 2; pass++)
         {
-            for (int i = fitters.Count - 1; i >= 0; i--) if (fitters[i].IsActiveAndEnabled) fitters[i].Fit();
-            for (int i = layoutGroups.Count - 1; i >= 0; i--) if (layoutGroups[i].IsActiveAndEnabled) layoutGroups[i].Arrange();
+            for (int l = layers.Count - 1; l >= 0; l--)
+            {
+                var fitters = layers[l].Fitters;
+                for (int i = fitters.Count - 1; i >= 0; i--) if (fitters[i].IsActiveAndEnabled) fitters[i].Fit();
+            }
+            for (int l = layers.Count - 1; l >= 0; l--)
+            {
+                var groups = layers[l].LayoutGroups;
+                for (int i = groups.Count - 1; i >= 0; i--) if (groups[i].IsActiveAndEnabled) groups[i].Arrange();
+            }
         }
         UiLayout.Clean();
     }
 
-    /// <summary>Whether any entry is a graphic on this object or below it (for tests and tools).</summary>
-    internal IReadOnlyList<Entry> Entries => entries;
+    /// <summary>Every layer's entries in drawing order (for tests and tools).</summary>
+    internal IEnumerable<Entry> Entries => layers.SelectMany(l => l.Entries);
 }

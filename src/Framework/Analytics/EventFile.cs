@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -32,7 +33,11 @@ public static class EventFile
     private sealed class RunState
     {
         public readonly Queue<EventLine> recent = new();
-        public StreamWriter? writer;
+        public FileStream? writer;
+        public string? path;
+        // One line's text, built in place for every event.
+        public readonly ArrayBufferWriter<byte> line = new(512);
+        public Utf8JsonWriter? json;
         public long bytes;
         public bool failed;
         public bool hooked;
@@ -43,6 +48,9 @@ public static class EventFile
     private static RunState S => EngineRun.Current.State<RunState>();
 
     public const long DefaultMaxFileBytes = 256 * 1024;
+
+    // Room for a busy frame's lines before the writer has to write early.
+    private const int WriterBufferBytes = 32 * 1024;
 
     /// <summary>Largest size of the file before it is rotated to "events.jsonl.1".</summary>
     public static long MaxFileBytes { get => S.maxFileBytes; set => S.maxFileBytes = value; }
@@ -79,22 +87,24 @@ public static class EventFile
     {
         if (!RecordingOn) return;
         var now = Clock.UtcNow;
-        var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer))
-        {
-            json.WriteStartObject();
-            json.WriteString("time", now.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture));
-            json.WriteString("kind", kind);
-            json.WriteString("name", name);
-            fields?.Invoke(json);
-            if (group != null) json.WriteString("group", group);
-            json.WriteEndObject();
-        }
-        var line = new EventLine(now, kind, name, Encoding.UTF8.GetString(buffer.ToArray()), words);
         var s = S;
+        s.line.Clear();
+        var json = s.json ??= new Utf8JsonWriter(s.line);
+        json.Reset(s.line);
+        Span<char> time = stackalloc char[32];
+        now.TryFormat(time, out int timeLength, "yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture);
+        json.WriteStartObject();
+        json.WriteString("time", time[..timeLength]);
+        json.WriteString("kind", kind);
+        json.WriteString("name", name);
+        fields?.Invoke(json);
+        if (group != null) json.WriteString("group", group);
+        json.WriteEndObject();
+        json.Flush();
+        var line = new EventLine(now, kind, name, Encoding.UTF8.GetString(s.line.WrittenSpan), words);
         if (s.recent.Count == RecentCapacity) s.recent.Dequeue();
         s.recent.Enqueue(line);
-        Append(s, line.Json);
+        Append(s, s.line.WrittenSpan);
         s.written?.Invoke(line);
     }
 
@@ -134,15 +144,16 @@ public static class EventFile
         }
     }
 
-    private static void Append(RunState s, string json)
+    private static void Append(RunState s, ReadOnlySpan<byte> json)
     {
-        if (FilePath is not string path) return;
+        // The open file's path is kept: building it again for every line showed in a busy frame.
+        if ((s.writer != null ? s.path : FilePath) is not string path) return;
         try
         {
             if (s.writer == null) Open(s, path);
-            s.writer!.WriteLine(json);
-            s.writer.Flush();
-            s.bytes += Encoding.UTF8.GetByteCount(json) + 1;
+            s.writer!.Write(json);
+            s.writer.WriteByte((byte)'\n');
+            s.bytes += json.Length + 1;
             if (s.bytes > MaxFileBytes) Rotate(s, path);
             s.failed = false;
         }
@@ -155,17 +166,36 @@ public static class EventFile
         }
     }
 
+    /// <summary>Puts the lines recorded since the last flush into the file; the game does it at the end of every frame.</summary>
+    public static void Flush() => Flush(S);
+
+    // One write a frame, not one a line: a spawn or a merge records a line, and a system call for each was a large
+    // part of a busy frame. A crash loses at most the lines of its own frame.
+    private static void Flush(RunState s)
+    {
+        if (s.writer == null) return;
+        try { s.writer.Flush(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            if (!s.failed) Log.Warning($"Could not write the event file {s.path}: {e.Message}");
+            s.failed = true;
+            Close(s);
+        }
+    }
+
     private static void Open(RunState s, string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-        s.writer = new StreamWriter(stream, new UTF8Encoding(false));
-        s.bytes = stream.Length;
+        s.writer = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, WriterBufferBytes);
+        s.path = path;
+        s.bytes = s.writer.Length;
         if (!s.hooked)
         {
             s.hooked = true;
             // A wiping reset starts a new run; the old run's writer must not keep the file open.
             EngineRun.Current.Ended += () => Close(s);
+            Application.FrameEnded += () => Flush(s);
+            Application.Quitting += () => Flush(s);
         }
         if (s.bytes > MaxFileBytes) Rotate(s, path);
     }

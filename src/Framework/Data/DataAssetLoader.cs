@@ -51,24 +51,38 @@ public static class DataAssetLoader
     }
 
     /// <summary>The registry's class of that name; else, so a test that registers only a few classes still reads the game's store, the loaded assemblies' (in name order).</summary>
-    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Only a class the registry lacks is looked for in the loaded assemblies (tests that register a few classes); " + AssemblyHelper.RootedAssemblies)]
-    public static Type? FindAssetClass(string className)
+    public static Type? FindAssetClass(string className) => FindAssetClass(className, null);
+
+    /// <summary>As <see cref="FindAssetClass(string)"/>, looking only in <paramref name="among"/> when the registry lacks the class.</summary>
+    /// <remarks>Every loaded assembly is thousands of classes, and the native build reads each one's metadata slowly.</remarks>
+    public static Type? FindAssetClass(string className, System.Reflection.Assembly[]? among)
     {
         var registered = AssemblyHelper.FindType(className);
         if (registered != null) return typeof(BaseDataAsset).IsAssignableFrom(registered) && !registered.IsAbstract ? registered : null;
-        var assemblies = AppDomain.CurrentDomain.GetAssemblies();
+        var assemblies = among?.Distinct().ToArray() ?? AppDomain.CurrentDomain.GetAssemblies();
         Array.Sort(assemblies, static (a, b) => string.CompareOrdinal(a.FullName, b.FullName));
         foreach (var assembly in assemblies)
         {
             if (assembly.IsDynamic) continue;
-            Type[] types;
-            try { types = assembly.GetTypes(); }
-            catch (System.Reflection.ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
-            Type? found = null;
-            foreach (var t in types)
-                if (t.Name == className && !t.IsAbstract && typeof(BaseDataAsset).IsAssignableFrom(t) && (found == null || string.CompareOrdinal(t.FullName, found.FullName) < 0)) found = t;
-            if (found != null) return found;
+            if (AssetClassesOf(assembly).TryGetValue(className, out var found)) return found;
         }
         return null;
     }
+
+    // An assembly's classes never change: each is read once per process (the content check asks for every store entry).
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<System.Reflection.Assembly, Dictionary<string, Type>> assetClasses = new();
+
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Only a class the registry lacks is looked for in the loaded assemblies (tests that register a few classes); " + AssemblyHelper.RootedAssemblies)]
+    private static Dictionary<string, Type> AssetClassesOf(System.Reflection.Assembly assembly) => assetClasses.GetOrAdd(assembly, static a =>
+    {
+        Type[] types;
+        try { types = a.GetTypes(); }
+        catch (System.Reflection.ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
+        // By simple name; of two classes with one name, the first by full name.
+        var byName = new Dictionary<string, Type>(StringComparer.Ordinal);
+        foreach (var t in types)
+            if (!t.IsAbstract && typeof(BaseDataAsset).IsAssignableFrom(t) && (!byName.TryGetValue(t.Name, out var other) || string.CompareOrdinal(t.FullName, other.FullName) < 0))
+                byName[t.Name] = t;
+        return byName;
+    });
 }

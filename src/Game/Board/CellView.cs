@@ -1,6 +1,7 @@
 using System.Numerics;
 using Data;
 using Engine.Core;
+using Engine.Tweens;
 using Engine.UI;
 
 namespace Mergeboard;
@@ -43,6 +44,7 @@ public sealed class CellView : Component
     private float nudgeTime = -1f;
     private Vector2 nudge;
     private float revealTime = -1f;
+    private Action? reappear;
 
     // Loaded once per run: 63 cells pick their covers from it at start.
     private sealed class CoverCache
@@ -51,11 +53,11 @@ public sealed class CellView : Component
         public SlotStateSpriteDataAsset? Sprites;
     }
 
-    /// <summary>The picture that moves: the picture image's, else the first child.</summary>
+    /// <summary>The picture that moves: the picture image's, else the first child; its rest is taken when first needed.</summary>
     public Transform Picture
     {
         get => pictureTransform ??= picture?.Transform ?? (Transform.ChildCount > 0 ? Transform.GetChild(0) : Transform);
-        set => pictureTransform = value;
+        set { pictureTransform = value; restRecorded = false; }
     }
 
     /// <summary>The picture's scale: the drag's lift, the squish, the pulse and the pop-in.</summary>
@@ -150,6 +152,17 @@ public sealed class CellView : Component
         nudgeTime = 0f;
     }
 
+    /// <summary>Takes the picture away while a merge effect stands in for it.</summary>
+    public void Vanish() => Picture.GameObject.SetActive(false);
+
+    /// <summary>Brings the picture back, popping in; one delegate for the view's life, so a merge makes none.</summary>
+    public Action Reappear => reappear ??= () =>
+    {
+        if (IsDestroyed) return;
+        Picture.GameObject.SetActive(true);
+        Scale.Pop();
+    };
+
     // ---- Covers ----
 
     /// <summary>Lifts the hidden cover away and fades it, then hides it.</summary>
@@ -218,12 +231,15 @@ public sealed class CellView : Component
 
     private void StepNudge(float dt)
     {
-        const float duration = 1f;
-        const int vibrato = 3;
+        // With reduced motion the hint still shows the pair, as one slow lean towards the partner instead of a shake.
+        bool calm = Motion.Reduced;
+        float duration = calm ? 0.6f : 1f;
+        float vibrato = calm ? 0.5f : 3f;
         nudgeTime += dt;
         if (nudgeTime >= duration) { SnapHome(); return; }
         float t = nudgeTime / duration;
-        PlaceLocal(RestLocal + new Vector3(nudge * ((1f - t) * MathF.Sin(t * MathF.PI * 2f * vibrato)), 0));
+        float reach = calm ? 0.5f : 1f - t;
+        PlaceLocal(RestLocal + new Vector3(nudge * (reach * MathF.Sin(t * MathF.PI * 2f * vibrato)), 0));
     }
 
     private void RecordRest()

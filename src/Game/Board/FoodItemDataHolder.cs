@@ -29,6 +29,7 @@ public class FoodItemDataHolder : Component, IShownItem
     public GameObject? fillGlowParticles;
     /// <summary>Shown with the glow, above the item: a shape, so the mark does not rest on colour alone.</summary>
     public GameObject? fillReadyMark;
+    /// <summary>Shown by the view while a charge is ready and no cover hides the item.</summary>
     public GameObject? chargeAvailableIcon;
     public VisualTimer? rechargeTimer;
 
@@ -195,7 +196,6 @@ public class FoodItemDataHolder : Component, IShownItem
             // An emptied cell keeps no countdown that would later refill whatever lands here.
             rechargeTimer.Deactivate();
         }
-        chargeAvailableIcon?.SetActive(false);
         selectedIndicator?.SetActive(false);
         View.Scale.SetPulsing(false);
         Touch();
@@ -392,11 +392,10 @@ public class FoodItemDataHolder : Component, IShownItem
         else rechargeTimer.Setup(0.1f, null, null);
     }
 
+    // The view shows the charge icon; the picture pulses while a charge is ready.
     private void UpdateChargeIcon()
     {
-        bool available = ChargeAvailable;
-        chargeAvailableIcon?.SetActive(available);
-        View.Scale.SetPulsing(available);
+        View.Scale.SetPulsing(ChargeAvailable);
         Touch();
     }
 }

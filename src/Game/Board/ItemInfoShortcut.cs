@@ -16,17 +16,12 @@ public sealed class ItemInfoShortcut : Component
     {
         if (!Input.SecondaryPressed || !Input.HasHover) return;
         if (Zarn.UI.UIManager.Instance?.IsPopupShowing == true) return;
-        var cell = ItemUnderMouse();
-        // A hidden cell keeps its secret; an empty one has nothing to tell.
-        if (cell == null || cell.Hidden || cell.GetMyMergeData() == null) return;
-        var screen = infoScreen.Exists() ? infoScreen : OrderInfoScreen.Instance;
-        screen?.DisplayOrder(cell);
-    }
-
-    // A board cell or an order's requested item.
-    private static IShownItem? ItemUnderMouse()
-    {
+        // A board cell or an order's requested item.
         var hovered = EventSystem.Current?.GetPointer(0)?.Hovered;
-        return hovered.Exists() ? hovered!.GetComponentInParent<IShownItem>() : null;
+        var item = hovered.Exists() ? hovered!.GetComponentInParent<IShownItem>() : null;
+        // A hidden cell keeps its secret; an empty one has nothing to tell.
+        if (item == null || item.Hidden || item.GetMyMergeData() == null) return;
+        var screen = infoScreen.Exists() ? infoScreen : OrderInfoScreen.Instance;
+        screen?.DisplayOrder(item);
     }
 }

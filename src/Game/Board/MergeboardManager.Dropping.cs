@@ -84,7 +84,7 @@ public sealed partial class MergeboardManager
             var family = target.TypeOfFood;
             int newLevel = target.Level;
             // Only the picture goes: the tile and the highlights stay while the effect plays.
-            target.Picture.GameObject.SetActive(false);
+            target.View.Vanish();
 
             var tutorial = TutorialManager.Instance;
             if (tutorial != null)
@@ -97,10 +97,10 @@ public sealed partial class MergeboardManager
             var effect = TakeMergeAnimation();
             if (effect != null)
             {
-                effect.Setup(sprite, ShowCellAction(target), effect.ResetAction);
+                effect.Setup(sprite, target.View.Reappear, effect.ResetAction);
                 effect.PlaceAt(target.Transform.Position);
             }
-            else ShowCell(target);
+            else target.View.Reappear();
 
             var tasks = AchievementManager.Instance;
             tasks?.AddToDailyAchievement(MergeTaskId(family), 1);
@@ -134,27 +134,13 @@ public sealed partial class MergeboardManager
         lastHint = Time.Elapsed;
     }
 
-    // Made once per cell and family rather than on every merge.
-    private readonly Dictionary<FoodItemDataHolder, Action> showCellActions = new();
+    // Made once per family rather than on every merge.
     private readonly Dictionary<MergeItemType, string> mergeTaskIds = new();
-
-    private Action ShowCellAction(FoodItemDataHolder cell)
-    {
-        if (!showCellActions.TryGetValue(cell, out var a)) showCellActions[cell] = a = () => ShowCell(cell);
-        return a;
-    }
 
     private string MergeTaskId(MergeItemType family)
     {
         if (!mergeTaskIds.TryGetValue(family, out var id)) mergeTaskIds[family] = id = "Merge" + family;
         return id;
-    }
-
-    private static void ShowCell(FoodItemDataHolder cell)
-    {
-        if (cell.IsDestroyed) return;
-        cell.Picture.GameObject.SetActive(true);
-        cell.Pop();
     }
 
     /// <summary>Reveals hidden cells left, right, above and below; rows do not wrap.</summary>

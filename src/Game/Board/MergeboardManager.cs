@@ -16,7 +16,7 @@ public delegate void BoardChange();
 /// <remarks>
 /// The board's world space for drops: positions are compared in board units, a tenth of a cell pitch (see
 /// <see cref="BoardMetrics"/>). The rules (drops, hint pairs, spawn targets, save records) are <see cref="BoardModel"/>'s;
-/// the orders match themselves against <see cref="FreeItemsOf"/>.
+/// the orders match themselves against the cells and light what they want (<see cref="MarkWanted"/>).
 /// </remarks>
 public sealed partial class MergeboardManager : Component, IIdleTimeListener
 {
@@ -55,7 +55,6 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
     private readonly List<MergeAnimation> mergeAnimations = new();
     private readonly Dictionary<MergeItemType, int> highestLevelDictionary = new();
     private int fillReadyPass;
-    private readonly List<FoodItemDataHolder> freeItems = new();
     private double lastHint = double.NegativeInfinity;
     private int boardFullTaps;
     // The cell the panel shows, shown again when the board changes under it.
@@ -279,15 +278,6 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
         OrderManager.Instance?.MatchBoard(this);
         // Applied once at the end: clearing every glow and lighting most again would restart their effects on each call.
         foreach (var c in allFoodItems) c.SetFillReady(c.FillReadyPass == fillReadyPass);
-    }
-
-    /// <summary>The free board items of one kind, in cell order; none when there are none. The list lasts until the next call.</summary>
-    public IReadOnlyList<FoodItemDataHolder>? FreeItemsOf(MergeItemType type, int level)
-    {
-        freeItems.Clear();
-        foreach (var c in allFoodItems)
-            if (!c.Locked && !c.Hidden && c.TypeOfFood == type && c.Level == level && !c.IsEmpty) freeItems.Add(c);
-        return freeItems.Count > 0 ? freeItems : null;
     }
 
     /// <summary>Lights every free board item of a kind that an open order asks for, at the end of this fill pass.</summary>

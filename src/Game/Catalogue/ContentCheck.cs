@@ -172,7 +172,8 @@ public static class ContentCheck
             if (cls.Length == 0 || asset.Length == 0) { run.Fault(StoreFile, record, "needs a \"class\" and a \"path\""); continue; }
             if (seen.TryGetValue(asset, out int before)) { run.Fault(StoreFile, record, $"lists {asset} a second time (first as entry {before})"); continue; }
             seen[asset] = index;
-            var type = DataAssetLoader.FindAssetClass(cls);
+            // The check runs before the class registry is filled: the asset classes are the framework's and the game's.
+            var type = DataAssetLoader.FindAssetClass(cls, [typeof(BaseDataAsset).Assembly, typeof(ContentCheck).Assembly]);
             if (type == null) { run.Fault(StoreFile, record, $"names the class {cls}, which is not a data asset class"); continue; }
             string file = asset + ".json";
             switch (cls)

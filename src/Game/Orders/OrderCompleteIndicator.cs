@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Tweens;
 using Engine.UI;
 
 namespace Tutorial;
@@ -44,7 +45,8 @@ public sealed class OrderCompleteIndicator : Component
 
         punchTime = (punchTime + Time.DeltaTime) % PunchDuration;
         float t = punchTime / PunchDuration;
-        float s = 1f + PunchStrength * (1f - t) * MathF.Sin(t * MathF.PI * 2f * PunchVibrato);
+        // With reduced motion the marker points without beating.
+        float s = Motion.Reduced ? 1f : 1f + PunchStrength * (1f - t) * MathF.Sin(t * MathF.PI * 2f * PunchVibrato);
         if (image != null) image.Transform.LocalScale = new Vector3(s, s, 1f);
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Tweens;
 
 namespace Narrative;
 
@@ -11,7 +12,8 @@ public sealed class StoryReadyPulse : Component
 
     protected override void Update()
     {
-        float s = 1f + strength * (0.5f + 0.5f * MathF.Sin((float)Time.UnscaledElapsed * MathF.Tau / period));
+        // With reduced motion the mark stands still: it is there, it need not beat.
+        float s = Motion.Reduced ? 1f : 1f + strength * (0.5f + 0.5f * MathF.Sin((float)Time.UnscaledElapsed * MathF.Tau / period));
         Transform.LocalScale = new Vector3(s, s, 1f);
     }
 }

@@ -13,6 +13,9 @@ public static class BalanceMarkdown
     /// <summary>A step whose player time is this many times its neighbours' stands out.</summary>
     public const double OutlierRatio = 3;
 
+    /// <summary>Player minutes below which no step is worth a finding, however it compares with its neighbours.</summary>
+    public const double WorthNoting = 10;
+
     private static readonly CultureInfo C = CultureInfo.InvariantCulture;
 
     public static string Write(StepFigures f, IReadOnlyList<int> seeds, string? previous = null)
@@ -74,16 +77,16 @@ public static class BalanceMarkdown
         {
             var near = Enumerable.Range(i - 2, 5).Where(j => j != i && j >= 0 && j < steps.Length).Select(j => player[j]).ToArray();
             double usual = Spread.Of(near).Median;
-            if (near.Length == 0 || !(usual > 0) || player[i] < OutlierRatio * usual) continue;
+            if (near.Length == 0 || !(usual > 0) || player[i] < OutlierRatio * usual || player[i] < WorthNoting) continue;
             any = true;
             yield return string.Create(C, $"Step {steps[i]} ({f.Titles[steps[i]]}) takes {player[i]:0} min of a player's time, {player[i] / usual:0.0} times its neighbours' {usual:0} min.");
         }
-        if (!any && steps.Length > 0) yield return string.Create(C, $"No step takes {OutlierRatio:0} times its neighbours' player time.");
+        if (!any && steps.Length > 0) yield return string.Create(C, $"No step of {WorthNoting:0} min or more takes {OutlierRatio:0} times its neighbours' player time.");
         if (steps.Length == 0) yield break;
 
         var levels = steps.Select(s => f.Of(StepFigures.Level, s).Median).ToArray();
         int firstTop = Array.IndexOf(levels, levels[^1]);
-        string early = firstTop < steps.Length - 1 ? string.Create(C, $", {steps.Length - 1 - firstTop} steps before the end") : "";
+        string early = firstTop < steps.Length - 1 ? string.Create(C, $", {steps.Length - 1 - firstTop} step{(steps.Length - 1 - firstTop == 1 ? "" : "s")} before the end") : "";
         yield return string.Create(C, $"The median player ends the story at level {levels[^1]:0.#} and reputation rank {f.Of(StepFigures.Rank, steps[^1]).Median:0.#}; " +
             $"level {levels[^1]:0.#} comes at step {steps[firstTop]}{early}.");
         var waits = f.Whole(StepFigures.WaitMinutes).Median;

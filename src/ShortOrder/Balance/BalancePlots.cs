@@ -24,9 +24,13 @@ public static class BalancePlots
     private static bool fontAdded;
 
     /// <summary>Draws <paramref name="lines"/> over the story's steps into the PNG file <paramref name="path"/>.</summary>
-    public static void Draw(string path, string title, string yLabel, StepFigures figures, IReadOnlyList<Line> lines, bool logScale = false)
+    /// <remarks>With <paramref name="logFloor"/> the y axis is logarithmic and values below the floor sit on it: times per
+    /// step run from seconds to hours, and one slow seed would otherwise flatten every other line.</remarks>
+    public static void Draw(string path, string title, string yLabel, StepFigures figures, IReadOnlyList<Line> lines, double? logFloor = null)
     {
         EnsureFont();
+        bool logScale = logFloor != null;
+        double floor = logFloor ?? 0;
         var plot = new Plot();
         plot.Font.Set(FontName);
         plot.FigureBackground.Color = Cream;
@@ -44,7 +48,7 @@ public static class BalancePlots
         foreach (var line in lines)
         {
             var spreads = steps.Select(s => figures.Of(line.Figure, s)).ToArray();
-            double[] Y(Func<Spread, double> pick) => spreads.Select(s => logScale ? Math.Log10(Math.Max(pick(s), 0.01)) : pick(s)).ToArray();
+            double[] Y(Func<Spread, double> pick) => spreads.Select(s => logScale ? Math.Log10(Math.Max(pick(s), floor)) : pick(s)).ToArray();
             var outer = plot.Add.FillY(xs, Y(s => s.Min), Y(s => s.Max));
             outer.FillStyle.Color = line.Colour.WithAlpha(0.16);
             outer.LineStyle.Width = 0;
@@ -59,6 +63,7 @@ public static class BalancePlots
         }
         if (logScale)
         {
+            plot.Axes.SetLimitsY(Math.Log10(floor), Math.Log10(Math.Max(MaxOf(figures, lines, steps), floor * 10)) + 0.1);
             var ticks = new ScottPlot.TickGenerators.NumericAutomatic
             {
                 MinorTickGenerator = new ScottPlot.TickGenerators.LogMinorTickGenerator(),

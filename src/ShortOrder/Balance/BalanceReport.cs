@@ -15,20 +15,20 @@ public static class BalanceReport
     public const string FileName = "balance.md";
 
     /// <summary>The plots, each a file name, a title, the y axis and its lines.</summary>
-    public static readonly (string file, string title, string yLabel, BalancePlots.Line[] lines, bool log)[] Plots =
+    public static readonly (string file, string title, string yLabel, BalancePlots.Line[] lines, double? logFloor)[] Plots =
     [
         ("gold.png", "Gold earned and spent in each story step", "gold",
-            [new(StepFigures.GoldEarned, BalancePlots.Mustard), new(StepFigures.GoldSpent, BalancePlots.Cherry)], false),
+            [new(StepFigures.GoldEarned, BalancePlots.Mustard), new(StepFigures.GoldSpent, BalancePlots.Cherry)], null),
         ("level.png", "Player level when each story step ends", "level",
-            [new(StepFigures.Level, BalancePlots.Teal)], false),
+            [new(StepFigures.Level, BalancePlots.Teal)], null),
         ("reputation.png", "Reputation rank when each story step ends", "rank",
-            [new(StepFigures.Rank, BalancePlots.Cherry)], false),
-        ("waits.png", "Waiting in each story step", "minutes of game time",
-            [new(StepFigures.WaitMinutes, BalancePlots.Chocolate), new(StepFigures.EnergyWaitMinutes, BalancePlots.Teal)], false),
+            [new(StepFigures.Rank, BalancePlots.Cherry)], null),
+        ("waits.png", "Waiting in each story step (under 0.1 min sits on the axis)", "minutes of game time",
+            [new(StepFigures.WaitMinutes, BalancePlots.Chocolate), new(StepFigures.EnergyWaitMinutes, BalancePlots.Teal)], 0.1),
         ("time.png", "Game time and a player's time for each story step", "minutes",
-            [new(StepFigures.GameMinutes, BalancePlots.Chocolate), new(StepFigures.PlayerMinutes, BalancePlots.Mustard)], false),
+            [new(StepFigures.GameMinutes, BalancePlots.Chocolate), new(StepFigures.PlayerMinutes, BalancePlots.Mustard)], 0.1),
         ("actions.png", "Actions for each story step", "successful actions",
-            [new(StepFigures.Actions, BalancePlots.Teal)], false),
+            [new(StepFigures.Actions, BalancePlots.Teal)], 1),
     ];
 
     /// <summary>From the command line: seeds from --seed (default 1) on; exit code 1 when a seed did not finish.</summary>

@@ -19,6 +19,7 @@ internal sealed class DinerSkill
 
     private readonly Random random;
     private int frames, visits, raised;
+    private KitchenWindow? kitchen;
 
     public DinerSkill(int seed) => random = new Random(seed);
 
@@ -28,9 +29,10 @@ internal sealed class DinerSkill
     public bool Step()
     {
         if (++frames % FramesPerVisit != 0) return false;
-        var kitchen = GameObject.FindObjectOfType<KitchenWindow>();
+        // The kitchen lives as long as the scene: found once, not searched for among thousands of objects each visit.
+        if (kitchen is not { IsDestroyed: false }) kitchen = GameObject.FindObjectOfType<KitchenWindow>(includeInactive: true);
         var mover = DinerManager.Instance?.cameraController;
-        if (kitchen == null || mover == null) return false;
+        if (kitchen is not { GameObject.ActiveInHierarchy: true } || mover == null) return false;
         visits++;
         kitchen.Hide();
         mover.Pan(new Vector2(random.Next(-300, 301), random.Next(-300, 301)));

@@ -140,12 +140,14 @@ public sealed partial class GameBot
     /// <remarks>Tests and benchmarks use it; the store is a file store in <paramref name="dataDir"/>.</remarks>
     public static GameBot Start(string dataDir, int? seed = null)
     {
+        // A fresh run forgets the content the program found (beside it, or in the working folder): keep it.
+        string found = Resources.ContentRoot;
         EngineRun.Begin();
         Directory.CreateDirectory(dataDir);
         Application.DataPath = dataDir;
         Prefs.Store = new FilePreferenceStore(dataDir) { WriteInBackground = true };
         if (seed is int s) GameRandom.Seed(s);
-        if (Resources.FindContentRoot(AppContext.BaseDirectory) is string content) Resources.ContentRoot = content;
+        Resources.ContentRoot = Resources.FindContentRoot(AppContext.BaseDirectory) ?? found;
         return Boot(new CommandLineOptions { DataDir = dataDir, Seed = seed, Headless = true });
     }
 

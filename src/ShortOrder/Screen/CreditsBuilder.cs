@@ -12,21 +12,16 @@ public static class CreditsBuilder
 {
     public static UIPopup Build(RectTransform popups)
     {
-        var root = Ui.Object(popups, "Credits");
-        root.Stretch();
-        ScreenFill.Cover(FrameworkScreens.Blocker(root, "CreditsDim", FrameworkScreens.Dim));
-        var panel = Ui.Image(root, "CreditsPanel", Palette.Cream, Sprite.Rounded(96, 96, GameLayout.Radius));
-        panel.Type = ImageType.Sliced;
-        panel.RectTransform.Stretch(60, 160, 60, 160);
+        var (root, _, panel) = PopupParts.Framed(popups, "Credits", "CreditsDim", "CreditsPanel", PopupParts.Centre, PopupParts.Inset(60, 160), Palette.Cream, FrameworkScreens.Dim);
         var popup = root.GameObject.AddComponent<UIPopup>();
-        popup.panel = panel.RectTransform;
+        popup.panel = panel;
 
-        var title = Ui.Text(panel.RectTransform, "CreditsTitle", "Credits", 64, Palette.Chocolate, FontAsset.SemiBold);
+        var title = Ui.Text(panel, "CreditsTitle", "Credits", 64, Palette.Chocolate, FontAsset.SemiBold);
         title.Alignment = TextAlignment.Center;
         title.RectTransform.Set(Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(-80, 80));
-        var text = FrameworkScreens.ScrollText(panel.RectTransform, "CreditsScroll", 40, 150, 40, 190, 32);
+        var text = FrameworkScreens.ScrollText(panel, "CreditsScroll", 40, 150, 40, 190, 32);
         text.Value = Read();
-        var close = Ui.Button(panel.RectTransform, "CreditsClose", "Close", Palette.Teal, labelSize: 48);
+        var close = Ui.Button(panel, "CreditsClose", "Close", Palette.Teal, labelSize: 48);
         close.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(360, 110));
         close.OnClick.AddListener(popup.Hide);
         root.GameObject.SetActive(false);

@@ -83,13 +83,7 @@ public static class DevPanelBuilder
 
     public static Panel Build(RectTransform popups)
     {
-        var root = Ui.Object(popups, "DevPanel");
-        root.Stretch();
-        ScreenFill.Cover(FrameworkScreens.Blocker(root, "DevDim", FrameworkScreens.Dim));
-        var panel = Ui.Image(root, "DevPanelBox", Palette.Cream, Sprite.Rounded(96, 96, GameLayout.Radius));
-        panel.Type = ImageType.Sliced;
-        panel.RectTransform.Stretch(50, 120, 50, 120);
-        var p = panel.RectTransform;
+        var (root, _, p) = PopupParts.Framed(popups, "DevPanel", "DevDim", "DevPanelBox", PopupParts.Centre, PopupParts.Inset(50, 120), Palette.Cream, FrameworkScreens.Dim);
         var popup = root.GameObject.AddComponent<UIPopup>();
 
         var title = Ui.Text(p, "DevTitle", "Developer", 60, Palette.Chocolate, FontAsset.SemiBold);

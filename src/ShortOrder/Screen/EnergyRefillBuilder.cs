@@ -44,14 +44,8 @@ public static class EnergyRefillBuilder
         var transitioner = root.GameObject.AddComponent<CanvasTransitioner>();
 
         // The dim backdrop takes every touch so the board under it cannot be played.
-        var dim = Ui.Image(root, "RefillDim", Dim);
-        ScreenFill.Cover(dim.RectTransform);
+        var (_, dim, p) = PopupParts.Backed(root, "RefillDim", "RefillPanel", PopupParts.Centre, PanelSize, Palette.Panel, Dim);
         var outside = dim.GameObject.AddComponent<TapOutsideCloses>();
-
-        var panel = Ui.Image(root, "RefillPanel", Palette.Panel, Sprite.Rounded(96, 96, GameLayout.Radius));
-        panel.Type = ImageType.Sliced;
-        Ui.PlaceCentre(panel.RectTransform, new Vector2(GameLayout.Width / 2f, GameLayout.Height / 2f), PanelSize);
-        var p = panel.RectTransform;
 
         var icon = Ui.Image(p, "RefillIcon", Color.White, Sprite.Load("high-voltage"));
         icon.PreserveAspect = true;

@@ -24,36 +24,23 @@ public static class FeaturePopup
     /// <summary>Builds the popup hidden; <paramref name="name"/> names the shade, <paramref name="closeName"/> the close button.</summary>
     public static Parts<T> Build<T>(RectTransform popups, string name, string title, string art, float height, string closeName) where T : UIPopup, new()
     {
-        var shade = Ui.Image(popups, name, Palette.Chocolate.WithAlpha(0.45f));
-        shade.RectTransform.Stretch();
-        ScreenFill.Behind(shade);
+        var (shade, holder, card) = PopupParts.Carded(popups, name, name + "Holder", PopupParts.Centre, new Vector2(Width, height), Palette.Cream, ShadowDrop);
         var popup = shade.GameObject.AddComponent<T>();
 
-        var holder = Ui.Object(shade.RectTransform, name + "Holder");
-        Ui.PlaceCentre(holder, new Vector2(GameLayout.Width / 2f, GameLayout.Height / 2f), new Vector2(Width, height));
-        var rounded = Sprite.Rounded(96, 96, GameLayout.Radius);
-        var shadow = Ui.Image(holder, "Shadow", Palette.Shadow, rounded);
-        shadow.Type = ImageType.Sliced;
-        shadow.RaycastTarget = false;
-        shadow.RectTransform.Stretch(0, ShadowDrop, 0, -ShadowDrop);
-        var card = Ui.Image(holder, "Card", Palette.Cream, rounded);
-        card.Type = ImageType.Sliced;
-        card.RectTransform.Stretch();
-
-        var icon = Ui.Image(card.RectTransform, "TitleIcon", Color.White, Sprite.Load(art));
+        var icon = Ui.Image(card, "TitleIcon", Color.White, Sprite.Load(art));
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
         icon.RectTransform.Place(new Vector2(0, 0), new Vector2(40, 28), new Vector2(88, 88));
-        var heading = Ui.Text(card.RectTransform, "Title", title, TitleSize, Palette.Chocolate, FontAsset.SemiBold);
+        var heading = Ui.Text(card, "Title", title, TitleSize, Palette.Chocolate, FontAsset.SemiBold);
         heading.RectTransform.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 0), new Vector2(148, 30), new Vector2(-300, 84));
 
-        var close = Ui.Button(card.RectTransform, closeName, "Close", Palette.Cherry, null, 40);
+        var close = Ui.Button(card, closeName, "Close", Palette.Cherry, null, 40);
         close.RectTransform.Place(new Vector2(1, 0), new Vector2(-28, 32), new Vector2(200, 80));
         close.OnClick.AddListener(popup.Hide);
 
         popup.panel = holder;
         shade.GameObject.SetActive(false);
-        return new Parts<T> { Popup = popup, Card = card.RectTransform, Close = close };
+        return new Parts<T> { Popup = popup, Card = card, Close = close };
     }
 
     /// <summary>A line of text across the card at a height from its top.</summary>

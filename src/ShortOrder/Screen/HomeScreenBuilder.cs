@@ -78,6 +78,7 @@ public static class HomeScreenBuilder
         house.PreserveAspect = true;
         house.RaycastTarget = false;
         house.RectTransform.Stretch(18, 18, 18, 18);
+        HoverHint.Add(dinerButton.RectTransform, "Diner", below: true);
 
         var kitchenRow = Ui.Object(windowRt, "KitchenButtons");
         kitchenRow.Set(Vector2.Zero, Vector2.Zero, new Vector2(1f, 0.5f), new Vector2(GameLayout.Width - 40, 78), new Vector2(420, ScreenButtons.Size));
@@ -104,7 +105,7 @@ public static class HomeScreenBuilder
             if (!kitchen.Wide && Input.TryGetPointer(0, out var p)) display.ShowAt(p.Position);
         });
 
-        var layout = view.GameObject.AddComponent<ScreenLayout>();
+        var layout = view.GameObject.Scene.Services.Register(view.GameObject.AddComponent<ScreenLayout>());
         layout.kitchen = kitchen;
         layout.dinerCamera = diner.Camera;
         layout.homeRow = homeRow;

@@ -14,19 +14,34 @@ public sealed class HoverHint : Component, IPointerEnterHandler, IPointerExitHan
     private const float TextSize = 34f;
     private const float Padding = 18f;
 
+    /// <summary>Where the hint stands beside its button.</summary>
+    public enum Side { Above, Below, Left, Right }
+
     // Settings
     public GameObject? label;
 
     /// <summary>Adds a hint above (or below) <paramref name="button"/>; the label is named after it with "Hint".</summary>
-    public static HoverHint Add(RectTransform button, string text, bool below)
+    public static HoverHint Add(RectTransform button, string text, bool below) => Add(button, text, below ? Side.Below : Side.Above);
+
+    /// <summary>Adds a hint on one side of <paramref name="button"/>: beside a column at a screen edge it points inwards.</summary>
+    public static HoverHint Add(RectTransform button, string text, Side side)
     {
         var back = Ui.Image(button, button.GameObject.Name + "Hint", Palette.Chocolate.WithAlpha(0.92f), Sprite.Rounded(40, 40, 16, "hover-hint"));
         back.Type = ImageType.Sliced;
         back.RaycastTarget = false;
         float width = text.Length * TextSize * 0.55f + 2 * Padding;
         var size = new Vector2(width, TextSize + 2 * Padding * 0.6f);
-        float gap = button.SizeDelta.Y / 2f + size.Y / 2f + 8f;
-        back.RectTransform.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, below ? gap : -gap), size);
+        // A button stretched over its slot has its size from the slot.
+        var face = button.Size.X > 0 && button.Size.Y > 0 ? button.Size : button.SizeDelta;
+        var reach = face / 2f + size / 2f + new Vector2(8f, 8f);
+        var offset = side switch
+        {
+            Side.Above => new Vector2(0, -reach.Y),
+            Side.Below => new Vector2(0, reach.Y),
+            Side.Left => new Vector2(-reach.X, 0),
+            _ => new Vector2(reach.X, 0),
+        };
+        back.RectTransform.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), offset, size);
         var words = Ui.Text(back.RectTransform, "Text", text, TextSize, Palette.Cream, FontAsset.SemiBold);
         words.Alignment = TextAlignment.Center;
         words.RaycastTarget = false;

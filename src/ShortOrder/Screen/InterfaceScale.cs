@@ -35,20 +35,32 @@ public static class InterfaceScale
         Apply(scale);
     }
 
+    /// <summary>
+    /// The point the canvases shrink towards: the screen's centre, or in a wide window the middle of the column's
+    /// right edge, so the kitchen keeps to the window's edge beside the diner.
+    /// </summary>
+    public static Vector2 Pivot => new(UiSpace.HorizontalAlign * UiSpace.ReferenceWidth, UiSpace.ReferenceHeight / 2f);
+
     /// <summary>Scales the canvases of the scene (the active one unless given); the framework's screens over them keep their size.</summary>
     public static void Apply(float scale, Scene? scene = null)
     {
-        var centre = UiSpace.ReferenceSize / 2f;
-        foreach (var go in (scene ?? SceneManager.ActiveScene).RootObjects)
+        scene ??= SceneManager.ActiveScene;
+        foreach (var go in scene.RootObjects)
         {
             if (go.GetComponent<Canvas>() == null || go.Transform is not RectTransform rt) continue;
-            // About the screen's centre; the canvas keeps its rectangle, so at full size nothing moves.
-            rt.AnchoredPosition = centre * (1f - scale);
-            rt.LocalScale = new Vector3(scale, scale, 1f);
+            Place(rt, scale);
             // A canvas not yet awake sets its own rectangle when it wakes: the follower puts the size back after it.
             if (!go.ActiveInHierarchy && go.GetComponent<Follower>() == null) go.AddComponent<Follower>();
         }
         foreach (var fill in GameObject.FindObjectsOfType<ScreenFill>(includeInactive: true)) fill.Fit(scale);
+        scene.Services.Find<ScreenLayout>()?.Relayout();
+    }
+
+    // The canvas keeps its rectangle, so at full size nothing moves.
+    private static void Place(RectTransform canvas, float scale)
+    {
+        canvas.AnchoredPosition = Pivot * (1f - scale);
+        canvas.LocalScale = new Vector3(scale, scale, 1f);
     }
 
     /// <summary>On a canvas that wakes after the size was applied: applies the stored size to it as it wakes.</summary>
@@ -56,10 +68,7 @@ public static class InterfaceScale
     {
         protected override void Awake()
         {
-            if (Transform is not RectTransform rt) return;
-            float scale = Stored;
-            rt.AnchoredPosition = UiSpace.ReferenceSize / 2f * (1f - scale);
-            rt.LocalScale = new Vector3(scale, scale, 1f);
+            if (Transform is RectTransform rt) Place(rt, Stored);
         }
     }
 }

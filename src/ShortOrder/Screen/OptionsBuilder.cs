@@ -41,13 +41,8 @@ public static class OptionsBuilder
 
     public static OptionsScreen Build(RectTransform popups)
     {
-        var root = Ui.Object(popups, "Options");
-        root.Stretch();
-        ScreenFill.Cover(FrameworkScreens.Blocker(root, "OptionsDim", FrameworkScreens.Dim));
-        var panel = Ui.Image(root, "OptionsPanel", Palette.Cream, Sprite.Rounded(96, 96, GameLayout.Radius));
-        panel.Type = ImageType.Sliced;
-        Ui.PlaceCentre(panel.RectTransform, new Vector2(GameLayout.Width / 2f, PanelTop + PanelSize.Y / 2f), PanelSize);
-        var p = panel.RectTransform;
+        var (root, _, p) = PopupParts.Framed(popups, "Options", "OptionsDim", "OptionsPanel",
+            new Vector2(GameLayout.Width / 2f, PanelTop + PanelSize.Y / 2f), PanelSize, Palette.Cream, FrameworkScreens.Dim);
         var popup = root.GameObject.AddComponent<UIPopup>();
         popup.panel = p;
 

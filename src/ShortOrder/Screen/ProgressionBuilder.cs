@@ -101,6 +101,7 @@ public static class ProgressionBuilder
         slot.GameObject.AddComponent<LevelProgressBar>().fill = fill;
         var button = Ui.Button(slot, "LevelBadge", "", Palette.Mustard, Sprite.Circle(d - 16));
         button.RectTransform.Stretch(8, 8, 8, 8);
+        HoverHint.Add(button.RectTransform, "Level", below: true);
         var star = Ui.Image(button.RectTransform, "LevelBadgeStar", Color.White.WithAlpha(0.35f), Sprite.Load("glowing-star"));
         star.PreserveAspect = true;
         star.RaycastTarget = false;

@@ -47,13 +47,7 @@ public static class RecordsBuilder
 
     public static RecordsScreen Build(RectTransform popups)
     {
-        var root = Ui.Object(popups, "Records");
-        root.Stretch();
-        ScreenFill.Cover(FrameworkScreens.Blocker(root, "RecordsDim", FrameworkScreens.Dim));
-        var panel = Ui.Image(root, "RecordsPanel", Palette.Cream, Sprite.Rounded(96, 96, GameLayout.Radius));
-        panel.Type = ImageType.Sliced;
-        panel.RectTransform.Stretch(60, 160, 60, 160);
-        var p = panel.RectTransform;
+        var (root, _, p) = PopupParts.Framed(popups, "Records", "RecordsDim", "RecordsPanel", PopupParts.Centre, PopupParts.Inset(60, 160), Palette.Cream, FrameworkScreens.Dim);
         var popup = root.GameObject.AddComponent<UIPopup>();
         popup.panel = p;
 

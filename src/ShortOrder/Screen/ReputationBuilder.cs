@@ -33,6 +33,7 @@ public static class ReputationBuilder
         float d = slot.Size.X;
         var badge = Ui.Button(slot, "ReputationBadge", "", Palette.Cherry, Sprite.Circle(d));
         badge.RectTransform.Stretch();
+        HoverHint.Add(badge.RectTransform, "Town ranking", below: true);
         var trophy = Ui.Image(badge.RectTransform, "ReputationBadgeIcon", Color.White.WithAlpha(0.45f), Sprite.Load("trophy"));
         trophy.PreserveAspect = true;
         trophy.RaycastTarget = false;

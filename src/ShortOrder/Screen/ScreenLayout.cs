@@ -20,6 +20,12 @@ public sealed class ScreenLayout : Component
 
     public bool Wide => wide;
 
+    /// <summary>Places the diner again, as when the interface size changes (the kitchen column narrows or widens).</summary>
+    public void Relayout()
+    {
+        if (width > 0) Apply(wide);
+    }
+
     protected override void LateUpdate()
     {
         if (firstFrame < 0) firstFrame = Time.FrameCount;
@@ -39,13 +45,17 @@ public sealed class ScreenLayout : Component
     {
         float scale = UiSpace.WindowScale(new Vector2(width, height));
         float left = scale > 0 ? width / scale - UiSpace.ReferenceWidth : 0f;
-        var area = toWide ? new Rect(-left, 0, left, UiSpace.ReferenceHeight) : new Rect(0, 0, UiSpace.ReferenceWidth, UiSpace.ReferenceHeight);
+        // A smaller interface narrows the kitchen column towards the window's edge: the diner takes the rest.
+        float shrunk = toWide ? UiSpace.ReferenceWidth * (1f - Math.Min(1f, InterfaceScale.Stored)) : 0f;
+        var area = toWide ? new Rect(-left, 0, left + shrunk, UiSpace.ReferenceHeight) : new Rect(0, 0, UiSpace.ReferenceWidth, UiSpace.ReferenceHeight);
         if (dinerCamera != null) dinerCamera.ViewRect = area;
         // "DinerView" names the diner's part of the screen, beside the column when wide.
         if (Transform is RectTransform view) view.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, area.Min, area.Size);
         if (toWide == wide) return;
         wide = toWide;
         UiSpace.HorizontalAlign = wide ? 1f : 0.5f;
+        // The canvases shrink towards a point that moves with the layout.
+        InterfaceScale.Apply(InterfaceScale.Stored, GameObject.Scene);
         kitchen?.SetWide(wide);
         if (homeRow == null) return;
         // Beside the diner the feature buttons move into the kitchen's header, where the Diner button was.

@@ -149,31 +149,19 @@ public static class SelectionPanelBuilder
         queue.visualQueueHolder = button.GameObject;
         queue.OnQueueChanged += () => picture.Sprite = queue.NextSprite;
         button.OnClick.AddListener(queue.SpawnNext);
+        HoverHint.Add(button.RectTransform, "Place the next item", below: false);
         // Shown by the queue itself once it knows whether items wait; inactive objects still start.
         return queue;
     }
 
     private static OrderInfoScreen BuildPopup(RectTransform popupCanvas)
     {
-        var shade = Ui.Image(popupCanvas, "ItemInfo", Palette.Chocolate.WithAlpha(0.45f));
-        shade.RectTransform.Stretch();
-        ScreenFill.Behind(shade);
+        // The card and its shadow pop in together.
+        var (shade, holder, cardRt) = PopupParts.Carded(popupCanvas, "ItemInfo", "CardHolder", PopupParts.Centre - new Vector2(0, 80),
+            new Vector2(PopupWidth, PopupHeight), Palette.Panel, PopupShadowDrop);
         var screen = shade.GameObject.AddComponent<OrderInfoScreen>();
         shade.GameObject.AddComponent<TapOutsideCloses>().close = screen.Hide;
         shade.GameObject.Scene.Services.Register(screen);
-
-        // The card and its shadow pop in together.
-        var holder = Ui.Object(shade.RectTransform, "CardHolder");
-        Ui.PlaceCentre(holder, new Vector2(GameLayout.Width / 2f, GameLayout.Height / 2f - 80), new Vector2(PopupWidth, PopupHeight));
-        var rounded = Sprite.Rounded(96, 96, GameLayout.Radius);
-        var shadow = Ui.Image(holder, "Shadow", Palette.Shadow, rounded);
-        shadow.Type = ImageType.Sliced;
-        shadow.RaycastTarget = false;
-        shadow.RectTransform.Stretch(0, PopupShadowDrop, 0, -PopupShadowDrop);
-        var card = Ui.Image(holder, "Card", Palette.Panel, rounded);
-        card.Type = ImageType.Sliced;
-        card.RectTransform.Stretch();
-        var cardRt = card.RectTransform;
 
         var iconBack = Ui.Image(cardRt, "IconBack", Palette.Tile, Sprite.Circle(128));
         iconBack.RaycastTarget = false;

@@ -145,17 +145,9 @@ public static class ShopBuilder
 
     private static (GemPurchaseInfoScreen screen, Button confirm) BuildDialog(RectTransform popups, IAPStoreManager manager)
     {
-        var shade = Ui.Image(popups, "PurchaseInfo", Palette.Chocolate.WithAlpha(0.45f));
-        shade.RectTransform.Stretch();
-        ScreenFill.Behind(shade);
+        var (shade, holder, rt) = PopupParts.Carded(popups, "PurchaseInfo", "PurchaseCard", PopupParts.Centre, DialogSize, Palette.Cream);
         var screen = shade.GameObject.AddComponent<GemPurchaseInfoScreen>();
         screen.store = manager;
-        var holder = Ui.Object(shade.RectTransform, "PurchaseCard");
-        Ui.PlaceCentre(holder, new Vector2(GameLayout.Width / 2f, GameLayout.Height / 2f), DialogSize);
-        var card = Ui.Image(holder, "Card", Palette.Cream, Sprite.Rounded(96, 96, GameLayout.Radius));
-        card.Type = ImageType.Sliced;
-        card.RectTransform.Stretch();
-        var rt = card.RectTransform;
 
         var icon = Ui.Image(rt, "Icon", Color.White);
         icon.PreserveAspect = true;

@@ -65,6 +65,8 @@ public static class StaffScreenBuilder
             glow.RectTransform.Place(new Vector2(0.5f, 0), Vector2.Zero, new Vector2(AbilitySize + 12, AbilitySize + 12));
             var b = Ui.Button(holder, "StaffAbility" + i, "", Palette.Panel, Sprite.Circle(AbilitySize));
             b.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(AbilitySize, AbilitySize));
+            // The column stands at the screen's left edge: the hint points inwards.
+            HoverHint.Add(b.RectTransform, "Staff ability", HoverHint.Side.Right);
             var bg = b.GetComponent<Image>()!;
             var face = Ui.Image(b.RectTransform, "StaffAbilityFace" + i, Color.White);
             face.PreserveAspect = true;
@@ -91,9 +93,20 @@ public static class StaffScreenBuilder
             timerText.Alignment = TextAlignment.Center;
             timerText.Wrap = false;
             timerText.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, 0), new Vector2(AbilitySize + 30, 36));
-            var closed = Ui.Text(holder, "StaffAbilityClosed" + i, "Lv " + slot.requiredLevel.ToString(CultureInfo.InvariantCulture), AbilityLabelSize, Palette.Chocolate.WithAlpha(0.85f), FontAsset.SemiBold);
-            closed.Alignment = TextAlignment.Center;
-            closed.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, 0), new Vector2(AbilitySize + 30, 36));
+            // A closed slot shows where its button will be, locked, with the level it opens at under it.
+            var closed = Ui.Object(holder, "StaffAbilityClosed" + i);
+            closed.Stretch();
+            var lockedDisc = Ui.Image(closed, "StaffAbilityLocked" + i, Palette.SoftGrey, Sprite.Circle(AbilitySize));
+            lockedDisc.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(AbilitySize, AbilitySize));
+            HoverHint.Add(lockedDisc.RectTransform, "Staff slot: opens at level " + slot.requiredLevel.ToString(CultureInfo.InvariantCulture), HoverHint.Side.Right);
+            var padlock = Ui.Image(lockedDisc.RectTransform, "Padlock", Color.White.WithAlpha(0.8f), Sprite.Load("locked"));
+            padlock.PreserveAspect = true;
+            padlock.RaycastTarget = false;
+            padlock.RectTransform.Stretch(22, 22, 22, 22);
+            var closedLabel = Ui.Text(closed, "StaffAbilityClosedLevel" + i, "Lv " + slot.requiredLevel.ToString(CultureInfo.InvariantCulture), AbilityLabelSize, Palette.Chocolate.WithAlpha(0.85f), FontAsset.SemiBold);
+            closedLabel.Alignment = TextAlignment.Center;
+            closedLabel.RaycastTarget = false;
+            closedLabel.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, 0), new Vector2(AbilitySize + 30, 36));
             var boostTimer = new GameObject("StaffBoostTimer" + i, new RectTransform(), holder).AddComponent<VisualTimer>();
             boostTimer.remainingTimeFormat = "{1}:{0:00}";
             boostTimer.AddTextDisplay(timerText);

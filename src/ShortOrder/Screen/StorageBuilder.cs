@@ -54,12 +54,15 @@ public static class StorageBuilder
         trayIcon.RaycastTarget = false;
         trayIcon.RectTransform.Stretch(12, 12, 12, 12);
         manager.dropTarget = tray.RectTransform;
+        // The column stands at the screen's right edge: its hints point inwards.
+        HoverHint.Add(tray.RectTransform, "Storage: drop an item here", HoverHint.Side.Left);
 
         var slots = new List<ItemStorageSlot>();
         for (int i = 0; i < SlotPrices.Length; i++)
         {
             var back = Ui.Button(column, "StorageSlot" + i, "", Palette.BoardBack, Sprite.Rounded(64, 64, 20));
             back.RectTransform.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, (i + 1) * (Size + Gap)), new Vector2(Size, Size));
+            HoverHint.Add(back.RectTransform, "Storage slot", HoverHint.Side.Left);
             var icon = Ui.Image(back.RectTransform, "Item", Color.White);
             icon.PreserveAspect = true;
             icon.RaycastTarget = false;
@@ -79,6 +82,7 @@ public static class StorageBuilder
             var buy = Ui.Button(back.RectTransform, "StorageUnlock", "", Palette.Teal, Sprite.Rounded(48, 48, 16), 26);
             buy.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(Size - 8, 36));
             var price = buy.GetComponentInChildren<Text>(true)!;
+            HoverHint.Add(buy.RectTransform, "Unlock this slot", HoverHint.Side.Left);
             price.RichText = true;
             // The pill is small: the price keeps its size rather than the button's usual padding.
             price.RectTransform.Stretch(4, 2, 4, 2);

@@ -187,13 +187,7 @@ public static class StoryBuilder
     {
         var canvas = Canvas.Create("StoryTask", PanelSortOrder);
         var root = canvas.RectTransform;
-        var dim = Ui.Image(root, "StoryTaskDim", Dim);
-        ScreenFill.Cover(dim.RectTransform);
-
-        var box = Ui.Image(root, "StoryTaskPanel", Palette.Panel, Sprite.Rounded(96, 96, GameLayout.Radius));
-        box.Type = ImageType.Sliced;
-        Ui.PlaceCentre(box.RectTransform, new Vector2(GameLayout.Width / 2f, GameLayout.Height / 2f), PanelSize);
-        var p = box.RectTransform;
+        var p = PopupParts.Backed(root, "StoryTaskDim", "StoryTaskPanel", PopupParts.Centre, PanelSize, Palette.Panel, Dim).Panel;
 
         var icon = Ui.Image(p, "StoryTaskIcon", Color.White, Sprite.Load(ButtonArt));
         icon.PreserveAspect = true;
@@ -262,6 +256,7 @@ public static class StoryBuilder
         cross.PreserveAspect = true;
         cross.RaycastTarget = false;
         cross.RectTransform.Stretch(20, 20, 20, 20);
+        HoverHint.Add(close.RectTransform, "Close", below: true);
 
         var panel = root.GameObject.AddComponent<StoryTaskDisplay>();
         panel.panel = p;
@@ -283,6 +278,7 @@ public static class StoryBuilder
         var body = Ui.Button(holder, PromptName, "", Palette.Panel, Sprite.Rounded(96, 96, 40));
         body.RectTransform.Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 1f), Vector2.Zero, PromptSize);
         body.OnClick.AddListener(panel.Show);
+        HoverHint.Add(body.RectTransform, "Next for the diner", below: true);
         var icon = Ui.Image(body.RectTransform, "Icon", Color.White, Sprite.Load("coin"));
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;

@@ -1,12 +1,9 @@
 using Diner;
 using Engine.Cameras;
 using Engine.Core;
-using Engine.Rendering;
 using Engine.World;
-using Mergeboard;
 using NPC;
 using ShortOrder.Screen;
-using Zarn.Testing;
 
 namespace EndToEnd.Tests.Screen;
 
@@ -23,17 +20,7 @@ public class DinerContentTests
         "TerraceTables", "StringLights", "Planters", "NeonSign",
     ];
 
-    private static Engine.Testing.HeadlessHost Start()
-    {
-        var host = FrameworkHost.Start(GameScene.Build, assemblies: [typeof(MergeboardManager).Assembly],
-            hooks: [("MergeItemDataAccessor.Initialize", MergeItemDataAccessor.Initialize)], before: () =>
-            {
-                RenderingAssets.Register();
-                FirstStart.StoreConsent();
-            });
-        host.Step(3);
-        return host;
-    }
+    private static Engine.Testing.HeadlessHost Start() => HeadlessGame.Start(frames: 3);
 
     private static int Visuals(GameObject level) =>
         level.GetComponentsInChildren<MeshRenderer>(true).Count + level.GetComponentsInChildren<SpriteRenderer>(true).Count;

@@ -1,31 +1,19 @@
+using Engine.Cameras;
 using Engine.Core;
+using Engine.Platform;
 using Engine.Preferences;
-using Engine.Rendering;
 using Engine.Scripting;
 using Engine.UI;
-using Mergeboard;
 using ShortOrder;
 using ShortOrder.Screen;
 using Engine.Testing;
-using Zarn.Testing;
 
 namespace EndToEnd.Tests.Screen;
 
 /// <summary>At the smallest interface size: labels stay legible in the smallest window, pop-ups stay centred and dim the whole screen.</summary>
 public class InterfaceSizeTests
 {
-    private static HeadlessHost StartSmallest()
-    {
-        var host = FrameworkHost.Start(GameScene.Build, assemblies: [typeof(MergeboardManager).Assembly],
-            hooks: [("MergeItemDataAccessor.Initialize", MergeItemDataAccessor.Initialize)], before: () =>
-            {
-                RenderingAssets.Register();
-                FirstStart.StoreConsent();
-                Prefs.Store.SetFloat(InterfaceScale.StoreKey, InterfaceScale.Smallest);
-            });
-        host.Step(5 + FirstStart.SplashFrames);
-        return host;
-    }
+    private static HeadlessHost StartSmallest() => HeadlessGame.Start(() => Prefs.Store.SetFloat(InterfaceScale.StoreKey, InterfaceScale.Smallest));
 
     [Theory]
     [InlineData("StoryButton", "StoryTaskDim", "StoryTaskPanel")] // its canvas wakes on the first show
@@ -47,6 +35,21 @@ public class InterfaceSizeTests
     }
 
     [Fact]
+    public void In_a_wide_window_the_smaller_kitchen_keeps_to_the_window_s_edge_and_the_diner_takes_the_room()
+    {
+        var host = StartSmallest();
+        host.Platform.State = new WindowState { Focused = true, Width = 1920, Height = 1080 };
+        host.Step(3);
+        Assert.True(GameObject.FindObjectOfType<ScreenLayout>()!.Wide);
+
+        var column = ((RectTransform)GameObject.Find("KitchenWindow")!.Transform).WorldRect;
+        Assert.Equal(GameLayout.Width, column.XMax, 0.5f);
+        Assert.Equal(GameLayout.Width * InterfaceScale.Smallest, column.Width, 0.5f);
+        var diner = GameObject.Find("DinerCamera")!.GetComponent<Camera>()!.ViewRect;
+        Assert.Equal(column.X, diner.XMax, 0.5f);
+    }
+
+    [Fact]
     public void Every_label_stays_legible_at_the_smallest_interface_size_in_the_smallest_window()
     {
         var host = StartSmallest();
@@ -58,7 +61,6 @@ public class InterfaceSizeTests
         var tooSmall = new List<string>();
         foreach (var text in GameObject.FindObjectsOfType<Text>(includeInactive: true))
         {
-            if (OnTheBoard(text.Transform)) continue;
             float scale = text.Transform.LossyScale.Y;
             if (scale <= 0f) continue; // scaled to nothing while hidden: its pop-in ends at full size
             // The size it is laid out at with its value now: a label that shrinks to fit counts as shrunk.
@@ -68,13 +70,6 @@ public class InterfaceSizeTests
                 tooSmall.Add($"{PathOf(text.Transform)} '{text.Value}': {pixels:0.0} px");
         }
         Assert.True(tooSmall.Count == 0, string.Join("\n", tooSmall));
-    }
-
-    // The board's cell labels are sized with the cell by the board's own builder.
-    private static bool OnTheBoard(Transform t)
-    {
-        for (var p = t; p != null; p = p.Parent) if (p.GameObject.Name == "Board") return true;
-        return false;
     }
 
     private static string PathOf(Transform t)

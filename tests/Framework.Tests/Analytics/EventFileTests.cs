@@ -19,6 +19,8 @@ public sealed class EventFileTests : IDisposable
         Application.DataPath = dir;
         EventFile.MaxFileBytes = 4096;
             for (int i = 0; i < 400; i++) EventFile.Record("design", "SpawnItem" + i, "made");
+            // The game flushes at the end of each frame; here there are no frames.
+            EventFile.Flush();
             Assert.True(new FileInfo(FilePath).Length <= EventFile.MaxFileBytes + 200);
             Assert.True(File.Exists(FilePath + ".1"));
             var last = File.ReadLines(FilePath).Last();
@@ -36,7 +38,19 @@ public sealed class EventFileTests : IDisposable
 
             EventFile.SetRecording(true);
             EventFile.Record("design", "Again", "again");
+            EventFile.Flush();
             Assert.Single(File.ReadLines(FilePath));
+    }
+
+    [Fact]
+    public void Recorded_lines_reach_the_file_at_the_end_of_the_frame()
+    {
+        var host = Fixture.Start();
+        Application.DataPath = dir;
+        EventFile.Record("design", "Spawn", "made");
+        EventFile.Record("design", "Merge", "made");
+        host.Step();
+        Assert.Equal(new[] { "Spawn", "Merge" }, File.ReadLines(FilePath).Select(l => EventFile.Parse(l)!.Name));
     }
 
     [Fact]

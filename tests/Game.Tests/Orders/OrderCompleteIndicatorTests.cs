@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Tweens;
 using Engine.UI;
 using static Game.Tests.Orders.OrderFixture;
 
@@ -26,5 +27,25 @@ public class OrderCompleteIndicatorTests
         cards[1].CheckOrderCompleted();
         f.Host.Step();
         Assert.False(f.Prompt.GameObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_pointer_beats_only_with_full_motion(bool reduced)
+    {
+        var f = Start();
+        var cards = f.SetOrders(Order((MergeItemType.Burger, 2)));
+        f.Stock(cards[0]);
+        f.Host.StepSeconds(f.Orders.promptDelay + 0.1);
+        Motion.Reduced = reduced;
+        var scales = new HashSet<float>();
+        for (int i = 0; i < 30; i++)
+        {
+            f.Host.Step();
+            scales.Add(MathF.Round(f.Prompt.image!.Transform.LocalScale.X, 3));
+        }
+        if (reduced) Assert.Equal([1f], scales);
+        else Assert.True(scales.Count > 5);
     }
 }

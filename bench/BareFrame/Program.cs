@@ -1,0 +1,157 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace BareFrame;
+
+/// <summary>Draws a frame of textured quads, glyphs and lit cubes the plain raylib way and reports the frame thread's
+/// processor time up to the buffer swap, the figure the game's window-frame and diner-frame harnesses print beside it.</summary>
+/// <remarks>
+/// Options: WxH (default 540x960), --quads N (all quads, glyphs included, as the harnesses count them), --glyphs N,
+/// --meshes N, --vertices N (the meshes' vertices together, three to a triangle; default 36 a mesh), --edges none|msaa|fxaa (fxaa: the 3D view offscreen, then filtered into place), --frames N, --warmup N.
+/// </remarks>
+public static partial class Program
+{
+    // The same filter the game's 3D pass uses, so both pay for the same pass.
+    private const string FxaaFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        out vec4 finalColor;
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            vec3 m = texture(texture0, uv).rgb;
+            float lm = luma(m);
+            float nw = luma(texture(texture0, uv + vec2(-1.0, -1.0) * texel).rgb);
+            float ne = luma(texture(texture0, uv + vec2(1.0, -1.0) * texel).rgb);
+            float sw = luma(texture(texture0, uv + vec2(-1.0, 1.0) * texel).rgb);
+            float se = luma(texture(texture0, uv + vec2(1.0, 1.0) * texel).rgb);
+            float lo = min(lm, min(min(nw, ne), min(sw, se)));
+            float hi = max(lm, max(max(nw, ne), max(sw, se)));
+            if (hi - lo < max(0.04, hi * 0.12)) { finalColor = vec4(m, 1.0); return; }
+            vec2 dir = vec2(-((nw + ne) - (sw + se)), (nw + sw) - (ne + se));
+            float reduce = max((nw + ne + sw + se) * 0.03125, 0.0078125);
+            float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
+            dir = clamp(dir * scale, -8.0, 8.0) * texel;
+            vec3 a = 0.5 * (texture(texture0, uv - dir * (1.0 / 6.0)).rgb + texture(texture0, uv + dir * (1.0 / 6.0)).rgb);
+            vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
+            float lb = luma(b);
+            finalColor = vec4(lb < lo || lb > hi ? a : b, 1.0);
+        }
+        """;
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec { public long Seconds, Nanoseconds; }
+
+    [LibraryImport("libc", EntryPoint = "clock_gettime")]
+    private static partial int ClockGetTime(int clock, out TimeSpec time);
+
+    private static double ThreadCpu() => ClockGetTime(3, out var t) == 0 ? t.Seconds + t.Nanoseconds * 1e-9 : 0;
+
+    public static int Main(string[] args)
+    {
+        int w = 540, h = 960, quads = 1256, glyphs = 133, meshes = 0, vertices = 0, frames = 600, warmup = 120;
+        string edges = "fxaa";
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string Next() => args[++i];
+            if (a == "--quads") quads = int.Parse(Next(), CultureInfo.InvariantCulture);
+            else if (a == "--glyphs") glyphs = int.Parse(Next(), CultureInfo.InvariantCulture);
+            else if (a == "--meshes") meshes = int.Parse(Next(), CultureInfo.InvariantCulture);
+            else if (a == "--vertices") vertices = int.Parse(Next(), CultureInfo.InvariantCulture);
+            else if (a == "--frames") frames = int.Parse(Next(), CultureInfo.InvariantCulture);
+            else if (a == "--warmup") warmup = int.Parse(Next(), CultureInfo.InvariantCulture);
+            else if (a == "--edges") edges = Next();
+            else if (a.Split('x') is [var ws, var hs]) { w = int.Parse(ws, CultureInfo.InvariantCulture); h = int.Parse(hs, CultureInfo.InvariantCulture); }
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(edges == "msaa" ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(w, h, "Bare frame");
+
+        var image = Raylib.GenImageChecked(512, 512, 32, 32, Color.Orange, Color.SkyBlue);
+        var atlas = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(atlas, TextureFilter.Bilinear);
+        string? fontPath = FindFont(AppContext.BaseDirectory);
+        var font = fontPath != null ? Raylib.LoadFontEx(fontPath, 24, null, 0) : Raylib.GetFontDefault();
+        // A grid of as many triangles as the game's meshes have, a piece; a cube when no count is given.
+        int perMesh = meshes > 0 && vertices > 0 ? vertices / 3 / meshes : 0;
+        int res = Math.Max(1, (int)MathF.Sqrt(perMesh / 2f));
+        var cube = Raylib.LoadModelFromMesh(perMesh > 0 ? Raylib.GenMeshPlane(1f, 1f, res, res) : Raylib.GenMeshCube(1f, 1f, 1f));
+        var camera = new Camera3D(new Vector3(12, 14, 12), Vector3.Zero, Vector3.UnitY, 30f, CameraProjection.Perspective);
+        int viewTop = h / 10, viewH = h - viewTop;
+        var target = edges == "fxaa" ? Raylib.LoadRenderTexture(w, viewH) : default;
+        var fxaa = edges == "fxaa" ? Raylib.LoadShaderFromMemory(null, FxaaFragment) : default;
+        int texel = edges == "fxaa" ? Raylib.GetShaderLocation(fxaa, "texel") : -1;
+        if (edges == "fxaa") Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+
+        int plain = Math.Max(0, quads - glyphs);
+        var cpu = new double[frames];
+        var work = new double[frames];
+        var clock = Stopwatch.StartNew();
+        for (int f = -warmup; f < frames; f++)
+        {
+            double c0 = ThreadCpu();
+            long t0 = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Color(43, 26, 25, 255));
+            if (meshes > 0)
+            {
+                if (edges == "fxaa") Raylib.BeginTextureMode(target);
+                else Raylib.BeginScissorMode(0, viewTop, w, viewH);
+                Raylib.ClearBackground(new Color(200, 230, 160, 255));
+                Raylib.BeginMode3D(camera);
+                for (int m = 0; m < meshes; m++)
+                    Raylib.DrawModel(cube, new Vector3((m % 8) - 4, 0, (m / 8) - 4), 0.8f, new Color(200 + m % 50, 80, 80, 255));
+                Raylib.EndMode3D();
+                if (edges == "fxaa")
+                {
+                    Raylib.EndTextureMode();
+                    Raylib.BeginShaderMode(fxaa);
+                    Raylib.SetShaderValue(fxaa, texel, new Vector2(1f / w, 1f / viewH), ShaderUniformDataType.Vec2);
+                    Raylib.DrawTextureRec(target.Texture, new Rectangle(0, 0, w, -viewH), new Vector2(0, viewTop), Color.White);
+                    Raylib.EndShaderMode();
+                }
+                else Raylib.EndScissorMode();
+            }
+            for (int q = 0; q < plain; q++)
+            {
+                float x = (q * 37) % (w - 40), y = (q * 53) % (h - 40);
+                Raylib.DrawTexturePro(atlas, new Rectangle((q % 8) * 64, (q / 8 % 8) * 64, 64, 64), new Rectangle(x, y, 40, 40), Vector2.Zero, 0f, Color.White);
+            }
+            for (int g = 0; g < glyphs; g++)
+                Raylib.DrawTextCodepoint(font, 'A' + g % 26, new Vector2(20 + (g % 30) * 16, 40 + (g / 30) * 30), 24, Color.DarkBrown);
+            Rlgl.DrawRenderBatchActive();
+            double c1 = ThreadCpu();
+            double t1 = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+            Raylib.EndDrawing();
+            if (f >= 0) { cpu[f] = c1 - c0; work[f] = t1; }
+            if (f == -1) clock.Restart();
+        }
+        double whole = clock.Elapsed.TotalMilliseconds / frames;
+        Array.Sort(cpu);
+        Array.Sort(work);
+        Console.WriteLine($"bare-frame {w}x{h}, edges {edges}: {quads} quads ({glyphs} glyphs), {meshes} meshes ({(perMesh > 0 ? $"{2 * res * res * 3 * meshes} vertices" : "cubes")}), {frames} frames after {warmup} of warm-up");
+        Console.WriteLine($"  CPU before the swap:      median {cpu[frames / 2] * 1000:F3} ms, p95 {cpu[frames * 95 / 100] * 1000:F3} ms");
+        Console.WriteLine($"  wall before the swap:     median {work[frames / 2] * 1000:F3} ms");
+        Console.WriteLine($"  whole frame incl. swap:   {whole:F3} ms");
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    private static string? FindFont(string start)
+    {
+        for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
+        {
+            string p = Path.Combine(dir.FullName, "content", "fonts", "Fredoka-SemiBold.ttf");
+            if (File.Exists(p)) return p;
+        }
+        return null;
+    }
+}
