@@ -131,7 +131,8 @@ internal sealed class WorldPass
 
     private sealed class GpuMesh
     {
-        public uint Vao, Vbo;
+        public uint Vao, Vbo, Ebo;
+        /// <summary>Corners drawn: indices when <see cref="Ebo"/> is set, else vertices.</summary>
         public int Count;
     }
 
@@ -307,7 +308,8 @@ internal sealed class WorldPass
             Rlgl.SetUniform(litTint, &tint, (int)ShaderUniformDataType.Vec4, 1);
             Rlgl.SetUniform(litEmission, &e, (int)ShaderUniformDataType.Float, 1);
             Rlgl.EnableVertexArray(gpu.Vao);
-            Rlgl.DrawVertexArray(0, gpu.Count);
+            if (gpu.Ebo != 0) Rlgl.DrawVertexArrayElements(0, gpu.Count, null);
+            else Rlgl.DrawVertexArray(0, gpu.Count);
             call.Mesh = null!;
         }
         Rlgl.EnableDepthMask();
@@ -376,7 +378,13 @@ internal sealed class WorldPass
         if (g.Count == 0) return g;
         g.Vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(g.Vao);
-        fixed (MeshVertex* p = mesh.Vertices) g.Vbo = Rlgl.LoadVertexBuffer(p, g.Count * MeshStride, false);
+        // Indexed, each distinct corner is shaded once; a software GL shades vertices on the frame's own thread.
+        if (MeshIndex.TryBuild(mesh.Vertices, out var unique, out var indices))
+        {
+            fixed (MeshVertex* p = unique) g.Vbo = Rlgl.LoadVertexBuffer(p, unique.Length * MeshStride, false);
+            fixed (ushort* i = indices) g.Ebo = Rlgl.LoadVertexBufferElement(i, indices.Length * sizeof(ushort), false);
+        }
+        else fixed (MeshVertex* p = mesh.Vertices) g.Vbo = Rlgl.LoadVertexBuffer(p, g.Count * MeshStride, false);
         Rlgl.SetVertexAttribute(0, 3, GlFloat, false, MeshStride, 0);
         Rlgl.EnableVertexAttribute(0);
         Rlgl.SetVertexAttribute(2, 3, GlFloat, false, MeshStride, 12);
@@ -410,6 +418,7 @@ internal sealed class WorldPass
         foreach (var g in uploaded)
         {
             if (g.Vbo != 0) Rlgl.UnloadVertexBuffer(g.Vbo);
+            if (g.Ebo != 0) Rlgl.UnloadVertexBuffer(g.Ebo);
             if (g.Vao != 0) Rlgl.UnloadVertexArray(g.Vao);
         }
         uploaded.Clear();
