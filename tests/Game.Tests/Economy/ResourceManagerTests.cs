@@ -137,20 +137,28 @@ public class ResourceManagerTests
     {
         using var game = EconomyGame.Start();
         game.Host.Step(10);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        game.Host.Step(30);
-        long idle = GC.GetAllocatedBytesForCurrentThread() - before;
+        long idle = QuietestOfThreeWindows(game);
 
         ResourceManager.Instance!.AddResourceWithBlast(Resource.Gold, 500, new Vector3(500, 900, 0), 1f);
         game.Host.Step(2);
-        before = GC.GetAllocatedBytesForCurrentThread();
-        game.Host.Step(30);
-        long flying = GC.GetAllocatedBytesForCurrentThread() - before;
+        long flying = QuietestOfThreeWindows(game);
 
         Assert.Equal(game.GoldBlast.maxCoins, game.GoldBlast.CoinsInFlight);
-        // The slack absorbs a countdown label rewritten when a wall-clock second passes mid-window; a coin that
-        // allocates per frame costs tens of bytes times thirty frames times every coin.
-        Assert.True(flying <= idle + 512, $"{flying} bytes in flight against {idle} idle");
+        Assert.True(flying <= idle, $"{flying} bytes in flight against {idle} idle");
+    }
+
+    // The least of three ten-frame windows: a one-off in one window (a save the wall clock makes due on a loaded
+    // machine, a countdown label's second ticking over) is not the shower's cost.
+    private static long QuietestOfThreeWindows(EconomyGame game)
+    {
+        long least = long.MaxValue;
+        for (int i = 0; i < 3; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            game.Host.Step(10);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        return least;
     }
 
     [Theory]
