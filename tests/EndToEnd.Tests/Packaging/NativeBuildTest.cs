@@ -10,8 +10,12 @@ public partial class NativeBuildTest
 {
     public const string Switch = "SHORTORDER_NATIVE_TEST";
 
-    // Long enough for story steps, orders, staff and several trips away (each a save of everything).
-    private static readonly string[] Bot = { "--bot", "3000", "--seed", "7" };
+    // Long enough for most of the story, orders, staff and many trips away (each a save of everything).
+    private static readonly string[] Bot = { "--bot", "20000", "--seed", "7" };
+
+    // The native build is compiled for the x86-64 baseline; the JIT would use AVX where the machine has it, and
+    // vectorised float code then rounds a few pixels differently. The JIT runs here on the native build's level.
+    private static readonly Dictionary<string, string> BaselineJit = new() { ["DOTNET_EnableAVX"] = "0" };
 
     // The consent, the splash, the prologue's first lines over the diner: text, pictures and the 3D room.
     private const string Script = "tap @ConsentAccept\nwait 200\ntap @KitchenButton\nwait 40\nscreenshot shot.png\nwait 1\n";
@@ -24,7 +28,7 @@ public partial class NativeBuildTest
         Assert.False(File.Exists(Path.Combine(LinuxPackage.App, "ShortOrder.dll")), "the package holds a managed ShortOrder.dll: it is not the native build");
 
         string jitData = LinuxPackage.NewFolder("jit-bot"), nativeData = LinuxPackage.NewFolder("native-bot");
-        var (code, jit) = ProgramRun.Run(null, null, [.. Bot, "--data-dir", jitData]);
+        var (code, jit) = ProgramRun.Run(null, BaselineJit, [.. Bot, "--data-dir", jitData]);
         Assert.True(code == 0, jit);
         (code, var aot) = LinuxPackage.Run(native, LinuxPackage.Clean, null, [.. Bot, "--data-dir", nativeData]);
         Assert.True(code == 0, aot);
@@ -38,11 +42,12 @@ public partial class NativeBuildTest
         string jitShot = LinuxPackage.NewFolder("jit-shot"), nativeShot = LinuxPackage.NewFolder("native-shot");
         File.WriteAllText(Path.Combine(jitShot, "script.txt"), Script);
         File.WriteAllText(Path.Combine(nativeShot, "script.txt"), Script);
-        (code, var output) = WindowRun.Run(jitShot, "--seed", "7", "--script", "script.txt", "--frames", "400");
-        Assert.True(code == 0, output);
-        (code, output) = LinuxPackage.Run("xvfb-run", nativeShot, null, "-a", "-s", "-screen 0 1080x1920x24", native,
-            "--data-dir", Path.Combine(nativeShot, "data"), "--seed", "7", "--script", "script.txt", "--frames", "400");
-        Assert.True(code == 0, output);
+        foreach (var (folder, program, env) in new[] { (jitShot, new[] { "dotnet", ProgramRun.Dll }, BaselineJit), (nativeShot, new[] { native }, null) })
+        {
+            (code, var output) = LinuxPackage.Run("xvfb-run", folder, env, ["-a", "-s", "-screen 0 1080x1920x24", .. program,
+                "--data-dir", Path.Combine(folder, "data"), "--seed", "7", "--script", "script.txt", "--frames", "400"]);
+            Assert.True(code == 0, output);
+        }
         using var a = SKBitmap.Decode(Path.Combine(jitShot, "shot.png"));
         using var b = SKBitmap.Decode(Path.Combine(nativeShot, "shot.png"));
         Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
