@@ -1,6 +1,7 @@
 using System.Numerics;
 using Data;
 using Engine.Core;
+using Engine.Tweens;
 using Engine.UI;
 
 namespace Mergeboard;
@@ -230,12 +231,15 @@ public sealed class CellView : Component
 
     private void StepNudge(float dt)
     {
-        const float duration = 1f;
-        const int vibrato = 3;
+        // With reduced motion the hint still shows the pair, as one slow lean towards the partner instead of a shake.
+        bool calm = Motion.Reduced;
+        float duration = calm ? 0.6f : 1f;
+        float vibrato = calm ? 0.5f : 3f;
         nudgeTime += dt;
         if (nudgeTime >= duration) { SnapHome(); return; }
         float t = nudgeTime / duration;
-        PlaceLocal(RestLocal + new Vector3(nudge * ((1f - t) * MathF.Sin(t * MathF.PI * 2f * vibrato)), 0));
+        float reach = calm ? 0.5f : 1f - t;
+        PlaceLocal(RestLocal + new Vector3(nudge * (reach * MathF.Sin(t * MathF.PI * 2f * vibrato)), 0));
     }
 
     private void RecordRest()

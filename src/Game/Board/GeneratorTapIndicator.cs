@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Tweens;
 using Engine.UI;
 
 namespace Mergeboard;
@@ -50,7 +51,7 @@ public sealed class GeneratorTapIndicator : Component
         punchTime = (punchTime + Time.DeltaTime) % PunchDuration;
         float t = punchTime / PunchDuration;
         // An endless punch: a quick squeeze that settles, again each second.
-        float s = 1f + PunchStrength * (1f - t) * MathF.Sin(t * MathF.PI * PunchVibrato);
+        float s = Motion.Reduced ? 1f : 1f + PunchStrength * (1f - t) * MathF.Sin(t * MathF.PI * PunchVibrato);
         Transform.LocalScale = new Vector3(s, s, 1);
     }
 

@@ -36,7 +36,7 @@ public static class BoardBuilder
     private const float ChargeSize = 38f * Scale;
     private const float RingSize = 46f * Scale;
     private const float CoverSize = 128f * Scale;
-    private const float TimerText = 26f * Scale;
+    private const float TimerText = 27f * Scale;
     private const float WarningWidth = 860f;
     private const float WarningHeight = 96f;
 
@@ -133,7 +133,7 @@ public static class BoardBuilder
         var charge = Ui.Image(picture.RectTransform, "Charges", Palette.Teal, sprites.Dot);
         charge.RaycastTarget = false;
         charge.RectTransform.Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(4, 4), new Vector2(ChargeSize, ChargeSize));
-        var chargeLabel = Ui.Text(charge.RectTransform, "Count", "0", BadgeText * 0.9f, Color.White, FontAsset.SemiBold);
+        var chargeLabel = Ui.Text(charge.RectTransform, "Count", "0", BadgeText, Color.White, FontAsset.SemiBold);
         chargeLabel.RectTransform.Stretch();
         charge.GameObject.SetActive(false);
 

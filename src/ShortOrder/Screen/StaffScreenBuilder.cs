@@ -157,7 +157,8 @@ public static class StaffScreenBuilder
         }
         loot.OnPendingBoxesChanged += RefreshBox;
         screen.extraCloseAction.AddListener(RefreshBox);
-        openBox.GameObject.SetActive(false);
+        // A box owed from an earlier session shows at once.
+        RefreshBox();
 
         var viewport = Ui.Image(panel, "StaffGridView", Palette.Cream, Sprite.Rounded(96, 96, 24));
         viewport.Type = ImageType.Sliced;

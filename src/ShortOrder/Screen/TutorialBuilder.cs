@@ -29,12 +29,15 @@ public static class TutorialBuilder
         public bool Waits { get; init; }
         public string OptionOne { get; init; } = "";
         public bool SkipOnReturn { get; init; }
+        /// <summary>While true the box stays away and the hand alone leads, where the screen says the rest itself.</summary>
+        public Func<bool> BoxAway { get; init; } = () => false;
     }
 
     /// <summary>The first session's chain, then the crew chain that starts with the first card box, then the spawn queue.</summary>
-    public static IReadOnlyList<Plan> Plans(Scene scene, bool fromBeforeTutorial = false)
+    public static IReadOnlyList<Plan> Plans(Scene scene, bool fromBeforeTutorial = false) => Plans(new Look(scene) { FromBeforeTutorial = fromBeforeTutorial });
+
+    internal static IReadOnlyList<Plan> Plans(Look look)
     {
-        var look = new Look(scene) { FromBeforeTutorial = fromBeforeTutorial };
         return
         [
             new("OpenKitchen", "Tap Kitchen. Time to cook!", "GeneratorSpawn")
@@ -83,6 +86,7 @@ public static class TutorialBuilder
                 Aim = _ => look.StoryPanelShown ? (look.StoryAffordable ? PointerAim.At(look.Named(StoryBuilder.CompleteName)) : null)
                     : look.StoryAffordable ? PointerAim.At(look.Named(look.Kitchen.IsShown ? StoryBuilder.KitchenButtonName : StoryBuilder.ButtonName))
                     : look.InKitchen(look.Earn),
+                BoxAway = () => look.StoryPanelShown,
                 Passed = () => look.FromBeforeTutorial || (Story?.CurrentStepIndex ?? 0) >= 2,
             },
             new("CardBox", "A card box! Open it on the crew screen.", "MenuOpen")
@@ -111,14 +115,15 @@ public static class TutorialBuilder
             },
             new("GemimaEquip", "Seat Buck too: his orders pay more.", "StaffBoost")
             {
-                Aim = _ => look.InStaff(() => PointerAim.At(look.TileOf(StaffSelectionScreen.TutorialMemberId))),
-                Passed = () => look.Seated(StaffSelectionScreen.TutorialMemberId) || !look.Unlocked(StaffSelectionScreen.TutorialMemberId) || look.FreeSlot() == null,
+                Aim = _ => look.InStaff(look.SeatBuck),
+                Passed = () => look.Restored && (look.Seated(StaffSelectionScreen.TutorialMemberId) || !look.Unlocked(StaffSelectionScreen.TutorialMemberId) || look.FreeSlot() == null),
             },
             new("StaffBoost", "Tap a crew button by the board for a boost.", "IntroEnd")
             {
-                Aim = _ => look.InKitchen(() => PointerAim.At(look.ReadyAbility())),
+                // Seated on the crew screen, the player is led out of it to the kitchen.
+                Aim = _ => look.StaffScreenShown ? PointerAim.At(look.Named("StaffClose")) : look.InKitchen(() => PointerAim.At(look.ReadyAbility())),
                 Blocks = true,
-                Passed = () => look.ReadyAbility() == null,
+                Passed = () => look.Restored && look.ReadySlot() < 0,
             },
             new("IntroEnd", "Serve and fix up to climb the town ranking!")
             {
@@ -168,7 +173,8 @@ public static class TutorialBuilder
 
         // Read before anything saves: a folder with story progress but no tutorial record was played without one.
         bool fromBefore = !Prefs.Store.HasKey(TutorialManager.CompletedStepsSaveKey) && Prefs.Store.HasKey(StoryManager.StepIndexSaveKey);
-        var plans = Plans(scene, fromBefore);
+        var look = new Look(scene) { FromBeforeTutorial = fromBefore };
+        var plans = Plans(look);
         foreach (var p in plans)
         {
             manager.tutorialSteps.Add(new TutorialStep
@@ -184,6 +190,7 @@ public static class TutorialBuilder
         var overlay = root.GameObject.AddComponent<TutorialOverlay>();
         overlay.manager = manager;
         overlay.plans = byId;
+        overlay.look = look;
         overlay.scene = scene;
         overlay.display = display;
         overlay.pointer = pointer;
@@ -233,6 +240,10 @@ public static class TutorialBuilder
         /// <summary>The save was played before the tutorial existed: the board's first lessons are behind the player.</summary>
         public bool FromBeforeTutorial { get; init; }
 
+        /// <summary>Every manager has read its save (the overlay's first frame): the crew's seats are known only then, so
+        /// a rule that would pass a crew step for want of them waits for it.</summary>
+        public bool Restored { get; set; }
+
         public KitchenWindow Kitchen => kitchen ??= GameObject.FindObjectOfType<KitchenWindow>()!;
 
         public double Merges => StatTracking.Instance?.GetStat("ItemsMerged") ?? 0;
@@ -251,9 +262,11 @@ public static class TutorialBuilder
         public PointerAim? InKitchen(Func<PointerAim?> aim) => Kitchen.IsShown ? aim() : PointerAim.At(Named("KitchenButton"));
 
         /// <summary>Crew steps lead to the crew screen first: back to the diner, then the Staff button.</summary>
+        public bool StaffScreenShown => Named("StaffScreen") is { GameObject.ActiveInHierarchy: true };
+
         public PointerAim? InStaff(Func<PointerAim?> aim)
         {
-            if (Named("StaffScreen") is { GameObject.ActiveInHierarchy: true }) return aim();
+            if (StaffScreenShown) return aim();
             return Kitchen.IsShown ? PointerAim.At(Named("DinerButton")) : PointerAim.At(Named("StaffButton"));
         }
 
@@ -288,7 +301,33 @@ public static class TutorialBuilder
             // A full board makes nothing: then a merge comes first, to make room.
             var generator = Board?.FindEmptySlot() != null ? Board.GetAvailableGenerator() : null;
             if (generator != null && Board!.MakesForOrders(generator)) return PointerAim.AtCell(generator);
-            return Pair() ?? PointerAim.AtCell(generator);
+            return Pair() ?? PointerAim.AtCell(generator) ?? MakeRoom();
+        }
+
+        /// <summary>A full board with nothing to merge: a spare item goes to the storage, or out through Remove.</summary>
+        private PointerAim? MakeRoom()
+        {
+            if (Board is not { } b || b.FindEmptySlot() != null || Spare(b) is not { } spare) return null;
+            if (ItemStorageManager.Instance is { HasRoom: true }) return PointerAim.Between(PointerAim.AtCell(spare), PointerAim.At(Named("StorageButton")));
+            return b.Selection.Cell == spare ? PointerAim.At(Named("RemoveButton")) : PointerAim.AtCell(spare);
+        }
+
+        // The first item in cell order that no order asks for or grows into and that makes nothing.
+        private static FoodItemDataHolder? Spare(MergeboardManager board)
+        {
+            foreach (var c in board.GetMergeSlotData())
+                if (!c.IsEmpty && !c.Hidden && !c.Locked && c.ItemsCanGenerate.Length == 0 && !Wanted(c.TypeOfFood, c.Level)) return c;
+            return null;
+        }
+
+        private static bool Wanted(MergeItemType family, int level)
+        {
+            if (Orders is not { } orders) return false;
+            foreach (var order in orders.Orders)
+                if (!order.Completed)
+                    foreach (var r in order.RequestedFoodItems)
+                        if (r.TypeOfFood == family && r.Level >= level) return true;
+            return false;
         }
 
         private sealed class HeldPair
@@ -317,6 +356,16 @@ public static class TutorialBuilder
             foreach (var t in s.StaffTiles)
                 if (t.Member is { Level: > 0 } && !t.Assigned && t.GameObject.ActiveInHierarchy) return t.Transform;
             return null;
+        }
+
+        /// <summary>Buck's card, then Seat in its menu, then a free slot: the first seating's three taps in one step.</summary>
+        public PointerAim? SeatBuck()
+        {
+            const string id = StaffSelectionScreen.TutorialMemberId;
+            if (Screen is not { } s) return null;
+            if (s.CurrentlyAssigning?.Member?.ID == id) return PointerAim.At(FreeSlot());
+            if (s.StaffContextMenu is { GameObject.ActiveInHierarchy: true, Anchor.Member.ID: id }) return PointerAim.At(Named("StaffAssign"));
+            return PointerAim.At(TileOf(id));
         }
 
         public Transform? TileOf(string id)
@@ -353,15 +402,19 @@ public static class TutorialBuilder
 
         public bool Unlocked(string id) => StaffManager.Instance?.FindStaffMember(id) is { Level: > 0 };
 
-        public Transform? ReadyAbility()
+        public Transform? ReadyAbility() => ReadySlot() is >= 0 and var i ? Named("StaffAbility" + i) : null;
+
+        /// <summary>The first seat whose member has an ability to start now, read from the seats (their buttons are
+        /// away with the kitchen); -1 when there is none.</summary>
+        public int ReadySlot()
         {
-            if (StaffManager.Instance is not { } staff) return null;
+            if (StaffManager.Instance is not { } staff) return -1;
             for (int i = 0; i < staff.StaffSlots.Length; i++)
             {
                 var s = staff.StaffSlots[i];
-                if (s.CurrentlyAssignedMember is { IsPassive: false } && !s.BoostActive && !s.CooldownActive) return Named("StaffAbility" + i);
+                if (s.CurrentlyAssignedMember is { IsPassive: false } && !s.BoostActive && !s.CooldownActive) return i;
             }
-            return null;
+            return -1;
         }
     }
 }

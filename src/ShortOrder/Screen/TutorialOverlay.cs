@@ -15,7 +15,7 @@ namespace ShortOrder.Screen;
 public sealed class TutorialOverlay : Component
 {
     private const float BoxWidth = 900f, BoxHeight = 150f;
-    private const float TopBoxY = 236f, BottomBoxY = 1836f;
+    private const float TopBoxY = 236f, DinerBoxY = 1430f, BottomBoxY = 1836f, BoxGap = 24f;
 
     // Settings
     public TutorialManager? manager;
@@ -27,8 +27,9 @@ public sealed class TutorialOverlay : Component
     public KitchenWindow? kitchen;
     /// <summary>Empty markers where the pointer starts and ends ("TutorialSource", "TutorialTarget"), for scripts.</summary>
     public RectTransform? source, target;
+    internal TutorialBuilder.Look? look;
 
-    private static readonly HashSet<string> CrewSteps = ["CardBox", "MenuOpen", "FirstEquip", "SlotSelect", "GemimaEquip"];
+    private static readonly HashSet<string> CrewSteps = ["CardBox", "MenuOpen", "FirstEquip", "SlotSelect", "GemimaEquip", "StaffBoost"];
 
     // State
     private SplashScreen? splash;
@@ -48,6 +49,7 @@ public sealed class TutorialOverlay : Component
     protected override void LateUpdate()
     {
         if (manager == null || display == null || pointer == null || dim == null || scene == null) return;
+        if (look != null) look.Restored = true;
         StartChains(manager);
         var step = manager.Current;
         bool waiting = step != null && step.WaitForNextStepTrigger && manager.IsStepComplete(step.ID);
@@ -67,13 +69,17 @@ public sealed class TutorialOverlay : Component
         SetActive(pointer.GameObject, aim != null);
         Mark(source, aim?.From);
         Mark(target, aim?.To);
-        SetActive(display.GameObject, visible);
+        SetActive(display.GameObject, visible && !plan!.BoxAway());
         bool block = visible && plan!.Blocks && aim != null;
         SetActive(dim.GameObject, block);
         if (block) dim.Open(aim!.Value.Area);
         if (visible && display.Transform is RectTransform box)
         {
-            float y = aim is { } a && a.Area.Center.Y > GameLayout.Height / 2f ? TopBoxY : BottomBoxY;
+            // Where it covers least: in the kitchen and over a pop-up at the bottom (the item panel, the panel's foot), on
+            // the diner just above its buttons (the diner itself); at the top when that would cover the target.
+            bool dinerOnly = kitchen is { IsShown: false } && !AnyPopup();
+            float y = dinerOnly ? DinerBoxY : BottomBoxY;
+            if (aim is { } a && a.Area.YMax > y - BoxHeight / 2f - BoxGap && a.Area.Y < y + BoxHeight / 2f + BoxGap) y = TopBoxY;
             Ui.PlaceCentre(box, new Vector2(GameLayout.Width / 2f, y), new Vector2(BoxWidth, BoxHeight));
         }
     }
@@ -107,6 +113,14 @@ public sealed class TutorialOverlay : Component
         if (UIManager.Instance is { } ui)
             foreach (var p in ui.Popups)
                 if (p.IsShowing && !(p is Staff.StaffSelectionScreen && CrewSteps.Contains(stepId)) && !(p is StoryTaskDisplay && stepId == "StoryStep")) return true;
+        return false;
+    }
+
+    private static bool AnyPopup()
+    {
+        if (UIManager.Instance is not { } ui) return false;
+        foreach (var p in ui.Popups)
+            if (p.IsShowing) return true;
         return false;
     }
 

@@ -61,7 +61,6 @@ public class InterfaceSizeTests
         var tooSmall = new List<string>();
         foreach (var text in GameObject.FindObjectsOfType<Text>(includeInactive: true))
         {
-            if (OnTheBoard(text.Transform)) continue;
             float scale = text.Transform.LossyScale.Y;
             if (scale <= 0f) continue; // scaled to nothing while hidden: its pop-in ends at full size
             // The size it is laid out at with its value now: a label that shrinks to fit counts as shrunk.
@@ -71,13 +70,6 @@ public class InterfaceSizeTests
                 tooSmall.Add($"{PathOf(text.Transform)} '{text.Value}': {pixels:0.0} px");
         }
         Assert.True(tooSmall.Count == 0, string.Join("\n", tooSmall));
-    }
-
-    // The board's cell labels are sized with the cell by the board's own builder.
-    private static bool OnTheBoard(Transform t)
-    {
-        for (var p = t; p != null; p = p.Parent) if (p.GameObject.Name == "Board") return true;
-        return false;
     }
 
     private static string PathOf(Transform t)

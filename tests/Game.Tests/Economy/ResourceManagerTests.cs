@@ -148,7 +148,9 @@ public class ResourceManagerTests
         long flying = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(game.GoldBlast.maxCoins, game.GoldBlast.CoinsInFlight);
-        Assert.True(flying <= idle, $"{flying} bytes in flight against {idle} idle");
+        // The slack absorbs a countdown label rewritten when a wall-clock second passes mid-window; a coin that
+        // allocates per frame costs tens of bytes times thirty frames times every coin.
+        Assert.True(flying <= idle + 512, $"{flying} bytes in flight against {idle} idle");
     }
 
     [Theory]

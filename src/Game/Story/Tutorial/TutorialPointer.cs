@@ -36,9 +36,12 @@ public readonly record struct PointerAim(Vector2 From, Vector2 To, Rect Area)
         cell == null || cell.IsDestroyed || !cell.GameObject.ActiveInHierarchy ? null : At(cell.Transform);
 
     /// <summary>A drag from one cell to another; the dim leaves both open.</summary>
-    public static PointerAim? Between(FoodItemDataHolder? from, FoodItemDataHolder? to)
+    public static PointerAim? Between(FoodItemDataHolder? from, FoodItemDataHolder? to) => Between(AtCell(from), AtCell(to));
+
+    /// <summary>A drag from one aim's centre to another's; the dim leaves both open.</summary>
+    public static PointerAim? Between(PointerAim? from, PointerAim? to)
     {
-        if (AtCell(from) is not { } a || AtCell(to) is not { } b) return null;
+        if (from is not { } a || to is not { } b) return null;
         var area = Rect.MinMax(MathF.Min(a.Area.X, b.Area.X), MathF.Min(a.Area.Y, b.Area.Y), MathF.Max(a.Area.XMax, b.Area.XMax), MathF.Max(a.Area.YMax, b.Area.YMax));
         return new PointerAim(a.From, b.To, area);
     }
