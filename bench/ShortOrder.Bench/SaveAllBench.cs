@@ -78,8 +78,10 @@ public class SaveAllBench
             Console.WriteLine($"  prefs.json: {size / 1024.0:F1} KB ({size} bytes; target <= 64 KB), {SaveManager.ManagedSaveValueInstanceLookup.Count} managed values, in {dir} ({FileSystemOf(dir)})");
             bool ok = size <= 64 * 1024;
 
-            ok &= Report("file store, synchronous (backup copy, temp file + fsync, rename)", () => SaveManager.SaveAll(), 200);
-            ok &= Report("  of which the store's flush alone", () => file.Flush(), 200, target: false);
+            // The store writes nothing when nothing changed: one value changes before every save, as in play.
+            ok &= Report("file store, synchronous (backup copy, temp file + fsync, rename)", () => { Touch(); SaveManager.SaveAll(); }, 200);
+            ok &= Report("  of which the store's flush alone", () => { Touch(); file.Flush(); }, 200, target: false);
+            ok &= Report("  nothing changed since the last save", () => SaveManager.SaveAll(), 200, target: false);
             FlushSteps(file);
             file.WriteInBackground = true;
             ok &= Report("file store, in the background (the game's: snapshot here, disk on a writer thread)", () => SaveManager.SaveAll(), 500);
@@ -126,6 +128,7 @@ public class SaveAllBench
         for (int r = 0; r < runs; r++)
         {
             marks.Clear();
+            Touch();
             long start = Stopwatch.GetTimestamp();
             file.Flush();
             long end = Stopwatch.GetTimestamp();
@@ -137,6 +140,10 @@ public class SaveAllBench
         file.FlushStepHook = null;
         Console.WriteLine($"    flush by step (medians): JSON + reading back and copying the old file {Median(backup):F3} ms, temp file + fsync {Median(temp):F3} ms, rename {Median(rename):F3} ms");
     }
+
+    private static int touches;
+
+    private static void Touch() => Prefs.Store.SetInt("SaveBenchTouch", ++touches);
 
     private static double Median(double[] values)
     {

@@ -1,4 +1,6 @@
+using Engine.Core;
 using Engine.Diagnostics;
+using ShortOrder.Adverts;
 using ShortOrder.Bot;
 
 namespace EndToEnd.Tests;
@@ -23,6 +25,10 @@ public class BotAdvertTests
             Assert.True(a.Watched > 2 && a.ClosedEarly > 0 && a.Refills > 0 && a.BoostsStarted > 0, seen);
             // Every watched advert paid once: a boost or a refill.
             Assert.Equal(a.Watched, a.Refills + a.BoostsStarted);
+            // One screen serves every advert of the scene, hidden between them.
+            var screens = GameObject.FindObjectsOfType<HouseAdvertScreen>(true);
+            Assert.Single(screens);
+            Assert.False(screens[0].IsShowing);
             bot.Quit();
             Assert.Empty(log.Errors);
         }

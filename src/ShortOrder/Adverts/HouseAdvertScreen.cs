@@ -11,7 +11,8 @@ namespace ShortOrder.Adverts;
 /// <summary>
 /// One house advert on screen: a card about the diner or a made-up local sponsor, a countdown, and a close button
 /// that shows after a few seconds. It takes all input, the back key included, and ends as watched only when its
-/// time has run out. Script names: "HouseAdvert", "AdvertCountdown", "AdvertClose".
+/// time has run out. An ended advert is hidden, not destroyed, and the next one in the same scene reuses it.
+/// Script names: "HouseAdvert", "AdvertCountdown", "AdvertClose".
 /// </summary>
 public sealed class HouseAdvertScreen : Component
 {
@@ -40,6 +41,10 @@ public sealed class HouseAdvertScreen : Component
     public Button? closeButton;
     public Image? progress;
     public RectTransform? picture;
+    public Image? backing;
+    public Image? art;
+    public Text? title;
+    public Text? line;
 
     // State
     private float length, closeAfter, elapsed;
@@ -47,12 +52,25 @@ public sealed class HouseAdvertScreen : Component
     private bool ended;
 
     public float Remaining => Math.Max(0f, length - elapsed);
+    /// <summary>On screen and not yet ended.</summary>
+    public bool IsShowing => !ended && !IsDestroyed && GameObject.ActiveSelf;
     public bool CloseShown => closeButton != null && closeButton.GameObject.ActiveSelf;
 
-    /// <summary>Puts an advert on screen; <paramref name="onEnd"/> hears true when it ran to its end, false when closed early.</summary>
-    public static HouseAdvertScreen Show(int pick, float length, float closeAfter, Action<bool> onEnd)
+    /// <summary>
+    /// Puts an advert on screen, in <paramref name="reuse"/> when that one has ended and is still in a scene;
+    /// <paramref name="onEnd"/> hears true when it ran to its end, false when closed early.
+    /// </summary>
+    public static HouseAdvertScreen Show(int pick, float length, float closeAfter, Action<bool> onEnd, HouseAdvertScreen? reuse = null)
     {
         var spot = Spots[(pick & int.MaxValue) % Spots.Length];
+        var view = reuse is { IsDestroyed: false, ended: true } ? reuse : Build();
+        view.Begin(spot, length, closeAfter, onEnd);
+        return view;
+    }
+
+    private static HouseAdvertScreen Build()
+    {
+        var spot = Spots[0];
         var canvas = Canvas.Create("HouseAdvert", SortOrder);
         var screen = Ui.Image(canvas.RectTransform, "HouseAdvertScreen", Palette.Chocolate);
         screen.RectTransform.Stretch();
@@ -108,12 +126,29 @@ public sealed class HouseAdvertScreen : Component
         view.closeButton = close;
         view.progress = bar;
         view.picture = backing.RectTransform;
-        view.length = Math.Max(0.1f, length);
-        view.closeAfter = closeAfter;
-        view.onEnd = onEnd;
+        view.backing = backing;
+        view.art = art;
+        view.title = title;
+        view.line = line;
         close.OnClick.AddListener(view.CloseEarly);
-        view.Refresh();
         return view;
+    }
+
+    private void Begin(Spot spot, float length, float closeAfter, Action<bool> onEnd)
+    {
+        this.length = Math.Max(0.1f, length);
+        this.closeAfter = closeAfter;
+        this.onEnd = onEnd;
+        elapsed = 0;
+        ended = false;
+        shownSeconds = -1;
+        if (backing != null) backing.Color = spot.Backing;
+        if (art != null) art.Sprite = Sprite.Load(spot.Picture);
+        if (title != null) title.Value = spot.Title;
+        if (line != null) line.Value = spot.Line;
+        closeButton?.GameObject.SetActive(false);
+        Refresh();
+        GameObject.SetActive(true);
     }
 
     protected override void Update()
@@ -164,7 +199,9 @@ public sealed class HouseAdvertScreen : Component
     {
         if (ended) return;
         ended = true;
-        GameObject.Destroy();
-        onEnd?.Invoke(watched);
+        GameObject.SetActive(false);
+        var end = onEnd;
+        onEnd = null;
+        end?.Invoke(watched);
     }
 }

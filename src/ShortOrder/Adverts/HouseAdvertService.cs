@@ -25,7 +25,7 @@ public sealed class HouseAdvertService : IVideoAdsSdk
     private readonly HashSet<string> ready = new(StringComparer.Ordinal);
     private readonly HashSet<string> loading = new(StringComparer.Ordinal);
     private IVideoAdsListener? listener;
-    private HouseAdvertScreen? showing;
+    private HouseAdvertScreen? screen;
 
     public HouseAdvertService(Timings timings, double failChance, int seed)
     {
@@ -37,7 +37,7 @@ public sealed class HouseAdvertService : IVideoAdsSdk
     public Timings Settings => timings;
     public bool IsInitialized { get; private set; }
     public bool IsStarting { get; private set; }
-    public HouseAdvertScreen? Showing => showing is { IsDestroyed: false } ? showing : null;
+    public HouseAdvertScreen? Showing => screen is { IsShowing: true } ? screen : null;
 
     public void AddListener(IVideoAdsListener listener) => this.listener = listener;
 
@@ -63,12 +63,11 @@ public sealed class HouseAdvertService : IVideoAdsSdk
         }
         listener?.OnStarted(placementId);
         float length = timings.MinLength + (float)random.NextDouble() * (timings.MaxLength - timings.MinLength);
-        showing = HouseAdvertScreen.Show(random.Next(), length, timings.CloseAfter, watched =>
+        screen = HouseAdvertScreen.Show(random.Next(), length, timings.CloseAfter, watched =>
         {
-            showing = null;
             listener?.OnFinished(placementId, watched ? ShowResult.Finished : ShowResult.Skipped);
             Load(placementId);
-        });
+        }, screen);
     }
 
     public void BannerHide(bool keep) { }

@@ -73,7 +73,7 @@ public sealed class AdvertSkill
         if (screen == null) return;
         bool closeEarly = ++shown % CloseEvery == 0;
         float watched = 0;
-        for (int i = 0; i < 200 && !screen.IsDestroyed; i++)
+        for (int i = 0; i < 200 && screen.IsShowing; i++)
         {
             if (closeEarly && screen.CloseShown)
             {
@@ -86,7 +86,7 @@ public sealed class AdvertSkill
             frame(step);
             watched += step;
         }
-        if (screen.IsDestroyed) Watched++;
+        if (!screen.IsShowing) Watched++;
     }
 
     private static void Tap(FoodItemDataHolder cell)
