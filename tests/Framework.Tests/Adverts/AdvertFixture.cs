@@ -16,7 +16,9 @@ internal sealed class AdvertFixture : IDisposable
     public static readonly AdInfo OtherVideo = new(AdType.VideoReward, Other);
 
     public readonly FakeVideoAds Sdk = new();
-    public readonly List<string> Errors = new();
+    // The capture hears this test's own lines only; the log's event hears every test running beside it.
+    private readonly LogCapture log = Log.Capture();
+    public IEnumerable<string> Errors => log.Errors;
     public HeadlessHost Host { get; }
 
     public AdvertFixture(bool consented = true, AdvertSettings? settings = null, bool noSettings = false)
@@ -37,7 +39,6 @@ internal sealed class AdvertFixture : IDisposable
                 }
                 else Resources.Add("Zarn/" + nameof(AdvertSettings), settings);
                 VideoAdsSdk.Current = Sdk;
-                Log.Logged += Listen;
             }),
             ("AdvertManager.Initialize", AdvertManager.Initialize),
         };
@@ -46,16 +47,11 @@ internal sealed class AdvertFixture : IDisposable
         Host.Step();
     }
 
-    private void Listen(LogEntry e)
-    {
-        if (e.Level == LogLevel.Error) Errors.Add(e.Message);
-    }
-
     private string? contentRoot;
 
     public void Dispose()
     {
-        Log.Logged -= Listen;
+        log.Dispose();
         if (contentRoot != null) Resources.ContentRoot = contentRoot;
     }
 

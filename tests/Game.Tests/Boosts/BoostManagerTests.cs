@@ -131,11 +131,8 @@ public class BoostManagerTests
     public void An_unknown_boost_is_logged_and_gives_nothing()
     {
         var game = BoostGame.Start();
-        var logged = new List<string>();
-        void Listen(LogEntry e) => logged.Add(e.Message);
-        Log.Logged += Listen;
-        try { Assert.Null(game.Boosts.GetBoostData("Nope")); }
-        finally { Log.Logged -= Listen; }
-        Assert.Contains("No boost with ID : Nope", logged);
+        using var log = Log.Capture();
+        Assert.Null(game.Boosts.GetBoostData("Nope"));
+        Assert.Contains("No boost with ID : Nope", log.Entries.Select(e => e.Message));
     }
 }
