@@ -1,5 +1,6 @@
 using ScottPlot;
 using PlotColor = ScottPlot.Color;
+using GamePalette = ShortOrder.Screen.Palette;
 
 namespace ShortOrder.Balance;
 
@@ -11,12 +12,18 @@ public static class BalancePlots
     public const int Height = 640;
     private const string FontName = "Fredoka";
 
-    public static readonly PlotColor Cherry = PlotColor.FromHex("#E8434B");
-    public static readonly PlotColor Teal = PlotColor.FromHex("#2BB5A8");
-    public static readonly PlotColor Mustard = PlotColor.FromHex("#F5B82E");
-    public static readonly PlotColor Chocolate = PlotColor.FromHex("#4A2C2A");
-    private static readonly PlotColor Cream = PlotColor.FromHex("#FFF4E0");
-    private static readonly PlotColor Grey = PlotColor.FromHex("#D9CBB8");
+    public static readonly PlotColor Cherry = FromPalette(GamePalette.Cherry);
+    public static readonly PlotColor Teal = FromPalette(GamePalette.Teal);
+    public static readonly PlotColor Mustard = FromPalette(GamePalette.Mustard);
+    public static readonly PlotColor Chocolate = FromPalette(GamePalette.Chocolate);
+    private static readonly PlotColor Cream = FromPalette(GamePalette.Cream);
+    private static readonly PlotColor Grey = FromPalette(GamePalette.SoftGrey);
+
+    // The plots take the game's colours from its one palette, so a retint reaches the report too.
+    private static PlotColor FromPalette(Engine.Core.Color c) =>
+        new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+
+    private static byte ToByte(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0f, 255f);
 
     /// <summary>One line of a plot: a figure and its colour.</summary>
     public sealed record Line(StepFigure Figure, PlotColor Colour);
