@@ -179,7 +179,15 @@ public sealed class RaylibPlatform : IPlatform
             screenshots.Clear();
         }
         RL.EndDrawing();
+        if (FirstPresented is { } first)
+        {
+            FirstPresented = null;
+            first(Stopwatch.GetTimestamp());
+        }
     }
+
+    /// <summary>Called once, with <see cref="Stopwatch.GetTimestamp"/>, just after the first frame went to the screen.</summary>
+    public Action<long>? FirstPresented { get; set; }
 
     public bool SetIcon(string path) => icon.Load(path, renderer.PictureCache);
 
