@@ -44,6 +44,7 @@ public static class EarlySplash
             var window = Application.Window;
             if (window.Width > window.Height) UiSpace.HorizontalAlign = 1f;
             Screen.InterfaceScale.Apply(scale, SceneManager.ActiveScene);
+            StartupProbe.Mark("early-look");
             if (shot != null) platform.TakeScreenshot(shot);
             Application.Tick();
         });
