@@ -24,8 +24,8 @@ public static class GameHost
         if (Resources.FindContentRoot(AppContext.BaseDirectory) is string content) Resources.ContentRoot = content;
         else if (Resources.FindContentRoot(Environment.CurrentDirectory) is string cwdContent) Resources.ContentRoot = cwdContent;
         // Faulty content must stop the game before a save is read, or the game would save what it made of it. A window
-        // is opened and its first frame shown while the content is checked; nothing is read from the save or written
-        // before the verdict.
+        // run opens its window and shows the splash while the content is checked beside it: until the verdict the store
+        // is read only for the window's place and the interface size, and nothing is written.
         bool early = EarlySplash.Wanted(options);
         var contentFaults = early ? Task.Run(StartupChecks.ContentFaults) : Task.FromResult(StartupChecks.ContentFaults());
         if (!early && contentFaults.Result is string contentProblem)
@@ -44,12 +44,13 @@ public static class GameHost
         StartupProbe.Mark("store");
         var platform = PlatformFactory.Create(options);
         StartupProbe.Mark("window");
-        if (early && platform is Engine.Raylib.RaylibPlatform window)
+        if (early)
         {
-            EarlySplash.Show(window);
+            var window = platform as Engine.Raylib.RaylibPlatform;
+            if (window != null) EarlySplash.Show(window);
             if (contentFaults.Result is string problem)
             {
-                window.Abandon();
+                window?.Abandon();
                 Log.Error(problem);
                 return Program.BadContent;
             }
