@@ -172,7 +172,14 @@ internal sealed class RaylibRenderer : IRenderer
         batch.Submit(greyscale, renderWidth, renderHeight, world.Active ? drawWorld : null);
         LastSubmitSeconds = submitWatch.Elapsed.TotalSeconds;
         LastQuadCount = batch.LastVertexCount / 6;
+        LastDrawCalls = batch.LastRunCount;
     }
+
+    /// <summary>Writes the last frame's 2D geometry as text (see <see cref="QuadBatch.WriteLastFrame"/>).</summary>
+    public void WriteLastFrame(TextWriter w) => batch.WriteLastFrame(w);
+
+    /// <summary>Runs of 2D triangles the last frame drew, one draw call each (a texture, shader or clip change ends one).</summary>
+    public int LastDrawCalls { get; private set; }
 
     private int glyphsDrawn;
 
