@@ -10,7 +10,8 @@ namespace BareFrame;
 /// processor time up to the buffer swap, the figure the game's window-frame and diner-frame harnesses print beside it.</summary>
 /// <remarks>
 /// Options: WxH (default 540x960), --quads N (all quads, glyphs included, as the harnesses count them), --glyphs N,
-/// --meshes N, --vertices N (the meshes' vertices together, three to a triangle; default 36 a mesh), --edges none|msaa|fxaa (fxaa: the 3D view offscreen, then filtered into place), --frames N, --warmup N.
+/// --meshes N, --vertices N (the meshes' vertices together, three to a triangle; default 36 a mesh), --corners N (of
+/// those, how many distinct corners the meshes have together, each shaded once, as the frame harnesses print it), --edges none|msaa|fxaa (fxaa: the 3D view offscreen, then filtered into place), --frames N, --warmup N.
 /// --replay FILE draws, instead of the made-up quads and glyphs, the very quads and triangles of a game frame written
 /// by the frame harnesses' --dump-quads (same places, sizes, clips and texture coordinates), with raylib's own calls.
 /// </remarks>
@@ -26,7 +27,7 @@ public static partial class Program
 
     public static int Main(string[] args)
     {
-        int w = 540, h = 960, quads = 1256, glyphs = 133, meshes = 0, vertices = 0, frames = 600, warmup = 120;
+        int w = 540, h = 960, quads = 1256, glyphs = 133, meshes = 0, vertices = 0, corners = 0, frames = 600, warmup = 120;
         string edges = "fxaa";
         string? replay = null;
         for (int i = 0; i < args.Length; i++)
@@ -37,6 +38,7 @@ public static partial class Program
             else if (a == "--glyphs") glyphs = int.Parse(Next(), CultureInfo.InvariantCulture);
             else if (a == "--meshes") meshes = int.Parse(Next(), CultureInfo.InvariantCulture);
             else if (a == "--vertices") vertices = int.Parse(Next(), CultureInfo.InvariantCulture);
+            else if (a == "--corners") corners = int.Parse(Next(), CultureInfo.InvariantCulture);
             else if (a == "--frames") frames = int.Parse(Next(), CultureInfo.InvariantCulture);
             else if (a == "--warmup") warmup = int.Parse(Next(), CultureInfo.InvariantCulture);
             else if (a == "--edges") edges = Next();
@@ -57,7 +59,9 @@ public static partial class Program
         // A grid of as many triangles as the game's meshes have, a piece; a cube when no count is given.
         int perMesh = meshes > 0 && vertices > 0 ? vertices / 3 / meshes : 0;
         int res = Math.Max(1, (int)MathF.Sqrt(perMesh / 2f));
-        var cube = Raylib.LoadModelFromMesh(perMesh > 0 ? Raylib.GenMeshPlane(1f, 1f, res, res) : Raylib.GenMeshCube(1f, 1f, 1f));
+        var made = perMesh > 0 && corners > 0 ? Tiles(perMesh, corners / meshes)
+            : perMesh > 0 ? Raylib.GenMeshPlane(1f, 1f, res, res) : Raylib.GenMeshCube(1f, 1f, 1f);
+        var cube = Raylib.LoadModelFromMesh(made);
         var camera = new Camera3D(new Vector3(12, 14, 12), Vector3.Zero, Vector3.UnitY, 30f, CameraProjection.Perspective);
         int viewTop = h / 10, viewH = h - viewTop;
         var target = edges == "fxaa" ? Raylib.LoadRenderTexture(w, viewH) : default;
@@ -118,13 +122,54 @@ public static partial class Program
         Array.Sort(work);
         Array.Sort(flush);
         if (recorded != null) Console.WriteLine($"replaying {replay}: {recorded.Quads} quads ({recorded.Rotated} rotated) and {recorded.Triangles} triangles in {recorded.Runs} clips");
-        Console.WriteLine($"bare-frame {w}x{h}, edges {edges}: {quads} quads ({glyphs} glyphs), {meshes} meshes ({(perMesh > 0 ? $"{2 * res * res * 3 * meshes} vertices" : "cubes")}), {frames} frames after {warmup} of warm-up");
+        Console.WriteLine($"bare-frame {w}x{h}, edges {edges}: {quads} quads ({glyphs} glyphs), {meshes} meshes ({(perMesh > 0 && corners > 0 ? $"{made.TriangleCount * 3 * meshes} vertices, {made.VertexCount * meshes} distinct" : perMesh > 0 ? $"{2 * res * res * 3 * meshes} vertices" : "cubes")}), {frames} frames after {warmup} of warm-up");
         Console.WriteLine($"  CPU before the swap:      median {cpu[frames / 2] * 1000:F3} ms, p95 {cpu[frames * 95 / 100] * 1000:F3} ms");
         Console.WriteLine($"  of it the last flush:     median {flush[frames / 2] * 1000:F3} ms (the batch's upload and draw calls)");
         Console.WriteLine($"  wall before the swap:     median {work[frames / 2] * 1000:F3} ms");
         Console.WriteLine($"  whole frame incl. swap:   {whole:F3} ms");
         Raylib.CloseWindow();
         return 0;
+    }
+
+    /// <summary>A unit square of <paramref name="triangles"/> triangles in tiles of two, with <paramref name="distinct"/>
+    /// corners: a tile has four corners of its own, or shares its left edge with the tile before it, as many as it takes.</summary>
+    private static unsafe Mesh Tiles(int triangles, int distinct)
+    {
+        int tiles = Math.Max(1, triangles / 2);
+        int side = (int)MathF.Ceiling(MathF.Sqrt(tiles));
+        int shared = Math.Clamp((4 * tiles - distinct) / 2, 0, tiles - side);
+        var corners = new List<Vector3>();
+        var index = new List<ushort>();
+        int left = -1;
+        for (int t = 0; t < tiles; t++)
+        {
+            int col = t % side, row = t / side;
+            float x0 = col / (float)side - 0.5f, x1 = (col + 1) / (float)side - 0.5f;
+            float z0 = row / (float)side - 0.5f, z1 = (row + 1) / (float)side - 0.5f;
+            int a, d;
+            if (col > 0 && shared > 0 && left >= 0) { a = left; d = left + 1; shared--; }
+            else { a = corners.Count; corners.Add(new Vector3(x0, 0, z0)); d = corners.Count; corners.Add(new Vector3(x0, 0, z1)); }
+            int b = corners.Count; corners.Add(new Vector3(x1, 0, z0));
+            int c = corners.Count; corners.Add(new Vector3(x1, 0, z1));
+            left = b;
+            // b and c go in order, so the next tile takes them as its left edge.
+            index.AddRange([(ushort)a, (ushort)d, (ushort)c, (ushort)a, (ushort)c, (ushort)b]);
+        }
+        var mesh = new Mesh(corners.Count, index.Count / 3);
+        mesh.AllocVertices();
+        mesh.AllocTexCoords();
+        mesh.AllocNormals();
+        mesh.AllocColors();
+        mesh.AllocIndices();
+        var pos = mesh.VerticesAs<Vector3>();
+        var uv = mesh.TexCoordsAs<Vector2>();
+        var n = mesh.NormalsAs<Vector3>();
+        var col4 = mesh.ColorsAs<Color>();
+        for (int i = 0; i < corners.Count; i++) { pos[i] = corners[i]; uv[i] = new Vector2(corners[i].X + 0.5f, corners[i].Z + 0.5f); n[i] = Vector3.UnitY; col4[i] = Color.White; }
+        var ix = mesh.IndicesAs<ushort>();
+        for (int i = 0; i < index.Count; i++) ix[i] = index[i];
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
     }
 
     private static string? FindFont(string start)

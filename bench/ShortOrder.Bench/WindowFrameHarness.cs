@@ -100,7 +100,7 @@ public static class WindowFrameHarness
             if (dump != null) rpf?.WriteLastFrame(dump);
             drag.Down = false;
             Application.Tick();
-            string drawn = rpf == null ? "" : $"{rpf.LastQuadCount} quads, {rpf.LastGlyphCount} of them glyphs, {rpf.LastMeshCount} meshes of {rpf.LastMeshVertices} vertices; {rpf.LastDrawCalls} 2D draw calls; {rpf.TextureCount} textures and atlas pages";
+            string drawn = rpf == null ? "" : $"{rpf.LastQuadCount} quads, {rpf.LastGlyphCount} of them glyphs, {rpf.LastMeshCount} meshes of {rpf.LastMeshVertices} vertices ({rpf.LastMeshCorners} distinct); {rpf.LastDrawCalls} 2D draw calls; {rpf.TextureCount} textures and atlas pages";
             Application.Quit();
             Application.Tick();
 

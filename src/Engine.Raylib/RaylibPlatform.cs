@@ -118,6 +118,9 @@ public sealed class RaylibPlatform : IPlatform
     public int LastMeshCount => renderer.LastMeshCalls;
     public int LastMeshVertices => renderer.LastMeshVertices;
 
+    /// <summary>Distinct mesh corners (the vertices shaded) of the last frame.</summary>
+    public int LastMeshCorners => renderer.LastMeshCorners;
+
     /// <summary>Writes the last frame's 2D quads and triangles to a text file, for bench/BareFrame to draw the same.</summary>
     public void WriteLastFrame(string path)
     {

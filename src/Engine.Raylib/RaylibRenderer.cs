@@ -239,6 +239,9 @@ internal sealed class RaylibRenderer : IRenderer
     /// <summary>Mesh vertices the last 3D pass drew.</summary>
     public int LastMeshVertices => worldDrawn ? world.LastVertexCount : 0;
 
+    /// <summary>Distinct mesh corners the last 3D pass shaded.</summary>
+    public int LastMeshCorners => worldDrawn ? world.LastDistinctCount : 0;
+
     private bool worldDrawn;
 
     public void BeginWorld(in WorldView view)
