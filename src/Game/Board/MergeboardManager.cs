@@ -23,7 +23,11 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
     /// <summary>The board's cells; one unreadable cell costs that cell, not the board (see <see cref="BoardRecords"/>).</summary>
     public sealed class SaveValueMergeSlotsData : SaveValue<SaveableMergeSlotData[]>
     {
+        private readonly BoardRecords.Encoder encoder = new();
+
         protected override SaveableMergeSlotData[] Deserialize(string text) => BoardRecords.ReadLenient(text, SaveKey);
+
+        protected override string Encode(SaveableMergeSlotData[] value) => encoder.Encode(value);
     }
 
     public sealed class SaveValueDictionaryMergeItemInt : SaveValueDictionary<MergeItemType, int> { }
