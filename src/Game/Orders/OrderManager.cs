@@ -38,10 +38,13 @@ public sealed class OrderManager : Component
     private MergeboardManager? watchedBoard;
     private readonly Dictionary<MergeItemType, float> foodSpecificMultipliers = new();
     private readonly List<MergeItemType> familyScratch = new();
-    // The fill pass's scratch: the free board items of each requested kind, and what one order's requests took.
-    private readonly Dictionary<int, List<FoodItemDataHolder>> freeOfKind = new();
-    private readonly Stack<List<FoodItemDataHolder>> spareLists = new();
-    private readonly Dictionary<int, int> takenOfKind = new();
+    // The fill pass's scratch: the requested kinds, the free board items of each, and what one order's requests took.
+    // The open orders ask for a handful of kinds, so a look-up is a short scan, and the families asked for are one
+    // mask that turns most cells away without one.
+    private readonly List<int> wantedKinds = new();
+    private readonly List<List<FoodItemDataHolder>> freeOfKind = new();
+    private readonly List<int> takenOfKind = new();
+    private ulong wantedFamilies;
 
     // Managed save values
     [ManagedSaveValue("CompletedOrderCountSaveKey")]
@@ -163,12 +166,8 @@ public sealed class OrderManager : Component
     /// </remarks>
     public void MatchBoard(MergeboardManager board)
     {
-        foreach (var list in freeOfKind.Values)
-        {
-            list.Clear();
-            spareLists.Push(list);
-        }
-        freeOfKind.Clear();
+        wantedKinds.Clear();
+        wantedFamilies = 0;
         foreach (var order in orders)
         {
             if (order.Completed) continue;
@@ -176,33 +175,50 @@ public sealed class OrderManager : Component
             {
                 if (requested.StateOfOrderItem == StateOfOrderItem.Empty) continue;
                 int kind = KindKey(requested.TypeOfFood, requested.Level);
-                if (!freeOfKind.ContainsKey(kind)) freeOfKind[kind] = spareLists.Count > 0 ? spareLists.Pop() : new List<FoodItemDataHolder>();
+                if (WantedIndex(kind) >= 0) continue;
+                wantedKinds.Add(kind);
+                if (freeOfKind.Count < wantedKinds.Count) freeOfKind.Add(new List<FoodItemDataHolder>());
+                else freeOfKind[wantedKinds.Count - 1].Clear();
+                wantedFamilies |= FamilyBit(requested.TypeOfFood);
             }
         }
-        if (freeOfKind.Count > 0)
+        if (wantedKinds.Count > 0)
         {
             foreach (var c in board.GetMergeSlotData())
-                if (!c.Locked && !c.Hidden && !c.IsEmpty && freeOfKind.TryGetValue(KindKey(c.TypeOfFood, c.Level), out var list)) list.Add(c);
-            foreach (var list in freeOfKind.Values)
-                if (list.Count > 0) board.MarkWanted(list);
+            {
+                if ((wantedFamilies & FamilyBit(c.TypeOfFood)) == 0 || c.Locked || c.Hidden || c.IsEmpty) continue;
+                int at = WantedIndex(KindKey(c.TypeOfFood, c.Level));
+                if (at >= 0) freeOfKind[at].Add(c);
+            }
+            for (int i = 0; i < wantedKinds.Count; i++)
+                if (freeOfKind[i].Count > 0) board.MarkWanted(freeOfKind[i]);
         }
         foreach (var order in orders)
         {
             if (order.Completed) continue;
             takenOfKind.Clear();
+            for (int i = 0; i < wantedKinds.Count; i++) takenOfKind.Add(0);
             foreach (var requested in order.RequestedFoodItems)
             {
                 requested.SetFillReady(false);
                 if (requested.StateOfOrderItem == StateOfOrderItem.Empty) continue;
-                int kind = KindKey(requested.TypeOfFood, requested.Level);
-                int taken = takenOfKind.GetValueOrDefault(kind);
-                bool found = freeOfKind[kind].Count > taken;
-                if (found) takenOfKind[kind] = taken + 1;
+                int at = WantedIndex(KindKey(requested.TypeOfFood, requested.Level));
+                bool found = freeOfKind[at].Count > takenOfKind[at];
+                if (found) takenOfKind[at]++;
                 requested.SetFillReady(found);
                 requested.SetStateOfOrderItem(found ? StateOfOrderItem.Fillable : StateOfOrderItem.Awaiting);
             }
         }
     }
+
+    private int WantedIndex(int kind)
+    {
+        for (int i = 0; i < wantedKinds.Count; i++) if (wantedKinds[i] == kind) return i;
+        return -1;
+    }
+
+    // Families past the mask's width share its last bit: they are only looked up, never missed.
+    private static ulong FamilyBit(MergeItemType type) => 1UL << (int)Math.Min((uint)type, 63u);
 
     private static int KindKey(MergeItemType type, int level) => (int)type << 16 ^ level;
 
