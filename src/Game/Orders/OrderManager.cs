@@ -38,13 +38,11 @@ public sealed class OrderManager : Component
     private MergeboardManager? watchedBoard;
     private readonly Dictionary<MergeItemType, float> foodSpecificMultipliers = new();
     private readonly List<MergeItemType> familyScratch = new();
-    // The fill pass's scratch: the requested kinds, the free board items of each, and what one order's requests took.
-    // The open orders ask for a handful of kinds, so a look-up is a short scan, and the families asked for are one
-    // mask that turns most cells away without one.
+    // The fill pass's scratch: the requested kinds, how many free board items each has, and what one order's requests
+    // took. The open orders ask for a handful of kinds, so a look-up is a short scan.
     private readonly List<int> wantedKinds = new();
-    private readonly List<List<FoodItemDataHolder>> freeOfKind = new();
+    private readonly List<int> freeOfKind = new();
     private readonly List<int> takenOfKind = new();
-    private ulong wantedFamilies;
 
     // Managed save values
     [ManagedSaveValue("CompletedOrderCountSaveKey")]
@@ -161,13 +159,13 @@ public sealed class OrderManager : Component
     /// requests of one kind need two), and every board item of a requested kind is lit. Saved states never count.
     /// </summary>
     /// <remarks>
-    /// One scan of the board sorts its free items by the kinds the orders ask for; a request then only counts what
-    /// its order's earlier requests of its kind took. It runs on every spawn and drop.
+    /// The board's index of free items gives each requested kind's items without a scan of the board; a request then
+    /// only counts what its order's earlier requests of its kind took. It runs on every spawn and drop.
     /// </remarks>
     public void MatchBoard(MergeboardManager board)
     {
         wantedKinds.Clear();
-        wantedFamilies = 0;
+        freeOfKind.Clear();
         foreach (var order in orders)
         {
             if (order.Completed) continue;
@@ -177,21 +175,10 @@ public sealed class OrderManager : Component
                 int kind = KindKey(requested.TypeOfFood, requested.Level);
                 if (WantedIndex(kind) >= 0) continue;
                 wantedKinds.Add(kind);
-                if (freeOfKind.Count < wantedKinds.Count) freeOfKind.Add(new List<FoodItemDataHolder>());
-                else freeOfKind[wantedKinds.Count - 1].Clear();
-                wantedFamilies |= FamilyBit(requested.TypeOfFood);
+                var free = board.FreeItems.Of(kind);
+                freeOfKind.Add(free.Count);
+                if (free.Count > 0) board.MarkWanted(free);
             }
-        }
-        if (wantedKinds.Count > 0)
-        {
-            foreach (var c in board.GetMergeSlotData())
-            {
-                if ((wantedFamilies & FamilyBit(c.TypeOfFood)) == 0 || c.Locked || c.Hidden || c.IsEmpty) continue;
-                int at = WantedIndex(KindKey(c.TypeOfFood, c.Level));
-                if (at >= 0) freeOfKind[at].Add(c);
-            }
-            for (int i = 0; i < wantedKinds.Count; i++)
-                if (freeOfKind[i].Count > 0) board.MarkWanted(freeOfKind[i]);
         }
         foreach (var order in orders)
         {
@@ -203,7 +190,7 @@ public sealed class OrderManager : Component
                 requested.SetFillReady(false);
                 if (requested.StateOfOrderItem == StateOfOrderItem.Empty) continue;
                 int at = WantedIndex(KindKey(requested.TypeOfFood, requested.Level));
-                bool found = freeOfKind[at].Count > takenOfKind[at];
+                bool found = freeOfKind[at] > takenOfKind[at];
                 if (found) takenOfKind[at]++;
                 requested.SetFillReady(found);
                 requested.SetStateOfOrderItem(found ? StateOfOrderItem.Fillable : StateOfOrderItem.Awaiting);
@@ -217,10 +204,7 @@ public sealed class OrderManager : Component
         return -1;
     }
 
-    // Families past the mask's width share its last bit: they are only looked up, never missed.
-    private static ulong FamilyBit(MergeItemType type) => 1UL << (int)Math.Min((uint)type, 63u);
-
-    private static int KindKey(MergeItemType type, int level) => (int)type << 16 ^ level;
+    private static int KindKey(MergeItemType type, int level) => FreeItemIndex.KindKey(type, level);
 
     /// <summary>Notes whether some open order can be served; the serve pointer waits while none can.</summary>
     public void UpdateOrderReady()

@@ -133,8 +133,10 @@ public class OrderManagerTests
         f.Board.UpdateFillableOrders();
         Assert.Equal(StateOfOrderItem.Fillable, cards[0].RequestedFoodItems[0].StateOfOrderItem);
         Assert.True(other.FillReady);
+        Assert.False(fries.FillReady);
         other.SetToEmpty();
         f.Board.UpdateFillableOrders();
+        Assert.False(other.FillReady);
         Assert.DoesNotContain(cards.SelectMany(c => c.RequestedFoodItems), r => r.StateOfOrderItem == StateOfOrderItem.Fillable);
         Assert.Null(f.Orders.FindReadyOrder());
     }
