@@ -105,8 +105,10 @@ internal sealed class RaylibRenderer : IRenderer
     {
         MakeBasics();
         greyscale = RL.LoadShaderFromMemory(null, GreyscaleShader);
-        world.Init();
     }
+
+    // The 3D pass's shaders are made when it first draws: the splash on the first frame has no 3D.
+    private bool worldReady;
 
     private void MakeBasics()
     {
@@ -236,6 +238,11 @@ internal sealed class RaylibRenderer : IRenderer
 
     public void BeginWorld(in WorldView view)
     {
+        if (!worldReady)
+        {
+            world.Init();
+            worldReady = true;
+        }
         world.Begin(view);
         worldPixelsPerUnit = view.PixelsPerUnit;
         var a = ToWindow(view.Viewport.Min);
@@ -342,7 +349,7 @@ internal sealed class RaylibRenderer : IRenderer
         atlas.Unload();
         RL.UnloadShader(greyscale);
         batch.Unload();
-        world.Unload();
+        if (worldReady) world.Unload();
     }
 
     private void ApplyClip(Rect r) =>
