@@ -3,13 +3,15 @@ using System.Text;
 using System.Text.Json;
 using Engine.Core;
 using Engine.Diagnostics;
+using Microsoft.Win32.SafeHandles;
 
 namespace Engine.Preferences;
 
 /// <summary>The store kept in "prefs.json": {"strings":{…},"ints":{…},"floats":{…}}.</summary>
 /// <remarks>
-/// A flush never leaves a moment without a readable save: the current file is copied to "prefs.json.bak", the new
-/// text goes to "prefs.json.tmp" and is flushed to disk, and only then is it renamed over "prefs.json". Each written
+/// A flush never leaves a moment without a readable save: the save the current file holds goes to "prefs.json.bak",
+/// the new text goes to "prefs.json.tmp" and is flushed to disk, only then is it renamed over "prefs.json", and the
+/// folder is flushed so the rename itself survives a power cut. Each written
 /// store is also kept as the day's copy in "backups/prefs-YYYY-MM-DD.json" (the last <see cref="DailyBackupsKept"/>
 /// days). On load, an unreadable main file falls back to the backup, then to the newest readable day's copy, then to
 /// an empty store; an unreadable file is moved aside, never overwritten unseen. A failed write is retried until it
@@ -77,6 +79,12 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
 
     // The changes the file holds (or the writer is putting there): a flush with nothing new writes nothing.
     private long persistedChanges = -1;
+
+    // What the main file holds, read or written by this store (null while it holds nothing readable), and the day
+    // whose copy was last written (the writer's alone once loading is done).
+    private byte[]? mainBytes;
+    private int mainLength;
+    private DateTime dailyWritten = DateTime.MinValue;
 
     protected override void Persist()
     {
@@ -254,18 +262,29 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
 
     private void WriteFile(ReadOnlySpan<byte> bytes)
     {
-        if (File.Exists(mainPath) && IsReadable(mainPath)) File.Copy(mainPath, backupPath, overwrite: true);
+        // The backup is the save the main file holds now, kept from when it was read or written: reading the file
+        // back and parsing it again would cost as much as the rest of the flush.
+        if (mainBytes != null && File.Exists(mainPath))
+        {
+            using var backup = File.OpenHandle(backupPath, FileMode.Create, FileAccess.Write, FileShare.None);
+            RandomAccess.Write(backup, mainBytes.AsSpan(0, mainLength), 0);
+        }
         FlushStepHook?.Invoke("backup");
 
-        using (var fs = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
+        using (var handle = File.OpenHandle(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
         {
-            fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
+            RandomAccess.Write(handle, bytes, 0);
+            RandomAccess.FlushToDisk(handle);
         }
         FlushStepHook?.Invoke("temp");
 
         FlushStepHook?.Invoke("rename");
         File.Move(tempPath, mainPath, overwrite: true);
+        if (mainBytes == null || mainBytes.Length < bytes.Length) mainBytes = new byte[Math.Max(bytes.Length, 2 * (mainBytes?.Length ?? 0))];
+        bytes.CopyTo(mainBytes);
+        mainLength = bytes.Length;
+        // The rename is durable only once the folder is: until then a crash could bring back the old name.
+        FolderSync.Flush(Folder);
         WriteDailyCopy(bytes);
     }
 
@@ -275,12 +294,24 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         try
         {
             FlushStepHook?.Invoke("daily");
-            Directory.CreateDirectory(BackupFolder);
-            string day = Path.Combine(BackupFolder, DailyName(Today()));
+            var today = Today();
+            bool newDay = today != dailyWritten;
+            if (newDay) Directory.CreateDirectory(BackupFolder);
+            string day = Path.Combine(BackupFolder, DailyName(today));
             string temp = day + ".tmp";
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-                fs.Write(bytes);
+            SafeFileHandle handle;
+            try { handle = File.OpenHandle(temp, FileMode.Create, FileAccess.Write, FileShare.None); }
+            catch (DirectoryNotFoundException)
+            {
+                // Someone removed the folder since the day began.
+                Directory.CreateDirectory(BackupFolder);
+                handle = File.OpenHandle(temp, FileMode.Create, FileAccess.Write, FileShare.None);
+            }
+            using (handle) RandomAccess.Write(handle, bytes, 0);
             File.Move(temp, day, overwrite: true);
+            dailyWritten = today;
+            // Older days go only when a day begins: later saves of the day leave the folder as it is.
+            if (!newDay) return;
             var copies = DailyCopies();
             for (int i = DailyBackupsKept; i < copies.Count; i++) File.Delete(copies[i]);
         }
@@ -307,11 +338,16 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     private void Load()
     {
         bool mainExists = File.Exists(mainPath);
-        if (mainExists && TryRead(mainPath)) return;
+        if (mainExists && TryRead(mainPath, out mainBytes))
+        {
+            mainLength = mainBytes!.Length;
+            return;
+        }
+        mainBytes = null;
         if (mainExists) Log.Error($"The save file {mainPath} could not be read; it was moved aside to {SetAside(mainPath)}.");
 
         bool backupExists = File.Exists(backupPath);
-        if (backupExists && TryRead(backupPath))
+        if (backupExists && TryRead(backupPath, out _))
         {
             Log.Error($"Loaded the backup save {backupPath} because {mainPath} was {(mainExists ? "unreadable" : "missing")}.");
             return;
@@ -321,7 +357,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         {
             foreach (var day in DailyCopies())
             {
-                if (!TryRead(day)) continue;
+                if (!TryRead(day, out _)) continue;
                 Log.Error($"Loaded the day's backup {day}: neither {mainPath} nor its backup could be read.");
                 return;
             }
@@ -330,13 +366,15 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         DeleteAll();
     }
 
-    private bool TryRead(string path)
+    private bool TryRead(string path, out byte[]? bytes)
     {
         DeleteAll();
+        bytes = null;
         var dropped = new List<(string key, string raw)>();
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            bytes = File.ReadAllBytes(path);
+            using var doc = JsonDocument.Parse(bytes);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object || HasDuplicateMembers(root)) return false;
             // One member of the wrong kind costs that member, not the whole file.
@@ -396,19 +434,6 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
                 if (!seen.Add(q.Name)) return true;
         }
         return false;
-    }
-
-    private static bool IsReadable(string path)
-    {
-        try
-        {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
-            return doc.RootElement.ValueKind == JsonValueKind.Object && !HasDuplicateMembers(doc.RootElement);
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
-        {
-            return false;
-        }
     }
 
     private static string SetAside(string path)

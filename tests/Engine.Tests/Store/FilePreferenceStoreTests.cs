@@ -116,6 +116,35 @@ public sealed class FilePreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void The_backup_is_the_save_before_the_last_and_one_the_store_never_read_is_not_it()
+    {
+        string BackupSave() => System.Text.Json.JsonDocument.Parse(File.ReadAllText(Backup)).RootElement.GetProperty("strings").GetProperty("save").GetString()!;
+        var s = Saved("one");
+        foreach (var v in new[] { "two", "three" })
+        {
+            s.SetString("save", v);
+            s.Flush();
+        }
+        Assert.Equal("two", BackupSave());
+
+        File.WriteAllText(Main, "{ torn");
+        using (Log.Capture()) s = new FilePreferenceStore(dir);
+        Assert.Equal("two", s.GetString("save"));
+        s.SetString("save", "four");
+        s.Flush();
+        Assert.Equal("two", BackupSave());
+        s.SetString("save", "five");
+        s.Flush();
+        Assert.Equal("four", BackupSave());
+
+        // The day's folder removed in the middle of a day is made again by the next save.
+        Directory.Delete(s.BackupFolder, true);
+        s.SetString("save", "six");
+        s.Flush();
+        Assert.Single(s.DailyCopies());
+    }
+
+    [Fact]
     public void A_missing_main_file_uses_the_backup()
     {
         Saved("first");
