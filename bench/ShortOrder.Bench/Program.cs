@@ -16,6 +16,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "save-fuzz") return SaveFuzzHarness.Run(args[1..]);
         if (args.Length > 0 && args[0] == "window-soak") return WindowSoakHarness.Run(args[1..]);
         if (args.Length > 0 && args[0] == "kill-trials") return KillTrialHarness.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "player-soak") return PlayerSoakHarness.Run(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -116,7 +116,7 @@ public class SaveAllBench
         return !target || median <= 2.0;
     }
 
-    /// <summary>Where the synchronous flush spends its time: JSON and the backup (reading the old file back, copying it), the temp file with its fsync, the rename.</summary>
+    /// <summary>Where the synchronous flush spends its time: JSON and the backup, the temp file with its fsync, the rename with the folder's fsync, the day's copy.</summary>
     private static void FlushSteps(FilePreferenceStore file)
     {
         const int runs = 200;
@@ -125,6 +125,7 @@ public class SaveAllBench
         var backup = new double[runs];
         var temp = new double[runs];
         var rename = new double[runs];
+        var daily = new double[runs];
         for (int r = 0; r < runs; r++)
         {
             marks.Clear();
@@ -132,13 +133,14 @@ public class SaveAllBench
             long start = Stopwatch.GetTimestamp();
             file.Flush();
             long end = Stopwatch.GetTimestamp();
-            // Hooks: "backup" after the copy, "temp" after the fsync, "rename" just before the move.
+            // Hooks: "backup" after the backup, "temp" after the fsync, "rename" just before the move, "daily" before the day's copy.
             backup[r] = Stopwatch.GetElapsedTime(start, marks[0]).TotalMilliseconds;
             temp[r] = Stopwatch.GetElapsedTime(marks[0], marks[1]).TotalMilliseconds;
-            rename[r] = Stopwatch.GetElapsedTime(marks[2], end).TotalMilliseconds;
+            rename[r] = Stopwatch.GetElapsedTime(marks[2], marks[3]).TotalMilliseconds;
+            daily[r] = Stopwatch.GetElapsedTime(marks[3], end).TotalMilliseconds;
         }
         file.FlushStepHook = null;
-        Console.WriteLine($"    flush by step (medians): JSON + reading back and copying the old file {Median(backup):F3} ms, temp file + fsync {Median(temp):F3} ms, rename {Median(rename):F3} ms");
+        Console.WriteLine($"    flush by step (medians): JSON + backup {Median(backup):F3} ms, temp file + fsync {Median(temp):F3} ms, rename (+ the folder's fsync) {Median(rename):F3} ms, the day's copy {Median(daily):F3} ms");
     }
 
     private static int touches;

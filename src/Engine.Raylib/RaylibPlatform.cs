@@ -119,6 +119,19 @@ public sealed class RaylibPlatform : IPlatform
     public int LastMeshCount => renderer.LastMeshCalls;
     public int LastMeshVertices => renderer.LastMeshVertices;
 
+    /// <summary>Distinct mesh corners (the vertices shaded) of the last frame.</summary>
+    public int LastMeshCorners => renderer.LastMeshCorners;
+
+    /// <summary>Writes the last frame's 2D quads and triangles to a text file, for bench/BareFrame to draw the same.</summary>
+    public void WriteLastFrame(string path)
+    {
+        using var w = new StreamWriter(path);
+        renderer.WriteLastFrame(w);
+    }
+
+    /// <summary>2D draw calls of the last frame.</summary>
+    public int LastDrawCalls => renderer.LastDrawCalls;
+
     /// <summary>Rasterised pictures kept now, and how many different pictures they show.</summary>
     public (int Kept, int Distinct) PictureCounts => renderer.PictureCounts;
 

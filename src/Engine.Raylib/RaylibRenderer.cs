@@ -174,7 +174,14 @@ internal sealed class RaylibRenderer : IRenderer
         batch.Submit(greyscale, renderWidth, renderHeight, world.Active ? drawWorld : null);
         LastSubmitSeconds = submitWatch.Elapsed.TotalSeconds;
         LastQuadCount = batch.LastVertexCount / 6;
+        LastDrawCalls = batch.LastRunCount;
     }
+
+    /// <summary>Writes the last frame's 2D geometry as text (see <see cref="QuadBatch.WriteLastFrame"/>).</summary>
+    public void WriteLastFrame(TextWriter w) => batch.WriteLastFrame(w);
+
+    /// <summary>Runs of 2D triangles the last frame drew, one draw call each (a texture, shader or clip change ends one).</summary>
+    public int LastDrawCalls { get; private set; }
 
     private int glyphsDrawn;
 
@@ -233,6 +240,9 @@ internal sealed class RaylibRenderer : IRenderer
 
     /// <summary>Mesh vertices the last 3D pass drew.</summary>
     public int LastMeshVertices => worldDrawn ? world.LastVertexCount : 0;
+
+    /// <summary>Distinct mesh corners the last 3D pass shaded.</summary>
+    public int LastMeshCorners => worldDrawn ? world.LastDistinctCount : 0;
 
     private bool worldDrawn;
 

@@ -3,13 +3,15 @@ using System.Text;
 using System.Text.Json;
 using Engine.Core;
 using Engine.Diagnostics;
+using Microsoft.Win32.SafeHandles;
 
 namespace Engine.Preferences;
 
 /// <summary>The store kept in "prefs.json": {"strings":{…},"ints":{…},"floats":{…}}.</summary>
 /// <remarks>
-/// A flush never leaves a moment without a readable save: the current file is copied to "prefs.json.bak", the new
-/// text goes to "prefs.json.tmp" and is flushed to disk, and only then is it renamed over "prefs.json". Each written
+/// A flush never leaves a moment without a readable save: the save the current file holds goes to "prefs.json.bak",
+/// the new text goes to "prefs.json.tmp" and is flushed to disk, only then is it renamed over "prefs.json", and the
+/// folder is flushed so the rename itself survives a power cut. Each written
 /// store is also kept as the day's copy in "backups/prefs-YYYY-MM-DD.json" (the last <see cref="DailyBackupsKept"/>
 /// days). On load, an unreadable main file falls back to the backup, then to the newest readable day's copy, then to
 /// an empty store; an unreadable file is moved aside, never overwritten unseen. A failed write is retried until it
@@ -67,7 +69,9 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
 
     private readonly object writeGate = new();
     private readonly EngineRun run = EngineRun.Current;
-    private byte[]? pendingWrite;
+    private Snapshot? pendingWrite;
+    // True while a snapshot is being written; the writer itself outlives it for a while (see WriterIdle).
+    private bool writing;
     private bool writerRunning;
     private bool retrying;
     private volatile string? writeProblem;
@@ -76,28 +80,20 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     // The changes the file holds (or the writer is putting there): a flush with nothing new writes nothing.
     private long persistedChanges = -1;
 
+    // What the main file holds, read or written by this store (null while it holds nothing readable), and the day
+    // whose copy was last written (the writer's alone once loading is done).
+    private byte[]? mainBytes;
+    private int mainLength;
+    private DateTime dailyWritten = DateTime.MinValue;
+
     protected override void Persist()
     {
         long changes = Changes;
         if (changes == persistedChanges) return;
-        buffer.Clear();
-        using (var w = new Utf8JsonWriter(buffer))
-        {
-            w.WriteStartObject();
-            w.WriteStartObject("strings");
-            foreach (var (k, v) in strings) w.WriteString(k, v);
-            w.WriteEndObject();
-            w.WriteStartObject("ints");
-            foreach (var (k, v) in ints) w.WriteNumber(k, v);
-            w.WriteEndObject();
-            w.WriteStartObject("floats");
-            foreach (var (k, v) in floats) w.WriteNumber(k, float.IsFinite(v) ? v : 0f);
-            w.WriteEndObject();
-            w.WriteEndObject();
-        }
-
         if (!WriteInBackground)
         {
+            buffer.Clear();
+            Encode(buffer, Snapshot.Of(this));
             try { WriteFile(buffer.WrittenSpan); }
             catch (Exception e) when (IsDiskFault(e))
             {
@@ -108,9 +104,10 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
             persistedChanges = changes;
             return;
         }
-        // The writer retries a failed snapshot until it lands.
+        // The writer retries a failed snapshot until it lands. The frame only copies the entries; the writer encodes
+        // them, so a save costs the frame neither the text nor a thread.
         persistedChanges = changes;
-        var snapshot = buffer.WrittenSpan.ToArray();
+        var snapshot = Snapshot.Of(this);
         lock (writeGate)
         {
             pendingWrite = snapshot;
@@ -126,12 +123,43 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         thread.Start();
     }
 
+    /// <summary>The entries at one flush: the texts are immutable, so copying the references is enough.</summary>
+    private sealed class Snapshot
+    {
+        public required KeyValuePair<string, string>[] Strings;
+        public required KeyValuePair<string, int>[] Ints;
+        public required KeyValuePair<string, float>[] Floats;
+
+        public static Snapshot Of(FilePreferenceStore store) => new()
+        {
+            Strings = store.strings.ToArray(),
+            Ints = store.ints.ToArray(),
+            Floats = store.floats.ToArray(),
+        };
+    }
+
+    private static void Encode(ArrayBufferWriter into, Snapshot s)
+    {
+        using var w = new Utf8JsonWriter(into);
+        w.WriteStartObject();
+        w.WriteStartObject("strings");
+        foreach (var (k, v) in s.Strings) w.WriteString(k, v);
+        w.WriteEndObject();
+        w.WriteStartObject("ints");
+        foreach (var (k, v) in s.Ints) w.WriteNumber(k, v);
+        w.WriteEndObject();
+        w.WriteStartObject("floats");
+        foreach (var (k, v) in s.Floats) w.WriteNumber(k, float.IsFinite(v) ? v : 0f);
+        w.WriteEndObject();
+        w.WriteEndObject();
+    }
+
     /// <summary>Blocks until every flushed snapshot is on disk, or a write has failed and waits for its retry.</summary>
     public void WaitForWrites()
     {
         lock (writeGate)
         {
-            while ((writerRunning || pendingWrite != null) && !retrying) Monitor.Wait(writeGate);
+            while ((writing || pendingWrite != null) && !retrying) Monitor.Wait(writeGate);
         }
     }
 
@@ -154,25 +182,44 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         }
     }
 
+    // A game saves every few seconds while played: the writer waits this long for the next snapshot before it ends,
+    // so a save does not start a thread each time.
+    private static readonly TimeSpan WriterIdle = TimeSpan.FromSeconds(5);
+
     private void WriterLoop()
     {
+        var encoded = new ArrayBufferWriter();
         while (true)
         {
-            byte[]? bytes;
+            Snapshot? snapshot;
             lock (writeGate)
             {
-                bytes = pendingWrite;
-                pendingWrite = null;
-                if (bytes == null)
+                if (pendingWrite == null)
                 {
-                    writerRunning = false;
+                    writing = false;
                     Monitor.PulseAll(writeGate);
-                    return;
+                    if (!Monitor.Wait(writeGate, WriterIdle) && pendingWrite == null)
+                    {
+                        writerRunning = false;
+                        return;
+                    }
+                    if (pendingWrite == null) continue;
                 }
+                snapshot = pendingWrite;
+                pendingWrite = null;
+                writing = true;
+            }
+            encoded.Clear();
+            try { Encode(encoded, snapshot); }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+            {
+                // Text that JSON cannot hold (a broken surrogate pair): the frame's flush would have failed the same way.
+                Log.Error($"Could not write the store: {e.Message}");
+                continue;
             }
             try
             {
-                WriteFile(bytes);
+                WriteFile(encoded.WrittenSpan);
                 NoteSuccess();
             }
             catch (Exception e) when (IsDiskFault(e))
@@ -180,8 +227,8 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
                 NoteFailure(e);
                 lock (writeGate)
                 {
-                    // Try the same text again unless a newer snapshot came meanwhile.
-                    pendingWrite ??= bytes;
+                    // Try the same entries again unless a newer snapshot came meanwhile.
+                    pendingWrite ??= snapshot;
                     retrying = true;
                     Monitor.PulseAll(writeGate);
                     Monitor.Wait(writeGate, RetryDelay);
@@ -215,18 +262,29 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
 
     private void WriteFile(ReadOnlySpan<byte> bytes)
     {
-        if (File.Exists(mainPath) && IsReadable(mainPath)) File.Copy(mainPath, backupPath, overwrite: true);
+        // The backup is the save the main file holds now, kept from when it was read or written: reading the file
+        // back and parsing it again would cost as much as the rest of the flush.
+        if (mainBytes != null && File.Exists(mainPath))
+        {
+            using var backup = File.OpenHandle(backupPath, FileMode.Create, FileAccess.Write, FileShare.None);
+            RandomAccess.Write(backup, mainBytes.AsSpan(0, mainLength), 0);
+        }
         FlushStepHook?.Invoke("backup");
 
-        using (var fs = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
+        using (var handle = File.OpenHandle(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
         {
-            fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
+            RandomAccess.Write(handle, bytes, 0);
+            RandomAccess.FlushToDisk(handle);
         }
         FlushStepHook?.Invoke("temp");
 
         FlushStepHook?.Invoke("rename");
         File.Move(tempPath, mainPath, overwrite: true);
+        if (mainBytes == null || mainBytes.Length < bytes.Length) mainBytes = new byte[Math.Max(bytes.Length, 2 * (mainBytes?.Length ?? 0))];
+        bytes.CopyTo(mainBytes);
+        mainLength = bytes.Length;
+        // The rename is durable only once the folder is: until then a crash could bring back the old name.
+        FolderSync.Flush(Folder);
         WriteDailyCopy(bytes);
     }
 
@@ -236,12 +294,24 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         try
         {
             FlushStepHook?.Invoke("daily");
-            Directory.CreateDirectory(BackupFolder);
-            string day = Path.Combine(BackupFolder, DailyName(Today()));
+            var today = Today();
+            bool newDay = today != dailyWritten;
+            if (newDay) Directory.CreateDirectory(BackupFolder);
+            string day = Path.Combine(BackupFolder, DailyName(today));
             string temp = day + ".tmp";
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-                fs.Write(bytes);
+            SafeFileHandle handle;
+            try { handle = File.OpenHandle(temp, FileMode.Create, FileAccess.Write, FileShare.None); }
+            catch (DirectoryNotFoundException)
+            {
+                // Someone removed the folder since the day began.
+                Directory.CreateDirectory(BackupFolder);
+                handle = File.OpenHandle(temp, FileMode.Create, FileAccess.Write, FileShare.None);
+            }
+            using (handle) RandomAccess.Write(handle, bytes, 0);
             File.Move(temp, day, overwrite: true);
+            dailyWritten = today;
+            // Older days go only when a day begins: later saves of the day leave the folder as it is.
+            if (!newDay) return;
             var copies = DailyCopies();
             for (int i = DailyBackupsKept; i < copies.Count; i++) File.Delete(copies[i]);
         }
@@ -268,11 +338,16 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     private void Load()
     {
         bool mainExists = File.Exists(mainPath);
-        if (mainExists && TryRead(mainPath)) return;
+        if (mainExists && TryRead(mainPath, out mainBytes))
+        {
+            mainLength = mainBytes!.Length;
+            return;
+        }
+        mainBytes = null;
         if (mainExists) Log.Error($"The save file {mainPath} could not be read; it was moved aside to {SetAside(mainPath)}.");
 
         bool backupExists = File.Exists(backupPath);
-        if (backupExists && TryRead(backupPath))
+        if (backupExists && TryRead(backupPath, out _))
         {
             Log.Error($"Loaded the backup save {backupPath} because {mainPath} was {(mainExists ? "unreadable" : "missing")}.");
             return;
@@ -282,7 +357,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         {
             foreach (var day in DailyCopies())
             {
-                if (!TryRead(day)) continue;
+                if (!TryRead(day, out _)) continue;
                 Log.Error($"Loaded the day's backup {day}: neither {mainPath} nor its backup could be read.");
                 return;
             }
@@ -291,13 +366,15 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         DeleteAll();
     }
 
-    private bool TryRead(string path)
+    private bool TryRead(string path, out byte[]? bytes)
     {
         DeleteAll();
+        bytes = null;
         var dropped = new List<(string key, string raw)>();
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            bytes = File.ReadAllBytes(path);
+            using var doc = JsonDocument.Parse(bytes);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object || HasDuplicateMembers(root)) return false;
             // One member of the wrong kind costs that member, not the whole file.
@@ -357,19 +434,6 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
                 if (!seen.Add(q.Name)) return true;
         }
         return false;
-    }
-
-    private static bool IsReadable(string path)
-    {
-        try
-        {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
-            return doc.RootElement.ValueKind == JsonValueKind.Object && !HasDuplicateMembers(doc.RootElement);
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
-        {
-            return false;
-        }
     }
 
     private static string SetAside(string path)

@@ -116,6 +116,35 @@ public sealed class FilePreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void The_backup_is_the_save_before_the_last_and_one_the_store_never_read_is_not_it()
+    {
+        string BackupSave() => System.Text.Json.JsonDocument.Parse(File.ReadAllText(Backup)).RootElement.GetProperty("strings").GetProperty("save").GetString()!;
+        var s = Saved("one");
+        foreach (var v in new[] { "two", "three" })
+        {
+            s.SetString("save", v);
+            s.Flush();
+        }
+        Assert.Equal("two", BackupSave());
+
+        File.WriteAllText(Main, "{ torn");
+        using (Log.Capture()) s = new FilePreferenceStore(dir);
+        Assert.Equal("two", s.GetString("save"));
+        s.SetString("save", "four");
+        s.Flush();
+        Assert.Equal("two", BackupSave());
+        s.SetString("save", "five");
+        s.Flush();
+        Assert.Equal("four", BackupSave());
+
+        // The day's folder removed in the middle of a day is made again by the next save.
+        Directory.Delete(s.BackupFolder, true);
+        s.SetString("save", "six");
+        s.Flush();
+        Assert.Single(s.DailyCopies());
+    }
+
+    [Fact]
     public void A_missing_main_file_uses_the_backup()
     {
         Saved("first");
@@ -238,5 +267,23 @@ public sealed class BackgroundWriteTests : IDisposable
         s.WaitForWrites();
         Assert.Equal(49, new FilePreferenceStore(dir).GetInt("n"));
         Assert.False(File.Exists(Path.Combine(dir, FilePreferenceStore.FileName + ".tmp")));
+    }
+
+    [Fact]
+    public void The_writer_waiting_for_work_writes_the_next_flush_as_it_stood_at_the_flush()
+    {
+        var s = new FilePreferenceStore(dir) { WriteInBackground = true };
+        s.SetInt("n", 1);
+        s.Flush();
+        s.WaitForWrites();
+        // The writer now waits for the next snapshot instead of ending.
+        s.SetInt("n", 2);
+        s.SetString("t", "say \"hi\"");
+        s.Flush();
+        s.SetInt("n", 3);
+        s.WaitForWrites();
+        var read = new FilePreferenceStore(dir);
+        Assert.Equal(2, read.GetInt("n"));
+        Assert.Equal("say \"hi\"", read.GetString("t"));
     }
 }
