@@ -53,6 +53,9 @@ internal sealed class QuadBatch
     private bool grey;
     private int sx, sy, sw, sh;
 
+    /// <summary>While set, every texture change, quad and triangle is also written here (a graphic's kept quads).</summary>
+    public KeptQuads? Keeping { get; set; }
+
     /// <summary>Triangle corners (indices) of the last submitted frame, six to a quad (the bench reads it).</summary>
     public int LastVertexCount { get; private set; }
     public int LastRunCount { get; private set; }
@@ -110,6 +113,23 @@ internal sealed class QuadBatch
     {
         texture = id;
         grey = greyscale;
+        Keeping?.Add(new KeptQuads.Op { Kind = KeptQuads.Texture, Rgba = id, Grey = greyscale });
+    }
+
+    /// <summary>Sends a kept graphic's calls again, as they were made.</summary>
+    public void Replay(KeptQuads kept)
+    {
+        var ops = kept.Ops;
+        for (int i = 0; i < ops.Length && i < kept.Count; i++)
+        {
+            ref readonly var o = ref ops[i];
+            switch (o.Kind)
+            {
+                case KeptQuads.Texture: texture = o.Rgba; grey = o.Grey; break;
+                case KeptQuads.Quad: Quad(o.A, o.B, o.C, o.D, o.UA.X, o.UA.Y, o.UB.X, o.UB.Y, o.Rgba); break;
+                default: Triangle(o.A, o.B, o.C, o.UA, o.UB, o.UC, o.Rgba); break;
+            }
+        }
     }
 
     /// <summary>Marks the place in the drawing order where the 3D pass goes.</summary>
@@ -122,6 +142,7 @@ internal sealed class QuadBatch
     /// <summary>A quad with corners a (top left), b, c, d in window pixels and UVs in texture fractions.</summary>
     public void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, float u0, float v0, float u1, float v1, uint rgba)
     {
+        Keeping?.Add(new KeptQuads.Op { Kind = KeptQuads.Quad, A = a, B = b, C = c, D = d, UA = new Vector2(u0, v0), UB = new Vector2(u1, v1), Rgba = rgba });
         ref var run = ref runs[Reserve(4, 6)];
         Put(ref vertices[vertexCount], a, u0, v0, rgba);
         Put(ref vertices[vertexCount + 1], b, u1, v0, rgba);
@@ -139,6 +160,7 @@ internal sealed class QuadBatch
 
     public void Triangle(Vector2 a, Vector2 b, Vector2 c, Vector2 ua, Vector2 ub, Vector2 uc, uint rgba)
     {
+        Keeping?.Add(new KeptQuads.Op { Kind = KeptQuads.Triangle, A = a, B = b, C = c, UA = ua, UB = ub, UC = uc, Rgba = rgba });
         ref var run = ref runs[Reserve(3, 3)];
         Put(ref vertices[vertexCount], a, ua.X, ua.Y, rgba);
         Put(ref vertices[vertexCount + 1], b, ub.X, ub.Y, rgba);
@@ -302,4 +324,33 @@ internal sealed class QuadBatch
 
     /// <summary>Packs a colour as the bytes R, G, B, A in memory order.</summary>
     public static uint Pack(Engine.Core.Color c) => (uint)(c.R8 | (c.G8 << 8) | (c.B8 << 16) | (c.A8 << 24));
+}
+
+/// <summary>The batch calls one graphic made, in window pixels and atlas UVs, valid while the renderer's
+/// <see cref="Epoch"/> is the one they were made in (no picture placed or dropped, the window the same size).</summary>
+internal sealed class KeptQuads
+{
+    public const byte Texture = 0, Quad = 1, Triangle = 2;
+
+    public struct Op
+    {
+        public byte Kind;
+        public bool Grey;
+        /// <summary>The colour; for a texture change, its id.</summary>
+        public uint Rgba;
+        public Vector2 A, B, C, D;
+        /// <summary>A quad's first and last UV corner; a triangle's three.</summary>
+        public Vector2 UA, UB, UC;
+    }
+
+    public Op[] Ops = new Op[4];
+    public int Count;
+    public int Epoch;
+    public int Glyphs;
+
+    public void Add(in Op op)
+    {
+        if (Count == Ops.Length) Array.Resize(ref Ops, Ops.Length * 2);
+        Ops[Count++] = op;
+    }
 }

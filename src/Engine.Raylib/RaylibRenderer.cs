@@ -131,6 +131,7 @@ internal sealed class RaylibRenderer : IRenderer
     private void DropCaches()
     {
         generation++;
+        keepEpoch++;
         rasterised.Clear();
         foreach (var t in owned) RL.UnloadTexture(t);
         owned.Clear();
@@ -147,8 +148,11 @@ internal sealed class RaylibRenderer : IRenderer
     public void Begin(int width, int height)
     {
         var window = new Vector2(width, height);
-        Scale = UiSpace.WindowScale(window);
-        viewport = UiSpace.Viewport(window);
+        float scale = UiSpace.WindowScale(window);
+        var view = UiSpace.Viewport(window);
+        if (scale != Scale || view != viewport) keepEpoch++;
+        Scale = scale;
+        viewport = view;
         renderHeight = height;
         renderWidth = width;
         if (atlas.PageCount > pageBudget)
@@ -184,6 +188,39 @@ internal sealed class RaylibRenderer : IRenderer
     public int LastDrawCalls { get; private set; }
 
     private int glyphsDrawn;
+
+    // Kept quads hold window pixels and atlas places: a picture placed or dropped, or a new window size, makes them stale.
+    private int keepEpoch = 1;
+    private KeptQuads? keeping;
+
+    public bool BeginKeeping(KeptDraw kept)
+    {
+        if (keeping != null) return false;
+        if (kept.RendererData is not KeptQuads k) kept.RendererData = k = new KeptQuads();
+        k.Count = 0;
+        k.Glyphs = glyphsDrawn;
+        keeping = k;
+        batch.Keeping = k;
+        return true;
+    }
+
+    public void EndKeeping()
+    {
+        if (keeping == null) return;
+        keeping.Glyphs = glyphsDrawn - keeping.Glyphs;
+        // Pictures placed while it drew are in what it kept: it is valid from here on.
+        keeping.Epoch = keepEpoch;
+        keeping = null;
+        batch.Keeping = null;
+    }
+
+    public bool Replay(KeptDraw kept)
+    {
+        if (keeping != null || kept.RendererData is not KeptQuads k || k.Epoch != keepEpoch) return false;
+        batch.Replay(k);
+        glyphsDrawn += k.Glyphs;
+        return true;
+    }
 
     /// <summary>Quads and glyphs of the last submitted frame (the benches read them).</summary>
     public int LastQuadCount { get; private set; }
@@ -475,6 +512,7 @@ internal sealed class RaylibRenderer : IRenderer
     /// <summary>Into the atlas when small enough, else a texture of its own.</summary>
     private unsafe AtlasRegion Place(int w, int h, ReadOnlySpan<byte> rgba, bool mipmaps)
     {
+        keepEpoch++;
         if (atlas.TryAdd(w, h, rgba, out var region)) return region;
         Texture2D tex;
         fixed (byte* p = rgba)

@@ -28,6 +28,10 @@ public class Transform : Component
     internal UI.Canvas? uiLayer;
     internal int uiLayerStamp;
 
+    /// <summary>Moves on whenever the world placement (or, for a rectangle, its size) of this transform may have
+    /// changed, an ancestor's move included, so a graphic knows when what it drew last is stale.</summary>
+    internal int placementStamp;
+
     /// <summary>Increases on every change of parent or sibling order anywhere, so draw lists know to rebuild.</summary>
     public static int HierarchyVersion { get => S.HierarchyVersion; private set => S.HierarchyVersion = value; }
 
@@ -231,6 +235,7 @@ public class Transform : Component
 
     protected void MarkDirty()
     {
+        placementStamp++;
         worldDirty = true;
         inverseDirty = true;
         OnPlacementChanged();

@@ -33,6 +33,16 @@ public interface IRenderer
 
     void PopClip();
 
+    /// <summary>Starts keeping what the draw calls up to <see cref="EndKeeping"/> emit, so <see cref="Replay"/> can
+    /// send it again unchanged; false where this renderer keeps nothing (then there is nothing to end).</summary>
+    bool BeginKeeping(KeptDraw kept) => false;
+
+    void EndKeeping() { }
+
+    /// <summary>Sends again what <paramref name="kept"/> holds; false when this renderer cannot (nothing kept, or its
+    /// textures or window changed since), and the caller draws afresh.</summary>
+    bool Replay(KeptDraw kept) => false;
+
     /// <summary>Whether <see cref="BeginWorld"/> and the 3D calls draw anything; without it, world sprites draw flat.</summary>
     bool Supports3D => false;
 

@@ -51,7 +51,12 @@ public sealed class Sprite
     public string? SvgText { get; init; }
 
     /// <summary>9-slice borders: left, top, right, bottom, in reference units.</summary>
-    public Vector4 Border { get; set; }
+    public Vector4 Border { get => border; set { border = value; BorderVersion++; } }
+
+    private Vector4 border;
+
+    /// <summary>Moves on with each change of <see cref="Border"/>, so images drawn from the old borders draw again.</summary>
+    internal int BorderVersion { get; private set; }
 
     public IReadOnlyList<SpriteLayer> Layers { get; init; } = Array.Empty<SpriteLayer>();
 

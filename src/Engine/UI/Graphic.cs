@@ -11,12 +11,25 @@ public abstract class Graphic : Component
     private Color color = Color.White;
 
     /// <summary>Tint, multiplied with the canvas groups' alpha.</summary>
-    public Color Color { get => color; set { color = value; OnColorChanged(); } }
+    public Color Color { get => color; set { if (color != value) MarkChanged(); color = value; OnColorChanged(); } }
 
     /// <summary>Whether the event system's rays stop at this graphic.</summary>
     public bool RaycastTarget { get; set; } = true;
 
-    public Material Material { get; set; } = Material.Default;
+    public Material Material { get => material; set => Set(ref material, value); }
+
+    private Material material = Material.Default;
+    private KeptDraw? kept;
+    private int version, keptVersion, keptPlacement, keptOutside;
+    private float keptAlpha;
+    private bool keptValid;
+
+    /// <summary>Whether what this graphic draws follows only from its placement, its own properties (each setter
+    /// calls <see cref="MarkChanged"/>) and the groups' alpha, so the renderer may send last frame's quads again.</summary>
+    protected virtual bool Keeps => false;
+
+    /// <summary>Moves on when something outside the graphic that it draws from changes (an image's sprite's borders).</summary>
+    protected virtual int OutsideStamp => 0;
 
     public RectTransform RectTransform => (RectTransform)Transform;
 
@@ -32,11 +45,41 @@ public abstract class Graphic : Component
         if (Transform is not Engine.UI.RectTransform) throw new InvalidOperationException($"{GetType().Name} on {Name} needs a RectTransform: create the object with new GameObject(name, new RectTransform(), parent).");
     }
 
-    protected internal override void OnEnable() => UiRegistry.Changed(this);
+    protected internal override void OnEnable() { UiRegistry.Changed(this); MarkChanged(); }
     protected internal override void OnDisable() => UiRegistry.Changed(this);
 
     /// <summary>Draws the graphic; alpha is the canvas groups' product.</summary>
     protected internal abstract void Draw(IRenderer renderer, float alpha);
+
+    /// <summary>Something that decides what this graphic draws changed: the quads kept from the last draw are stale.</summary>
+    protected void MarkChanged() => version++;
+
+    /// <summary>Sets a field that decides what is drawn, marking a change only when the value differs.</summary>
+    protected void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        version++;
+    }
+
+    /// <summary>Draws through the renderer's kept quads while the placement, the properties and the alpha are those
+    /// they were made with; otherwise draws afresh and keeps what that emitted.</summary>
+    internal void Render(IRenderer r, float alpha)
+    {
+        if (!Keeps) { Draw(r, alpha); return; }
+        int placement = Transform.placementStamp, outside = OutsideStamp;
+        if (keptValid && keptVersion == version && keptPlacement == placement && keptOutside == outside && keptAlpha == alpha
+            && r.Replay(kept!)) return;
+        kept ??= new KeptDraw();
+        keptValid = r.BeginKeeping(kept);
+        keptVersion = version;
+        keptPlacement = placement;
+        keptOutside = outside;
+        keptAlpha = alpha;
+        if (!keptValid) { Draw(r, alpha); return; }
+        try { Draw(r, alpha); }
+        finally { r.EndKeeping(); }
+    }
 
     /// <summary>Whether a world point hits this graphic (its rectangle, by default).</summary>
     public virtual bool Hit(Vector2 world) => RectTransform.ContainsWorldPoint(world);

@@ -29,24 +29,33 @@ public sealed class Image : Graphic
     private readonly Vector2[] fanPoints = new Vector2[RadialSteps + 3];
     private readonly Vector2[] fanUvs = new Vector2[RadialSteps + 3];
     private float fillAmount = 1f;
+    private Sprite? sprite;
+    private ImageType type;
+    private FillMethod fillMethod;
+    private bool fillReversed, preserveAspect;
+    private float pixelsPerUnitMultiplier = 1f;
 
     /// <summary>Null draws a plain rectangle of the colour.</summary>
-    public Sprite? Sprite { get; set; }
+    public Sprite? Sprite { get => sprite; set => Set(ref sprite, value); }
 
-    public ImageType Type { get; set; }
-    public FillMethod FillMethod { get; set; }
+    public ImageType Type { get => type; set => Set(ref type, value); }
+    public FillMethod FillMethod { get => fillMethod; set => Set(ref fillMethod, value); }
 
     /// <summary>0..1 of the picture shown when filled.</summary>
-    public float FillAmount { get => fillAmount; set => fillAmount = Math.Clamp(value, 0f, 1f); }
+    public float FillAmount { get => fillAmount; set => Set(ref fillAmount, Math.Clamp(value, 0f, 1f)); }
 
     /// <summary>Fill from the right (horizontal), the bottom (vertical) or anticlockwise (radial).</summary>
-    public bool FillReversed { get; set; }
+    public bool FillReversed { get => fillReversed; set => Set(ref fillReversed, value); }
 
     /// <summary>Keeps the sprite's aspect inside the rectangle (simple and filled images).</summary>
-    public bool PreserveAspect { get; set; }
+    public bool PreserveAspect { get => preserveAspect; set => Set(ref preserveAspect, value); }
 
     /// <summary>Scales the 9-slice borders (for a sprite made at another size).</summary>
-    public float PixelsPerUnitMultiplier { get; set; } = 1f;
+    public float PixelsPerUnitMultiplier { get => pixelsPerUnitMultiplier; set => Set(ref pixelsPerUnitMultiplier, value); }
+
+    protected override bool Keeps => true;
+
+    protected override int OutsideStamp => sprite?.BorderVersion ?? 0;
 
     /// <summary>Sizes the rectangle to the sprite's natural size.</summary>
     public void SetNativeSize()

@@ -201,6 +201,7 @@ public class RectTransform : Transform
             appliedLocal = local;
             appliedAnchor = anchorPoint;
             if (old == rect) return;
+            placementStamp++;
             if (old.Size != rect.Size)
             {
                 SizeVersion++;

@@ -63,12 +63,18 @@ public sealed class Text : Graphic
     public float MaxSize { get => maxSize; set { maxSize = value; Invalidate(); } }
 
     /// <summary>An outline drawn around every glyph when its alpha is above zero.</summary>
-    public Color OutlineColor { get; set; } = Color.Clear;
-    public float OutlineWidth { get; set; } = 3f;
+    public Color OutlineColor { get => outlineColor; set => Set(ref outlineColor, value); }
+    public float OutlineWidth { get => outlineWidth; set => Set(ref outlineWidth, value); }
 
     /// <summary>A drop shadow when its alpha is above zero.</summary>
-    public Color ShadowColor { get; set; } = Color.Clear;
-    public Vector2 ShadowOffset { get; set; } = new(0, 4);
+    public Color ShadowColor { get => shadowColor; set => Set(ref shadowColor, value); }
+    public Vector2 ShadowOffset { get => shadowOffset; set => Set(ref shadowOffset, value); }
+
+    private Color outlineColor = Color.Clear, shadowColor = Color.Clear;
+    private float outlineWidth = 3f;
+    private Vector2 shadowOffset = new(0, 4);
+
+    protected override bool Keeps => true;
 
     /// <summary>The size the last layout used (auto-size's choice).</summary>
     public float UsedSize { get { EnsureLayout(); return usedSize; } }
@@ -149,6 +155,7 @@ public sealed class Text : Graphic
 
     private void Invalidate()
     {
+        MarkChanged();
         layoutDirty = true;
         UiLayout.MarkDirty();
     }

@@ -130,7 +130,7 @@ public sealed class UiSystem : IEngineSystem
                     default:
                         float alpha = e.Group >= 0 ? groups[e.Group].Alpha : 1f;
                         if (alpha <= 0f) continue;
-                        e.Graphic!.Draw(r, alpha);
+                        e.Graphic!.Render(r, alpha);
                         break;
                 }
             }
