@@ -85,7 +85,7 @@ public sealed class EventFileTests : IDisposable
     public void Names_are_escaped_as_json_every_time_they_come_and_past_the_names_kept()
     {
         Fixture.Start();
-        string odd = "Chef's \"special\" <crème> \\ 1+1";
+        string odd = "Chef's \"best\" <crème> \\ 1+1";
         for (int i = 0; i < 2; i++)
         {
             EventFile.Record("design", odd, "made");
