@@ -87,9 +87,9 @@ public static class WindowSoakHarness
         var pictures = rp?.PictureCounts ?? default;
         bool skia = File.ReadAllText("/proc/self/maps").Contains("libSkiaSharp", StringComparison.Ordinal);
         var m = MallocInfo();
-        return string.Format(CultureInfo.InvariantCulture, "resident {0:F0} MiB (peak {1:F0}), managed heap {2:F0} MiB, GC committed {3:F0} MiB, {4} textures and atlas pages ({12:F0} MiB of pages; {9} pictures at {10} sizes, {11} glyph tables), SVG rasteriser {5}; native heap {6:F0} MiB in use, {7:F0} MiB free, {8:F0} MiB in mapped blocks",
+        return string.Format(CultureInfo.InvariantCulture, "resident {0:F0} MiB (peak {1:F0}), managed heap {2:F0} MiB, GC committed {3:F0} MiB, {4} textures and atlas pages ({9} pictures at {10} sizes, {11} glyph tables), SVG rasteriser {5}; native heap {6:F0} MiB in use, {7:F0} MiB free, {8:F0} MiB in mapped blocks",
             Status("VmRSS") / 1024.0, Status("VmHWM") / 1024.0, GC.GetTotalMemory(false) / 1048576.0, gc.TotalCommittedBytes / 1048576.0, textures, skia ? "loaded" : "not loaded",
-            m.Uordblks / 1048576.0, m.Fordblks / 1048576.0, m.Hblkhd / 1048576.0, pictures.Distinct, pictures.Kept, rp?.GlyphTableCount ?? 0, (rp?.AtlasBytes ?? 0) / 1048576.0);
+            m.Uordblks / 1048576.0, m.Fordblks / 1048576.0, m.Hblkhd / 1048576.0, pictures.Distinct, pictures.Kept, rp?.GlyphTableCount ?? 0);
     }
 
     /// <summary>A kB figure from /proc/self/status; 0 where there is none.</summary>

@@ -124,9 +124,6 @@ public sealed class RaylibPlatform : IPlatform
     /// <summary>Font and pixel-size pairs rasterised so far.</summary>
     public int GlyphTableCount => renderer.GlyphTableCount;
 
-    /// <summary>Bytes the picture atlas's pages hold now (a software renderer keeps them in the process's memory).</summary>
-    public long AtlasBytes => renderer.AtlasBytes;
-
     /// <summary>Textures and font-atlas pages loaded now.</summary>
     public int TextureCount => renderer.TextureCount;
 

@@ -71,9 +71,6 @@ internal sealed class RaylibRenderer : IRenderer
     /// <summary>Font and pixel-size pairs rasterised so far.</summary>
     public int GlyphTableCount => glyphTables;
 
-    /// <summary>Bytes the atlas pages' textures hold now.</summary>
-    public long AtlasBytes => atlas.Bytes;
-
     public AssetLoadTotals Loads => loads;
 
     /// <summary>Pictures rasterised and kept now, and how many different pictures they are (the soak reads it).</summary>
@@ -152,8 +149,6 @@ internal sealed class RaylibRenderer : IRenderer
         viewport = UiSpace.Viewport(window);
         renderHeight = height;
         renderWidth = width;
-        // The last frame, drawn and shown, was the last that could draw from a page's shorter texture.
-        atlas.ReleaseRetired();
         if (atlas.PageCount > pageBudget)
         {
             double now = System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
@@ -473,7 +468,7 @@ internal sealed class RaylibRenderer : IRenderer
         if (mipmaps) RL.GenTextureMipmaps(ref tex);
         RL.SetTextureFilter(tex, mipmaps ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         owned.Add(tex);
-        return new AtlasRegion(new TextureSlot { Texture = tex }, new Rectangle(0, 0, w, h));
+        return new AtlasRegion(tex, new Rectangle(0, 0, w, h));
     }
 
     /// <summary>The size step a pixel height falls in: quarter powers of two (about 19% apart), from 8 to 2,048 pixels.</summary>
