@@ -10,7 +10,10 @@ namespace BareFrame;
 /// processor time up to the buffer swap, the figure the game's window-frame and diner-frame harnesses print beside it.</summary>
 /// <remarks>
 /// Options: WxH (default 540x960), --quads N (all quads, glyphs included, as the harnesses count them), --glyphs N,
-/// --meshes N, --vertices N (the meshes' vertices together, three to a triangle; default 36 a mesh), --edges none|msaa|fxaa (fxaa: the 3D view offscreen, then filtered into place), --frames N, --warmup N.
+/// --meshes N, --vertices N (the meshes' vertices together, three to a triangle; default 36 a mesh), --corners N (of
+/// those, how many distinct corners the meshes have together, each shaded once, as the frame harnesses print it), --edges none|msaa|fxaa (fxaa: the 3D view offscreen, then filtered into place), --frames N, --warmup N.
+/// --replay FILE draws, instead of the made-up quads and glyphs, the very quads and triangles of a game frame written
+/// by the frame harnesses' --dump-quads (same places, sizes, clips and texture coordinates), with raylib's own calls.
 /// </remarks>
 public static partial class Program
 {
@@ -24,8 +27,9 @@ public static partial class Program
 
     public static int Main(string[] args)
     {
-        int w = 540, h = 960, quads = 1256, glyphs = 133, meshes = 0, vertices = 0, frames = 600, warmup = 120;
+        int w = 540, h = 960, quads = 1256, glyphs = 133, meshes = 0, vertices = 0, corners = 0, frames = 600, warmup = 120;
         string edges = "fxaa";
+        string? replay = null;
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -34,16 +38,19 @@ public static partial class Program
             else if (a == "--glyphs") glyphs = int.Parse(Next(), CultureInfo.InvariantCulture);
             else if (a == "--meshes") meshes = int.Parse(Next(), CultureInfo.InvariantCulture);
             else if (a == "--vertices") vertices = int.Parse(Next(), CultureInfo.InvariantCulture);
+            else if (a == "--corners") corners = int.Parse(Next(), CultureInfo.InvariantCulture);
             else if (a == "--frames") frames = int.Parse(Next(), CultureInfo.InvariantCulture);
             else if (a == "--warmup") warmup = int.Parse(Next(), CultureInfo.InvariantCulture);
             else if (a == "--edges") edges = Next();
+            else if (a == "--replay") replay = Next();
             else if (a.Split('x') is [var ws, var hs]) { w = int.Parse(ws, CultureInfo.InvariantCulture); h = int.Parse(hs, CultureInfo.InvariantCulture); }
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(edges == "msaa" ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(w, h, "Bare frame");
 
-        var image = Raylib.GenImageChecked(512, 512, 32, 32, Color.Orange, Color.SkyBlue);
+        // As large as the game's atlas page, so replayed texture coordinates cover the same texels.
+        var image = Raylib.GenImageChecked(2048, 2048, 32, 32, Color.Orange, Color.SkyBlue);
         var atlas = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(atlas, TextureFilter.Bilinear);
@@ -52,7 +59,9 @@ public static partial class Program
         // A grid of as many triangles as the game's meshes have, a piece; a cube when no count is given.
         int perMesh = meshes > 0 && vertices > 0 ? vertices / 3 / meshes : 0;
         int res = Math.Max(1, (int)MathF.Sqrt(perMesh / 2f));
-        var cube = Raylib.LoadModelFromMesh(perMesh > 0 ? Raylib.GenMeshPlane(1f, 1f, res, res) : Raylib.GenMeshCube(1f, 1f, 1f));
+        var made = perMesh > 0 && corners > 0 ? Tiles(perMesh, corners / meshes)
+            : perMesh > 0 ? Raylib.GenMeshPlane(1f, 1f, res, res) : Raylib.GenMeshCube(1f, 1f, 1f);
+        var cube = Raylib.LoadModelFromMesh(made);
         var camera = new Camera3D(new Vector3(12, 14, 12), Vector3.Zero, Vector3.UnitY, 30f, CameraProjection.Perspective);
         int viewTop = h / 10, viewH = h - viewTop;
         var target = edges == "fxaa" ? Raylib.LoadRenderTexture(w, viewH) : default;
@@ -61,8 +70,11 @@ public static partial class Program
         if (edges == "fxaa") Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
 
         int plain = Math.Max(0, quads - glyphs);
+        var recorded = replay != null ? Recorded.Read(replay) : null;
+        if (recorded != null) { quads = recorded.Quads; glyphs = 0; plain = 0; }
         var cpu = new double[frames];
         var work = new double[frames];
+        var flush = new double[frames];
         var clock = Stopwatch.StartNew();
         for (int f = -warmup; f < frames; f++)
         {
@@ -89,6 +101,7 @@ public static partial class Program
                 }
                 else Raylib.EndScissorMode();
             }
+            recorded?.Draw(atlas, w, h);
             for (int q = 0; q < plain; q++)
             {
                 float x = (q * 37) % (w - 40), y = (q * 53) % (h - 40);
@@ -96,22 +109,67 @@ public static partial class Program
             }
             for (int g = 0; g < glyphs; g++)
                 Raylib.DrawTextCodepoint(font, 'A' + g % 26, new Vector2(20 + (g % 30) * 16, 40 + (g / 30) * 30), 24, Color.DarkBrown);
+            double cs = ThreadCpu();
             Rlgl.DrawRenderBatchActive();
             double c1 = ThreadCpu();
             double t1 = Stopwatch.GetElapsedTime(t0).TotalSeconds;
             Raylib.EndDrawing();
-            if (f >= 0) { cpu[f] = c1 - c0; work[f] = t1; }
+            if (f >= 0) { cpu[f] = c1 - c0; work[f] = t1; flush[f] = c1 - cs; }
             if (f == -1) clock.Restart();
         }
         double whole = clock.Elapsed.TotalMilliseconds / frames;
         Array.Sort(cpu);
         Array.Sort(work);
-        Console.WriteLine($"bare-frame {w}x{h}, edges {edges}: {quads} quads ({glyphs} glyphs), {meshes} meshes ({(perMesh > 0 ? $"{2 * res * res * 3 * meshes} vertices" : "cubes")}), {frames} frames after {warmup} of warm-up");
+        Array.Sort(flush);
+        if (recorded != null) Console.WriteLine($"replaying {replay}: {recorded.Quads} quads ({recorded.Rotated} rotated) and {recorded.Triangles} triangles in {recorded.Runs} clips");
+        Console.WriteLine($"bare-frame {w}x{h}, edges {edges}: {quads} quads ({glyphs} glyphs), {meshes} meshes ({(perMesh > 0 && corners > 0 ? $"{made.TriangleCount * 3 * meshes} vertices, {made.VertexCount * meshes} distinct" : perMesh > 0 ? $"{2 * res * res * 3 * meshes} vertices" : "cubes")}), {frames} frames after {warmup} of warm-up");
         Console.WriteLine($"  CPU before the swap:      median {cpu[frames / 2] * 1000:F3} ms, p95 {cpu[frames * 95 / 100] * 1000:F3} ms");
+        Console.WriteLine($"  of it the last flush:     median {flush[frames / 2] * 1000:F3} ms (the batch's upload and draw calls)");
         Console.WriteLine($"  wall before the swap:     median {work[frames / 2] * 1000:F3} ms");
         Console.WriteLine($"  whole frame incl. swap:   {whole:F3} ms");
         Raylib.CloseWindow();
         return 0;
+    }
+
+    /// <summary>A unit square of <paramref name="triangles"/> triangles in tiles of two, with <paramref name="distinct"/>
+    /// corners: a tile has four corners of its own, or shares its left edge with the tile before it, as many as it takes.</summary>
+    private static unsafe Mesh Tiles(int triangles, int distinct)
+    {
+        int tiles = Math.Max(1, triangles / 2);
+        int side = (int)MathF.Ceiling(MathF.Sqrt(tiles));
+        int shared = Math.Clamp((4 * tiles - distinct) / 2, 0, tiles - side);
+        var corners = new List<Vector3>();
+        var index = new List<ushort>();
+        int left = -1;
+        for (int t = 0; t < tiles; t++)
+        {
+            int col = t % side, row = t / side;
+            float x0 = col / (float)side - 0.5f, x1 = (col + 1) / (float)side - 0.5f;
+            float z0 = row / (float)side - 0.5f, z1 = (row + 1) / (float)side - 0.5f;
+            int a, d;
+            if (col > 0 && shared > 0 && left >= 0) { a = left; d = left + 1; shared--; }
+            else { a = corners.Count; corners.Add(new Vector3(x0, 0, z0)); d = corners.Count; corners.Add(new Vector3(x0, 0, z1)); }
+            int b = corners.Count; corners.Add(new Vector3(x1, 0, z0));
+            int c = corners.Count; corners.Add(new Vector3(x1, 0, z1));
+            left = b;
+            // b and c go in order, so the next tile takes them as its left edge.
+            index.AddRange([(ushort)a, (ushort)d, (ushort)c, (ushort)a, (ushort)c, (ushort)b]);
+        }
+        var mesh = new Mesh(corners.Count, index.Count / 3);
+        mesh.AllocVertices();
+        mesh.AllocTexCoords();
+        mesh.AllocNormals();
+        mesh.AllocColors();
+        mesh.AllocIndices();
+        var pos = mesh.VerticesAs<Vector3>();
+        var uv = mesh.TexCoordsAs<Vector2>();
+        var n = mesh.NormalsAs<Vector3>();
+        var col4 = mesh.ColorsAs<Color>();
+        for (int i = 0; i < corners.Count; i++) { pos[i] = corners[i]; uv[i] = new Vector2(corners[i].X + 0.5f, corners[i].Z + 0.5f); n[i] = Vector3.UnitY; col4[i] = Color.White; }
+        var ix = mesh.IndicesAs<ushort>();
+        for (int i = 0; i < index.Count; i++) ix[i] = index[i];
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
     }
 
     private static string? FindFont(string start)
@@ -122,5 +180,71 @@ public static partial class Program
             if (File.Exists(p)) return p;
         }
         return null;
+    }
+
+    /// <summary>A game frame's 2D geometry as the frame harnesses wrote it, drawn back with raylib's own calls.</summary>
+    private sealed class Recorded
+    {
+        private readonly List<(int X, int Y, int W, int H)> clips = new();
+        private readonly List<(int Clip, float[] V, Color C, bool Triangle)> items = new();
+        public int Quads, Rotated, Triangles, Runs;
+
+        public static Recorded Read(string path)
+        {
+            var r = new Recorded();
+            var inv = CultureInfo.InvariantCulture;
+            foreach (var line in File.ReadLines(path))
+            {
+                var f = line.Split(' ');
+                if (f[0] == "run") { r.clips.Add((int.Parse(f[1], inv), int.Parse(f[2], inv), int.Parse(f[3], inv), int.Parse(f[4], inv))); r.Runs++; continue; }
+                if (f[0] != "q" && f[0] != "t") continue;
+                var v = new float[f.Length - 2];
+                for (int i = 0; i < v.Length; i++) v[i] = float.Parse(f[i + 1], inv);
+                uint rgba = uint.Parse(f[^1], inv);
+                var c = new Color((byte)rgba, (byte)(rgba >> 8), (byte)(rgba >> 16), (byte)(rgba >> 24));
+                bool tri = f[0] == "t";
+                r.items.Add((r.clips.Count - 1, v, c, tri));
+                if (tri) r.Triangles++;
+                else { r.Quads++; if (v[1] != v[3] || v[0] != v[6]) r.Rotated++; }
+            }
+            return r;
+        }
+
+        public void Draw(Texture2D tex, int w, int h)
+        {
+            int clip = -1;
+            float tw = tex.Width, th = tex.Height;
+            foreach (var (c, v, colour, tri) in items)
+            {
+                if (c != clip)
+                {
+                    if (clip >= 0) Raylib.EndScissorMode();
+                    var k = clips[c];
+                    if (k.X != 0 || k.Y != 0 || k.W != w || k.H != h) Raylib.BeginScissorMode(k.X, k.Y, k.W, k.H);
+                    clip = c;
+                }
+                if (tri)
+                {
+                    Rlgl.SetTexture(tex.Id);
+                    Rlgl.Begin(DrawMode.Triangles);
+                    Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
+                    for (int i = 0; i < 3; i++) { Rlgl.TexCoord2f(v[i * 4 + 2], v[i * 4 + 3]); Rlgl.Vertex2f(v[i * 4], v[i * 4 + 1]); }
+                    Rlgl.End();
+                    Rlgl.SetTexture(0);
+                    continue;
+                }
+                // Corners a b c d clockwise from the top left; UVs of a and c.
+                var src = new Rectangle(v[8] * tw, v[9] * th, (v[10] - v[8]) * tw, (v[11] - v[9]) * th);
+                var a = new Vector2(v[0], v[1]);
+                var ab = new Vector2(v[2], v[3]) - a;
+                var ad = new Vector2(v[6], v[7]) - a;
+                float width = ab.Length(), height = ad.Length();
+                if (ab.Y == 0 && ad.X == 0) { Raylib.DrawTexturePro(tex, src, new Rectangle(a.X, a.Y, width, height), Vector2.Zero, 0f, colour); continue; }
+                var centre = a + (ab + ad) / 2f;
+                float degrees = MathF.Atan2(ab.Y, ab.X) * 180f / MathF.PI;
+                Raylib.DrawTexturePro(tex, src, new Rectangle(centre.X, centre.Y, width, height), new Vector2(width / 2f, height / 2f), degrees, colour);
+            }
+            if (clip >= 0) Raylib.EndScissorMode();
+        }
     }
 }

@@ -16,7 +16,8 @@ namespace ShortOrder.Bench;
 /// before the buffer swap), the GL work of the 3D pass and the 2D batch on top, the meshes drawn and the managed bytes
 /// allocated per steady frame. Exits with 1 when the 2 ms median or the 0 bytes are missed.
 /// Options: WxH (window size, default 1080x1920), --frames N, --warmup N, --edges none|msaa|fxaa|supersample,
-/// --screenshot FILE (the frame after the measured ones), --probe, --alloc-types.
+/// --screenshot FILE (the frame after the measured ones), --probe, --alloc-types, --dump-quads FILE (the last measured
+/// frame's 2D geometry, for bench/BareFrame --replay).
 /// </remarks>
 public static class DinerFrameHarness
 {
@@ -38,11 +39,13 @@ public static class DinerFrameHarness
     {
         int width = 1080, height = 1920, frames = 600, warmup = 240;
         var edges = EdgeSmoothing.Fxaa;
+        string? dump = null;
         string? screenshot = null;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i]);
             else if (args[i] == "--warmup" && i + 1 < args.Length) warmup = int.Parse(args[++i]);
+            else if (args[i] == "--dump-quads" && i + 1 < args.Length) dump = args[++i];
             else if (args[i] == "--edges" && i + 1 < args.Length) edges = Enum.Parse<EdgeSmoothing>(args[++i], ignoreCase: true);
             else if (args[i] == "--screenshot" && i + 1 < args.Length) screenshot = args[++i];
             else if (args[i].Split('x') is [var w, var h] && int.TryParse(w, out int ww) && int.TryParse(h, out int hh)) { width = ww; height = hh; }
@@ -90,10 +93,12 @@ public static class DinerFrameHarness
             gcs = GC.CollectionCount(0) - gcs;
             int meshes = WorldRenderer.Ensure().LastMeshCount;
             int customers = NPC.NPCManager.Instance?.ActiveCustomers.Count ?? 0;
+            // The last measured frame, before the finger lifts.
+            if (dump != null) rpf?.WriteLastFrame(dump);
             finger.Down = false;
             if (screenshot != null) platform.TakeScreenshot(screenshot);
             Application.Tick();
-            string drawn = rpf == null ? "" : $"{rpf.LastQuadCount} quads, {rpf.LastGlyphCount} of them glyphs, {rpf.LastMeshCount} meshes of {rpf.LastMeshVertices} vertices; {rpf.TextureCount} textures and atlas pages";
+            string drawn = rpf == null ? "" : $"{rpf.LastQuadCount} quads, {rpf.LastGlyphCount} of them glyphs, {rpf.LastMeshCount} meshes of {rpf.LastMeshVertices} vertices ({rpf.LastMeshCorners} distinct); {rpf.LastDrawCalls} 2D draw calls; {rpf.TextureCount} textures and atlas pages";
             Application.Quit();
             Application.Tick();
 

@@ -19,7 +19,8 @@ namespace ShortOrder.Bench;
 /// on top, managed bytes allocated per steady frame (around each <see cref="Application.Tick"/>) and the text layouts
 /// and draw-list rebuilds the steady frames caused. Exits with 1 when the 2 ms median or the 0 bytes are missed.
 /// Options: WxH (window size, default 1080x1920), --frames N, --headless, --warmup N, --edges none|msaa|fxaa|supersample,
-/// --probe (allocations by phase), --alloc-types (the runtime's allocation samples by type).
+/// --probe (allocations by phase), --dump-quads FILE (the last
+/// measured frame's 2D geometry, for bench/BareFrame --replay), --alloc-types (the runtime's allocation samples by type).
 /// </remarks>
 public static class WindowFrameHarness
 {
@@ -34,11 +35,13 @@ public static class WindowFrameHarness
     {
         int width = 1080, height = 1920, frames = 600, warmup = 240;
         var edges = EdgeSmoothing.Fxaa;
+        string? dump = null;
         bool headless = args.Contains("--headless");
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i]);
             else if (args[i] == "--warmup" && i + 1 < args.Length) warmup = int.Parse(args[++i]);
+            else if (args[i] == "--dump-quads" && i + 1 < args.Length) dump = args[++i];
             else if (args[i] == "--edges" && i + 1 < args.Length) edges = Enum.Parse<EdgeSmoothing>(args[++i], ignoreCase: true);
             else if (args[i].Split('x') is [var w, var h] && int.TryParse(w, out int ww) && int.TryParse(h, out int hh)) { width = ww; height = hh; }
         }
@@ -93,9 +96,11 @@ public static class WindowFrameHarness
             rebuilds = (UiSystem.Current?.Rebuilds ?? 0) - rebuilds;
             gcs = GC.CollectionCount(0) - gcs;
             bool draggingAtEnd = handler?.IsDragging == true;
+            // The last measured frame, before the finger lifts.
+            if (dump != null) rpf?.WriteLastFrame(dump);
             drag.Down = false;
             Application.Tick();
-            string drawn = rpf == null ? "" : $"{rpf.LastQuadCount} quads, {rpf.LastGlyphCount} of them glyphs, {rpf.LastMeshCount} meshes of {rpf.LastMeshVertices} vertices; {rpf.TextureCount} textures and atlas pages";
+            string drawn = rpf == null ? "" : $"{rpf.LastQuadCount} quads, {rpf.LastGlyphCount} of them glyphs, {rpf.LastMeshCount} meshes of {rpf.LastMeshVertices} vertices ({rpf.LastMeshCorners} distinct); {rpf.LastDrawCalls} 2D draw calls; {rpf.TextureCount} textures and atlas pages";
             Application.Quit();
             Application.Tick();
 

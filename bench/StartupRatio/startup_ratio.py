@@ -1,14 +1,18 @@
 #!/usr/bin/env python3
-"""Start-up against a bare Raylib window: process start, the first frame (the splash), quit.
+"""Start-up against a bare Raylib window: process start to the first frame on screen (the splash), and the whole run to quit.
 
     python3 bench/StartupRatio/startup_ratio.py [--rounds N] [--jit DLL] [--native EXE] [--bare EXE]
 
 Builds what it is not given: bench/BareWindow (the yardstick), the plain Release build (run as `dotnet
 ShortOrder.dll`, as `dotnet run -c Release` does) and the native build (`dotnet publish -r linux-x64`). Each round
 runs the three in turn, in a rotating order, on one Xvfb screen (or the current DISPLAY with --display), each game
-with `--frames 1` on a data folder of its own that holds a save and a warm picture cache. It prints each program's
-median wall and CPU time and, the figures to quote on a shared machine, the median and range of the per-round
-ratios to the bare window (CPU time, user + sys, moves least when other work shares the machine).
+with `--frames 1` on a data folder of its own that holds a save and a warm picture cache.
+
+The first frame: each program writes the moment its first frame went to the screen (just after the buffer swap, the
+monotonic clock) to the file named by SHORTORDER_FIRST_FRAME_FILE; the process start is the moment just before this
+script starts it. The whole run: wall time to the process's exit, and its CPU time (user + sys). For each it prints
+each program's median and, the figures to quote on a shared machine, the median and range of the per-round ratios to
+the bare window, with the load average before and after.
 """
 import argparse
 import os
@@ -51,16 +55,43 @@ def commands(opts, work):
     return cmds
 
 
-def timed(cmd, env):
-    """Wall seconds and CPU seconds (user + sys, the process and its threads) of one run."""
-    start = time.perf_counter()
+def timed(cmd, env, probe):
+    """Seconds to the first frame on screen, wall seconds to the exit and CPU seconds (user + sys, the process and
+    its threads) of one run."""
+    if os.path.exists(probe):
+        os.remove(probe)
+    env = dict(env, SHORTORDER_FIRST_FRAME_FILE=probe)
+    start = time.monotonic()
     p = subprocess.Popen(cmd, env=env, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
     _, status, usage = os.wait4(p.pid, 0)
-    wall = time.perf_counter() - start
+    wall = time.monotonic() - start
     p.returncode = os.waitstatus_to_exitcode(status)
     if p.returncode != 0:
         sys.exit(f"{' '.join(cmd)} exited with {p.returncode}")
-    return wall, usage.ru_utime + usage.ru_stime
+    try:
+        with open(probe) as f:
+            first = float(f.read()) - start
+    except (OSError, ValueError):
+        sys.exit(f"{' '.join(cmd)} wrote no first-frame moment to {probe}")
+    if not 0 < first <= wall:
+        sys.exit(f"{' '.join(cmd)}: first frame at {first:.3f} s of a {wall:.3f} s run; the clocks disagree")
+    return first, wall, usage.ru_utime + usage.ru_stime
+
+
+def load():
+    return " ".join(f"{x:.2f}" for x in os.getloadavg())
+
+
+def summary(label, values, names):
+    print(f"  {label}:")
+    for n in names:
+        v = values[n]
+        print(f"    {n:7} median {statistics.median(v) * 1000:7.0f} ms  (min {min(v) * 1000:.0f}, max {max(v) * 1000:.0f})")
+    for n in names:
+        if n == "bare":
+            continue
+        rs = [a / b for a, b in zip(values[n], values["bare"])]
+        print(f"    {n:7} / bare: median {statistics.median(rs):.2f}x  (min {min(rs):.2f}, max {max(rs):.2f})")
 
 
 def main():
@@ -86,31 +117,22 @@ def main():
             env["DISPLAY"] = display
         cmds = commands(opts, work)
         names = list(cmds)
-        walls = {n: [] for n in names}
-        cpus = {n: [] for n in names}
-        ratios = {n: [] for n in names if n != "bare"}
-        cpu_ratios = {n: [] for n in names if n != "bare"}
+        probe = os.path.join(work, "first-frame")
+        figures = {k: {n: [] for n in names} for k in ("first", "wall", "cpu")}
+        load_before = load()
         for r in range(opts.warmup + opts.rounds):
             order = names[r % 3:] + names[:r % 3]
-            got = {n: timed(cmds[n], env) for n in order}
+            got = {n: timed(cmds[n], env, probe) for n in order}
             if r < opts.warmup:
                 continue
             for n in names:
-                walls[n].append(got[n][0])
-                cpus[n].append(got[n][1])
-            for n in ratios:
-                ratios[n].append(got[n][0] / got["bare"][0])
-                cpu_ratios[n].append(got[n][1] / got["bare"][1])
+                for k, v in zip(("first", "wall", "cpu"), got[n]):
+                    figures[k][n].append(v)
 
-        print(f"start-up, process start -> first frame -> quit: {opts.rounds} rounds after {opts.warmup} warm-up, order rotating")
-        for n in names:
-            w = walls[n]
-            print(f"  {n:7} wall median {statistics.median(w) * 1000:7.0f} ms  (min {min(w) * 1000:.0f}, max {max(w) * 1000:.0f}); "
-                  f"cpu median {statistics.median(cpus[n]) * 1000:.0f} ms")
-        for n, rs in ratios.items():
-            c = cpu_ratios[n]
-            print(f"  {n:7} / bare: wall median {statistics.median(rs):.2f}x  (min {min(rs):.2f}, max {max(rs):.2f}); "
-                  f"cpu median {statistics.median(c):.2f}x  (min {min(c):.2f}, max {max(c):.2f})")
+        print(f"start-up: {opts.rounds} rounds after {opts.warmup} warm-up, order rotating; load {load_before} before, {load()} after")
+        summary("process start -> first frame on screen", figures["first"], names)
+        summary("whole run (start, first frame, quit), wall", figures["wall"], names)
+        summary("whole run, cpu (user + sys)", figures["cpu"], names)
     finally:
         if xvfb:
             xvfb.terminate()

@@ -7,7 +7,8 @@ namespace Engine.Raylib;
 /// <summary>Collects a frame's triangles in managed memory and submits them in one upload and a few draws at the end of the frame.</summary>
 /// <remarks>
 /// Per-quad calls into raylib cost more than the engine's whole update at 1,000 elements; writing vertices here keeps a
-/// quad to a few stores. A run of triangles ends when the texture, the shader or the scissor changes.
+/// quad to a few stores. A run of triangles ends when the texture, the shader or the scissor changes. A quad is four
+/// corners and six 16-bit indices: a software GL shades vertices on the frame's own thread, and each corner is shaded once.
 /// </remarks>
 internal sealed class QuadBatch
 {
@@ -28,29 +29,73 @@ internal sealed class QuadBatch
         /// <summary>The 3D pass draws here, between the 2D runs before and after it.</summary>
         public bool World;
         public int ScissorX, ScissorY, ScissorW, ScissorH;
+        /// <summary>The run's first corner; its indices count from there.</summary>
+        public int Base;
+        /// <summary>The run's first index and how many it has.</summary>
         public int Start, Count;
     }
 
-    private Vertex[] vertices = new Vertex[6 * 4096];
+    /// <summary>Corners one run may reach with 16-bit indices.</summary>
+    private const int MaxRunVertices = ushort.MaxValue + 1;
+
+    private Vertex[] vertices = new Vertex[4 * 4096];
+    private ushort[] indices = new ushort[6 * 4096];
+    private int indexCount;
     private Run[] runs = new Run[64];
     private int vertexCount, runCount;
     // A ring of buffers, so this frame's upload never waits for the GPU to finish drawing from the last frame's.
     private const int Ring = 3;
-    private readonly uint[] vaos = new uint[Ring], vbos = new uint[Ring];
-    private readonly int[] capacities = new int[Ring];
+    private readonly uint[] vaos = new uint[Ring], vbos = new uint[Ring], ebos = new uint[Ring];
+    private readonly int[] capacities = new int[Ring], indexCapacities = new int[Ring];
     private int slot;
-    private uint vao, vbo;
+    private uint vao, vbo, ebo;
     private uint texture;
     private bool grey;
     private int sx, sy, sw, sh;
 
-    /// <summary>Vertices of the last submitted frame (the bench reads it).</summary>
+    /// <summary>Triangle corners (indices) of the last submitted frame, six to a quad (the bench reads it).</summary>
     public int LastVertexCount { get; private set; }
     public int LastRunCount { get; private set; }
+    private int lastCorners;
+
+    /// <summary>Writes the last submitted frame's runs, quads and triangles as text, for a yardstick program to draw the
+    /// same geometry its own way: "run X Y W H TEXTURE", "world", then "q" (corners a b c d, UVs, colour) or "t"
+    /// (three corners with their UVs, colour) lines.</summary>
+    public void WriteLastFrame(TextWriter w)
+    {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        for (int i = 0; i < LastRunCount; i++)
+        {
+            var r = runs[i];
+            if (r.World) { w.WriteLine("world"); continue; }
+            w.WriteLine(string.Create(inv, $"run {r.ScissorX} {r.ScissorY} {r.ScissorW} {r.ScissorH} {r.Texture}"));
+            int k = r.Start, end = r.Start + r.Count;
+            while (k < end)
+            {
+                var a = vertices[r.Base + indices[k]];
+                if (k + 6 <= end && indices[k + 3] == indices[k] && indices[k + 4] == indices[k + 2] && indices[k + 1] == indices[k] + 3)
+                {
+                    var b = vertices[r.Base + indices[k + 5]];
+                    var c = vertices[r.Base + indices[k + 2]];
+                    var d = vertices[r.Base + indices[k + 1]];
+                    w.WriteLine(string.Create(inv, $"q {a.X} {a.Y} {b.X} {b.Y} {c.X} {c.Y} {d.X} {d.Y} {a.U} {a.V} {c.U} {c.V} {a.Rgba}"));
+                    k += 6;
+                }
+                else
+                {
+                    var b = vertices[r.Base + indices[k + 1]];
+                    var c = vertices[r.Base + indices[k + 2]];
+                    w.WriteLine(string.Create(inv, $"t {a.X} {a.Y} {a.U} {a.V} {b.X} {b.Y} {b.U} {b.V} {c.X} {c.Y} {c.U} {c.V} {a.Rgba}"));
+                    k += 3;
+                }
+            }
+        }
+    }
 
     public void Begin(int x, int y, int w, int h)
     {
         vertexCount = 0;
+        indexCount = 0;
         runCount = 0;
         texture = 0;
         SetScissor(x, y, w, h);
@@ -71,44 +116,55 @@ internal sealed class QuadBatch
     public void MarkWorld()
     {
         if (runCount == runs.Length) Array.Resize(ref runs, runs.Length * 2);
-        runs[runCount++] = new Run { World = true, Start = vertexCount, ScissorW = 1, ScissorH = 1 };
+        runs[runCount++] = new Run { World = true, Base = vertexCount, Start = indexCount, ScissorW = 1, ScissorH = 1 };
     }
 
     /// <summary>A quad with corners a (top left), b, c, d in window pixels and UVs in texture fractions.</summary>
     public void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, float u0, float v0, float u1, float v1, uint rgba)
     {
-        var run = Reserve(6);
+        ref var run = ref runs[Reserve(4, 6)];
         Put(ref vertices[vertexCount], a, u0, v0, rgba);
-        Put(ref vertices[vertexCount + 1], d, u0, v1, rgba);
+        Put(ref vertices[vertexCount + 1], b, u1, v0, rgba);
         Put(ref vertices[vertexCount + 2], c, u1, v1, rgba);
-        Put(ref vertices[vertexCount + 3], a, u0, v0, rgba);
-        Put(ref vertices[vertexCount + 4], c, u1, v1, rgba);
-        Put(ref vertices[vertexCount + 5], b, u1, v0, rgba);
-        vertexCount += 6;
-        runs[run].Count += 6;
+        Put(ref vertices[vertexCount + 3], d, u0, v1, rgba);
+        // The same two triangles as ever, a-d-c and a-c-b, so the picture does not change by a pixel.
+        int k = vertexCount - run.Base;
+        var ix = indices.AsSpan(indexCount, 6);
+        ix[0] = (ushort)k; ix[1] = (ushort)(k + 3); ix[2] = (ushort)(k + 2);
+        ix[3] = (ushort)k; ix[4] = (ushort)(k + 2); ix[5] = (ushort)(k + 1);
+        vertexCount += 4;
+        indexCount += 6;
+        run.Count += 6;
     }
 
     public void Triangle(Vector2 a, Vector2 b, Vector2 c, Vector2 ua, Vector2 ub, Vector2 uc, uint rgba)
     {
-        var run = Reserve(3);
+        ref var run = ref runs[Reserve(3, 3)];
         Put(ref vertices[vertexCount], a, ua.X, ua.Y, rgba);
         Put(ref vertices[vertexCount + 1], b, ub.X, ub.Y, rgba);
         Put(ref vertices[vertexCount + 2], c, uc.X, uc.Y, rgba);
+        int k = vertexCount - run.Base;
+        indices[indexCount] = (ushort)k; indices[indexCount + 1] = (ushort)(k + 1); indices[indexCount + 2] = (ushort)(k + 2);
         vertexCount += 3;
-        runs[run].Count += 3;
+        indexCount += 3;
+        run.Count += 3;
     }
 
     /// <summary>Uploads and draws everything collected, then leaves raylib's state as it found it.</summary>
     public unsafe void Submit(Shader greyShader, int renderWidth, int renderHeight, Action? drawWorld)
     {
-        LastVertexCount = vertexCount;
+        LastVertexCount = indexCount;
         LastRunCount = runCount;
+        lastCorners = vertexCount;
         if (vertexCount == 0 && drawWorld == null) { runCount = 0; return; }
         // Anything raylib itself batched goes first, as it was submitted first.
         Rlgl.DrawRenderBatchActive();
         slot = (slot + 1) % Ring;
-        EnsureBuffer(vertexCount * Stride);
+        EnsureBuffer(vertexCount * Stride, indexCount * sizeof(ushort));
+        // Bound first: the index upload binds its buffer to whichever vertex array is bound.
+        Rlgl.EnableVertexArray(vao);
         fixed (Vertex* p = vertices) Rlgl.UpdateVertexBuffer(vbo, p, vertexCount * Stride, 0);
+        fixed (ushort* p = indices) Rlgl.UpdateVertexBufferElements(ebo, p, indexCount * sizeof(ushort), 0);
 
         var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         var white = new Vector4(1, 1, 1, 1);
@@ -117,6 +173,7 @@ internal sealed class QuadBatch
         Rlgl.EnableVertexArray(vao);
         Rlgl.EnableScissorTest();
         uint shaderOn = uint.MaxValue;
+        int based = 0;
         for (int i = 0; i < runCount; i++)
         {
             ref var r = ref runs[i];
@@ -149,13 +206,17 @@ internal sealed class QuadBatch
             Rlgl.EnableTexture(r.Texture);
             // GL counts scissor rows from the bottom.
             Rlgl.Scissor(r.ScissorX, renderHeight - (r.ScissorY + r.ScissorH), r.ScissorW, r.ScissorH);
-            Rlgl.DrawVertexArray(r.Start, r.Count);
+            if (r.Base != based) { PointAttributes(r.Base); based = r.Base; }
+            Rlgl.DrawVertexArrayElements(r.Start, r.Count, null);
         }
+        // The next frame starts its indices from the buffer's first corner again.
+        if (based != 0) PointAttributes(0);
         Rlgl.DisableScissorTest();
         Rlgl.DisableTexture();
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
         vertexCount = 0;
+        indexCount = 0;
         runCount = 0;
     }
 
@@ -164,23 +225,29 @@ internal sealed class QuadBatch
         for (int i = 0; i < Ring; i++)
         {
             if (vbos[i] != 0) Rlgl.UnloadVertexBuffer(vbos[i]);
+            if (ebos[i] != 0) Rlgl.UnloadVertexBuffer(ebos[i]);
             if (vaos[i] != 0) Rlgl.UnloadVertexArray(vaos[i]);
-            vbos[i] = vaos[i] = 0;
-            capacities[i] = 0;
+            vbos[i] = ebos[i] = vaos[i] = 0;
+            capacities[i] = indexCapacities[i] = 0;
         }
     }
 
-    private int Reserve(int n)
+    private int Reserve(int corners, int count)
     {
-        if (vertexCount + n > vertices.Length) Array.Resize(ref vertices, vertices.Length * 2);
+        if (vertexCount + corners > vertices.Length) Array.Resize(ref vertices, vertices.Length * 2);
+        if (indexCount + count > indices.Length) Array.Resize(ref indices, indices.Length * 2);
         if (runCount > 0)
         {
             ref var last = ref runs[runCount - 1];
-            if (!last.World && last.Texture == texture && last.Grey == grey && last.ScissorX == sx && last.ScissorY == sy && last.ScissorW == sw && last.ScissorH == sh)
+            if (!last.World && last.Texture == texture && last.Grey == grey && last.ScissorX == sx && last.ScissorY == sy && last.ScissorW == sw && last.ScissorH == sh
+                && vertexCount + corners - last.Base <= MaxRunVertices)
                 return runCount - 1;
         }
         if (runCount == runs.Length) Array.Resize(ref runs, runs.Length * 2);
-        runs[runCount] = new Run { Texture = texture, Grey = grey, ScissorX = sx, ScissorY = sy, ScissorW = sw, ScissorH = sh, Start = vertexCount };
+        // A run starts at its own first corner only when the indices could not reach it from the last run's.
+        int start = runCount > 0 ? runs[runCount - 1].Base : 0;
+        if (vertexCount + corners - start > MaxRunVertices) start = vertexCount;
+        runs[runCount] = new Run { Texture = texture, Grey = grey, ScissorX = sx, ScissorY = sy, ScissorW = sw, ScissorH = sh, Base = start, Start = indexCount };
         return runCount++;
     }
 
@@ -193,24 +260,44 @@ internal sealed class QuadBatch
         v.Rgba = rgba;
     }
 
-    private unsafe void EnsureBuffer(int bytes)
+    private unsafe void EnsureBuffer(int bytes, int indexBytes)
     {
         vao = vaos[slot];
         vbo = vbos[slot];
-        if (vbo != 0 && bytes <= capacities[slot]) return;
-        if (vbo != 0) Rlgl.UnloadVertexBuffer(vbo);
+        ebo = ebos[slot];
         if (vao == 0) vao = vaos[slot] = Rlgl.LoadVertexArray();
-        capacities[slot] = Math.Max(bytes, vertices.Length * Stride);
-        Rlgl.EnableVertexArray(vao);
-        vbo = vbos[slot] = Rlgl.LoadVertexBuffer(null, capacities[slot], true);
+        if (vbo == 0 || bytes > capacities[slot])
+        {
+            if (vbo != 0) Rlgl.UnloadVertexBuffer(vbo);
+            capacities[slot] = Math.Max(bytes, vertices.Length * Stride);
+            Rlgl.EnableVertexArray(vao);
+            vbo = vbos[slot] = Rlgl.LoadVertexBuffer(null, capacities[slot], true);
+            PointAttributes(0);
+            Rlgl.DisableVertexArray();
+        }
+        if (ebo == 0 || indexBytes > indexCapacities[slot])
+        {
+            if (ebo != 0) Rlgl.UnloadVertexBuffer(ebo);
+            indexCapacities[slot] = Math.Max(indexBytes, indices.Length * sizeof(ushort));
+            // Made while the vertex array is bound, so the array keeps it as its index buffer.
+            Rlgl.EnableVertexArray(vao);
+            ebo = ebos[slot] = Rlgl.LoadVertexBufferElement(null, indexCapacities[slot], true);
+            Rlgl.DisableVertexArray();
+        }
+    }
+
+    /// <summary>Points the bound vertex array's attributes at the corners from <paramref name="first"/> on.</summary>
+    private void PointAttributes(int first)
+    {
+        int at = first * Stride;
+        Rlgl.EnableVertexBuffer(vbo);
         // The default shader's attribute slots: position 0, texture coordinates 1, colour 3.
-        Rlgl.SetVertexAttribute(0, 2, GlFloat, false, Stride, 0);
+        Rlgl.SetVertexAttribute(0, 2, GlFloat, false, Stride, at);
         Rlgl.EnableVertexAttribute(0);
-        Rlgl.SetVertexAttribute(1, 2, GlFloat, false, Stride, 8);
+        Rlgl.SetVertexAttribute(1, 2, GlFloat, false, Stride, at + 8);
         Rlgl.EnableVertexAttribute(1);
-        Rlgl.SetVertexAttribute(3, 4, GlUnsignedByte, true, Stride, 16);
+        Rlgl.SetVertexAttribute(3, 4, GlUnsignedByte, true, Stride, at + 16);
         Rlgl.EnableVertexAttribute(3);
-        Rlgl.DisableVertexArray();
     }
 
     /// <summary>Packs a colour as the bytes R, G, B, A in memory order.</summary>

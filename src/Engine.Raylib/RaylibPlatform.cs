@@ -57,7 +57,8 @@ public sealed class RaylibPlatform : IPlatform
     private readonly Stopwatch watch = Stopwatch.StartNew();
     private readonly RaylibRenderer renderer = new();
     private readonly RaylibInput input = new();
-    private readonly RaylibAudioDevice audio;
+    private readonly Task<RaylibAudioDevice> audioOpening;
+    private RaylibAudioDevice? audio;
     private readonly List<string> screenshots = new();
     private readonly WindowIcon icon = new();
     private bool closed;
@@ -80,6 +81,8 @@ public sealed class RaylibPlatform : IPlatform
         if (options.PictureCacheFolder != null) renderer.PictureCache = new PictureCache(options.PictureCacheFolder);
         // With pictures cached from an earlier run the SVG code may not be needed at all; without, it will be at once.
         if (renderer.PictureCache == null || !Directory.Exists(renderer.PictureCache.Folder)) SvgRasterizer.WarmUpInBackground();
+        // The sound device has nothing to do with the window: it opens beside it, and is waited for at its first use.
+        audioOpening = Task.Run(OpenAudio);
         long opening = Stopwatch.GetTimestamp();
         RL.InitWindow(w, h, Title);
         OpenSeconds = Stopwatch.GetElapsedTime(opening).TotalSeconds;
@@ -89,9 +92,6 @@ public sealed class RaylibPlatform : IPlatform
         opening = Stopwatch.GetTimestamp();
         renderer.Init();
         RendererInitSeconds = Stopwatch.GetElapsedTime(opening).TotalSeconds;
-        opening = Stopwatch.GetTimestamp();
-        audio = new RaylibAudioDevice();
-        AudioInitSeconds = Stopwatch.GetElapsedTime(opening).TotalSeconds;
         lastWidth = RL.GetScreenWidth();
         lastHeight = RL.GetScreenHeight();
         lastPosition = RL.GetWindowPosition();
@@ -101,7 +101,8 @@ public sealed class RaylibPlatform : IPlatform
     public double Seconds => watch.Elapsed.TotalSeconds;
     public IInputSource Input => input;
     public IRenderer Renderer => renderer;
-    public IAudioDevice Audio => audio;
+    public IAudioDevice Audio => AudioDevice;
+    private RaylibAudioDevice AudioDevice => audio ??= audioOpening.Result;
 
     /// <summary>Seconds the last frame's vertex upload and draw calls took, at the end of the frame before the swap.</summary>
     public double LastSubmitSeconds => renderer.LastSubmitSeconds;
@@ -118,6 +119,19 @@ public sealed class RaylibPlatform : IPlatform
     public int LastMeshCount => renderer.LastMeshCalls;
     public int LastMeshVertices => renderer.LastMeshVertices;
 
+    /// <summary>Distinct mesh corners (the vertices shaded) of the last frame.</summary>
+    public int LastMeshCorners => renderer.LastMeshCorners;
+
+    /// <summary>Writes the last frame's 2D quads and triangles to a text file, for bench/BareFrame to draw the same.</summary>
+    public void WriteLastFrame(string path)
+    {
+        using var w = new StreamWriter(path);
+        renderer.WriteLastFrame(w);
+    }
+
+    /// <summary>2D draw calls of the last frame.</summary>
+    public int LastDrawCalls => renderer.LastDrawCalls;
+
     /// <summary>Rasterised pictures kept now, and how many different pictures they show.</summary>
     public (int Kept, int Distinct) PictureCounts => renderer.PictureCounts;
 
@@ -127,10 +141,18 @@ public sealed class RaylibPlatform : IPlatform
     /// <summary>Textures and font-atlas pages loaded now.</summary>
     public int TextureCount => renderer.TextureCount;
 
-    /// <summary>Seconds the window and GL context, the renderer's set-up and the audio device took to open.</summary>
+    /// <summary>Seconds the window and GL context, the renderer's set-up and the audio device (beside the window) took to open.</summary>
     public double OpenSeconds { get; }
     public double RendererInitSeconds { get; }
-    public double AudioInitSeconds { get; }
+    public double AudioInitSeconds { get; private set; }
+
+    private RaylibAudioDevice OpenAudio()
+    {
+        long opening = Stopwatch.GetTimestamp();
+        var device = new RaylibAudioDevice();
+        AudioInitSeconds = Stopwatch.GetElapsedTime(opening).TotalSeconds;
+        return device;
+    }
 
     /// <summary>SVGs rasterised, PNGs and glyph tables loaded so far and what they cost (the start-up probe reports it).</summary>
     public AssetLoadTotals AssetLoads => renderer.Loads;
@@ -179,7 +201,15 @@ public sealed class RaylibPlatform : IPlatform
             screenshots.Clear();
         }
         RL.EndDrawing();
+        if (FirstPresented is { } first)
+        {
+            FirstPresented = null;
+            first(Stopwatch.GetTimestamp());
+        }
     }
+
+    /// <summary>Called once, with <see cref="Stopwatch.GetTimestamp"/>, just after the first frame went to the screen.</summary>
+    public Action<long>? FirstPresented { get; set; }
 
     public bool SetIcon(string path) => icon.Load(path, renderer.PictureCache);
 
@@ -205,7 +235,16 @@ public sealed class RaylibPlatform : IPlatform
         if (!RL.IsWindowFullscreen()) RememberPlace();
         Prefs.Store.Flush();
         renderer.Unload();
-        audio.Close();
+        AudioDevice.Close();
+        RL.CloseWindow();
+    }
+
+    /// <summary>Closes the window without a word to the store: where the game stops before it may write anything.</summary>
+    public void Abandon()
+    {
+        if (closed) return;
+        closed = true;
+        AudioDevice.Close();
         RL.CloseWindow();
     }
 

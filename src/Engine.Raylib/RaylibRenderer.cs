@@ -105,8 +105,10 @@ internal sealed class RaylibRenderer : IRenderer
     {
         MakeBasics();
         greyscale = RL.LoadShaderFromMemory(null, GreyscaleShader);
-        world.Init();
     }
+
+    // The 3D pass's shaders are made when it first draws: the splash on the first frame has no 3D.
+    private bool worldReady;
 
     private void MakeBasics()
     {
@@ -172,7 +174,14 @@ internal sealed class RaylibRenderer : IRenderer
         batch.Submit(greyscale, renderWidth, renderHeight, world.Active ? drawWorld : null);
         LastSubmitSeconds = submitWatch.Elapsed.TotalSeconds;
         LastQuadCount = batch.LastVertexCount / 6;
+        LastDrawCalls = batch.LastRunCount;
     }
+
+    /// <summary>Writes the last frame's 2D geometry as text (see <see cref="QuadBatch.WriteLastFrame"/>).</summary>
+    public void WriteLastFrame(TextWriter w) => batch.WriteLastFrame(w);
+
+    /// <summary>Runs of 2D triangles the last frame drew, one draw call each (a texture, shader or clip change ends one).</summary>
+    public int LastDrawCalls { get; private set; }
 
     private int glyphsDrawn;
 
@@ -232,10 +241,18 @@ internal sealed class RaylibRenderer : IRenderer
     /// <summary>Mesh vertices the last 3D pass drew.</summary>
     public int LastMeshVertices => worldDrawn ? world.LastVertexCount : 0;
 
+    /// <summary>Distinct mesh corners the last 3D pass shaded.</summary>
+    public int LastMeshCorners => worldDrawn ? world.LastDistinctCount : 0;
+
     private bool worldDrawn;
 
     public void BeginWorld(in WorldView view)
     {
+        if (!worldReady)
+        {
+            world.Init();
+            worldReady = true;
+        }
         world.Begin(view);
         worldPixelsPerUnit = view.PixelsPerUnit;
         var a = ToWindow(view.Viewport.Min);
@@ -342,7 +359,7 @@ internal sealed class RaylibRenderer : IRenderer
         atlas.Unload();
         RL.UnloadShader(greyscale);
         batch.Unload();
-        world.Unload();
+        if (worldReady) world.Unload();
     }
 
     private void ApplyClip(Rect r) =>

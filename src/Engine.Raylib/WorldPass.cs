@@ -24,6 +24,9 @@ internal sealed class WorldPass
     private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
     private const int MeshStride = 28, BillboardStride = 24;
 
+    // The light is worked out per corner, not per pixel: the pieces are flat-faced, so a face's corners share its normal
+    // and light it alike, and a software GL then interpolates one colour instead of a normal, a colour and a height.
+    // Wrapped diffuse keeps the shaded sides soft; a faint lift with height keeps tall pieces from reading flat.
     private const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -31,40 +34,31 @@ internal sealed class WorldPass
         in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
-        out vec3 normal;
-        out vec4 colour;
-        out float height;
-        void main()
-        {
-            normal = mat3(matModel) * vertexNormal;
-            colour = vertexColor;
-            height = (matModel * vec4(vertexPosition, 1.0)).y;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    // Wrapped diffuse keeps the shaded sides soft; a faint lift with height keeps tall pieces from reading flat.
-    private const string LitFragment = """
-        #version 330
-        in vec3 normal;
-        in vec4 colour;
-        in float height;
         uniform vec4 tint;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
         uniform vec3 viewDir;
         uniform float emission;
-        out vec4 finalColor;
+        out vec4 colour;
         void main()
         {
-            vec3 n = normalize(normal);
+            vec3 n = normalize(mat3(matModel) * vertexNormal);
             if (dot(n, viewDir) > 0.0) n = -n;
             float wrap = max((dot(n, -lightDir) + 0.3) / 1.3, 0.0);
+            float height = (matModel * vec4(vertexPosition, 1.0)).y;
             vec3 lit = ambient + lightColor * wrap + vec3(0.03) * clamp(height, 0.0, 3.0);
-            vec4 base = colour * tint;
-            finalColor = vec4(mix(base.rgb * lit, base.rgb, emission), base.a);
+            vec4 base = vertexColor * tint;
+            colour = vec4(mix(base.rgb * lit, base.rgb, emission), base.a);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
+        """;
+
+    private const string LitFragment = """
+        #version 330
+        in vec4 colour;
+        out vec4 finalColor;
+        void main() { finalColor = colour; }
         """;
 
     private const string BillboardVertex = """
@@ -102,6 +96,8 @@ internal sealed class WorldPass
         public uint Vao, Vbo, Ebo;
         /// <summary>Corners drawn: indices when <see cref="Ebo"/> is set, else vertices.</summary>
         public int Count;
+        /// <summary>Distinct corners, each shaded once.</summary>
+        public int Distinct;
     }
 
     private struct MeshCall
@@ -152,6 +148,9 @@ internal sealed class WorldPass
 
     /// <summary>Mesh vertices the last pass drew (three to a triangle).</summary>
     public int LastVertexCount { get; private set; }
+
+    /// <summary>Distinct corners (the vertices shaded) the last pass drew.</summary>
+    public int LastDistinctCount { get; private set; }
 
     public void Init()
     {
@@ -219,6 +218,7 @@ internal sealed class WorldPass
     {
         LastCallCount = callCount;
         LastVertexCount = 0;
+        LastDistinctCount = 0;
         if (!active) return;
         active = false;
         int x = (int)MathF.Round(windowRect.X), w = (int)MathF.Round(windowRect.Width), h = (int)MathF.Round(windowRect.Height);
@@ -268,6 +268,7 @@ internal sealed class WorldPass
             var gpu = Upload(call.Mesh);
             if (gpu.Count == 0) continue;
             LastVertexCount += gpu.Count;
+            LastDistinctCount += gpu.Distinct;
             // GLSL reads our row-vector matrices as their transposes; raylib's matrix upload transposes once more.
             Rlgl.SetUniformMatrix(litMvp, Matrix4x4.Transpose(call.World * viewProj));
             Rlgl.SetUniformMatrix(litModel, Matrix4x4.Transpose(call.World));
@@ -341,7 +342,7 @@ internal sealed class WorldPass
     private unsafe GpuMesh Upload(Mesh mesh)
     {
         if (mesh.RendererData is GpuMesh g) return g;
-        g = new GpuMesh { Count = mesh.Vertices.Length };
+        g = new GpuMesh { Count = mesh.Vertices.Length, Distinct = mesh.Vertices.Length };
         mesh.RendererData = g;
         if (g.Count == 0) return g;
         g.Vao = Rlgl.LoadVertexArray();
@@ -350,6 +351,7 @@ internal sealed class WorldPass
         if (MeshIndex.TryBuild(mesh.Vertices, out var unique, out var indices))
         {
             fixed (MeshVertex* p = unique) g.Vbo = Rlgl.LoadVertexBuffer(p, unique.Length * MeshStride, false);
+            g.Distinct = unique.Length;
             fixed (ushort* i = indices) g.Ebo = Rlgl.LoadVertexBufferElement(i, indices.Length * sizeof(ushort), false);
         }
         else fixed (MeshVertex* p = mesh.Vertices) g.Vbo = Rlgl.LoadVertexBuffer(p, g.Count * MeshStride, false);

@@ -23,13 +23,17 @@ public static class GameHost
         Log.OpenFile(Path.Combine(options.DataDir, "logs", "game.log"));
         if (Resources.FindContentRoot(AppContext.BaseDirectory) is string content) Resources.ContentRoot = content;
         else if (Resources.FindContentRoot(Environment.CurrentDirectory) is string cwdContent) Resources.ContentRoot = cwdContent;
-        // Faulty content must stop the game before a save is read, or the game would save what it made of it.
-        if (StartupChecks.ContentFaults() is string contentProblem)
+        // Faulty content must stop the game before a save is read, or the game would save what it made of it. A window
+        // run opens its window and shows the splash while the content is checked beside it: until the verdict the store
+        // is read only for the window's place and the interface size, and nothing is written.
+        bool early = EarlySplash.Wanted(options);
+        var contentFaults = early ? Task.Run(StartupChecks.ContentFaults) : Task.FromResult(StartupChecks.ContentFaults());
+        if (!early && contentFaults.Result is string contentProblem)
         {
             Log.Error(contentProblem);
             return Program.BadContent;
         }
-        StartupProbe.Mark("content");
+        StartupProbe.Mark(early ? "content-started" : "content");
         Prefs.Store = new FilePreferenceStore(options.DataDir) { WriteInBackground = true };
         if (options.Seed is int seed) GameRandom.Seed(seed);
         Screen.GameScene.DeveloperSwitches = options.Dev;
@@ -40,6 +44,18 @@ public static class GameHost
         StartupProbe.Mark("store");
         var platform = PlatformFactory.Create(options);
         StartupProbe.Mark("window");
+        if (early)
+        {
+            var window = platform as Engine.Raylib.RaylibPlatform;
+            if (window != null) EarlySplash.Show(window);
+            if (contentFaults.Result is string problem)
+            {
+                window?.Abandon();
+                Log.Error(problem);
+                return Program.BadContent;
+            }
+            StartupProbe.Mark("content");
+        }
         Startup.Register();
         FrameStartup.Apply(options);
         StartupProbe.Mark("registry");

@@ -31,6 +31,7 @@ public static class PlatformFactory
             SizeGiven = options.WindowSizeGiven,
             PictureCacheFolder = PictureCache.DefaultFolder("ShortOrder"),
         });
+        window.FirstPresented = StartupProbe.FirstFrameShown;
         window.SetIcon(Path.Combine(Resources.ContentRoot, "icon", "short-order.svg"));
         return window;
     }

@@ -9,10 +9,15 @@ namespace ShortOrder;
 /// With SHORTORDER_STARTUP_PROBE=1 in the environment: times the way from process start to the first frame that takes
 /// input, prints one "startup-probe" line of key=milliseconds pairs at the end of that frame, and quits.
 /// </summary>
-/// <remarks>The cold-start bench reads the line. Marks are seconds since Main was entered.</remarks>
+/// <remarks>
+/// The cold-start bench reads the line. Marks are seconds since Main was entered. Apart from it, with
+/// SHORTORDER_FIRST_FRAME_FILE naming a file, the moment the first frame reached the screen is written there (seconds
+/// of the monotonic clock), as the bare window yardstick writes its own, so the start-up bench can measure both alike.
+/// </remarks>
 public static class StartupProbe
 {
     public const string Variable = "SHORTORDER_STARTUP_PROBE";
+    public const string FirstFrameVariable = "SHORTORDER_FIRST_FRAME_FILE";
 
     private static readonly List<(string name, double seconds)> marks = new();
     private static long mainEntered;
@@ -20,9 +25,13 @@ public static class StartupProbe
 
     public static bool Enabled { get; private set; }
 
+    /// <summary>The file the moment of the first frame on screen goes to; null when nobody asked.</summary>
+    public static string? FirstFrameFile { get; private set; }
+
     /// <summary>First thing in Main: how long the runtime took to get there.</summary>
     public static void Begin()
     {
+        FirstFrameFile = Environment.GetEnvironmentVariable(FirstFrameVariable) is { Length: > 0 } file ? file : null;
         Enabled = Environment.GetEnvironmentVariable(Variable) == "1";
         if (!Enabled) return;
         mainEntered = Stopwatch.GetTimestamp();
@@ -47,6 +56,15 @@ public static class StartupProbe
             Report();
             Application.Quit();
         };
+    }
+
+    /// <summary>Writes the moment the first frame went to the screen, a <see cref="Stopwatch"/> timestamp.</summary>
+    public static void FirstFrameShown(long timestamp)
+    {
+        Mark("shown");
+        if (FirstFrameFile == null) return;
+        double seconds = timestamp / (double)Stopwatch.Frequency;
+        File.WriteAllText(FirstFrameFile, seconds.ToString("F6", CultureInfo.InvariantCulture) + "\n");
     }
 
     private static void Report()

@@ -17,9 +17,12 @@ internal static class WindowRun
     }
 
     /// <summary>Runs the program with a data folder under <paramref name="dir"/> and the given arguments.</summary>
-    public static (int code, string output) Run(string dir, params string[] args)
+    public static (int code, string output) Run(string dir, params string[] args) => Run(dir, null, null, args);
+
+    /// <summary>As <see cref="Run(string, string[])"/>, with another copy of the program and more environment.</summary>
+    public static (int code, string output) Run(string dir, string? dll, IDictionary<string, string>? env, params string[] args)
     {
-        using var p = Launch(dir, args);
+        using var p = Launch(dir, dll, env, args);
         var err = p.StandardError.ReadToEndAsync();
         var stdout = p.StandardOutput.ReadToEndAsync();
         if (!p.WaitForExit(180_000))
@@ -30,12 +33,15 @@ internal static class WindowRun
         return (p.ExitCode, stdout.Result + err.Result);
     }
 
-    /// <summary>Starts the program as <see cref="Run"/> does and leaves it running (a test may kill it).</summary>
-    public static Process Launch(string dir, params string[] args)
+    /// <summary>Starts the program as <see cref="Run(string, string[])"/> does and leaves it running (a test may kill it).</summary>
+    public static Process Launch(string dir, params string[] args) => Launch(dir, null, null, args);
+
+    private static Process Launch(string dir, string? dll, IDictionary<string, string>? env, string[] args)
     {
-        string dll = Path.Combine(AppContext.BaseDirectory, "ShortOrder.dll");
-        if (!File.Exists(dll)) throw new FileNotFoundException($"ShortOrder.dll not found in {AppContext.BaseDirectory}.");
+        dll ??= Path.Combine(AppContext.BaseDirectory, "ShortOrder.dll");
+        if (!File.Exists(dll)) throw new FileNotFoundException($"{dll} not found.");
         var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = dir };
+        if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
         foreach (var a in new[] { "-a", "-s", "-screen 0 1080x1920x24", "dotnet", dll, "--data-dir", Path.Combine(dir, "data") })
             psi.ArgumentList.Add(a);
         foreach (var a in args) psi.ArgumentList.Add(a);

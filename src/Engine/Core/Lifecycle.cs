@@ -143,10 +143,12 @@ public static class Lifecycle
         {
             go.ActiveInHierarchy = now;
             var list = go.ComponentList;
-            for (int i = 0; i < list.Count; i++)
+            // The transform is always the first component and has no lifecycle of its own: a type test for it on
+            // every component showed in every object switched on or off.
+            for (int i = 1; i < list.Count; i++)
             {
                 var c = list[i];
-                if (c is Transform || c.IsDestroyed) continue;
+                if (c.IsDestroyed) continue;
                 if (now)
                 {
                     if (!c.IsAwake)

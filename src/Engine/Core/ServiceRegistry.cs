@@ -9,7 +9,15 @@ public sealed class ServiceRegistry
     private readonly Dictionary<Type, object> services = new();
     // The same services by a number each type gets once: a lookup is an array read, not a hash of the type. Managers
     // are looked up many times a frame.
-    private object?[] byIndex = new object?[16];
+    private Entry[] byIndex = new Entry[16];
+
+    // A service with what says whether it is gone, known when it is registered: a lookup then tests no types.
+    private struct Entry
+    {
+        public object? Service;
+        public Component? Component;
+        public GameObject? Object;
+    }
 
     /// <summary>Registers a service under its own type; a second live one of the same type raises, naming the type.</summary>
     public T Register<T>(T service) where T : class
@@ -26,9 +34,12 @@ public sealed class ServiceRegistry
     {
         int i = Index<T>.Value;
         var all = byIndex;
-        if (i >= all.Length || all[i] is not { } s) return null;
-        if (IsGone(s)) { Set(typeof(T), i, null); return null; }
-        return (T)s;
+        if ((uint)i >= (uint)all.Length) return null;
+        ref var e = ref all[i];
+        if (e.Service is not { } s) return null;
+        if (e.Component is { IsDestroyed: true } || e.Object is { IsDestroyed: true }) { Set(typeof(T), i, null); return null; }
+        // Only a T is ever registered under T's number.
+        return System.Runtime.CompilerServices.Unsafe.As<T>(s);
     }
 
     /// <summary>Removes the service of that type if it is this one.</summary>
@@ -62,7 +73,7 @@ public sealed class ServiceRegistry
         if (service == null) services.Remove(type);
         else services[type] = service;
         if (index >= byIndex.Length) Array.Resize(ref byIndex, Math.Max(byIndex.Length * 2, index + 1));
-        byIndex[index] = service;
+        byIndex[index] = new Entry { Service = service, Component = service as Component, Object = service as GameObject };
     }
 
     private static bool IsGone(object o) => o is Component c ? c.IsDestroyed : o is GameObject g && g.IsDestroyed;

@@ -23,6 +23,11 @@ public class Transform : Component
     private bool worldDirty = true;
     private bool inverseDirty = true;
 
+    /// <summary>The canvas whose layer draws this transform, as the UI system last found it, while
+    /// <see cref="uiLayerStamp"/> matches the system's.</summary>
+    internal UI.Canvas? uiLayer;
+    internal int uiLayerStamp;
+
     /// <summary>Increases on every change of parent or sibling order anywhere, so draw lists know to rebuild.</summary>
     public static int HierarchyVersion { get => S.HierarchyVersion; private set => S.HierarchyVersion = value; }
 

@@ -69,7 +69,9 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
 
     private readonly object writeGate = new();
     private readonly EngineRun run = EngineRun.Current;
-    private byte[]? pendingWrite;
+    private Snapshot? pendingWrite;
+    // True while a snapshot is being written; the writer itself outlives it for a while (see WriterIdle).
+    private bool writing;
     private bool writerRunning;
     private bool retrying;
     private volatile string? writeProblem;
@@ -88,24 +90,10 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     {
         long changes = Changes;
         if (changes == persistedChanges) return;
-        buffer.Clear();
-        using (var w = new Utf8JsonWriter(buffer))
-        {
-            w.WriteStartObject();
-            w.WriteStartObject("strings");
-            foreach (var (k, v) in strings) w.WriteString(k, v);
-            w.WriteEndObject();
-            w.WriteStartObject("ints");
-            foreach (var (k, v) in ints) w.WriteNumber(k, v);
-            w.WriteEndObject();
-            w.WriteStartObject("floats");
-            foreach (var (k, v) in floats) w.WriteNumber(k, float.IsFinite(v) ? v : 0f);
-            w.WriteEndObject();
-            w.WriteEndObject();
-        }
-
         if (!WriteInBackground)
         {
+            buffer.Clear();
+            Encode(buffer, Snapshot.Of(this));
             try { WriteFile(buffer.WrittenSpan); }
             catch (Exception e) when (IsDiskFault(e))
             {
@@ -116,9 +104,10 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
             persistedChanges = changes;
             return;
         }
-        // The writer retries a failed snapshot until it lands.
+        // The writer retries a failed snapshot until it lands. The frame only copies the entries; the writer encodes
+        // them, so a save costs the frame neither the text nor a thread.
         persistedChanges = changes;
-        var snapshot = buffer.WrittenSpan.ToArray();
+        var snapshot = Snapshot.Of(this);
         lock (writeGate)
         {
             pendingWrite = snapshot;
@@ -134,12 +123,43 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         thread.Start();
     }
 
+    /// <summary>The entries at one flush: the texts are immutable, so copying the references is enough.</summary>
+    private sealed class Snapshot
+    {
+        public required KeyValuePair<string, string>[] Strings;
+        public required KeyValuePair<string, int>[] Ints;
+        public required KeyValuePair<string, float>[] Floats;
+
+        public static Snapshot Of(FilePreferenceStore store) => new()
+        {
+            Strings = store.strings.ToArray(),
+            Ints = store.ints.ToArray(),
+            Floats = store.floats.ToArray(),
+        };
+    }
+
+    private static void Encode(ArrayBufferWriter into, Snapshot s)
+    {
+        using var w = new Utf8JsonWriter(into);
+        w.WriteStartObject();
+        w.WriteStartObject("strings");
+        foreach (var (k, v) in s.Strings) w.WriteString(k, v);
+        w.WriteEndObject();
+        w.WriteStartObject("ints");
+        foreach (var (k, v) in s.Ints) w.WriteNumber(k, v);
+        w.WriteEndObject();
+        w.WriteStartObject("floats");
+        foreach (var (k, v) in s.Floats) w.WriteNumber(k, float.IsFinite(v) ? v : 0f);
+        w.WriteEndObject();
+        w.WriteEndObject();
+    }
+
     /// <summary>Blocks until every flushed snapshot is on disk, or a write has failed and waits for its retry.</summary>
     public void WaitForWrites()
     {
         lock (writeGate)
         {
-            while ((writerRunning || pendingWrite != null) && !retrying) Monitor.Wait(writeGate);
+            while ((writing || pendingWrite != null) && !retrying) Monitor.Wait(writeGate);
         }
     }
 
@@ -162,25 +182,44 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         }
     }
 
+    // A game saves every few seconds while played: the writer waits this long for the next snapshot before it ends,
+    // so a save does not start a thread each time.
+    private static readonly TimeSpan WriterIdle = TimeSpan.FromSeconds(5);
+
     private void WriterLoop()
     {
+        var encoded = new ArrayBufferWriter();
         while (true)
         {
-            byte[]? bytes;
+            Snapshot? snapshot;
             lock (writeGate)
             {
-                bytes = pendingWrite;
-                pendingWrite = null;
-                if (bytes == null)
+                if (pendingWrite == null)
                 {
-                    writerRunning = false;
+                    writing = false;
                     Monitor.PulseAll(writeGate);
-                    return;
+                    if (!Monitor.Wait(writeGate, WriterIdle) && pendingWrite == null)
+                    {
+                        writerRunning = false;
+                        return;
+                    }
+                    if (pendingWrite == null) continue;
                 }
+                snapshot = pendingWrite;
+                pendingWrite = null;
+                writing = true;
+            }
+            encoded.Clear();
+            try { Encode(encoded, snapshot); }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+            {
+                // Text that JSON cannot hold (a broken surrogate pair): the frame's flush would have failed the same way.
+                Log.Error($"Could not write the store: {e.Message}");
+                continue;
             }
             try
             {
-                WriteFile(bytes);
+                WriteFile(encoded.WrittenSpan);
                 NoteSuccess();
             }
             catch (Exception e) when (IsDiskFault(e))
@@ -188,8 +227,8 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
                 NoteFailure(e);
                 lock (writeGate)
                 {
-                    // Try the same text again unless a newer snapshot came meanwhile.
-                    pendingWrite ??= bytes;
+                    // Try the same entries again unless a newer snapshot came meanwhile.
+                    pendingWrite ??= snapshot;
                     retrying = true;
                     Monitor.PulseAll(writeGate);
                     Monitor.Wait(writeGate, RetryDelay);

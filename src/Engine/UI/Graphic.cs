@@ -51,6 +51,13 @@ public abstract class Graphic : Component
         var r = rt.Rect;
         var c = Vector3.Transform(new Vector3(r.Center, 0), m);
         center = new Vector2(c.X, c.Y);
+        if (m.M12 == 0f && m.M21 == 0f && m.M11 > 0f && m.M22 > 0f)
+        {
+            // Unrotated, as nearly everything on screen is: the same size and angle without a root or an arc tangent.
+            size = new Vector2(r.Width * m.M11, r.Height * m.M22);
+            rotation = 0f;
+            return;
+        }
         var ax = new Vector2(m.M11, m.M12);
         var ay = new Vector2(m.M21, m.M22);
         size = new Vector2(r.Width * ax.Length(), r.Height * ay.Length());

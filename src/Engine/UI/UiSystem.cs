@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine.Core;
 using Engine.Events;
 using Engine.Platform;
@@ -62,6 +63,9 @@ public sealed class UiSystem : IEngineSystem
     private readonly List<Layer> layers = new(16);
     private readonly List<Canvas> sorting = new(16);
     private bool allDirty = true;
+    // Transforms remember the canvas of their layer while their stamp is this one: a change of the canvases moves it
+    // on for every transform, a move to a new parent clears the moved subtree's. 0 is never a live stamp.
+    private int layerStamp = 1;
 
     /// <summary>The running UI system; null before the first canvas of the run.</summary>
     public static UiSystem? Current => S.current != null && Application.GetSystem<UiSystem>() == S.current ? S.current : null;
@@ -106,19 +110,19 @@ public sealed class UiSystem : IEngineSystem
         if (r is NullRenderer) return;
         for (int l = 0; l < layers.Count; l++)
         {
-            var groups = layers[l].Groups;
-            for (int i = 0; i < groups.Count; i++)
+            // Spans over the lists: nothing below adds to them, and a thousand entries a frame are read in place.
+            var groups = CollectionsMarshal.AsSpan(layers[l].Groups);
+            for (int i = 0; i < groups.Length; i++)
             {
-                var g = groups[i];
+                ref var g = ref groups[i];
                 float a = g.Group.Alpha;
                 if (g.Parent >= 0 && !g.Group.IgnoreParentGroups) a *= groups[g.Parent].Alpha;
                 g.Alpha = a;
-                groups[i] = g;
             }
-            var entries = layers[l].Entries;
-            for (int i = 0; i < entries.Count; i++)
+            var entries = CollectionsMarshal.AsSpan(layers[l].Entries);
+            for (int i = 0; i < entries.Length; i++)
             {
-                var e = entries[i];
+                ref readonly var e = ref entries[i];
                 switch (e.Kind)
                 {
                     case EntryKind.PushClip: r.PushClip(e.Mask!.RectTransform.WorldRect); break;
@@ -147,7 +151,12 @@ public sealed class UiSystem : IEngineSystem
     }
 
     /// <summary>Every layer's list is rebuilt before it is next used.</summary>
-    internal void MarkAllDirty() => allDirty = true;
+    internal void MarkAllDirty()
+    {
+        allDirty = true;
+        // Which canvases are on, or which override, changed: every remembered layer may be wrong.
+        if (++layerStamp == 0) layerStamp = 1;
+    }
 
     /// <summary>The list of the layer holding <paramref name="t"/> is rebuilt before it is next used; with
     /// <paramref name="subtree"/> also those of layers below it, and when it <paramref name="moved"/> to a new parent,
@@ -168,20 +177,30 @@ public sealed class UiSystem : IEngineSystem
         }
     }
 
-    private void OnHierarchyChanged(Transform t, bool moved) => MarkDirty(t, subtree: moved, moved);
-
-    /// <summary>The canvas whose layer draws <paramref name="t"/>: the nearest overriding canvas at or above it, else the topmost canvas.</summary>
-    private static Canvas? LayerOf(Transform t)
+    private void OnHierarchyChanged(Transform t, bool moved)
     {
-        Canvas? top = null;
-        for (var a = t; a != null; a = a.Parent)
-        {
-            var c = a.GameObject.GetComponent<Canvas>();
-            if (c == null || c.IsDestroyed || !c.IsActiveAndEnabled) continue;
-            if (c.OverrideSorting) return c;
-            top = c;
-        }
-        return top;
+        if (moved) ForgetLayers(t);
+        MarkDirty(t, subtree: moved, moved);
+    }
+
+    private static void ForgetLayers(Transform t)
+    {
+        t.uiLayerStamp = 0;
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) ForgetLayers(children[i]);
+    }
+
+    /// <summary>The canvas whose layer draws <paramref name="t"/>: the nearest overriding canvas at or above it, else
+    /// the topmost canvas. Remembered per transform, so marking a change does not ask every ancestor for a canvas.</summary>
+    internal Canvas? LayerOf(Transform t)
+    {
+        if (t.uiLayerStamp == layerStamp) return t.uiLayer;
+        var own = t.GameObject.GetComponent<Canvas>();
+        if (own != null && (own.IsDestroyed || !own.IsActiveAndEnabled)) own = null;
+        var layer = own is { OverrideSorting: true } ? own : (t.Parent != null ? LayerOf(t.Parent) : null) ?? own;
+        t.uiLayer = layer;
+        t.uiLayerStamp = layerStamp;
+        return layer;
     }
 
     /// <summary>The topmost graphic that takes rays at a reference point, honouring canvas groups and masks; null for none.</summary>

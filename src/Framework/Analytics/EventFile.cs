@@ -91,10 +91,10 @@ public static class EventFile
         s.line.Clear();
         var json = s.json ??= new Utf8JsonWriter(s.line);
         json.Reset(s.line);
-        Span<char> time = stackalloc char[32];
-        now.TryFormat(time, out int timeLength, "yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture);
+        Span<byte> time = stackalloc byte[TimeLength];
+        FormatTime(now, time);
         json.WriteStartObject();
-        json.WriteString("time", time[..timeLength]);
+        json.WriteString("time"u8, time);
         json.WriteString("kind", kind);
         json.WriteString("name", name);
         fields?.Invoke(json);
@@ -106,6 +106,36 @@ public static class EventFile
         s.recent.Enqueue(line);
         Append(s, s.line.WrittenSpan);
         s.written?.Invoke(line);
+    }
+
+    private const int TimeLength = 24;
+
+    /// <summary>The time as "yyyy-MM-ddTHH:mm:ss.fffZ", digit by digit: the general formatter was a fifth of a line's cost.</summary>
+    internal static void FormatTime(DateTime t, Span<byte> into)
+    {
+        Digits(into[..4], t.Year);
+        into[4] = (byte)'-';
+        Digits(into.Slice(5, 2), t.Month);
+        into[7] = (byte)'-';
+        Digits(into.Slice(8, 2), t.Day);
+        into[10] = (byte)'T';
+        Digits(into.Slice(11, 2), t.Hour);
+        into[13] = (byte)':';
+        Digits(into.Slice(14, 2), t.Minute);
+        into[16] = (byte)':';
+        Digits(into.Slice(17, 2), t.Second);
+        into[19] = (byte)'.';
+        Digits(into.Slice(20, 3), t.Millisecond);
+        into[23] = (byte)'Z';
+    }
+
+    private static void Digits(Span<byte> into, int value)
+    {
+        for (int i = into.Length - 1; i >= 0; i--)
+        {
+            into[i] = (byte)('0' + value % 10);
+            value /= 10;
+        }
     }
 
     /// <summary>The last lines in plain words, newest last: from memory, or from the file when this run wrote none yet.</summary>

@@ -92,6 +92,12 @@ public class SaveValue<T> : SaveValue
         }
     }
 
+    /// <summary>
+    /// The text saved for a value. A kind whose value is saved often and changes in small parts may reuse the text of
+    /// the parts that did not change, as long as the whole reads the same as the serializer's text of it.
+    /// </summary>
+    protected virtual string Encode(T value) => Serializer.Serialize(value);
+
     /// <summary>Reads stored text; a kind may read leniently (keeping what it can) and keep the rest aside itself.</summary>
     protected virtual T Deserialize(string text) => Serializer.Deserialize<T>(text);
 
@@ -136,7 +142,7 @@ public class SaveValue<T> : SaveValue
         }
         if (StillWritten(value)) return;
         string text;
-        try { text = Serializer.Serialize(value); }
+        try { text = Encode(value); }
         catch (Exception e)
         {
             Log.Error($"Could not write the save value '{SaveKey}': {e.Message}");

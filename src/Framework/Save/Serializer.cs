@@ -104,7 +104,22 @@ public static class Serializer
         catch (Exception e) { throw new SerializationException($"Could not read {type.Name} from the text: {e.Message}", e); }
     }
 
-    private static JsonTypeInfo<T> TypeInfo<T>() => (JsonTypeInfo<T>)Options.GetTypeInfo(typeof(T));
+    private static JsonTypeInfo<T> TypeInfo<T>()
+    {
+        // Each save-all asks for the same few types: keep each one's metadata with the options it came from, and
+        // look it up again only when the options were rebuilt.
+        var o = Options;
+        var known = InfoOf<T>.Known;
+        if (known != null && ReferenceEquals(known.Options, o)) return known;
+        var info = (JsonTypeInfo<T>)o.GetTypeInfo(typeof(T));
+        InfoOf<T>.Known = info;
+        return info;
+    }
+
+    private static class InfoOf<T>
+    {
+        public static volatile JsonTypeInfo<T>? Known;
+    }
 
     private static JsonSerializerOptions Build()
     {

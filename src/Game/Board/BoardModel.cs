@@ -210,8 +210,9 @@ public sealed class BoardModel
                 if (list.Count < 2) continue;
                 // The first free cell leads; its partner is the next one after it, or else one before it, so that a
                 // locked partner shuffled in front still makes the pair.
-                int lead = list.FindIndex(i => !Cells[i].Locked);
-                if (lead < 0) continue;
+                int lead = 0;
+                while (lead < list.Count && Cells[list[lead]].Locked) lead++;
+                if (lead == list.Count) continue;
                 return (list[lead], lead + 1 < list.Count ? list[lead + 1] : list[0]);
             }
         }

@@ -31,6 +31,46 @@ public static class BoardRecords
         return records;
     }
 
+    /// <summary>
+    /// The board's text, one cell at a time: a cell saved as before keeps its text, so a save-all encodes only the
+    /// cells that changed (a running countdown, a merge) instead of the whole board. The text is the serializer's.
+    /// </summary>
+    public sealed class Encoder
+    {
+        private SaveableMergeSlotData?[] last = Array.Empty<SaveableMergeSlotData?>();
+        private string[] texts = Array.Empty<string>();
+        private readonly System.Text.StringBuilder joined = new();
+
+        public string Encode(SaveableMergeSlotData?[] records)
+        {
+            if (last.Length != records.Length)
+            {
+                last = new SaveableMergeSlotData?[records.Length];
+                texts = new string[records.Length];
+            }
+            joined.Clear();
+            joined.Append('[');
+            for (int i = 0; i < records.Length; i++)
+            {
+                if (i > 0) joined.Append(',');
+                var r = records[i];
+                if (r == null)
+                {
+                    last[i] = null;
+                    texts[i] = "null";
+                }
+                // The record is kept as a copy: the caller may change the one it handed in.
+                else if (last[i] is not { } was || !was.SameAs(r))
+                {
+                    last[i] = new SaveableMergeSlotData(r.itemType, r.itemLevel, r.locked, r.hidden, r.currentCharge, r.remainingTimerCooldown);
+                    texts[i] = Serializer.Serialize(r);
+                }
+                joined.Append(texts[i]);
+            }
+            return joined.Append(']').ToString();
+        }
+    }
+
     /// <summary>Restores one cell; false (the cell left empty, the fault logged) when its record cannot be used.</summary>
     public static bool TryRestore(FoodItemDataHolder cell, SaveableMergeSlotData? r, int index)
     {

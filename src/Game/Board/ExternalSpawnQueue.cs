@@ -8,9 +8,30 @@ namespace Mergeboard;
 /// <summary>Items from rewards and the shop, waiting to be placed on the board one at a time.</summary>
 public sealed class ExternalSpawnQueue : Component
 {
-    public sealed class SaveValueSpawnQueue : SaveValue<Queue<SpawnQueueEntry>> { }
+    public sealed class SaveValueSpawnQueue : SaveValue<Queue<SpawnQueueEntry>>
+    {
+        // A waiting item's text is its family and level alone, and a queue holds few of them: each pair is encoded
+        // once, and a save joins their texts instead of encoding the whole queue again.
+        private readonly Dictionary<(MergeItemType, int), string> texts = new();
+        private readonly System.Text.StringBuilder joined = new();
 
-    /// <summary>One waiting item: a family and a level.</summary>
+        protected override string Encode(Queue<SpawnQueueEntry> value)
+        {
+            joined.Clear();
+            joined.Append('[');
+            foreach (var entry in value)
+            {
+                if (joined.Length > 1) joined.Append(',');
+                if (entry == null) { joined.Append("null"); continue; }
+                var key = (entry.itemType, entry.itemLevel);
+                if (!texts.TryGetValue(key, out var text)) texts[key] = text = Zarn.Serialization.Serializer.Serialize(entry);
+                joined.Append(text);
+            }
+            return joined.Append(']').ToString();
+        }
+    }
+
+    /// <summary>One waiting item: a family and a level (the save's texts are kept by these two; see <see cref="SaveValueSpawnQueue"/>).</summary>
     public sealed class SpawnQueueEntry
     {
         public MergeItemType itemType;

@@ -78,6 +78,23 @@ public class FoodItemDataHolder : Component, IShownItem
     public CellView View => view ??= GetComponent<CellView>() ?? GameObject.AddComponent<CellView>();
 
     public bool FillReady => fillReady;
+
+    /// <summary>The board's index of free items this cell keeps itself filed in; none until a board takes the cell.</summary>
+    internal FreeItemIndex? FreeItems
+    {
+        get => freeItems;
+        set
+        {
+            freeItems = value;
+            IndexedKind = FreeItemIndex.NotFree;
+            value?.Update(this);
+        }
+    }
+
+    private FreeItemIndex? freeItems;
+
+    /// <summary>The kind the index has this cell under (the index's own bookkeeping).</summary>
+    internal int IndexedKind = FreeItemIndex.NotFree;
     public bool Hidden => State.Hidden;
 
     /// <summary>The board's fill-ready pass that last claimed this cell (the board's own bookkeeping).</summary>
@@ -143,6 +160,7 @@ public class FoodItemDataHolder : Component, IShownItem
         hasDataBeenSet = true;
         State.Family = family;
         State.Level = itemLevel;
+        freeItems?.Update(this);
         itemGenerationData = updateGenerationData?.Invoke(family);
         State.Charges = Math.Clamp(charge, 0, MaxCharges);
         SetUpTimer();
@@ -188,6 +206,7 @@ public class FoodItemDataHolder : Component, IShownItem
         myMergeData = null;
         State.Family = MergeItemType.Unassigned;
         State.Level = 0;
+        freeItems?.Update(this);
         State.Charges = 0;
         itemGenerationData = null;
         if (rechargeTimer != null)
@@ -208,6 +227,7 @@ public class FoodItemDataHolder : Component, IShownItem
     {
         if (!State.Hidden) return;
         State.Hidden = false;
+        freeItems?.Update(this);
         View.PlayReveal();
         BoardSounds.Play("SlotReveal");
         Touch();
@@ -225,6 +245,7 @@ public class FoodItemDataHolder : Component, IShownItem
     public void SetLockedState(bool value)
     {
         State.Locked = value;
+        freeItems?.Update(this);
         lockedImage?.SetActive(value);
         // A lock that lands mid-drag must not leave the picture hanging at the pointer.
         if (value) dragHandler?.Cancel();
@@ -235,6 +256,7 @@ public class FoodItemDataHolder : Component, IShownItem
     public void SetHiddenState(bool value)
     {
         State.Hidden = value;
+        freeItems?.Update(this);
         hiddenImage?.SetActive(value);
         View.StopReveal();
         if (value) SetLockedState(true);

@@ -23,7 +23,11 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
     /// <summary>The board's cells; one unreadable cell costs that cell, not the board (see <see cref="BoardRecords"/>).</summary>
     public sealed class SaveValueMergeSlotsData : SaveValue<SaveableMergeSlotData[]>
     {
+        private readonly BoardRecords.Encoder encoder = new();
+
         protected override SaveableMergeSlotData[] Deserialize(string text) => BoardRecords.ReadLenient(text, SaveKey);
+
+        protected override string Encode(SaveableMergeSlotData[] value) => encoder.Encode(value);
     }
 
     public sealed class SaveValueDictionaryMergeItemInt : SaveValueDictionary<MergeItemType, int> { }
@@ -139,6 +143,7 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
                 ?? throw new InvalidOperationException($"Board cell {parent.GetChild(i).Name} has no FoodItemDataHolder.");
             cell.itemTouchDownAction += OnCellTouched;
             cell.Selection = Selection;
+            cell.FreeItems = FreeItems;
             allFoodItems[i] = cell;
             states[i] = cell.State;
         }
@@ -154,6 +159,9 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
     // ---- Queries ----
 
     public FoodItemDataHolder[] GetMergeSlotData() => allFoodItems;
+
+    /// <summary>The free items of the board by family and level.</summary>
+    public FreeItemIndex FreeItems { get; } = new();
 
     /// <summary>The cell at a column and row, or null outside the grid.</summary>
     public FoodItemDataHolder? GetCell(int column, int row) => CellAt(model.IndexOf(column, row));
@@ -275,15 +283,34 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
     {
         // A new pass number stands for a cleared set: no lookups, nothing to clear.
         fillReadyPass++;
+        lit.Clear();
         OrderManager.Instance?.MatchBoard(this);
         // Applied once at the end: clearing every glow and lighting most again would restart their effects on each call.
-        foreach (var c in allFoodItems) c.SetFillReady(c.FillReadyPass == fillReadyPass);
+        // Only a cell lit now or before can change, and they go in board order, as a pass over every cell would.
+        foreach (var c in glowing) if (!lit.Contains(c)) lit.Add(c);
+        lit.Sort(ByBoardOrder);
+        glowing.Clear();
+        foreach (var c in lit)
+        {
+            bool on = c.FillReadyPass == fillReadyPass;
+            c.SetFillReady(on);
+            if (on) glowing.Add(c);
+        }
     }
+
+    // The cells lit by the last pass, and the cells this pass lights (then every cell whose glow may change).
+    private readonly List<FoodItemDataHolder> glowing = new(), lit = new();
+    private static readonly Comparison<FoodItemDataHolder> ByBoardOrder = (a, b) => a.Row != b.Row ? a.Row.CompareTo(b.Row) : a.Column.CompareTo(b.Column);
 
     /// <summary>Lights every free board item of a kind that an open order asks for, at the end of this fill pass.</summary>
     public void MarkWanted(IReadOnlyList<FoodItemDataHolder> items)
     {
-        for (int i = 0; i < items.Count; i++) items[i].FillReadyPass = fillReadyPass;
+        for (int i = 0; i < items.Count; i++)
+        {
+            if (items[i].FillReadyPass == fillReadyPass) continue;
+            items[i].FillReadyPass = fillReadyPass;
+            lit.Add(items[i]);
+        }
     }
 
     // ---- Hints ----

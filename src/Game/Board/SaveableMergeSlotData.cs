@@ -22,4 +22,10 @@ public sealed class SaveableMergeSlotData
         this.currentCharge = currentCharge;
         this.remainingTimerCooldown = remainingTimerCooldown;
     }
+
+    /// <summary>Whether the two records save the same text: every field above, the countdown by its bits.</summary>
+    public bool SameAs(SaveableMergeSlotData other) =>
+        itemType == other.itemType && itemLevel == other.itemLevel && locked == other.locked && hidden == other.hidden
+        && currentCharge == other.currentCharge
+        && BitConverter.DoubleToInt64Bits(remainingTimerCooldown) == BitConverter.DoubleToInt64Bits(other.remainingTimerCooldown);
 }

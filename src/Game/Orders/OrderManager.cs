@@ -38,10 +38,11 @@ public sealed class OrderManager : Component
     private MergeboardManager? watchedBoard;
     private readonly Dictionary<MergeItemType, float> foodSpecificMultipliers = new();
     private readonly List<MergeItemType> familyScratch = new();
-    // The fill pass's scratch: the free board items of each requested kind, and what one order's requests took.
-    private readonly Dictionary<int, List<FoodItemDataHolder>> freeOfKind = new();
-    private readonly Stack<List<FoodItemDataHolder>> spareLists = new();
-    private readonly Dictionary<int, int> takenOfKind = new();
+    // The fill pass's scratch: the requested kinds, how many free board items each has, and what one order's requests
+    // took. The open orders ask for a handful of kinds, so a look-up is a short scan.
+    private readonly List<int> wantedKinds = new();
+    private readonly List<int> freeOfKind = new();
+    private readonly List<int> takenOfKind = new();
 
     // Managed save values
     [ManagedSaveValue("CompletedOrderCountSaveKey")]
@@ -158,16 +159,12 @@ public sealed class OrderManager : Component
     /// requests of one kind need two), and every board item of a requested kind is lit. Saved states never count.
     /// </summary>
     /// <remarks>
-    /// One scan of the board sorts its free items by the kinds the orders ask for; a request then only counts what
-    /// its order's earlier requests of its kind took. It runs on every spawn and drop.
+    /// The board's index of free items gives each requested kind's items without a scan of the board; a request then
+    /// only counts what its order's earlier requests of its kind took. It runs on every spawn and drop.
     /// </remarks>
     public void MatchBoard(MergeboardManager board)
     {
-        foreach (var list in freeOfKind.Values)
-        {
-            list.Clear();
-            spareLists.Push(list);
-        }
+        wantedKinds.Clear();
         freeOfKind.Clear();
         foreach (var order in orders)
         {
@@ -176,35 +173,38 @@ public sealed class OrderManager : Component
             {
                 if (requested.StateOfOrderItem == StateOfOrderItem.Empty) continue;
                 int kind = KindKey(requested.TypeOfFood, requested.Level);
-                if (!freeOfKind.ContainsKey(kind)) freeOfKind[kind] = spareLists.Count > 0 ? spareLists.Pop() : new List<FoodItemDataHolder>();
+                if (WantedIndex(kind) >= 0) continue;
+                wantedKinds.Add(kind);
+                var free = board.FreeItems.Of(kind);
+                freeOfKind.Add(free.Count);
+                if (free.Count > 0) board.MarkWanted(free);
             }
-        }
-        if (freeOfKind.Count > 0)
-        {
-            foreach (var c in board.GetMergeSlotData())
-                if (!c.Locked && !c.Hidden && !c.IsEmpty && freeOfKind.TryGetValue(KindKey(c.TypeOfFood, c.Level), out var list)) list.Add(c);
-            foreach (var list in freeOfKind.Values)
-                if (list.Count > 0) board.MarkWanted(list);
         }
         foreach (var order in orders)
         {
             if (order.Completed) continue;
             takenOfKind.Clear();
+            for (int i = 0; i < wantedKinds.Count; i++) takenOfKind.Add(0);
             foreach (var requested in order.RequestedFoodItems)
             {
                 requested.SetFillReady(false);
                 if (requested.StateOfOrderItem == StateOfOrderItem.Empty) continue;
-                int kind = KindKey(requested.TypeOfFood, requested.Level);
-                int taken = takenOfKind.GetValueOrDefault(kind);
-                bool found = freeOfKind[kind].Count > taken;
-                if (found) takenOfKind[kind] = taken + 1;
+                int at = WantedIndex(KindKey(requested.TypeOfFood, requested.Level));
+                bool found = freeOfKind[at] > takenOfKind[at];
+                if (found) takenOfKind[at]++;
                 requested.SetFillReady(found);
                 requested.SetStateOfOrderItem(found ? StateOfOrderItem.Fillable : StateOfOrderItem.Awaiting);
             }
         }
     }
 
-    private static int KindKey(MergeItemType type, int level) => (int)type << 16 ^ level;
+    private int WantedIndex(int kind)
+    {
+        for (int i = 0; i < wantedKinds.Count; i++) if (wantedKinds[i] == kind) return i;
+        return -1;
+    }
+
+    private static int KindKey(MergeItemType type, int level) => FreeItemIndex.KindKey(type, level);
 
     /// <summary>Notes whether some open order can be served; the serve pointer waits while none can.</summary>
     public void UpdateOrderReady()

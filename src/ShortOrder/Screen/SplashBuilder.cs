@@ -20,7 +20,21 @@ public static class SplashBuilder
 
     private static readonly Vector2 BarSize = new(720, 44);
 
+    /// <summary>The parts of the splash as it first shows: its wall, sign, plate and empty bar.</summary>
+    public readonly record struct Look(RectTransform Root, Image Fill, CanvasGroup Screen, CanvasGroup Bar);
+
     public static SplashScreen Build()
+    {
+        var look = BuildLook();
+        var splash = look.Root.GameObject.AddComponent<SplashScreen>();
+        splash.progressBar = look.Fill;
+        splash.screenGroup = look.Screen;
+        splash.barGroup = look.Bar;
+        return splash;
+    }
+
+    /// <summary>The splash without what it does, as the first frame shows it; the early frame draws this too.</summary>
+    public static Look BuildLook()
     {
         var canvas = Canvas.Create(Name, SortOrder);
         var root = canvas.RectTransform;
@@ -49,11 +63,7 @@ public static class SplashBuilder
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.RectTransform.Stretch(14, 10, 14, 10);
-
-        var splash = root.GameObject.AddComponent<SplashScreen>();
-        splash.progressBar = fill;
-        splash.screenGroup = screenGroup;
-        splash.barGroup = barGroup;
-        return splash;
+        fill.FillAmount = 0f;
+        return new Look(root, fill, screenGroup, barGroup);
     }
 }

@@ -59,7 +59,7 @@ public partial class NativeBuildTest
     }
 
     /// <summary>What the bot printed, less the log lines, its speed and the folder.</summary>
-    private static List<string> BotReport(string output) => output.Split('\n')
+    internal static List<string> BotReport(string output) => output.Split('\n')
         .Where(l => !LogLine().IsMatch(l) && !l.StartsWith("The game is saved in", StringComparison.Ordinal))
         .Select(l => Speed().Replace(l.TrimEnd('\r'), ""))
         .ToList();

@@ -35,5 +35,12 @@ public class ServiceRegistryTests
         Assert.Same(kept, SceneManager.FindService<Manager>());
         SceneManager.PersistentScene.Services.Unregister(kept);
         Assert.Null(SceneManager.FindService<Manager>());
+
+        // An object registered as a service reads as absent once destroyed, like a component.
+        var holder = SceneManager.ActiveScene.Services.Register(new GameObject("Holder"));
+        Assert.Same(holder, SceneManager.FindService<GameObject>());
+        holder.Destroy();
+        host.Step();
+        Assert.Null(SceneManager.FindService<GameObject>());
     }
 }

@@ -268,4 +268,22 @@ public sealed class BackgroundWriteTests : IDisposable
         Assert.Equal(49, new FilePreferenceStore(dir).GetInt("n"));
         Assert.False(File.Exists(Path.Combine(dir, FilePreferenceStore.FileName + ".tmp")));
     }
+
+    [Fact]
+    public void The_writer_waiting_for_work_writes_the_next_flush_as_it_stood_at_the_flush()
+    {
+        var s = new FilePreferenceStore(dir) { WriteInBackground = true };
+        s.SetInt("n", 1);
+        s.Flush();
+        s.WaitForWrites();
+        // The writer now waits for the next snapshot instead of ending.
+        s.SetInt("n", 2);
+        s.SetString("t", "say \"hi\"");
+        s.Flush();
+        s.SetInt("n", 3);
+        s.WaitForWrites();
+        var read = new FilePreferenceStore(dir);
+        Assert.Equal(2, read.GetInt("n"));
+        Assert.Equal("say \"hi\"", read.GetString("t"));
+    }
 }

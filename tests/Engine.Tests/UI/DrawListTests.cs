@@ -115,4 +115,46 @@ public class DrawListTests
         panel.GameObject.AddComponent<CanvasGroup>().BlocksRaycasts = false;
         Assert.Null(ui.HitAt(P));
     }
+
+    public enum LayerChange { AncestorMovedUnderIt, ItsCanvasMadeOverriding, CanvasAddedAbove }
+
+    // Each case first has the item's layer remembered (switching it off marks that layer), then changes which layer
+    // draws it, then switches it on: only the new layer's list can bring it back.
+    [Theory]
+    [InlineData(LayerChange.AncestorMovedUnderIt)]
+    [InlineData(LayerChange.ItsCanvasMadeOverriding)]
+    [InlineData(LayerChange.CanvasAddedAbove)]
+    public void A_graphic_switched_on_after_its_layer_changed_shows_in_the_new_layer(LayerChange change)
+    {
+        var ui = UiFixture.Start();
+        var cover = Canvas.Create("Cover", 5);
+        ui.Box("Lid", P, new Vector2(100, 100), cover.Transform);
+        var drag = Ui.Object(ui.Root, "Drag");
+        drag.Stretch();
+        var dragCanvas = drag.GameObject.AddComponent<Canvas>();
+        dragCanvas.SortOrder = 10;
+        dragCanvas.OverrideSorting = change != LayerChange.ItsCanvasMadeOverriding;
+        var panel = Ui.Object(change == LayerChange.ItsCanvasMadeOverriding ? drag : ui.Root, "Panel");
+        panel.Stretch();
+        var item = ui.Box("Item", P, new Vector2(100, 100), panel);
+        ui.Step();
+        item.Enabled = false;
+        ui.Step();
+        Assert.Equal("Lid", ui.HitAt(P)?.Name);
+
+        switch (change)
+        {
+            case LayerChange.AncestorMovedUnderIt: panel.SetParent(drag, false); break;
+            case LayerChange.ItsCanvasMadeOverriding: dragCanvas.OverrideSorting = true; break;
+            case LayerChange.CanvasAddedAbove:
+                var own = panel.GameObject.AddComponent<Canvas>();
+                own.SortOrder = 10;
+                own.OverrideSorting = true;
+                break;
+        }
+        ui.Step();
+        item.Enabled = true;
+
+        Assert.Equal("Item", ui.HitAt(P)?.Name);
+    }
 }

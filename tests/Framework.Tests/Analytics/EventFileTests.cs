@@ -66,4 +66,18 @@ public sealed class EventFileTests : IDisposable
         Assert.Single(words);
         Assert.EndsWith("design: LevelUp", words[0], StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData("2026-03-02T09:00:00.0000000Z", "2026-03-02T09:00:00.000Z")]
+    [InlineData("0999-12-31T23:59:59.9999999Z", "0999-12-31T23:59:59.999Z")]
+    [InlineData("2026-11-07T05:04:03.0071234Z", "2026-11-07T05:04:03.007Z")]
+    public void A_line_carries_its_time_to_the_millisecond(string at, string written)
+    {
+        Fixture.Start();
+        Clock.Current = new ManualClock(DateTime.Parse(at, System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.AdjustToUniversal));
+        EventFile.Record("design", "Spawn", "made");
+        var line = EventFile.Recent.Last();
+        Assert.Contains($"\"time\":\"{written}\"", line.Json, StringComparison.Ordinal);
+        Assert.Equal(written, EventFile.Parse(line.Json)!.UtcTime.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture));
+    }
 }

@@ -20,8 +20,29 @@ public sealed class Slot
 
 public sealed record Pair(Family Family, int Level);
 
+public sealed class Stamp
+{
+    public int at;
+}
+
 public class SerializerTests
 {
+    private sealed class StampAsNumber : System.Text.Json.Serialization.JsonConverter<Stamp>
+    {
+        public override Stamp Read(ref System.Text.Json.Utf8JsonReader reader, Type typeToConvert, System.Text.Json.JsonSerializerOptions options) => new() { at = reader.GetInt32() };
+        public override void Write(System.Text.Json.Utf8JsonWriter writer, Stamp value, System.Text.Json.JsonSerializerOptions options) => writer.WriteNumberValue(value.at);
+    }
+
+    [Fact]
+    public void A_converter_added_after_a_type_was_written_is_used_from_then_on()
+    {
+        Assert.Equal("{\"at\":5}", Serializer.Serialize(new Stamp { at = 5 }));
+        Assert.Equal(5, Serializer.Deserialize<Stamp>("{\"at\":5}").at);
+        Serializer.AddConverter(new StampAsNumber());
+        Assert.Equal("6", Serializer.Serialize(new Stamp { at = 6 }));
+        Assert.Equal(7, Serializer.Deserialize<Stamp>("7").at);
+    }
+
     private static T RoundTrip<T>(T value) => Serializer.Deserialize<T>(Serializer.Serialize(value));
 
     [Fact]

@@ -63,4 +63,49 @@ public class BoardSaveTests
         again.Host.StepSeconds(78);
         Assert.Equal(g.MaxCharges, g.CurrentCharge);
     }
+
+    [Fact]
+    public void Each_save_writes_the_cells_as_they_are_now()
+    {
+        var store = new Engine.Preferences.MemoryPreferenceStore();
+        var f = BoardFixture.Started(store);
+        var grill = f.Put(1, 1, MergeItemType.Grill, 1);
+        var changes = new (string what, Action change)[]
+        {
+            ("a level", () => f.Put(3, 3, MergeItemType.Burger, 5)),
+            ("a charge", () => grill.ConsumeCharge()),
+            ("a countdown", () => grill.SetTimerRemainingCooldown(12.5)),
+            ("the countdown again", () => grill.SetTimerRemainingCooldown(12.25)),
+            ("a lock", () => f.Cell(3, 3).SetLockedState(true)),
+            ("a cover", () => f.Cell(3, 3).SetHiddenState(true)),
+            ("an emptied cell", () => f.Cell(3, 3).SetToEmpty()),
+        };
+        SaveManager.SaveAll();
+        foreach (var (what, change) in changes)
+        {
+            change();
+            SaveManager.SaveAll();
+            string expected = Zarn.Serialization.Serializer.Serialize(f.Board.BuildSaveRecords());
+            Assert.True(expected == store.GetString(MergeboardManager.MergeSlotDataSaveKey), what);
+        }
+    }
+
+    [Fact]
+    public void A_record_differs_from_its_copy_in_any_one_field()
+    {
+        var fields = typeof(SaveableMergeSlotData).GetFields();
+        foreach (var field in fields)
+        {
+            var a = new SaveableMergeSlotData(MergeItemType.Grill, 1, false, false, 2, 3.5);
+            var b = new SaveableMergeSlotData(MergeItemType.Grill, 1, false, false, 2, 3.5);
+            Assert.True(a.SameAs(b));
+            object other = field.FieldType == typeof(bool) ? true
+                : field.FieldType == typeof(int) ? 9
+                : field.FieldType == typeof(double) ? 4.5
+                : field.FieldType == typeof(MergeItemType) ? MergeItemType.Fryer
+                : throw new InvalidOperationException($"a field of a new kind: {field.Name}");
+            field.SetValue(b, other);
+            Assert.False(a.SameAs(b), field.Name);
+        }
+    }
 }

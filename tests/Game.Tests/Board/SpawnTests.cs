@@ -190,6 +190,33 @@ public class SpawnTests
     }
 
     [Fact]
+    public void The_saved_queue_is_the_queue_as_it_is_at_each_save()
+    {
+        var store = new Engine.Preferences.MemoryPreferenceStore();
+        var f = BoardFixture.Started(store);
+        // Its text is kept per family and level: an entry must hold nothing else.
+        Assert.Equal(["itemType", "itemLevel"], typeof(ExternalSpawnQueue.SpawnQueueEntry).GetFields().Select(x => x.Name));
+        var steps = new Action[]
+        {
+            () => f.Queue.AddToQueue(MergeItemType.Burger, 3),
+            () => f.Queue.AddToQueue(MergeItemType.Burger, 3),
+            () => f.Queue.AddToQueue(MergeItemType.Drink, 2),
+            () => f.Queue.SpawnNext(),
+            () => f.Queue.SpawnNext(),
+            () => f.Queue.SpawnNext(),
+        };
+        var expected = new[] { "Burger3", "Burger3 Burger3", "Burger3 Burger3 Drink2", "Burger3 Drink2", "Drink2", "" };
+        for (int i = 0; i < steps.Length; i++)
+        {
+            steps[i]();
+            Zarn.Save.SaveManager.SaveAll();
+            var saved = Zarn.Serialization.Serializer.Deserialize<Queue<ExternalSpawnQueue.SpawnQueueEntry>>(store.GetString(ExternalSpawnQueue.SavedSpawnQueueKey));
+            Assert.Equal(expected[i], string.Join(" ", saved.Select(e => $"{e.itemType}{e.itemLevel}")));
+            Assert.Equal(Zarn.Serialization.Serializer.Serialize(saved), store.GetString(ExternalSpawnQueue.SavedSpawnQueueKey));
+        }
+    }
+
+    [Fact]
     public void A_full_board_keeps_the_queued_item()
     {
         var f = BoardFixture.Empty();

@@ -126,6 +126,19 @@ public class OrderManagerTests
         Assert.False(cards[0].GoButton!.GameObject.ActiveSelf);
         Assert.Same(cards[1], f.Orders.FindReadyOrder());
         Assert.Equal(0.5f, cards[0].GetCompletionAmount());
+
+        // The next pass sees the board as it is now, not what the last one found.
+        var other = f.Put(3, 3, MergeItemType.Fries, 1);
+        fries.SetToEmpty();
+        f.Board.UpdateFillableOrders();
+        Assert.Equal(StateOfOrderItem.Fillable, cards[0].RequestedFoodItems[0].StateOfOrderItem);
+        Assert.True(other.FillReady);
+        Assert.False(fries.FillReady);
+        other.SetToEmpty();
+        f.Board.UpdateFillableOrders();
+        Assert.False(other.FillReady);
+        Assert.DoesNotContain(cards.SelectMany(c => c.RequestedFoodItems), r => r.StateOfOrderItem == StateOfOrderItem.Fillable);
+        Assert.Null(f.Orders.FindReadyOrder());
     }
 
     [Fact]

@@ -1,0 +1,35 @@
+namespace Mergeboard;
+
+/// <summary>
+/// The board's free items (neither empty, locked nor covered) by family and level, kept up to date by the cells as
+/// they change, so the fill pass after a spawn or a drop looks up what the orders ask for instead of scanning the board.
+/// </summary>
+public sealed class FreeItemIndex
+{
+    private readonly Dictionary<int, List<FoodItemDataHolder>> byKind = new();
+    private static readonly List<FoodItemDataHolder> None = new();
+
+    /// <summary>One number for a family and a level.</summary>
+    public static int KindKey(MergeItemType type, int level) => (int)type << 16 ^ level;
+
+    /// <summary>The free items of that kind, in no particular order; read only, and only until the board next changes.</summary>
+    public IReadOnlyList<FoodItemDataHolder> Of(int kindKey) => byKind.TryGetValue(kindKey, out var list) ? list : None;
+
+    public IReadOnlyList<FoodItemDataHolder> Of(MergeItemType type, int level) => Of(KindKey(type, level));
+
+    /// <summary>Files the cell under what it holds now; every change of its item, lock or cover calls this.</summary>
+    internal void Update(FoodItemDataHolder cell)
+    {
+        var s = cell.State;
+        int key = s.IsEmpty || s.Locked || s.Hidden ? NotFree : KindKey(s.Family, s.Level);
+        if (key == cell.IndexedKind) return;
+        if (cell.IndexedKind != NotFree && byKind.TryGetValue(cell.IndexedKind, out var old)) old.Remove(cell);
+        cell.IndexedKind = key;
+        if (key == NotFree) return;
+        if (!byKind.TryGetValue(key, out var list)) byKind[key] = list = new List<FoodItemDataHolder>();
+        list.Add(cell);
+    }
+
+    // No kind: the family and level key never takes this value (a level is never negative).
+    internal const int NotFree = -1;
+}
