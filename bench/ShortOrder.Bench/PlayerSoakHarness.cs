@@ -57,7 +57,6 @@ public static class PlayerSoakHarness
         string work = Directory.CreateTempSubdirectory("so-player-soak-").FullName;
         try
         {
-            string root = RepoRoot();
             int frames = (int)Math.Round(minutes * 3600);
             string script = Path.Combine(work, "play.txt");
             File.WriteAllText(script, PlayScript(frames, seed));
@@ -66,17 +65,17 @@ public static class PlayerSoakHarness
             string size = $"{width}x{height}";
             if (only.Contains("native"))
             {
-                native ??= PublishNative(root, work);
+                native ??= PublishNative(RepoRoot(), work);
                 programs.Add(new Program("native", [native, "--window", size, "--seed", Num(seed), "--accept-terms", "--skip-intro", "--script", script], true));
             }
             if (only.Contains("jit"))
             {
-                jit ??= BuildJit(root);
+                jit ??= BuildJit(RepoRoot());
                 programs.Add(new Program("jit", ["dotnet", jit, "--window", size, "--seed", Num(seed), "--accept-terms", "--skip-intro", "--script", script], true));
             }
             if (only.Contains("bare"))
             {
-                bare ??= PublishBare(root, work);
+                bare ??= PublishBare(RepoRoot(), work);
                 // The diner's frame as window-frame and diner-frame count it: its quads, glyphs and meshes.
                 programs.Add(new Program("bare", [bare, size, "--quads", "1256", "--glyphs", "133", "--meshes", "62", "--vertices", "69564",
                     "--frames", Num(Math.Min(frames, 3600)), "--warmup", "0"], false));

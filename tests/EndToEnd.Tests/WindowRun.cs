@@ -22,7 +22,10 @@ internal static class WindowRun
     /// <summary>As <see cref="Run(string, string[])"/>, with another copy of the program and more environment.</summary>
     public static (int code, string output) Run(string dir, string? dll, IDictionary<string, string>? env, params string[] args)
     {
-        using var p = Launch(dir, dll, env, args);
+        // The program's own status, kept apart from xvfb-run's: under load xvfb-run now and then fails to remove its
+        // temporary folder after the program has ended and exits with 5 instead.
+        string status = Path.Combine(dir, $"exit-{Guid.NewGuid():N}.txt");
+        using var p = Launch(dir, dll, env, args, status);
         var err = p.StandardError.ReadToEndAsync();
         var stdout = p.StandardOutput.ReadToEndAsync();
         if (!p.WaitForExit(180_000))
@@ -30,20 +33,26 @@ internal static class WindowRun
             p.Kill(entireProcessTree: true);
             return (-1, "timed out");
         }
-        return (p.ExitCode, stdout.Result + err.Result);
+        int code = p.ExitCode;
+        if (File.Exists(status) && int.TryParse(File.ReadAllText(status).Trim(), out int own)) code = own;
+        File.Delete(status);
+        return (code, stdout.Result + err.Result);
     }
 
     /// <summary>Starts the program as <see cref="Run(string, string[])"/> does and leaves it running (a test may kill it).</summary>
-    public static Process Launch(string dir, params string[] args) => Launch(dir, null, null, args);
+    public static Process Launch(string dir, params string[] args) => Launch(dir, null, null, args, null);
 
-    private static Process Launch(string dir, string? dll, IDictionary<string, string>? env, string[] args)
+    private static Process Launch(string dir, string? dll, IDictionary<string, string>? env, string[] args, string? statusFile)
     {
         dll ??= Path.Combine(AppContext.BaseDirectory, "ShortOrder.dll");
         if (!File.Exists(dll)) throw new FileNotFoundException($"{dll} not found.");
         var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = dir };
         if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1080x1920x24", "dotnet", dll, "--data-dir", Path.Combine(dir, "data") })
-            psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1080x1920x24" }) psi.ArgumentList.Add(a);
+        if (statusFile != null)
+            foreach (var a in new[] { "sh", "-c", "dotnet \"$@\"; s=$?; echo $s > \"$0\"; exit $s", statusFile }) psi.ArgumentList.Add(a);
+        else psi.ArgumentList.Add("dotnet");
+        foreach (var a in new[] { dll, "--data-dir", Path.Combine(dir, "data") }) psi.ArgumentList.Add(a);
         foreach (var a in args) psi.ArgumentList.Add(a);
         return Process.Start(psi)!;
     }

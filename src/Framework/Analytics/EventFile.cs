@@ -43,6 +43,7 @@ public static class EventFile
         public bool hooked;
         public Action<EventLine>? written;
         public long maxFileBytes = DefaultMaxFileBytes;
+        public readonly Dictionary<string, JsonEncodedText> encoded = new(StringComparer.Ordinal);
     }
 
     private static RunState S => EngineRun.Current.State<RunState>();
@@ -94,9 +95,9 @@ public static class EventFile
         Span<byte> time = stackalloc byte[TimeLength];
         FormatTime(now, time);
         json.WriteStartObject();
-        json.WriteString("time"u8, time);
-        json.WriteString("kind", kind);
-        json.WriteString("name", name);
+        json.WriteString(TimeName, time);
+        json.WriteString(KindName, Encoded(s, kind));
+        json.WriteString(NameName, Encoded(s, name));
         fields?.Invoke(json);
         if (group != null) json.WriteString("group", group);
         json.WriteEndObject();
@@ -109,6 +110,20 @@ public static class EventFile
     }
 
     private const int TimeLength = 24;
+
+    private static readonly JsonEncodedText TimeName = JsonEncodedText.Encode("time"), KindName = JsonEncodedText.Encode("kind"), NameName = JsonEncodedText.Encode("name");
+
+    // A game records the same few kinds and names over and over: each is escaped once (the writer's own encoder, so
+    // the text is the same), up to a bound for names made on the fly.
+    private const int EncodedNamesKept = 512;
+
+    private static JsonEncodedText Encoded(RunState s, string text)
+    {
+        if (s.encoded.TryGetValue(text, out var e)) return e;
+        e = JsonEncodedText.Encode(text);
+        if (s.encoded.Count < EncodedNamesKept) s.encoded[text] = e;
+        return e;
+    }
 
     /// <summary>The time as "yyyy-MM-ddTHH:mm:ss.fffZ", digit by digit: the general formatter was a fifth of a line's cost.</summary>
     internal static void FormatTime(DateTime t, Span<byte> into)

@@ -185,6 +185,7 @@ public sealed class CellView : Component
     {
         if (cell == null) return;
         seenVersion = cell.ViewVersion;
+        cell.selectedIndicator?.SetActive(cell.SelectionShown);
         var item = cell.GetMyMergeData();
         bool shown = item != null && !cell.Hidden;
         // A hidden cell shows its cover and nothing of the item.

@@ -215,7 +215,7 @@ public class FoodItemDataHolder : Component, IShownItem
             // An emptied cell keeps no countdown that would later refill whatever lands here.
             rechargeTimer.Deactivate();
         }
-        selectedIndicator?.SetActive(false);
+        SelectionShown = false;
         View.Scale.SetPulsing(false);
         Touch();
     }
@@ -276,18 +276,31 @@ public class FoodItemDataHolder : Component, IShownItem
     {
         if (IsEmpty) return;
         Selection.Select(this);
-        selectedIndicator?.SetActive(true);
+        ShowSelection(true);
         Touch();
     }
 
     public void Deselect()
     {
         Selection.Release(this);
-        selectedIndicator?.SetActive(false);
+        SelectionShown = false;
         Touch();
     }
 
     public bool IsSelected => Selection.Cell == this;
+
+    /// <summary>
+    /// Whether the selection frame shows. The view puts it on screen at the end of the frame: one tap selects,
+    /// deselects, drags and drops within a frame, and switching the frame at each step was a large part of a busy one.
+    /// </summary>
+    internal bool SelectionShown { get; private set; }
+
+    private void ShowSelection(bool on)
+    {
+        SelectionShown = on;
+        // The view applies it; a cell without one yet gets it now.
+        _ = View;
+    }
 
     // ---- Charges ----
 
@@ -363,7 +376,7 @@ public class FoodItemDataHolder : Component, IShownItem
     {
         if (didDrag || State.Locked) return;
         itemBeginDragAction?.Invoke(this);
-        selectedIndicator?.SetActive(false);
+        SelectionShown = false;
         didDrag = true;
         Touch();
     }
@@ -373,7 +386,7 @@ public class FoodItemDataHolder : Component, IShownItem
         if (!didDrag) itemTappedAction?.Invoke(this);
         didDrag = false;
         Selection.Dropped?.Invoke(this);
-        if (IsSelected) selectedIndicator?.SetActive(true);
+        if (IsSelected) ShowSelection(true);
         Touch();
     }
 

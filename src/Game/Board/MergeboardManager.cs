@@ -288,7 +288,7 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
         // Applied once at the end: clearing every glow and lighting most again would restart their effects on each call.
         // Only a cell lit now or before can change, and they go in board order, as a pass over every cell would.
         foreach (var c in glowing) if (!lit.Contains(c)) lit.Add(c);
-        lit.Sort(ByBoardOrder);
+        SortByBoardOrder(lit);
         glowing.Clear();
         foreach (var c in lit)
         {
@@ -300,7 +300,18 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
 
     // The cells lit by the last pass, and the cells this pass lights (then every cell whose glow may change).
     private readonly List<FoodItemDataHolder> glowing = new(), lit = new();
-    private static readonly Comparison<FoodItemDataHolder> ByBoardOrder = (a, b) => a.Row != b.Row ? a.Row.CompareTo(b.Row) : a.Column.CompareTo(b.Column);
+
+    // A handful of cells, most of them in order already: an insertion sort by the cell's place on the board.
+    private static void SortByBoardOrder(List<FoodItemDataHolder> cells)
+    {
+        for (int i = 1; i < cells.Count; i++)
+        {
+            var c = cells[i];
+            int place = c.Row * gridXCount + c.Column, j = i - 1;
+            for (; j >= 0 && cells[j].Row * gridXCount + cells[j].Column > place; j--) cells[j + 1] = cells[j];
+            cells[j + 1] = c;
+        }
+    }
 
     /// <summary>Lights every free board item of a kind that an open order asks for, at the end of this fill pass.</summary>
     public void MarkWanted(IReadOnlyList<FoodItemDataHolder> items)

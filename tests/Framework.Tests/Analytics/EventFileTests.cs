@@ -80,4 +80,20 @@ public sealed class EventFileTests : IDisposable
         Assert.Contains($"\"time\":\"{written}\"", line.Json, StringComparison.Ordinal);
         Assert.Equal(written, EventFile.Parse(line.Json)!.UtcTime.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture));
     }
+
+    [Fact]
+    public void Names_are_escaped_as_json_every_time_they_come_and_past_the_names_kept()
+    {
+        Fixture.Start();
+        string odd = "Chef's \"best\" <crème> \\ 1+1";
+        for (int i = 0; i < 2; i++)
+        {
+            EventFile.Record("design", odd, "made");
+            var line = EventFile.Recent.Last();
+            Assert.Contains("\"name\":" + System.Text.Json.JsonSerializer.Serialize(odd), line.Json, StringComparison.Ordinal);
+            Assert.Equal(odd, EventFile.Parse(line.Json)!.Name);
+        }
+        for (int i = 0; i < 600; i++) EventFile.Record("design", "Made\"" + i, "made");
+        Assert.Equal("Made\"599", EventFile.Parse(EventFile.Recent.Last().Json)!.Name);
+    }
 }

@@ -71,5 +71,41 @@ public class GestureTests
         Assert.Same(bun, FoodItemDataHolder.currentlySelected);
     }
 
+    [Fact]
+    public void The_selection_frame_shows_what_the_frame_ended_with()
+    {
+        var f = BoardFixture.Empty();
+        var a = f.Put(0, 0, MergeItemType.Burger, 1);
+        var b = f.Put(1, 0, MergeItemType.Fries, 1);
+        foreach (var c in new[] { a, b })
+        {
+            c.selectedIndicator = new GameObject("Selected");
+            c.selectedIndicator.Transform.SetParent(c.Transform, false);
+            c.selectedIndicator.SetActive(false);
+        }
+        void Tap(FoodItemDataHolder c) { c.OnPointerDown(); c.OnPointerUp(); }
+        (bool, bool) Shown() { f.Host.Step(); return (a.selectedIndicator!.ActiveSelf, b.selectedIndicator!.ActiveSelf); }
+
+        Tap(a);
+        Assert.Equal((true, false), Shown());
+        // Several taps in one frame: only where they ended shows.
+        Tap(b);
+        Tap(a);
+        Tap(b);
+        Assert.Equal((false, true), Shown());
+        b.OnPointerDown();
+        b.OnDrag();
+        Assert.Equal((false, false), Shown());
+        b.OnPointerUp();
+        Assert.Equal((false, true), Shown());
+        // An emptied cell loses its frame, and an item landing there does not bring it back by itself.
+        b.SetToEmpty();
+        Assert.Equal((false, false), Shown());
+        f.Put(1, 0, MergeItemType.Fries, 2);
+        Assert.Equal((false, false), Shown());
+        Tap(b);
+        Assert.Equal((false, true), Shown());
+    }
+
     private static Vector2 Centre(FoodItemDataHolder cell) => new(cell.PictureHomePosition.X, cell.PictureHomePosition.Y);
 }
