@@ -32,7 +32,7 @@ public sealed class Image : Graphic
     private Sprite? sprite;
     private ImageType type;
     private FillMethod fillMethod;
-    private bool fillReversed, preserveAspect;
+    private bool fillReversed, keepRatio;
     private float pixelsPerUnitMultiplier = 1f;
 
     /// <summary>Null draws a plain rectangle of the colour.</summary>
@@ -48,7 +48,7 @@ public sealed class Image : Graphic
     public bool FillReversed { get => fillReversed; set => Set(ref fillReversed, value); }
 
     /// <summary>Keeps the sprite's aspect inside the rectangle (simple and filled images).</summary>
-    public bool PreserveAspect { get => preserveAspect; set => Set(ref preserveAspect, value); }
+    public bool PreserveAspect { get => keepRatio; set => Set(ref keepRatio, value); }
 
     /// <summary>Scales the 9-slice borders (for a sprite made at another size).</summary>
     public float PixelsPerUnitMultiplier { get => pixelsPerUnitMultiplier; set => Set(ref pixelsPerUnitMultiplier, value); }
