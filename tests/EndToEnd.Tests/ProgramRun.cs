@@ -14,9 +14,16 @@ internal static class ProgramRun
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
         using var p = Process.Start(psi)!;
+        return Collect(p, 120_000);
+    }
+
+    /// <summary>Waits for a started process with redirected output: its exit code and output, or -1 once it has been
+    /// killed for running past <paramref name="timeoutMs"/>.</summary>
+    public static (int code, string output) Collect(Process p, int timeoutMs)
+    {
         var err = p.StandardError.ReadToEndAsync();
         var stdout = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
+        if (!p.WaitForExit(timeoutMs))
         {
             p.Kill(entireProcessTree: true);
             return (-1, "timed out");

@@ -26,17 +26,10 @@ internal static class WindowRun
         // temporary folder after the program has ended and exits with 5 instead.
         string status = Path.Combine(dir, $"exit-{Guid.NewGuid():N}.txt");
         using var p = Launch(dir, dll, env, args, status);
-        var err = p.StandardError.ReadToEndAsync();
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(180_000))
-        {
-            p.Kill(entireProcessTree: true);
-            return (-1, "timed out");
-        }
-        int code = p.ExitCode;
-        if (File.Exists(status) && int.TryParse(File.ReadAllText(status).Trim(), out int own)) code = own;
+        var (code, output) = ProgramRun.Collect(p, 180_000);
+        if (code != -1 && File.Exists(status) && int.TryParse(File.ReadAllText(status).Trim(), out int own)) code = own;
         File.Delete(status);
-        return (code, stdout.Result + err.Result);
+        return (code, output);
     }
 
     /// <summary>Starts the program as <see cref="Run(string, string[])"/> does and leaves it running (a test may kill it).</summary>
