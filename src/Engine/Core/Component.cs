@@ -60,6 +60,8 @@ public abstract class Component
         {
             if (enabledSelf == value) return;
             enabledSelf = value;
+            // Switched before it woke (no OnEnable or OnDisable follows): a draw list may still hold or miss it.
+            if (!IsAwake) owner?.Transform.NoteUiChange(whole: false);
             Lifecycle.RefreshEnabled(this);
         }
     }

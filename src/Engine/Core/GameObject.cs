@@ -54,6 +54,8 @@ public sealed class GameObject
     {
         if (activeSelf == value || IsDestroyed) return;
         activeSelf = value;
+        // Whatever below stopped or started being active: a draw list walks the subtree again at its next rebuild.
+        Transform.NoteUiChange(whole: true);
         Lifecycle.RefreshActive(this);
     }
 

@@ -213,6 +213,8 @@ public static class SceneManager
     /// <summary>One component came or went: only the sets of kinds it is changed.</summary>
     internal static void ComponentSetChanged(Component c)
     {
+        // An object's components are what a draw list's walk reads there.
+        c.Owner?.Transform.NoteUiChange(whole: false);
         var s = S;
         s.ComponentSetVersion++;
         for (int i = 0; i < s.watchedKinds.Count; i++)

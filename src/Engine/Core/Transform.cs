@@ -32,6 +32,14 @@ public class Transform : Component
     /// changed, an ancestor's move included, so a graphic knows when what it drew last is stale.</summary>
     internal int placementStamp;
 
+    /// <summary>What changed here since the UI system last walked this transform for a draw list: 1, this object
+    /// (its components or its children's order); 2, its whole subtree. Ancestors carry 1, so a rebuild finds the way
+    /// down and copies every unmarked subtree from the last list.</summary>
+    internal byte uiChanges;
+
+    /// <summary>Where this subtree sat in its layer's draw lists when last walked.</summary>
+    internal UI.DrawSegment uiSegment;
+
     /// <summary>Increases on every change of parent or sibling order anywhere, so draw lists know to rebuild.</summary>
     public static int HierarchyVersion { get => S.HierarchyVersion; private set => S.HierarchyVersion = value; }
 
@@ -240,6 +248,14 @@ public class Transform : Component
         inverseDirty = true;
         OnPlacementChanged();
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+    }
+
+    /// <summary>Marks this object, or with <paramref name="whole"/> its subtree, changed for the draw lists, and the
+    /// path above it. The marks are cheap and kept until a rebuild reaches them, so callers need not know about the UI.</summary>
+    internal void NoteUiChange(bool whole)
+    {
+        uiChanges |= whole ? (byte)2 : (byte)1;
+        for (var p = Parent; p != null; p = p.Parent) p.uiChanges |= 1;
     }
 
     internal void DetachFromParentForDestroy()
