@@ -13,6 +13,9 @@ namespace Engine.UI;
 /// and sibling order. Each layer keeps its own list, rebuilt only when something in it changed: a change of parent or
 /// sibling order under it, or a graphic, group or mask below it switched on or off. A change of which canvases are
 /// layers, or of their order, rebuilds them all.
+/// A rebuild costs what changed, not the layer's size: every change marks its object (<see cref="Transform.NoteUiChange"/>)
+/// and the path above it, and each transform remembers where its subtree sat in the last lists. The walk goes down
+/// the marked paths only and copies each unmarked subtree from the last lists, moving its group and mask indices.
 /// </remarks>
 public sealed class UiSystem : IEngineSystem
 {
