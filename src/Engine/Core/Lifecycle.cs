@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
+using System.Runtime.InteropServices;
 using Engine.Diagnostics;
 
 namespace Engine.Core;
@@ -292,21 +293,24 @@ public static class Lifecycle
         S.destroyQueue.Clear();
         if (S.listsHaveHoles)
         {
-            Compact(S.updateList, static (c, i) => c.updateIndex = i);
-            Compact(S.lateUpdateList, static (c, i) => c.lateUpdateIndex = i);
+            Compact(S.updateList, late: false);
+            Compact(S.lateUpdateList, late: true);
             S.listsHaveHoles = false;
         }
     }
 
-    private static void Compact(List<Component?> list, Action<Component, int> setIndex)
+    // Through a span: a store into the list itself type-checks each component.
+    private static void Compact(List<Component?> list, bool late)
     {
+        var span = CollectionsMarshal.AsSpan(list);
         int w = 0;
-        for (int r = 0; r < list.Count; r++)
+        for (int r = 0; r < span.Length; r++)
         {
-            var c = list[r];
+            var c = span[r];
             if (c == null) continue;
-            list[w] = c;
-            setIndex(c, w);
+            span[w] = c;
+            if (late) c.lateUpdateIndex = w;
+            else c.updateIndex = w;
             w++;
         }
         list.RemoveRange(w, list.Count - w);
