@@ -115,18 +115,22 @@ public static class EventFile
         var now = Clock.UtcNow;
         var s = S;
         s.line.Clear();
-        var json = s.json ??= new Utf8JsonWriter(s.line);
-        json.Reset(s.line);
         Span<byte> time = stackalloc byte[TimeLength];
         FormatTime(now, time);
-        json.WriteStartObject();
-        json.WriteString(TimeName, time);
-        json.WriteString(KindName, Encoded(s, kind));
-        json.WriteString(NameName, Encoded(s, name));
-        fields?.Invoke(json);
-        if (group != null) json.WriteString(GroupName, Encoded(s, group));
-        json.WriteEndObject();
-        json.Flush();
+        if (fields == null) WritePlain(s.line, time, Encoded(s, kind), Encoded(s, name), group == null ? null : Encoded(s, group));
+        else
+        {
+            var json = s.json ??= new Utf8JsonWriter(s.line);
+            json.Reset(s.line);
+            json.WriteStartObject();
+            json.WriteString(TimeName, time);
+            json.WriteString(KindName, Encoded(s, kind));
+            json.WriteString(NameName, Encoded(s, name));
+            fields(json);
+            if (group != null) json.WriteString(GroupName, Encoded(s, group));
+            json.WriteEndObject();
+            json.Flush();
+        }
         var text = s.line.WrittenSpan;
         ref var slot = ref s.recent[s.recentNext];
         s.recentNext = (s.recentNext + 1) % RecentCapacity;
@@ -140,6 +144,37 @@ public static class EventFile
         slot.JsonLength = text.Length;
         Append(s, text);
         s.written?.Invoke(slot.ToLine());
+    }
+
+    // A line without fields (those of every spawn and merge) is put together from its escaped parts, byte for byte
+    // what the writer makes of them: the time's characters need no escaping.
+    private static void WritePlain(ArrayBufferWriter<byte> line, ReadOnlySpan<byte> time, JsonEncodedText kind, JsonEncodedText name, JsonEncodedText? group)
+    {
+        ReadOnlySpan<byte> k = kind.EncodedUtf8Bytes, n = name.EncodedUtf8Bytes, g = group is { } gr ? gr.EncodedUtf8Bytes : default;
+        var span = line.GetSpan(PlainLineBytes + time.Length + k.Length + n.Length + g.Length);
+        int at = 0;
+        Put(span, ref at, "{\"time\":\""u8);
+        Put(span, ref at, time);
+        Put(span, ref at, "\",\"kind\":\""u8);
+        Put(span, ref at, k);
+        Put(span, ref at, "\",\"name\":\""u8);
+        Put(span, ref at, n);
+        if (group != null)
+        {
+            Put(span, ref at, "\",\"group\":\""u8);
+            Put(span, ref at, g);
+        }
+        Put(span, ref at, "\"}"u8);
+        line.Advance(at);
+    }
+
+    // The punctuation and property names of a plain line with a group.
+    private const int PlainLineBytes = 48;
+
+    private static void Put(Span<byte> into, ref int at, ReadOnlySpan<byte> bytes)
+    {
+        bytes.CopyTo(into[at..]);
+        at += bytes.Length;
     }
 
     private static void ForgetRecent(RunState s)
