@@ -87,7 +87,8 @@ public sealed class SelectedItemRollout : Component
             // Offered only where the refill helps: generators that the refill tops up and that are recharging.
             bool offer = showAdvert != null && cell.ItemsCanGenerate.Length > 0 && cell.RemainingRechargeTime > 0 && MergeboardManager.CanRefill(cell);
             rechargeButton.GameObject.SetActive(offer);
-            rechargeButton.Interactable = advertReady?.Invoke() ?? false;
+            // A hidden button shows nothing: whether an advert is ready is asked only when it is offered.
+            if (offer) rechargeButton.Interactable = advertReady?.Invoke() ?? false;
             rechargeButton.OnClick.SetListener(onRecharge ??= () => showAdvert?.Invoke(RefillPlacement, RefillAll));
         }
 
@@ -115,15 +116,17 @@ public sealed class SelectedItemRollout : Component
 
     private static readonly Action RefillAll = () => MergeboardManager.Instance?.RefillAllGenerators();
 
-    // The same item is picked again and again: its label is built once per name and level.
+    // The same few items are picked again and again: each label is built once per name and level.
     private string CachedNameWithLevel(string name, int level)
     {
         if (!ReferenceEquals(name, labelName) || level != labelLevel || label == null)
         {
+            if (!labels.TryGetValue((name, level), out label)) labels[(name, level)] = label = NameWithLevel(name, level);
             labelName = name;
             labelLevel = level;
-            label = NameWithLevel(name, level);
         }
         return label;
     }
+
+    private readonly Dictionary<(string name, int level), string> labels = new();
 }
