@@ -35,8 +35,6 @@ public sealed class SelectedItemRollout : Component
     private FoodItemDataHolder? shown;
     private FoodItemDataHolder? listenerCell;
     private Action? onInfo, onRemove, onRecharge;
-    private string? labelName, label;
-    private int labelLevel;
 
     public FoodItemDataHolder? Shown => shown;
 
@@ -116,17 +114,18 @@ public sealed class SelectedItemRollout : Component
 
     private static readonly Action RefillAll = () => MergeboardManager.Instance?.RefillAllGenerators();
 
-    // The same few items are picked again and again: each label is built once per name and level.
+    // The same few items are picked again and again: the labels of the last ones are kept, found by the name's
+    // reference (the catalogue's own string) and the level.
     private string CachedNameWithLevel(string name, int level)
     {
-        if (!ReferenceEquals(name, labelName) || level != labelLevel || label == null)
-        {
-            if (!labels.TryGetValue((name, level), out label)) labels[(name, level)] = label = NameWithLevel(name, level);
-            labelName = name;
-            labelLevel = level;
-        }
-        return label;
+        for (int i = 0; i < labels.Length; i++)
+            if (ReferenceEquals(labels[i].name, name) && labels[i].level == level) return labels[i].label;
+        string made = NameWithLevel(name, level);
+        labels[nextLabel] = (name, level, made);
+        nextLabel = (nextLabel + 1) % labels.Length;
+        return made;
     }
 
-    private readonly Dictionary<(string name, int level), string> labels = new();
+    private readonly (string? name, int level, string label)[] labels = new (string?, int, string)[16];
+    private int nextLabel;
 }
