@@ -40,6 +40,10 @@ public class Transform : Component
     /// <summary>Where this subtree sat in its layer's draw lists when last walked.</summary>
     internal UI.DrawSegment uiSegment;
 
+    /// <summary>Where this transform last stood among its parent's children, or its object among its scene's roots;
+    /// only a hint for <see cref="SiblingSearch"/>.</summary>
+    internal int siblingHint;
+
     /// <summary>Increases on every change of parent or sibling order anywhere, so draw lists know to rebuild.</summary>
     public static int HierarchyVersion { get => S.HierarchyVersion; private set => S.HierarchyVersion = value; }
 
@@ -49,6 +53,9 @@ public class Transform : Component
 
     public Transform? Parent { get; private set; }
     public IReadOnlyList<Transform> Children => children;
+
+    /// <summary>The children as the list itself: walks of the hierarchy read it without an interface call per child.</summary>
+    internal List<Transform> ChildList => children;
     public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];
 
@@ -154,12 +161,13 @@ public class Transform : Component
 
         var go = GameObject;
         var changed = S.changed;
-        if (Parent != null) { changed?.Invoke(Parent, false); Parent.children.Remove(this); }
+        if (Parent != null) { changed?.Invoke(Parent, false); Parent.RemoveChild(this); }
         else go.Scene.RemoveRoot(go);
 
         Parent = parent;
         if (parent != null)
         {
+            siblingHint = parent.children.Count;
             parent.children.Add(this);
             SceneManager.MoveSubtree(go, parent.GameObject.Scene);
         }
@@ -188,7 +196,7 @@ public class Transform : Component
 
     public int GetSiblingIndex()
     {
-        if (Parent != null) return Parent.children.IndexOf(this);
+        if (Parent != null) return Parent.IndexOfChild(this);
         return GameObject.Scene.RootIndexOf(GameObject);
     }
 
@@ -196,11 +204,14 @@ public class Transform : Component
     {
         // Already there (a spawn raises the same cell again and again): the order stands, nothing to rebuild.
         int count = Parent != null ? Parent.children.Count : GameObject.Scene.RootObjects.Count;
-        if (GetSiblingIndex() == Math.Clamp(index, 0, count - 1)) return;
+        int now = GetSiblingIndex();
+        if (now == Math.Clamp(index, 0, count - 1)) return;
         if (Parent != null)
         {
-            Parent.children.Remove(this);
-            Parent.children.Insert(Math.Clamp(index, 0, Parent.children.Count), this);
+            var siblings = Parent.children;
+            if (now >= 0) siblings.RemoveAt(now);
+            siblingHint = Math.Clamp(index, 0, siblings.Count);
+            siblings.Insert(siblingHint, this);
         }
         else
         {
@@ -260,7 +271,21 @@ public class Transform : Component
 
     internal void DetachFromParentForDestroy()
     {
-        if (Parent != null) { S.changed?.Invoke(Parent, false); Parent.children.Remove(this); Parent = null; HierarchyVersion++; }
+        if (Parent != null) { S.changed?.Invoke(Parent, false); Parent.RemoveChild(this); Parent = null; HierarchyVersion++; }
+    }
+
+    /// <summary>Where <paramref name="child"/> stands among the children, or -1.</summary>
+    internal int IndexOfChild(Transform child)
+    {
+        int i = SiblingSearch.IndexOf(children, child, child.siblingHint);
+        if (i >= 0) child.siblingHint = i;
+        return i;
+    }
+
+    private void RemoveChild(Transform child)
+    {
+        int i = SiblingSearch.IndexOf(children, child, child.siblingHint);
+        if (i >= 0) children.RemoveAt(i);
     }
 
     private static float Div(float a, float b) => b == 0 ? a : a / b;
