@@ -275,7 +275,7 @@ public sealed class UiSystem : IEngineSystem
     private static void ForgetLayers(Transform t)
     {
         t.uiLayerStamp = 0;
-        var children = t.Children;
+        var children = t.ChildList;
         for (int i = 0; i < children.Count; i++) ForgetLayers(children[i]);
     }
 
@@ -454,7 +454,7 @@ public sealed class UiSystem : IEngineSystem
             mask = layer.Masks.Count - 1;
             entries.Add(new Entry { Kind = EntryKind.PushClip, Mask = ownMask, Group = group, MaskIndex = mask });
         }
-        var children = t.Children;
+        var children = t.ChildList;
         for (int i = 0; i < children.Count;)
         {
             var child = children[i];
