@@ -116,6 +116,7 @@ public sealed partial class GameBot
     public static int Run(CommandLineOptions options)
     {
         var bot = Boot(options);
+        bot.TimesPhases = false;
         var report = bot.Play(options.Bot);
         string pacing = bot.StoryPacing();
         bot.Quit();
@@ -223,8 +224,7 @@ public sealed partial class GameBot
     {
         if (TryTutorialStep() || daily.TryClaim() || staff.TryAct() || reputation.TryAct() || shop.TryBuy() || records.TryLook() || comfort.TryFlip()) return true;
         var cells = Board.GetMergeSlotData();
-        long t = Stopwatch.GetTimestamp();
-        lapBytes = GC.GetAllocatedBytesForCurrentThread();
+        long t = Stamp();
         Count(cells);
         t = Lap(BotPhase.Count, t);
         if (StoryBusy(out bool storyActed)) { Lap(BotPhase.Story, t); return storyActed; }
@@ -249,8 +249,20 @@ public sealed partial class GameBot
     /// <summary>Bytes allocated on the bot's thread in each phase so far.</summary>
     public long BytesIn(BotPhase phase) => phaseBytes[(int)phase];
 
+    /// <summary>Whether the phases are timed: the harness's breakdown reads them, the program's run prints none.</summary>
+    public bool TimesPhases { get; set; } = true;
+
+    // The start of a phase's lap: the time, and the bytes so far on the bot's thread.
+    private long Stamp()
+    {
+        if (!TimesPhases) return 0;
+        lapBytes = GC.GetAllocatedBytesForCurrentThread();
+        return Stopwatch.GetTimestamp();
+    }
+
     private long Lap(BotPhase phase, long since)
     {
+        if (!TimesPhases) return 0;
         long now = Stopwatch.GetTimestamp();
         phaseTicks[(int)phase] += now - since;
         long bytes = GC.GetAllocatedBytesForCurrentThread();
@@ -410,8 +422,7 @@ public sealed partial class GameBot
     {
         // The frames of a story's animation or an advert are timed by the action's own lap around them.
         bool nested = phase is BotPhase.Story or BotPhase.Advert;
-        long t = Stopwatch.GetTimestamp();
-        if (!nested) lapBytes = GC.GetAllocatedBytesForCurrentThread();
+        long t = nested ? 0 : Stamp();
         Engine.Core.Time.FixedStep = seconds;
         Application.Tick();
         if (!nested) Lap(phase, t);
@@ -426,8 +437,7 @@ public sealed partial class GameBot
     /// <summary>Minimises the game, moves the device clock on and restores it: the game catches up on the time away.</summary>
     private void Away(double seconds)
     {
-        long t = Stopwatch.GetTimestamp();
-        lapBytes = GC.GetAllocatedBytesForCurrentThread();
+        long t = Stamp();
         Application.SimulateWindow(minimised: true);
         Application.Tick();
         clock.Advance(TimeSpan.FromSeconds(seconds));
