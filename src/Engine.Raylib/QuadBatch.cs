@@ -16,7 +16,7 @@ internal sealed class QuadBatch
     private const int Stride = 20;
 
     [StructLayout(LayoutKind.Sequential)]
-    private struct Vertex
+    internal struct Vertex
     {
         public float X, Y, U, V;
         public uint Rgba;
@@ -34,6 +34,9 @@ internal sealed class QuadBatch
         /// <summary>The run's first index and how many it has.</summary>
         public int Start, Count;
     }
+
+    // A quad's two triangles a-d-c and a-c-b, and a triangle's corners, from the shape's first corner.
+    private static readonly ushort[] QuadCorners = [0, 3, 2, 0, 2, 1], TriangleCorners = [0, 1, 2];
 
     /// <summary>Corners one run may reach with 16-bit indices.</summary>
     private const int MaxRunVertices = ushort.MaxValue + 1;
@@ -113,22 +116,29 @@ internal sealed class QuadBatch
     {
         texture = id;
         grey = greyscale;
-        Keeping?.Add(new KeptQuads.Op { Kind = KeptQuads.Texture, Rgba = id, Grey = greyscale });
+        Keeping?.SetTexture(id, greyscale);
     }
 
-    /// <summary>Sends a kept graphic's calls again, as they were made.</summary>
+    /// <summary>Sends a kept graphic's corners again: a copy of each stretch of one texture, its indices moved to where
+    /// the corners land.</summary>
     public void Replay(KeptQuads kept)
     {
-        var ops = kept.Ops;
-        for (int i = 0; i < ops.Length && i < kept.Count; i++)
+        var segments = kept.Segments;
+        for (int i = 0; i < kept.SegmentCount; i++)
         {
-            ref readonly var o = ref ops[i];
-            switch (o.Kind)
-            {
-                case KeptQuads.Texture: texture = o.Rgba; grey = o.Grey; break;
-                case KeptQuads.Quad: Quad(o.A, o.B, o.C, o.D, o.UA.X, o.UA.Y, o.UB.X, o.UB.Y, o.Rgba); break;
-                default: Triangle(o.A, o.B, o.C, o.UA, o.UB, o.UC, o.Rgba); break;
-            }
+            ref readonly var g = ref segments[i];
+            texture = g.Texture;
+            grey = g.Grey;
+            if (g.IndexCount == 0) continue;
+            ref var run = ref runs[Reserve(g.VertexCount, g.IndexCount)];
+            kept.Vertices.AsSpan(g.FirstVertex, g.VertexCount).CopyTo(vertices.AsSpan(vertexCount));
+            int k = vertexCount - run.Base;
+            var from = kept.Indices.AsSpan(g.FirstIndex, g.IndexCount);
+            var to = indices.AsSpan(indexCount, from.Length);
+            for (int j = 0; j < from.Length; j++) to[j] = (ushort)(from[j] + k);
+            vertexCount += g.VertexCount;
+            indexCount += g.IndexCount;
+            run.Count += g.IndexCount;
         }
     }
 
@@ -142,7 +152,6 @@ internal sealed class QuadBatch
     /// <summary>A quad with corners a (top left), b, c, d in window pixels and UVs in texture fractions.</summary>
     public void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, float u0, float v0, float u1, float v1, uint rgba)
     {
-        Keeping?.Add(new KeptQuads.Op { Kind = KeptQuads.Quad, A = a, B = b, C = c, D = d, UA = new Vector2(u0, v0), UB = new Vector2(u1, v1), Rgba = rgba });
         ref var run = ref runs[Reserve(4, 6)];
         Put(ref vertices[vertexCount], a, u0, v0, rgba);
         Put(ref vertices[vertexCount + 1], b, u1, v0, rgba);
@@ -153,6 +162,7 @@ internal sealed class QuadBatch
         var ix = indices.AsSpan(indexCount, 6);
         ix[0] = (ushort)k; ix[1] = (ushort)(k + 3); ix[2] = (ushort)(k + 2);
         ix[3] = (ushort)k; ix[4] = (ushort)(k + 2); ix[5] = (ushort)(k + 1);
+        Keeping?.Add(vertices.AsSpan(vertexCount, 4), QuadCorners, texture, grey);
         vertexCount += 4;
         indexCount += 6;
         run.Count += 6;
@@ -160,13 +170,13 @@ internal sealed class QuadBatch
 
     public void Triangle(Vector2 a, Vector2 b, Vector2 c, Vector2 ua, Vector2 ub, Vector2 uc, uint rgba)
     {
-        Keeping?.Add(new KeptQuads.Op { Kind = KeptQuads.Triangle, A = a, B = b, C = c, UA = ua, UB = ub, UC = uc, Rgba = rgba });
         ref var run = ref runs[Reserve(3, 3)];
         Put(ref vertices[vertexCount], a, ua.X, ua.Y, rgba);
         Put(ref vertices[vertexCount + 1], b, ub.X, ub.Y, rgba);
         Put(ref vertices[vertexCount + 2], c, uc.X, uc.Y, rgba);
         int k = vertexCount - run.Base;
         indices[indexCount] = (ushort)k; indices[indexCount + 1] = (ushort)(k + 1); indices[indexCount + 2] = (ushort)(k + 2);
+        Keeping?.Add(vertices.AsSpan(vertexCount, 3), TriangleCorners, texture, grey);
         vertexCount += 3;
         indexCount += 3;
         run.Count += 3;
@@ -326,31 +336,56 @@ internal sealed class QuadBatch
     public static uint Pack(Engine.Core.Color c) => (uint)(c.R8 | (c.G8 << 8) | (c.B8 << 16) | (c.A8 << 24));
 }
 
-/// <summary>The batch calls one graphic made, in window pixels and atlas UVs, valid while the renderer's
-/// <see cref="Epoch"/> is the one they were made in (no picture placed or dropped, the window the same size).</summary>
+/// <summary>The corners one graphic sent, in window pixels and atlas UVs, by stretches of one texture; valid while the
+/// renderer's <see cref="Epoch"/> is the one they were made in (no picture placed or dropped, the window the same size).</summary>
 internal sealed class KeptQuads
 {
-    public const byte Texture = 0, Quad = 1, Triangle = 2;
-
-    public struct Op
+    public struct Segment
     {
-        public byte Kind;
+        public uint Texture;
         public bool Grey;
-        /// <summary>The colour; for a texture change, its id.</summary>
-        public uint Rgba;
-        public Vector2 A, B, C, D;
-        /// <summary>A quad's first and last UV corner; a triangle's three.</summary>
-        public Vector2 UA, UB, UC;
+        public int FirstVertex, VertexCount;
+        /// <summary>Indices count from the segment's first corner.</summary>
+        public int FirstIndex, IndexCount;
     }
 
-    public Op[] Ops = new Op[4];
-    public int Count;
+    // Room for a few quads in two textures at first: most graphics are one quad, a sliced one nine.
+    public QuadBatch.Vertex[] Vertices = new QuadBatch.Vertex[16];
+    public ushort[] Indices = new ushort[24];
+    public Segment[] Segments = new Segment[2];
+    public int VertexCount, IndexCount, SegmentCount;
     public int Epoch;
     public int Glyphs;
 
-    public void Add(in Op op)
+    public void Clear() => VertexCount = IndexCount = SegmentCount = 0;
+
+    public void SetTexture(uint id, bool grey)
     {
-        if (Count == Ops.Length) Array.Resize(ref Ops, Ops.Length * 2);
-        Ops[Count++] = op;
+        if (SegmentCount > 0)
+        {
+            ref var last = ref Segments[SegmentCount - 1];
+            if (last.Texture == id && last.Grey == grey) return;
+            // A texture set and changed again before any corner: only the last one counts.
+            if (last.IndexCount == 0) { last.Texture = id; last.Grey = grey; return; }
+        }
+        if (SegmentCount == Segments.Length) Array.Resize(ref Segments, SegmentCount * 2);
+        Segments[SegmentCount++] = new Segment { Texture = id, Grey = grey, FirstVertex = VertexCount, FirstIndex = IndexCount };
+    }
+
+    /// <summary>A shape's corners as the batch wrote them, and its indices counted from its first corner; the texture
+    /// the batch had, for a graphic that drew before setting its own.</summary>
+    public void Add(ReadOnlySpan<QuadBatch.Vertex> corners, ReadOnlySpan<ushort> shape, uint texture, bool grey)
+    {
+        if (SegmentCount == 0) SetTexture(texture, grey);
+        ref var seg = ref Segments[SegmentCount - 1];
+        if (VertexCount + corners.Length > Vertices.Length) Array.Resize(ref Vertices, Math.Max(Vertices.Length * 2, VertexCount + corners.Length));
+        if (IndexCount + shape.Length > Indices.Length) Array.Resize(ref Indices, Math.Max(Indices.Length * 2, IndexCount + shape.Length));
+        corners.CopyTo(Vertices.AsSpan(VertexCount));
+        int from = VertexCount - seg.FirstVertex;
+        for (int i = 0; i < shape.Length; i++) Indices[IndexCount + i] = (ushort)(shape[i] + from);
+        VertexCount += corners.Length;
+        IndexCount += shape.Length;
+        seg.VertexCount += corners.Length;
+        seg.IndexCount += shape.Length;
     }
 }

@@ -197,7 +197,7 @@ internal sealed class RaylibRenderer : IRenderer
     {
         if (keeping != null) return false;
         if (kept.RendererData is not KeptQuads k) kept.RendererData = k = new KeptQuads();
-        k.Count = 0;
+        k.Clear();
         k.Glyphs = glyphsDrawn;
         keeping = k;
         batch.Keeping = k;

@@ -5,6 +5,18 @@ namespace Engine.UI;
 /// <summary>Fades, disables or lets rays through a whole subtree at once.</summary>
 public sealed class CanvasGroup : Component
 {
+    private sealed class RunState
+    {
+        public int Version = 1;
+    }
+
+    /// <summary>Moves on whenever a group's interactable or ray blocking, its place in the groups above, or whether it
+    /// counts at all may have changed; with <see cref="Transform.HierarchyVersion"/> it tells a cached
+    /// <see cref="Resolve"/> that it is still true.</summary>
+    internal static int Version => EngineRun.Current.State<RunState>().Version;
+
+    private static void Changed() => EngineRun.Current.State<RunState>().Version++;
+
     private float alpha = 1f;
     private bool interactable = true;
     private bool blocksRaycasts = true;
@@ -14,16 +26,16 @@ public sealed class CanvasGroup : Component
     public float Alpha { get => alpha; set => alpha = Math.Clamp(value, 0f, 1f); }
 
     /// <summary>False makes every selectable below non-interactable.</summary>
-    public bool Interactable { get => interactable; set => interactable = value; }
+    public bool Interactable { get => interactable; set { if (interactable != value) { interactable = value; Changed(); } } }
 
     /// <summary>False lets rays pass through every graphic below.</summary>
-    public bool BlocksRaycasts { get => blocksRaycasts; set { blocksRaycasts = value; } }
+    public bool BlocksRaycasts { get => blocksRaycasts; set { if (blocksRaycasts != value) { blocksRaycasts = value; Changed(); } } }
 
     /// <summary>Whether groups above this one are ignored.</summary>
-    public bool IgnoreParentGroups { get => ignoreParentGroups; set { ignoreParentGroups = value; UiRegistry.Changed(this, subtree: true); } }
+    public bool IgnoreParentGroups { get => ignoreParentGroups; set { ignoreParentGroups = value; Changed(); UiRegistry.Changed(this, subtree: true); } }
 
-    protected internal override void OnEnable() => UiRegistry.Changed(this, subtree: true);
-    protected internal override void OnDisable() => UiRegistry.Changed(this, subtree: true);
+    protected internal override void OnEnable() { Changed(); UiRegistry.Changed(this, subtree: true); }
+    protected internal override void OnDisable() { Changed(); UiRegistry.Changed(this, subtree: true); }
 
     /// <summary>Alpha of this group times its enclosing groups'.</summary>
     public float EffectiveAlpha

@@ -23,6 +23,9 @@ public abstract class Graphic : Component
     private int version, keptVersion, keptPlacement, keptOutside;
     private float keptAlpha;
     private bool keptValid;
+    // Read for every graphic every frame: the answer of Keeps (0 not asked yet, 1 no, 2 yes) and the transform, held here.
+    private byte keeps;
+    private Transform? placed;
 
     /// <summary>Whether what this graphic draws follows only from its placement, its own properties (each setter
     /// calls <see cref="MarkChanged"/>) and the groups' alpha, so the renderer may send last frame's quads again.</summary>
@@ -66,8 +69,9 @@ public abstract class Graphic : Component
     /// they were made with; otherwise draws afresh and keeps what that emitted.</summary>
     internal void Render(IRenderer r, float alpha)
     {
-        if (!Keeps) { Draw(r, alpha); return; }
-        int placement = Transform.placementStamp, outside = OutsideStamp;
+        if (keeps == 0) keeps = Keeps ? (byte)2 : (byte)1;
+        if (keeps == 1) { Draw(r, alpha); return; }
+        int placement = (placed ??= Transform).placementStamp, outside = OutsideStamp;
         if (keptValid && keptVersion == version && keptPlacement == placement && keptOutside == outside && keptAlpha == alpha
             && r.Replay(kept!)) return;
         kept ??= new KeptDraw();

@@ -28,6 +28,9 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     private bool hovered, down;
     private int downPointer = -1;
     private SelectionState shown = (SelectionState)(-1);
+    // The groups above, resolved while the groups and the hierarchy are as they were: the state is asked every frame.
+    private int groupsSeen, hierarchySeen;
+    private bool groupsInteractable;
 
     /// <summary>The graphic that shows the state; by default the image on the same object.</summary>
     public Graphic? TargetGraphic { get; set; }
@@ -64,8 +67,14 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     public bool IsInteractable()
     {
         if (!interactable) return false;
-        CanvasGroup.Resolve(Transform, out _, out bool groupInteractable, out _);
-        return groupInteractable;
+        int groups = CanvasGroup.Version, hierarchy = Transform.HierarchyVersion;
+        if (groups != groupsSeen || hierarchy != hierarchySeen)
+        {
+            CanvasGroup.Resolve(Transform, out _, out groupsInteractable, out _);
+            groupsSeen = groups;
+            hierarchySeen = hierarchy;
+        }
+        return groupsInteractable;
     }
 
     public SelectionState State

@@ -209,14 +209,16 @@ public sealed class AchievementManager : Component
     // (progress lights it, a full update forgets achievements) left it dark over a claimable achievement.
     private void RefreshIndicators()
     {
-        // Runs on every change of a statistic (each merge and spawn): the first claimable one answers, and the
-        // statistics are looked up once.
         bool task = false, achievement = false;
-        foreach (var t in currentActiveDailies)
-            if (t is { ClaimReady: true }) { task = true; break; }
+        foreach (var t in currentActiveDailies) task |= t is { ClaimReady: true };
+        // Every statistic's change comes here: the statistics are found once, and the first ready ladder settles it.
         var stats = StatTracking.Instance;
         foreach (var a in achievements)
-            if (a.ClaimReadyWith(stats)) { achievement = true; break; }
+        {
+            if (!a.ClaimReadyIn(stats)) continue;
+            achievement = true;
+            break;
+        }
         dailyClaimIndicator?.SetActive(task || BonusClaimReady);
         achievementClaimIndicator?.SetActive(achievement);
         claimReadyIndicator?.SetActive(task || achievement || BonusClaimReady);

@@ -102,4 +102,49 @@ public class ControlTests
         Assert.Equal(10f, last);
         Assert.Equal(new Vector2(1, 1), fill.AnchorMax);
     }
+
+    public enum GroupChange { MadeNotInteractable, AddedNotInteractable, MovedUnderNotInteractable, InnerIgnoresParents, Disabled, Destroyed, MadeInteractableAgain, ReenabledNotInteractable }
+
+    /// <summary>The groups above a control are remembered between frames: each kind of change must reach its look.</summary>
+    [Theory]
+    [InlineData(GroupChange.MadeNotInteractable, false)]
+    [InlineData(GroupChange.AddedNotInteractable, false)]
+    [InlineData(GroupChange.MovedUnderNotInteractable, false)]
+    [InlineData(GroupChange.InnerIgnoresParents, true)]
+    [InlineData(GroupChange.Disabled, true)]
+    [InlineData(GroupChange.Destroyed, true)]
+    [InlineData(GroupChange.MadeInteractableAgain, true)]
+    [InlineData(GroupChange.ReenabledNotInteractable, false)]
+    public void A_control_follows_a_change_of_the_groups_above_it(GroupChange change, bool interactable)
+    {
+        var ui = UiFixture.Start();
+        var outer = Ui.Object(ui.Root, "Outer");
+        var inner = Ui.Object(outer, "Inner");
+        var elsewhere = Ui.Object(ui.Root, "Elsewhere");
+        var b = Ui.Button(inner, "B", "Go", Color.Red);
+        var img = (Image)b.TargetGraphic!;
+        bool startsBlocked = change is GroupChange.InnerIgnoresParents or GroupChange.Disabled or GroupChange.Destroyed or GroupChange.MadeInteractableAgain;
+        var group = outer.GameObject.AddComponent<CanvasGroup>();
+        group.Interactable = !startsBlocked;
+        if (change == GroupChange.ReenabledNotInteractable) { group.Enabled = false; group.Interactable = false; }
+        var innerGroup = inner.GameObject.AddComponent<CanvasGroup>();
+        elsewhere.GameObject.AddComponent<CanvasGroup>().Interactable = false;
+        ui.Step(2);
+        Assert.Equal(!startsBlocked, b.IsInteractable());
+
+        switch (change)
+        {
+            case GroupChange.MadeNotInteractable: group.Interactable = false; break;
+            case GroupChange.AddedNotInteractable: ui.Root.GameObject.AddComponent<CanvasGroup>().Interactable = false; break;
+            case GroupChange.MovedUnderNotInteractable: b.Transform.SetParent(elsewhere, false); break;
+            case GroupChange.InnerIgnoresParents: innerGroup.IgnoreParentGroups = true; break;
+            case GroupChange.Disabled: group.Enabled = false; break;
+            case GroupChange.Destroyed: Component.Destroy(group); break;
+            case GroupChange.MadeInteractableAgain: group.Interactable = true; break;
+            case GroupChange.ReenabledNotInteractable: group.Enabled = true; break;
+        }
+        ui.Step(2);
+        Assert.Equal(interactable, b.IsInteractable());
+        Assert.Equal(interactable ? b.NormalColor : b.DisabledColor, img.Color);
+    }
 }
