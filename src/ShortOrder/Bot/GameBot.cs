@@ -54,9 +54,14 @@ public sealed partial class GameBot
     private readonly TutorialSkill tutorial = new();
     private readonly RecordsSkill records = new();
     private readonly ComfortSkill comfort = new();
-    private readonly int[] unlocked = new int[FamilyCount * LevelSlots];
-    private readonly int[] wanted = new int[FamilyCount * LevelSlots];
-    private readonly int[] lockedTwins = new int[FamilyCount * LevelSlots];
+    // Items of each kind on the board, free and locked, and wanted by the orders: a tally from an older count reads
+    // as none, so a count clears nothing (a board and its orders touch a few dozen of the kinds).
+    private struct Tally
+    {
+        public int Count, Unlocked, Wanted, LockedTwins;
+    }
+    private readonly Tally[] tallies = new Tally[FamilyCount * LevelSlots];
+    private int countNumber;
     private readonly int[] topLevel = new int[FamilyCount];
     private readonly Stopwatch wall = new();
     private int actionsSinceFrame;
@@ -293,15 +298,21 @@ public sealed partial class GameBot
 
     private bool TryMerge(FoodItemDataHolder[] cells)
     {
-        bool enoughGenerators = Generators(cells) >= MostGenerators;
+        // Counted only when a box of generators could merge: most boards have none that can.
+        int generators = -1;
         for (int i = 0; i < cells.Length; i++)
         {
             var a = cells[i];
             if (a.IsEmpty || a.Hidden || a.Locked || a.Dragging || a.Level >= topLevel[(int)a.TypeOfFood]) continue;
-            if (a.TypeOfFood == MergeItemType.MealBox && enoughGenerators) continue;
+            if (a.TypeOfFood == MergeItemType.MealBox)
+            {
+                if (generators < 0) generators = Generators(cells);
+                if (generators >= MostGenerators) continue;
+            }
             int k = Key(a);
-            int spare = unlocked[k] - wanted[k];
-            if (spare < 1 || (spare < 2 && lockedTwins[k] == 0)) continue;
+            var tally = TallyOf(k);
+            int spare = tally.Unlocked - tally.Wanted;
+            if (spare < 1 || (spare < 2 && tally.LockedTwins == 0)) continue;
             for (int j = 0; j < cells.Length; j++)
             {
                 var b = cells[j];
@@ -374,7 +385,8 @@ public sealed partial class GameBot
             var c = cells[i];
             if (c.IsEmpty || c.Hidden || c.Locked || c.IsSpawner || IsConsumable(c.TypeOfFood)) continue;
             if (c.ItemsCanGenerate.Length > 0 && !(c.IsFinite && c.TypeOfFood == MergeItemType.MealBox)) continue;
-            if (unlocked[Key(c)] <= wanted[Key(c)]) continue;
+            var tally = TallyOf(Key(c));
+            if (tally.Unlocked <= tally.Wanted) continue;
             // The lowest food nothing asks for is the cheapest to lose; a box of generators goes only when no food can.
             if (pick == null || Cost(c, enoughGenerators) < Cost(pick, enoughGenerators)) pick = c;
         }
@@ -478,14 +490,12 @@ public sealed partial class GameBot
 
     private void Count(FoodItemDataHolder[] cells)
     {
-        Array.Clear(unlocked);
-        Array.Clear(wanted);
-        Array.Clear(lockedTwins);
+        countNumber++;
         foreach (var c in cells)
         {
             if (c.IsEmpty || c.Hidden) continue;
-            if (c.Locked) lockedTwins[Key(c)]++;
-            else unlocked[Key(c)]++;
+            if (c.Locked) Counting(Key(c)).LockedTwins++;
+            else Counting(Key(c)).Unlocked++;
         }
         var orders = OrderManager.Instance;
         if (orders == null) return;
@@ -495,8 +505,17 @@ public sealed partial class GameBot
             var card = list[i];
             if (card.Completed) continue;
             foreach (var item in card.RequestedFoodItems)
-                if (item.StateOfOrderItem != StateOfOrderItem.Empty && item.TypeOfFood != MergeItemType.Unassigned) wanted[Key(item.TypeOfFood, item.Level)]++;
+                if (item.StateOfOrderItem != StateOfOrderItem.Empty && item.TypeOfFood != MergeItemType.Unassigned) Counting(Key(item.TypeOfFood, item.Level)).Wanted++;
         }
+    }
+
+    private Tally TallyOf(int k) => tallies[k].Count == countNumber ? tallies[k] : default;
+
+    private ref Tally Counting(int k)
+    {
+        ref var t = ref tallies[k];
+        if (t.Count != countNumber) t = new Tally { Count = countNumber };
+        return ref t;
     }
 
     private static int FreeCells(FoodItemDataHolder[] cells)
