@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Engine.Diagnostics;
 using ShortOrder.Bot;
 
@@ -58,7 +59,11 @@ public class BotSoakTests
             string output = p.StandardOutput.ReadToEnd();
             Assert.True(p.WaitForExit(60_000), "the bot run did not end");
             Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}:\n{output}\n{stderr.Result}");
-            Assert.Matches(@"3000 actions in [0-9.]+ s: [0-9]+ actions per second; [0-9]+ orders served, [0-9]+ gold earned, [0-9.:]+ game time played", output);
+            var line = System.Text.RegularExpressions.Regex.Match(output,
+                @"3000 actions in ([0-9.]+) s: [0-9]+ actions per second; [0-9]+ orders served, [0-9]+ gold earned, [0-9.:]+ game time played .*; ([0-9.]+) s from the process's start: [0-9]+ actions per second");
+            Assert.True(line.Success, output);
+            // The whole run holds the play, and the runtime's and the game's start besides.
+            Assert.True(double.Parse(line.Groups[2].Value, CultureInfo.InvariantCulture) > double.Parse(line.Groups[1].Value, CultureInfo.InvariantCulture), line.Value);
             Assert.DoesNotContain("[Error]", output + stderr.Result);
             Assert.True(File.Exists(Path.Combine(dir, "prefs.json")), "the bot's game was not saved");
             Assert.Contains("\"name\":\"SpawnItem\"", File.ReadAllText(Path.Combine(dir, "analytics", "events.jsonl")));

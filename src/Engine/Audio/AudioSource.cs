@@ -13,6 +13,10 @@ public sealed class AudioSource : Component
     private float volume = 1f;
     private float pitch = 1f;
 
+    /// <summary>The audio system's voices of this source, and how many of them are not paused: pooled sources ask
+    /// every frame whether they still sound, and a walk of every voice for each showed.</summary>
+    internal int voices, soundingVoices;
+
     public AudioClip? Clip { get; set; }
 
     /// <summary>0..1.</summary>

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Engine.Core;
 using Engine.Platform;
 
@@ -121,42 +122,44 @@ public sealed class AudioSystem : IEngineSystem
             }
         }
         voices.Add(v);
+        source.voices++;
+        source.soundingVoices++;
     }
 
-    internal bool IsPlaying(AudioSource source)
-    {
-        foreach (var v in voices)
-            if (v.Source == source && !v.Paused) return true;
-        return false;
-    }
+    internal bool IsPlaying(AudioSource source) => source.soundingVoices > 0;
 
     internal float MainTime(AudioSource source)
     {
-        foreach (var v in voices)
+        if (source.voices == 0) return 0f;
+        foreach (ref readonly var v in CollectionsMarshal.AsSpan(voices))
             if (v.Source == source && v.Main) return v.Time;
         return 0f;
     }
 
     internal void StopMain(AudioSource source)
     {
+        if (source.voices == 0) return;
         for (int i = voices.Count - 1; i >= 0; i--)
             if (voices[i].Source == source && voices[i].Main) Remove(i);
     }
 
     internal void StopSource(AudioSource source)
     {
+        if (source.voices == 0) return;
         for (int i = voices.Count - 1; i >= 0; i--)
             if (voices[i].Source == source) Remove(i);
     }
 
     internal void SetMainPaused(AudioSource source, bool paused)
     {
+        if (source.voices == 0) return;
         var device = Device;
         for (int i = 0; i < voices.Count; i++)
         {
             var v = voices[i];
             if (v.Source != source || !v.Main || v.Paused == paused) continue;
             v.Paused = paused;
+            source.soundingVoices += paused ? -1 : 1;
             if (v.Handle != 0 && device.IsAvailable)
             {
                 if (v.Streamed) { if (paused) device.PauseMusic(v.Handle); else device.ResumeMusic(v.Handle); }
@@ -176,6 +179,8 @@ public sealed class AudioSystem : IEngineSystem
             if (v.Streamed) { device.StopMusic(v.Handle); device.CloseMusic(v.Handle); }
             else device.Stop(v.Handle);
         }
+        v.Source.voices--;
+        if (!v.Paused) v.Source.soundingVoices--;
         voices[i] = voices[^1];
         voices.RemoveAt(voices.Count - 1);
     }

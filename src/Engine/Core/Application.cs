@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using Engine.Diagnostics;
 using Engine.Events;
 using Engine.Platform;
@@ -19,6 +20,10 @@ public static class Application
     private sealed class RunState
     {
         public readonly List<IEngineSystem> systems = new();
+        // What GetSystem found for each type, while the systems stand: components look their system up on every
+        // enable and disable, and sounds on every question.
+        public int systemsVersion = 1;
+        public FoundSystem[] foundSystems = new FoundSystem[8];
         public readonly Stopwatch frameWatch = new();
         public WindowState window = new() { Focused = true, Width = 1080, Height = 1920 };
         public double lastSeconds;
@@ -79,14 +84,39 @@ public static class Application
         int i = 0;
         while (i < S.systems.Count && S.systems[i].Order <= system.Order) i++;
         S.systems.Insert(i, system);
+        S.systemsVersion++;
     }
 
-    public static void RemoveSystem(IEngineSystem system) => S.systems.Remove(system);
+    public static void RemoveSystem(IEngineSystem system)
+    {
+        if (S.systems.Remove(system)) S.systemsVersion++;
+    }
 
     public static T? GetSystem<T>() where T : class, IEngineSystem
     {
-        foreach (var s in S.systems) if (s is T t) return t;
-        return null;
+        var s = S;
+        int index = SystemIndex<T>.Value;
+        var found = s.foundSystems;
+        if (index < found.Length && found[index].Version == s.systemsVersion) return Unsafe.As<T>(found[index].System);
+        T? first = null;
+        foreach (var system in s.systems)
+            if (system is T t) { first = t; break; }
+        if (index >= found.Length) Array.Resize(ref s.foundSystems, Math.Max(found.Length * 2, index + 1));
+        s.foundSystems[index] = new FoundSystem { Version = s.systemsVersion, System = first };
+        return first;
+    }
+
+    private struct FoundSystem
+    {
+        public int Version;
+        public IEngineSystem? System;
+    }
+
+    private static int systemTypes;
+
+    private static class SystemIndex<T>
+    {
+        public static readonly int Value = Interlocked.Increment(ref systemTypes) - 1;
     }
 
     /// <summary>Runs the start-up hooks and loads the named scene, or else the first of the build list (if any).</summary>

@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
 
 namespace Engine.Core;
 
@@ -40,7 +41,7 @@ public abstract class Component
     private GameObject? owner;
 
     /// <summary>The object this component is attached to.</summary>
-    public GameObject GameObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
+    public GameObject GameObject => owner ?? NotAttached();
 
     /// <summary>The transform of the owning object.</summary>
     public Transform Transform => GameObject.Transform;
@@ -60,6 +61,8 @@ public abstract class Component
         {
             if (enabledSelf == value) return;
             enabledSelf = value;
+            // Switched before it woke (no OnEnable or OnDisable follows): a draw list may still hold or miss it.
+            if (!IsAwake) owner?.Transform.NoteUiChange(whole: false);
             Lifecycle.RefreshEnabled(this);
         }
     }
@@ -76,6 +79,10 @@ public abstract class Component
     internal bool EnabledField => enabledSelf;
     internal GameObject? Owner => owner;
     internal void Attach(GameObject go) => owner = go;
+
+    // Apart, so the getter above is small enough to inline: it is read everywhere.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private GameObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
 
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }

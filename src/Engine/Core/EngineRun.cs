@@ -22,6 +22,9 @@ public sealed class EngineRun
     private static readonly object beginGate = new();
     private static EngineRun? only;
     private static bool many;
+    // Until some flow holds a run of its own, every flow's run is the process's: the program's own bot plays outside
+    // any begun run and between frames, where reading the flow's value cost more than what it looked up.
+    private static volatile bool flowsHold;
     private static int slotCount;
 
     private readonly object gate = new();
@@ -34,7 +37,7 @@ public sealed class EngineRun
     public static EngineRun Current
     {
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        get => only ?? Frame.Stepping ?? flow.Value ?? process;
+        get => only ?? Frame.Stepping ?? (flowsHold ? flow.Value : null) ?? process;
     }
 
     /// <summary>Starts a fresh run for this flow of execution: every service state made from now on is new.</summary>
@@ -58,6 +61,7 @@ public sealed class EngineRun
             if (!many && (only == null && previous == null || only != null && previous == only)) only = run;
             else Shared();
         }
+        flowsHold = true;
         flow.Value = run;
         if (Frame.Stepping != null) Frame.Stepping = run;
         if (!keepEngine) previous?.End();
@@ -89,12 +93,18 @@ public sealed class EngineRun
         if (only != null && only != this) lock (beginGate) Shared();
         var outer = flow.Value;
         var outerFrame = Frame.Stepping;
-        flow.Value = this;
+        // The process's run entered from a flow without one (the store's writer) is what that flow reads already.
+        bool setFlow = outer != null || this != process;
+        if (setFlow)
+        {
+            flowsHold = true;
+            flow.Value = this;
+        }
         Frame.Stepping = this;
         try { action(); }
         finally
         {
-            flow.Value = outer;
+            if (setFlow) flow.Value = outer;
             Frame.Stepping = outerFrame;
         }
     }

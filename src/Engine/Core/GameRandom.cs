@@ -3,7 +3,7 @@ namespace Engine.Core;
 /// <summary>The one seedable random source of the game.</summary>
 public static class GameRandom
 {
-    private sealed class RunState
+    internal sealed class RunState
     {
         public System.Random rng = new();
         public ulong effects = 0x9E3779B97F4A7C15UL;
@@ -54,26 +54,51 @@ public static class GameRandom
 
         private static uint Next()
         {
-            // A small xorshift generator: effects draw thousands of numbers a second, and none of them steer the game.
             var s = S;
             ulong x = s.effects;
+            uint drawn = Step(ref x);
+            s.effects = x;
+            return drawn;
+        }
+
+        // A small xorshift generator: effects draw thousands of numbers a second, and none of them steer the game.
+        private static uint Step(ref ulong x)
+        {
             x ^= x << 13;
             x ^= x >> 7;
             x ^= x << 17;
-            s.effects = x;
             return (uint)(x >> 32);
         }
 
         public static int Range(int min, int max) => max <= min ? min : min + (int)((ulong)Next() * (ulong)(uint)(max - min) >> 32);
 
-        public static float Range(float min, float max)
-        {
-            if (max <= min) return min;
-            // Both ends included, as the game's own floats.
-            double t = Next() / (double)uint.MaxValue;
-            return (float)Math.Min(max, min + (max - min) * t);
-        }
+        public static float Range(float min, float max) => max <= min ? min : Spread(min, max, Next());
+
+        // Both ends included, as the game's own floats.
+        private static float Spread(float min, float max, uint drawn) => (float)Math.Min(max, min + (max - min) * (drawn / (double)uint.MaxValue));
 
         public static float Value => Range(0f, 1f);
+
+        /// <summary>Many draws in a row (a burst of particles), the same numbers as one at a time: the state is read
+        /// once and written back by <see cref="Draws.End"/>.</summary>
+        internal static Draws Begin() => new(S);
+
+        internal ref struct Draws
+        {
+            private readonly RunState state;
+            private ulong x;
+
+            internal Draws(RunState state)
+            {
+                this.state = state;
+                x = state.effects;
+            }
+
+            public float Range(float min, float max) => max <= min ? min : Spread(min, max, Step(ref x));
+
+            public float Value => Range(0f, 1f);
+
+            public readonly void End() => state.effects = x;
+        }
     }
 }

@@ -48,27 +48,18 @@ internal static class HierarchyOrder
         var t = go.Transform;
         while (t.Parent != null)
         {
-            paths.Add(IndexIn(t.Parent.Children, t));
+            paths.Add(t.Parent.IndexOfChild(t));
             t = t.Parent;
         }
         for (int s = 0; s < SceneManager.OpenSceneCount; s++)
         {
-            var roots = SceneManager.OpenScene(s).RootObjects;
-            for (int r = 0; r < roots.Count; r++)
-            {
-                if (roots[r] != t.GameObject) continue;
-                paths.Add(r);
-                paths.Add(s);
-                paths.Reverse(start, paths.Count - start);
-                return true;
-            }
+            int r = SceneManager.OpenScene(s).RootIndexOf(t.GameObject);
+            if (r < 0) continue;
+            paths.Add(r);
+            paths.Add(s);
+            paths.Reverse(start, paths.Count - start);
+            return true;
         }
         return false;
-    }
-
-    private static int IndexIn(IReadOnlyList<Transform> list, Transform t)
-    {
-        for (int i = 0; i < list.Count; i++) if (list[i] == t) return i;
-        return -1;
     }
 }

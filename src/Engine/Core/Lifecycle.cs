@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
+using System.Runtime.InteropServices;
 using Engine.Diagnostics;
 
 namespace Engine.Core;
@@ -69,14 +70,14 @@ public static class Lifecycle
             c.flags &= ~ComponentFlags.AwakePending;
             Awaken(c);
         }
-        var children = go.Transform.Children;
+        var children = go.Transform.ChildList;
         for (int i = 0; i < children.Count; i++) AwakePendingIn(children[i].GameObject);
     }
 
     private static void ClearPending(GameObject go)
     {
         foreach (var c in go.ComponentList) c.flags &= ~ComponentFlags.AwakePending;
-        foreach (var child in go.Transform.Children) ClearPending(child.GameObject);
+        foreach (var child in go.Transform.ChildList) ClearPending(child.GameObject);
     }
 
     internal static void OnComponentAdded(Component c)
@@ -96,7 +97,7 @@ public static class Lifecycle
         if (c.IsAwake || c.IsDestroyed) return;
         c.flags |= ComponentFlags.Awoken;
         if (c is not Transform && AnswersApplicationMessages(c.GetType())) S.appListeners.Add(c);
-        Invoke(c, nameof(Component.Awake));
+        Invoke(c, Step.Awake);
         if (c.EnabledField && !c.IsDestroyed && c.GameObject.ActiveInHierarchy && !c.IsEnabledCalled) Enable(c);
     }
 
@@ -108,19 +109,24 @@ public static class Lifecycle
             var (u, l) = Overrides(c.GetType());
             c.updateKinds = (byte)(1 | (u ? 2 : 0) | (l ? 4 : 0));
         }
+        var s = S;
         bool update = (c.updateKinds & 2) != 0, late = (c.updateKinds & 4) != 0;
-        if (update && c.updateIndex < 0) { c.updateIndex = S.updateList.Count; S.updateList.Add(c); }
-        if (late && c.lateUpdateIndex < 0) { c.lateUpdateIndex = S.lateUpdateList.Count; S.lateUpdateList.Add(c); }
-        if (!c.IsStarted && c.startQueued == 0) { c.startQueued = 1; S.startQueue.Add(c); }
-        Invoke(c, nameof(Component.OnEnable));
+        if (update && c.updateIndex < 0) { c.updateIndex = s.updateList.Count; s.updateList.Add(c); }
+        if (late && c.lateUpdateIndex < 0) { c.lateUpdateIndex = s.lateUpdateList.Count; s.lateUpdateList.Add(c); }
+        if (!c.IsStarted && c.startQueued == 0) { c.startQueued = 1; s.startQueue.Add(c); }
+        Invoke(c, Step.OnEnable);
     }
 
     private static void Disable(Component c)
     {
         c.flags &= ~ComponentFlags.Enabled;
-        if (c.updateIndex >= 0) { S.updateList[c.updateIndex] = null; c.updateIndex = -1; S.listsHaveHoles = true; }
-        if (c.lateUpdateIndex >= 0) { S.lateUpdateList[c.lateUpdateIndex] = null; c.lateUpdateIndex = -1; S.listsHaveHoles = true; }
-        Invoke(c, nameof(Component.OnDisable));
+        if (c.updateIndex >= 0 || c.lateUpdateIndex >= 0)
+        {
+            var s = S;
+            if (c.updateIndex >= 0) { s.updateList[c.updateIndex] = null; c.updateIndex = -1; s.listsHaveHoles = true; }
+            if (c.lateUpdateIndex >= 0) { s.lateUpdateList[c.lateUpdateIndex] = null; c.lateUpdateIndex = -1; s.listsHaveHoles = true; }
+        }
+        Invoke(c, Step.OnDisable);
     }
 
     internal static void RefreshEnabled(Component c)
@@ -133,39 +139,39 @@ public static class Lifecycle
     internal static void RefreshActive(GameObject go)
     {
         bool parentActive = go.Transform.Parent?.GameObject.ActiveInHierarchy ?? true;
-        Propagate(go, parentActive);
+        Propagate(go, parentActive, S);
     }
 
-    private static void Propagate(GameObject go, bool parentActive)
+    private static void Propagate(GameObject go, bool parentActive, RunState s)
     {
         bool now = parentActive && go.ActiveSelf && !go.IsDestroyed;
-        if (now != go.ActiveInHierarchy)
+        // Each object's state follows from its parent's: where this one's stands, nothing below it changes either
+        // (a reparented object under an equally active parent, a pooled copy moved while hidden).
+        if (now == go.ActiveInHierarchy) return;
+        go.ActiveInHierarchy = now;
+        var list = go.ComponentList;
+        // The transform is always the first component and has no lifecycle of its own: a type test for it on
+        // every component showed in every object switched on or off.
+        for (int i = 1; i < list.Count; i++)
         {
-            go.ActiveInHierarchy = now;
-            var list = go.ComponentList;
-            // The transform is always the first component and has no lifecycle of its own: a type test for it on
-            // every component showed in every object switched on or off.
-            for (int i = 1; i < list.Count; i++)
+            var c = list[i];
+            if (c.IsDestroyed) continue;
+            if (now)
             {
-                var c = list[i];
-                if (c.IsDestroyed) continue;
-                if (now)
+                if (!c.IsAwake)
                 {
-                    if (!c.IsAwake)
+                    if (s.batchDepth > 0)
                     {
-                        if (S.batchDepth > 0)
-                        {
-                            if ((c.flags & ComponentFlags.AwakePending) == 0) { c.flags |= ComponentFlags.AwakePending; S.awakeBatch.Add(c); }
-                        }
-                        else Awaken(c);
+                        if ((c.flags & ComponentFlags.AwakePending) == 0) { c.flags |= ComponentFlags.AwakePending; s.awakeBatch.Add(c); }
                     }
-                    else if (c.EnabledField && !c.IsEnabledCalled) Enable(c);
+                    else Awaken(c);
                 }
-                else if (c.IsEnabledCalled) Disable(c);
+                else if (c.EnabledField && !c.IsEnabledCalled) Enable(c);
             }
+            else if (c.IsEnabledCalled) Disable(c);
         }
-        var children = go.Transform.Children;
-        for (int i = 0; i < children.Count; i++) Propagate(children[i].GameObject, now);
+        var children = go.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) Propagate(children[i].GameObject, now, s);
     }
 
     internal static void QueueDestroy(GameObject go) => S.destroyQueue.Add(go);
@@ -191,7 +197,7 @@ public static class Lifecycle
     {
         var list = go.ComponentList;
         for (int i = 0; i < list.Count; i++) if (list[i].IsEnabledCalled) Disable(list[i]);
-        var children = go.Transform.Children;
+        var children = go.Transform.ChildList;
         for (int i = 0; i < children.Count; i++) DisableTree(children[i].GameObject);
     }
 
@@ -206,9 +212,9 @@ public static class Lifecycle
             if (c.IsDestroyed) continue;
             SceneManager.ComponentSetChanged(c);
             c.flags |= ComponentFlags.Destroyed;
-            if (c.IsAwake && c is not Transform) Invoke(c, nameof(Component.OnDestroy));
+            if (c.IsAwake && c is not Transform) Invoke(c, Step.OnDestroy);
         }
-        var children = go.Transform.Children;
+        var children = go.Transform.ChildList;
         for (int i = 0; i < children.Count; i++) DestroyTree(children[i].GameObject);
     }
 
@@ -219,7 +225,7 @@ public static class Lifecycle
         go.MarkDestroyed();
         go.ActiveInHierarchy = false;
         foreach (var c in go.ComponentList) c.flags |= ComponentFlags.Destroyed;
-        foreach (var child in go.Transform.Children) MarkTreeDestroyedSilently(child.GameObject);
+        foreach (var child in go.Transform.ChildList) MarkTreeDestroyedSilently(child.GameObject);
     }
 
     private static void DestroyComponentNow(Component c)
@@ -227,7 +233,7 @@ public static class Lifecycle
         if (c.IsDestroyed) return;
         if (c.IsEnabledCalled) Disable(c);
         c.flags |= ComponentFlags.Destroyed;
-        if (c.IsAwake) Invoke(c, nameof(Component.OnDestroy));
+        if (c.IsAwake) Invoke(c, Step.OnDestroy);
         c.Owner?.ComponentList.Remove(c);
         SceneManager.ComponentSetChanged(c);
     }
@@ -242,7 +248,7 @@ public static class Lifecycle
             c.startQueued = 0;
             if (c.IsDestroyed || c.IsStarted || !c.IsEnabledCalled) continue;
             c.flags |= ComponentFlags.Started;
-            Invoke(c, nameof(Component.Start));
+            Invoke(c, Step.Start);
         }
         startQueue.Clear();
     }
@@ -287,21 +293,24 @@ public static class Lifecycle
         S.destroyQueue.Clear();
         if (S.listsHaveHoles)
         {
-            Compact(S.updateList, static (c, i) => c.updateIndex = i);
-            Compact(S.lateUpdateList, static (c, i) => c.lateUpdateIndex = i);
+            Compact(S.updateList, late: false);
+            Compact(S.lateUpdateList, late: true);
             S.listsHaveHoles = false;
         }
     }
 
-    private static void Compact(List<Component?> list, Action<Component, int> setIndex)
+    // Through a span: a store into the list itself type-checks each component.
+    private static void Compact(List<Component?> list, bool late)
     {
+        var span = CollectionsMarshal.AsSpan(list);
         int w = 0;
-        for (int r = 0; r < list.Count; r++)
+        for (int r = 0; r < span.Length; r++)
         {
-            var c = list[r];
+            var c = span[r];
             if (c == null) continue;
-            list[w] = c;
-            setIndex(c, w);
+            span[w] = c;
+            if (late) c.lateUpdateIndex = w;
+            else c.updateIndex = w;
             w++;
         }
         list.RemoveRange(w, list.Count - w);
@@ -366,20 +375,26 @@ public static class Lifecycle
         return o;
     }
 
-    private static void Invoke(Component c, string method)
+    // The step by number, not by name: a switch on strings compared names on every enable and disable.
+    private enum Step { Awake, OnEnable, Start, OnDisable, OnDestroy }
+
+    private static readonly string[] stepNames =
+        [nameof(Component.Awake), nameof(Component.OnEnable), nameof(Component.Start), nameof(Component.OnDisable), nameof(Component.OnDestroy)];
+
+    private static void Invoke(Component c, Step step)
     {
         try
         {
-            switch (method)
+            switch (step)
             {
-                case nameof(Component.Awake): c.Awake(); break;
-                case nameof(Component.OnEnable): c.OnEnable(); break;
-                case nameof(Component.Start): c.Start(); break;
-                case nameof(Component.OnDisable): c.OnDisable(); break;
-                case nameof(Component.OnDestroy): c.OnDestroy(); break;
+                case Step.Awake: c.Awake(); break;
+                case Step.OnEnable: c.OnEnable(); break;
+                case Step.Start: c.Start(); break;
+                case Step.OnDisable: c.OnDisable(); break;
+                case Step.OnDestroy: c.OnDestroy(); break;
             }
         }
-        catch (Exception e) { ExceptionHandler(c, method, e); }
+        catch (Exception e) { ExceptionHandler(c, stepNames[(int)step], e); }
     }
 
     private static (bool update, bool late) Overrides([DynamicallyAccessedMembers(OverridableMembers)] Type type)

@@ -67,14 +67,30 @@ public sealed class Scene
         return list;
     }
 
-    internal void AddRoot(GameObject go) => roots.Add(go);
-    internal void RemoveRoot(GameObject go) => roots.Remove(go);
-    internal int RootIndexOf(GameObject go) => roots.IndexOf(go);
+    internal void AddRoot(GameObject go)
+    {
+        go.Transform.siblingHint = roots.Count;
+        roots.Add(go);
+    }
+
+    internal void RemoveRoot(GameObject go)
+    {
+        int i = SiblingSearch.IndexOf(roots, go, go.Transform.siblingHint);
+        if (i >= 0) roots.RemoveAt(i);
+    }
+
+    internal int RootIndexOf(GameObject go)
+    {
+        int i = SiblingSearch.IndexOf(roots, go, go.Transform.siblingHint);
+        if (i >= 0) go.Transform.siblingHint = i;
+        return i;
+    }
 
     internal void SetRootIndex(GameObject go, int index)
     {
-        roots.Remove(go);
-        roots.Insert(Math.Clamp(index, 0, roots.Count), go);
+        RemoveRoot(go);
+        go.Transform.siblingHint = Math.Clamp(index, 0, roots.Count);
+        roots.Insert(go.Transform.siblingHint, go);
     }
 
     public override string ToString() => Name.Length == 0 ? "(untitled scene)" : Name;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Engine.Core;
 
 /// <summary>The build list of scenes, the open scenes, and scene loading.</summary>
@@ -193,11 +195,15 @@ public static class SceneManager
     /// <summary>A manager registered in the active scene, else in another loaded scene; null where none has one.</summary>
     public static T? FindService<T>() where T : class
     {
-        var found = S.active.Services.Find<T>();
-        if (found != null) return found;
-        for (int i = 0; i < S.loaded.Count; i++)
-            if (!ReferenceEquals(S.loaded[i], S.active) && (found = S.loaded[i].Services.Find<T>()) != null) return found;
-        return S.persistent.Services.Find<T>();
+        // The type's number is read once: each read of it is a lookup through the shared generic code.
+        int index = ServiceRegistry.IndexFor<T>();
+        var s = S;
+        var found = s.active.Services.FindAt(index);
+        if (found != null) return Unsafe.As<T>(found);
+        var loaded = s.loaded;
+        for (int i = 0; i < loaded.Count; i++)
+            if (!ReferenceEquals(loaded[i], s.active) && (found = loaded[i].Services.FindAt(index)) != null) return Unsafe.As<T>(found);
+        return Unsafe.As<T>(s.persistent.Services.FindAt(index));
     }
 
     public static int ComponentSetVersion { get => S.ComponentSetVersion; private set => S.ComponentSetVersion = value; }
@@ -213,6 +219,8 @@ public static class SceneManager
     /// <summary>One component came or went: only the sets of kinds it is changed.</summary>
     internal static void ComponentSetChanged(Component c)
     {
+        // An object's components are what a draw list's walk reads there.
+        c.Owner?.Transform.NoteUiChange(whole: false);
         var s = S;
         s.ComponentSetVersion++;
         for (int i = 0; i < s.watchedKinds.Count; i++)
@@ -239,7 +247,7 @@ public static class SceneManager
         var list = go.ComponentList;
         for (int i = 0; i < list.Count; i++) ComponentSetChanged(list[i]);
         go.Scene = scene;
-        var children = go.Transform.Children;
+        var children = go.Transform.ChildList;
         for (int i = 0; i < children.Count; i++) SetSceneRecursive(children[i].GameObject, scene);
     }
 
@@ -265,7 +273,7 @@ public static class SceneManager
     {
         if (!go.ActiveInHierarchy || go.IsDestroyed) return null;
         if (go.Name == name) return go;
-        var children = go.Transform.Children;
+        var children = go.Transform.ChildList;
         for (int i = 0; i < children.Count; i++)
         {
             var f = FindIn(children[i].GameObject, name);

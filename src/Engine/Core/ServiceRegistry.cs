@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Engine.Core;
 
 /// <summary>
@@ -30,16 +32,21 @@ public sealed class ServiceRegistry
     }
 
     /// <summary>The registered service of that type, or null where there is none (or it was destroyed).</summary>
-    public T? Find<T>() where T : class
+    // Only a T is ever registered under T's number.
+    public T? Find<T>() where T : class => Unsafe.As<T>(FindAt(Index<T>.Value));
+
+    /// <summary>The number a type's service is filed under; a lookup over several registries reads it once.</summary>
+    internal static int IndexFor<T>() where T : class => Index<T>.Value;
+
+    /// <summary>The live service filed under that number, or null.</summary>
+    internal object? FindAt(int i)
     {
-        int i = Index<T>.Value;
         var all = byIndex;
         if ((uint)i >= (uint)all.Length) return null;
         ref var e = ref all[i];
         if (e.Service is not { } s) return null;
-        if (e.Component is { IsDestroyed: true } || e.Object is { IsDestroyed: true }) { Set(typeof(T), i, null); return null; }
-        // Only a T is ever registered under T's number.
-        return System.Runtime.CompilerServices.Unsafe.As<T>(s);
+        if (e.Component is { IsDestroyed: true } || e.Object is { IsDestroyed: true }) { Set(TypeAt(i), i, null); return null; }
+        return s;
     }
 
     /// <summary>Removes the service of that type if it is this one.</summary>
@@ -79,14 +86,24 @@ public sealed class ServiceRegistry
     private static bool IsGone(object o) => o is Component c ? c.IsDestroyed : o is GameObject g && g.IsDestroyed;
 
     private static readonly Dictionary<Type, int> indexOfType = new();
+    private static readonly List<Type> typeOfIndex = new();
 
     private static int IndexOf(Type type)
     {
         lock (indexOfType)
         {
-            if (!indexOfType.TryGetValue(type, out int i)) indexOfType[type] = i = indexOfType.Count;
+            if (!indexOfType.TryGetValue(type, out int i))
+            {
+                indexOfType[type] = i = indexOfType.Count;
+                typeOfIndex.Add(type);
+            }
             return i;
         }
+    }
+
+    private static Type TypeAt(int index)
+    {
+        lock (indexOfType) return typeOfIndex[index];
     }
 
     private static class Index<T>

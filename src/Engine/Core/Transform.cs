@@ -32,6 +32,18 @@ public class Transform : Component
     /// changed, an ancestor's move included, so a graphic knows when what it drew last is stale.</summary>
     internal int placementStamp;
 
+    /// <summary>What changed here since the UI system last walked this transform for a draw list: 1, this object
+    /// (its components or its children's order); 2, its whole subtree. Ancestors carry 1, so a rebuild finds the way
+    /// down and copies every unmarked subtree from the last list.</summary>
+    internal byte uiChanges;
+
+    /// <summary>Where this subtree sat in its layer's draw lists when last walked.</summary>
+    internal UI.DrawSegment uiSegment;
+
+    /// <summary>Where this transform last stood among its parent's children, or its object among its scene's roots;
+    /// only a hint for <see cref="SiblingSearch"/>.</summary>
+    internal int siblingHint;
+
     /// <summary>Increases on every change of parent or sibling order anywhere, so draw lists know to rebuild.</summary>
     public static int HierarchyVersion { get => S.HierarchyVersion; private set => S.HierarchyVersion = value; }
 
@@ -41,6 +53,9 @@ public class Transform : Component
 
     public Transform? Parent { get; private set; }
     public IReadOnlyList<Transform> Children => children;
+
+    /// <summary>The children as the list itself: walks of the hierarchy read it without an interface call per child.</summary>
+    internal List<Transform> ChildList => children;
     public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];
 
@@ -146,12 +161,13 @@ public class Transform : Component
 
         var go = GameObject;
         var changed = S.changed;
-        if (Parent != null) { changed?.Invoke(Parent, false); Parent.children.Remove(this); }
+        if (Parent != null) { changed?.Invoke(Parent, false); Parent.RemoveChild(this); }
         else go.Scene.RemoveRoot(go);
 
         Parent = parent;
         if (parent != null)
         {
+            siblingHint = parent.children.Count;
             parent.children.Add(this);
             SceneManager.MoveSubtree(go, parent.GameObject.Scene);
         }
@@ -180,7 +196,7 @@ public class Transform : Component
 
     public int GetSiblingIndex()
     {
-        if (Parent != null) return Parent.children.IndexOf(this);
+        if (Parent != null) return Parent.IndexOfChild(this);
         return GameObject.Scene.RootIndexOf(GameObject);
     }
 
@@ -188,11 +204,14 @@ public class Transform : Component
     {
         // Already there (a spawn raises the same cell again and again): the order stands, nothing to rebuild.
         int count = Parent != null ? Parent.children.Count : GameObject.Scene.RootObjects.Count;
-        if (GetSiblingIndex() == Math.Clamp(index, 0, count - 1)) return;
+        int now = GetSiblingIndex();
+        if (now == Math.Clamp(index, 0, count - 1)) return;
         if (Parent != null)
         {
-            Parent.children.Remove(this);
-            Parent.children.Insert(Math.Clamp(index, 0, Parent.children.Count), this);
+            var siblings = Parent.children;
+            if (now >= 0) siblings.RemoveAt(now);
+            siblingHint = Math.Clamp(index, 0, siblings.Count);
+            siblings.Insert(siblingHint, this);
         }
         else
         {
@@ -242,9 +261,31 @@ public class Transform : Component
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 
+    /// <summary>Marks this object, or with <paramref name="whole"/> its subtree, changed for the draw lists, and the
+    /// path above it. The marks are cheap and kept until a rebuild reaches them, so callers need not know about the UI.</summary>
+    internal void NoteUiChange(bool whole)
+    {
+        uiChanges |= whole ? (byte)2 : (byte)1;
+        for (var p = Parent; p != null; p = p.Parent) p.uiChanges |= 1;
+    }
+
     internal void DetachFromParentForDestroy()
     {
-        if (Parent != null) { S.changed?.Invoke(Parent, false); Parent.children.Remove(this); Parent = null; HierarchyVersion++; }
+        if (Parent != null) { S.changed?.Invoke(Parent, false); Parent.RemoveChild(this); Parent = null; HierarchyVersion++; }
+    }
+
+    /// <summary>Where <paramref name="child"/> stands among the children, or -1.</summary>
+    internal int IndexOfChild(Transform child)
+    {
+        int i = SiblingSearch.IndexOf(children, child, child.siblingHint);
+        if (i >= 0) child.siblingHint = i;
+        return i;
+    }
+
+    private void RemoveChild(Transform child)
+    {
+        int i = SiblingSearch.IndexOf(children, child, child.siblingHint);
+        if (i >= 0) children.RemoveAt(i);
     }
 
     private static float Div(float a, float b) => b == 0 ? a : a / b;

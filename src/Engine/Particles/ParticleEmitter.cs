@@ -77,6 +77,10 @@ public sealed class ParticleEmitter : Component
     private float emitElapsed;
     private float emitCarry;
 
+    /// <summary>The runner stepping this emitter, and where in its list.</summary>
+    internal ParticleRunner? runner;
+    internal int runnerSlot;
+
     /// <summary>Raised when emission is over and the last particle has died.</summary>
     public event Action? OnFinished;
 
@@ -147,17 +151,18 @@ public sealed class ParticleEmitter : Component
         if (count + n > particles.Length) Array.Resize(ref particles, Math.Min(max, Math.Max(count + n, particles.Length * 2)));
         var dir = Direction.LengthSquared() > 0f ? Vector3.Normalize(Direction) : -Vector3.UnitY;
         Matrix4x4 toWorld = Space == ParticleSpace.World ? Transform.LocalToWorldMatrix : Matrix4x4.Identity;
+        var dice = GameRandom.Effects.Begin();
         for (int i = 0; i < n; i++)
         {
-            float turn = GameRandom.Effects.Range(-Spread / 2f, Spread / 2f) * MathUtil.Deg2Rad;
+            float turn = dice.Range(-Spread / 2f, Spread / 2f) * MathUtil.Deg2Rad;
             var d = Vector3.Transform(dir, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turn));
             var offset = Vector3.Zero;
             if (Radius > 0f)
             {
-                float a = GameRandom.Effects.Range(0f, MathF.Tau), r = Radius * MathF.Sqrt(GameRandom.Effects.Value);
+                float a = dice.Range(0f, MathF.Tau), r = Radius * MathF.Sqrt(dice.Value);
                 offset = new Vector3(MathF.Cos(a) * r, MathF.Sin(a) * r, 0f);
             }
-            var velocity = d * GameRandom.Effects.Range(SpeedMin, SpeedMax);
+            var velocity = d * dice.Range(SpeedMin, SpeedMax);
             if (Space == ParticleSpace.World)
             {
                 offset = Vector3.Transform(offset, toWorld);
@@ -167,12 +172,13 @@ public sealed class ParticleEmitter : Component
             {
                 Position = offset,
                 Velocity = velocity,
-                Lifetime = GameRandom.Effects.Range(LifetimeMin, LifetimeMax),
-                Size = GameRandom.Effects.Range(SizeMin, SizeMax),
-                Rotation = GameRandom.Effects.Range(RotationMin, RotationMax),
-                AngularVelocity = GameRandom.Effects.Range(AngularVelocityMin, AngularVelocityMax),
+                Lifetime = dice.Range(LifetimeMin, LifetimeMax),
+                Size = dice.Range(SizeMin, SizeMax),
+                Rotation = dice.Range(RotationMin, RotationMax),
+                AngularVelocity = dice.Range(AngularVelocityMin, AngularVelocityMax),
             };
         }
+        dice.End();
     }
 
     /// <summary>One simulation step; the runner calls it in the Animate phase.</summary>

@@ -9,8 +9,11 @@ namespace Engine.Particles;
 /// <summary>Steps every enabled emitter in the Animate phase and draws the world-space ones (not under a canvas) before the UI.</summary>
 public sealed class ParticleRunner : IEngineSystem
 {
+    // In the order they were added; a removed one leaves a gap (its slot says where it stood), closed before the
+    // next step: effects switch on and off by the hundred, and a search of the list for each showed.
     private readonly List<ParticleEmitter?> emitters = new(32);
     private bool stepping;
+    private bool hasGaps;
     private static Sprite? defaultSprite;
 
     private ParticleRunner() { }
@@ -32,34 +35,54 @@ public sealed class ParticleRunner : IEngineSystem
 
     internal void Add(ParticleEmitter e)
     {
-        if (!emitters.Contains(e)) emitters.Add(e);
+        if (e.runner == this) return;
+        e.runner = this;
+        e.runnerSlot = emitters.Count;
+        emitters.Add(e);
     }
 
-    internal void Remove(ParticleEmitter item)
+    internal void Remove(ParticleEmitter e)
     {
-        int i = emitters.IndexOf(item);
-        if (i < 0) return;
-        // While stepping, a handler may switch other entries off: leave a gap, closed after the loop.
-        if (stepping) emitters[i] = null;
-        else emitters.RemoveAt(i);
+        if (e.runner != this) return;
+        emitters[e.runnerSlot] = null;
+        e.runner = null;
+        hasGaps = true;
+    }
+
+    /// <summary>Closes the gaps removed emitters left, keeping the order of the rest.</summary>
+    private void Compact()
+    {
+        if (!hasGaps || stepping) return;
+        hasGaps = false;
+        int w = 0;
+        for (int r = 0; r < emitters.Count; r++)
+        {
+            var e = emitters[r];
+            if (e == null) continue;
+            e.runnerSlot = w;
+            emitters[w++] = e;
+        }
+        emitters.RemoveRange(w, emitters.Count - w);
     }
 
     void IEngineSystem.Animate()
     {
+        Compact();
         stepping = true;
         try
         {
             for (int i = 0; i < emitters.Count; i++)
             {
                 var e = emitters[i];
-                if (e == null || e.IsDestroyed) { emitters[i] = null; continue; }
+                if (e == null) continue;
+                if (e.IsDestroyed) { Remove(e); continue; }
                 e.Simulate();
             }
         }
         finally
         {
             stepping = false;
-            emitters.RemoveAll(static e => e == null);
+            Compact();
         }
     }
 

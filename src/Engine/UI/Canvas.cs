@@ -16,7 +16,17 @@ public sealed class Canvas : Component
     public int SortOrder { get => sortOrder; set { sortOrder = value; UiRegistry.Changed(); } }
 
     /// <summary>Whether a nested canvas draws (and takes rays) at its own sort order rather than in place.</summary>
-    public bool OverrideSorting { get => overrideSorting; set { overrideSorting = value; UiRegistry.Changed(); } }
+    public bool OverrideSorting
+    {
+        get => overrideSorting;
+        set
+        {
+            overrideSorting = value;
+            // The walk of the layer around stops here, or no longer does.
+            Owner?.Transform.NoteUiChange(whole: false);
+            UiRegistry.Changed();
+        }
+    }
 
     public RectTransform RectTransform => (RectTransform)Transform;
 

@@ -36,12 +36,15 @@ public static class UiRegistry
     internal static void AddCanvas(Canvas c)
     {
         UiSystem.Ensure();
+        // Where an overriding canvas sits, the walk of the layer around it stops.
+        c.Transform.NoteUiChange(whole: false);
         if (!S.canvases.Contains(c)) S.canvases.Add(c);
         Changed();
     }
 
     internal static void RemoveCanvas(Canvas c)
     {
+        c.Transform.NoteUiChange(whole: false);
         S.canvases.Remove(c);
         Changed();
     }

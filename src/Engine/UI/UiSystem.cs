@@ -46,18 +46,81 @@ public sealed class UiSystem : IEngineSystem
     }
 
     /// <summary>One layer's draw list, with the groups, masks and layout parts its walk met.</summary>
+    /// <remarks>Each list has a spare: a rebuild writes the spares, copying unchanged subtrees from the lists of the
+    /// last build, then the two swap.</remarks>
     internal sealed class Layer
     {
         public readonly Canvas Canvas;
-        public readonly List<Entry> Entries = new(64);
-        public readonly List<GroupState> Groups = new(4);
-        public readonly List<RectMask> Masks = new(2);
-        public readonly List<int> MaskParents = new(2);
-        public readonly List<LayoutGroup> LayoutGroups = new(4);
-        public readonly List<ContentSizeFitter> Fitters = new(4);
+        /// <summary>Names this layer in the segments transforms keep; never reused, so a segment of an earlier layer
+        /// reads as unknown.</summary>
+        public readonly int Id;
+        public List<Entry> Entries = new(64);
+        public List<GroupState> Groups = new(4);
+        public List<RectMask> Masks = new(2);
+        public List<int> MaskParents = new(2);
+        public List<LayoutGroup> LayoutGroups = new(4);
+        public List<ContentSizeFitter> Fitters = new(4);
+        public List<Entry> OldEntries = new(64);
+        public List<GroupState> OldGroups = new(4);
+        public List<RectMask> OldMasks = new(2);
+        public List<int> OldMaskParents = new(2);
+        public List<LayoutGroup> OldLayoutGroups = new(4);
+        public List<ContentSizeFitter> OldFitters = new(4);
         public bool Dirty = true;
+        /// <summary>Walk everything at the next rebuild: the lists of the last one say nothing (new layer, or the set
+        /// of layers changed).</summary>
+        public bool Whole = true;
+        /// <summary>The canvas's own subtree in the lists, starts counted from 0.</summary>
+        public DrawSegment Root;
 
-        public Layer(Canvas canvas) => Canvas = canvas;
+        public Layer(Canvas canvas, int id)
+        {
+            Canvas = canvas;
+            Id = id;
+        }
+
+        /// <summary>Makes the current lists the old ones and empties the others for a rebuild.</summary>
+        public void Swap()
+        {
+            (Entries, OldEntries) = (OldEntries, Entries);
+            (Groups, OldGroups) = (OldGroups, Groups);
+            (Masks, OldMasks) = (OldMasks, Masks);
+            (MaskParents, OldMaskParents) = (OldMaskParents, MaskParents);
+            (LayoutGroups, OldLayoutGroups) = (OldLayoutGroups, LayoutGroups);
+            (Fitters, OldFitters) = (OldFitters, Fitters);
+            Entries.Clear();
+            Groups.Clear();
+            Masks.Clear();
+            MaskParents.Clear();
+            LayoutGroups.Clear();
+            Fitters.Clear();
+        }
+
+        /// <summary>Where the lists end now: the start of whatever is added next.</summary>
+        public DrawSegment End => new()
+        {
+            Entry = Entries.Count,
+            Group = Groups.Count,
+            Mask = Masks.Count,
+            LayoutGroup = LayoutGroups.Count,
+            Fitter = Fitters.Count,
+        };
+
+        /// <summary>What was added since <paramref name="start"/>, its starts counted from <paramref name="origin"/>.</summary>
+        public DrawSegment Since(in DrawSegment start, in DrawSegment origin) => new()
+        {
+            Layer = Id,
+            Entry = start.Entry - origin.Entry,
+            Entries = Entries.Count - start.Entry,
+            Group = start.Group - origin.Group,
+            Groups = Groups.Count - start.Group,
+            Mask = start.Mask - origin.Mask,
+            Masks = Masks.Count - start.Mask,
+            LayoutGroup = start.LayoutGroup - origin.LayoutGroup,
+            LayoutGroups = LayoutGroups.Count - start.LayoutGroup,
+            Fitter = start.Fitter - origin.Fitter,
+            Fitters = Fitters.Count - start.Fitter,
+        };
     }
 
     private readonly List<Layer> layers = new(16);
@@ -66,6 +129,7 @@ public sealed class UiSystem : IEngineSystem
     // Transforms remember the canvas of their layer while their stamp is this one: a change of the canvases moves it
     // on for every transform, a move to a new parent clears the moved subtree's. 0 is never a live stamp.
     private int layerStamp = 1;
+    private int nextLayerId;
 
     /// <summary>The running UI system; null before the first canvas of the run.</summary>
     public static UiSystem? Current => S.current != null && Application.GetSystem<UiSystem>() == S.current ? S.current : null;
@@ -163,6 +227,7 @@ public sealed class UiSystem : IEngineSystem
     /// canvases below it may have stopped or started being layers: then all are.</summary>
     internal void MarkDirty(Transform t, bool subtree, bool moved)
     {
+        t.NoteUiChange(whole: moved);
         if (allDirty) return;
         if (LayerOf(t) is { drawList: { } list }) list.Dirty = true;
         if (!subtree) return;
@@ -271,8 +336,9 @@ public sealed class UiSystem : IEngineSystem
             Layer? layer = null;
             for (int k = kept; k < layers.Count; k++)
                 if (layers[k].Canvas == c) { layer = layers[k]; layers[k] = layers[kept]; layers[kept] = layer; break; }
-            if (layer == null) { layer = new Layer(c); layers.Insert(kept, layer); }
-            // Which canvases start layers decides what each walk reaches: every list is made again.
+            if (layer == null) { layer = new Layer(c, ++nextLayerId); layers.Insert(kept, layer); }
+            // Which canvases start layers decides where each walk stops: every list is made again. A canvas that
+            // changed marked its own object, so a kept layer walks only there; a new one walks everything.
             layer.Dirty = true;
             c.drawList = layer;
             kept++;
@@ -283,19 +349,18 @@ public sealed class UiSystem : IEngineSystem
     private void Rebuild(Layer layer)
     {
         Rebuilds++;
+        bool whole = layer.Whole;
         layer.Dirty = false;
-        layer.Entries.Clear();
-        layer.Groups.Clear();
-        layer.Masks.Clear();
-        layer.MaskParents.Clear();
-        layer.LayoutGroups.Clear();
-        layer.Fitters.Clear();
+        layer.Whole = false;
+        layer.Swap();
         int group = -1;
         // An overriding nested canvas still sits under its ancestors' groups and masks.
         int mask = -1;
         var t = layer.Canvas.Transform;
         if (t.Parent != null) CollectAncestors(layer, t.Parent, ref group, ref mask);
-        Walk(layer, t, group, mask);
+        var start = layer.End;
+        Walk(layer, t, group, mask, whole, layer.Root);
+        layer.Root = layer.Since(start, default);
         UiLayout.MarkDirty();
     }
 
@@ -308,12 +373,17 @@ public sealed class UiSystem : IEngineSystem
         if (m != null && m.IsActiveAndEnabled) { layer.Masks.Add(m); layer.MaskParents.Add(mask); mask = layer.Masks.Count - 1; }
     }
 
-    private void Walk(Layer layer, Transform t, int group, int mask)
+    /// <summary>Adds <paramref name="t"/>'s subtree to the layer's lists. Unless <paramref name="whole"/>, a child
+    /// with no change below it is copied from the old lists, where <paramref name="old"/> holds this subtree's starts.</summary>
+    private void Walk(Layer layer, Transform t, int group, int mask, bool whole, DrawSegment old)
     {
+        // A layer's own canvas keeps its marks for the walk of the layer around it, which stops there.
+        if (t != layer.Canvas.Transform) t.uiChanges = 0;
         var go = t.GameObject;
         if (!go.ActiveInHierarchy) return;
         var list = go.ComponentList;
         ComponentsWalked += list.Count;
+        var start = layer.End;
         RectMask? ownMask = null;
         bool anyGraphic = false;
         for (int i = 0; i < list.Count; i++)
@@ -351,8 +421,75 @@ public sealed class UiSystem : IEngineSystem
             entries.Add(new Entry { Kind = EntryKind.PushClip, Mask = ownMask, Group = group, MaskIndex = mask });
         }
         var children = t.Children;
-        for (int i = 0; i < children.Count; i++) Walk(layer, children[i], group, mask);
+        for (int i = 0; i < children.Count;)
+        {
+            var child = children[i];
+            var at = layer.End;
+            ref var seg = ref child.uiSegment;
+            bool known = !whole && seg.Layer == layer.Id;
+            if (!known || child.uiChanges != 0)
+            {
+                Walk(layer, child, group, mask, !known || (child.uiChanges & 2) != 0, old.Below(seg));
+                seg = layer.Since(at, start);
+                i++;
+                continue;
+            }
+            // Unchanged children that sat side by side in the old lists are copied at once (a row of cells around
+            // the one that changed): then only their starts move.
+            var run = seg;
+            int end = i + 1;
+            while (end < children.Count && children[end].uiChanges == 0 && run.Extend(children[end].uiSegment, layer.Id)) end++;
+            Copy(layer, run, old, group, mask);
+            var shift = layer.Since(at, start).Minus(run);
+            if (!shift.IsZero)
+                for (int k = i; k < end; k++) children[k].uiSegment.Move(shift);
+            i = end;
+        }
         if (ownMask != null) entries.Add(new Entry { Kind = EntryKind.PopClip, Group = group, MaskIndex = mask });
+    }
+
+    /// <summary>Adds an unchanged subtree from the old lists: its own groups and masks move to where they now
+    /// land, and what it took from above becomes <paramref name="group"/> and <paramref name="mask"/>.</summary>
+    private static void Copy(Layer layer, in DrawSegment seg, in DrawSegment parentOld, int group, int mask)
+    {
+        var old = parentOld.Below(seg);
+        int groupShift = layer.Groups.Count - old.Group, maskShift = layer.Masks.Count - old.Mask;
+        var entries = Append(layer.Entries, seg.Entries);
+        var oldEntries = CollectionsMarshal.AsSpan(layer.OldEntries).Slice(old.Entry, seg.Entries);
+        for (int i = 0; i < entries.Length; i++)
+        {
+            var e = oldEntries[i];
+            e.Group = Moved(e.Group, old.Group, seg.Groups, groupShift, group);
+            e.MaskIndex = Moved(e.MaskIndex, old.Mask, seg.Masks, maskShift, mask);
+            entries[i] = e;
+        }
+        var groups = Append(layer.Groups, seg.Groups);
+        var oldGroups = CollectionsMarshal.AsSpan(layer.OldGroups).Slice(old.Group, seg.Groups);
+        for (int i = 0; i < groups.Length; i++)
+        {
+            var g = oldGroups[i];
+            g.Parent = Moved(g.Parent, old.Group, seg.Groups, groupShift, group);
+            groups[i] = g;
+        }
+        CollectionsMarshal.AsSpan(layer.OldMasks).Slice(old.Mask, seg.Masks).CopyTo(Append(layer.Masks, seg.Masks));
+        var parents = Append(layer.MaskParents, seg.Masks);
+        var oldParents = CollectionsMarshal.AsSpan(layer.OldMaskParents).Slice(old.Mask, seg.Masks);
+        for (int i = 0; i < parents.Length; i++) parents[i] = Moved(oldParents[i], old.Mask, seg.Masks, maskShift, mask);
+        CollectionsMarshal.AsSpan(layer.OldLayoutGroups).Slice(old.LayoutGroup, seg.LayoutGroups).CopyTo(Append(layer.LayoutGroups, seg.LayoutGroups));
+        CollectionsMarshal.AsSpan(layer.OldFitters).Slice(old.Fitter, seg.Fitters).CopyTo(Append(layer.Fitters, seg.Fitters));
+    }
+
+    /// <summary>An index into the old groups or masks, as it reads in the new lists: one of the subtree's own moves
+    /// with it; any other is the one above the subtree.</summary>
+    private static int Moved(int index, int start, int count, int shift, int above) =>
+        (uint)(index - start) < (uint)count ? index + shift : above;
+
+    /// <summary>Lengthens the list by <paramref name="count"/> and returns the new room.</summary>
+    private static Span<T> Append<T>(List<T> list, int count)
+    {
+        int n = list.Count;
+        CollectionsMarshal.SetCount(list, n + count);
+        return CollectionsMarshal.AsSpan(list).Slice(n, count);
     }
 
     private const byte KindPlain = 1, KindLayoutGroup = 2, KindFitter = 3, KindGraphic = 4, KindCanvas = 5, KindGroup = 6, KindMask = 7;
@@ -391,4 +528,35 @@ public sealed class UiSystem : IEngineSystem
 
     /// <summary>Every layer's entries in drawing order (for tests and tools).</summary>
     internal IEnumerable<Entry> Entries => layers.SelectMany(l => l.Entries);
+
+    /// <summary>Has the next refresh rebuild every layer: walking only what changed, or with <paramref name="whole"/>
+    /// all of it, as the first one did (for tests and tools: the lists a whole walk makes are what the kept ones must
+    /// equal).</summary>
+    public void RebuildAll(bool whole)
+    {
+        for (int i = 0; i < layers.Count; i++)
+        {
+            layers[i].Dirty = true;
+            layers[i].Whole |= whole;
+        }
+    }
+
+    /// <summary>Every layer's lists as they stand, one line an item, by object names and list indices (for tests
+    /// and tools: two descriptions differ exactly where the lists do).</summary>
+    public string DescribeDrawLists()
+    {
+        var b = new System.Text.StringBuilder();
+        foreach (var l in layers)
+        {
+            b.Append("layer ").Append(l.Canvas.Name).Append(" at ").Append(l.Canvas.SortOrder).Append('\n');
+            foreach (var e in l.Entries)
+                b.Append("  ").Append(e.Kind).Append(' ').Append(e.Graphic?.Name ?? e.Mask?.Name).Append(' ').Append(e.Graphic?.GetType().Name)
+                    .Append(" group ").Append(e.Group).Append(" mask ").Append(e.MaskIndex).Append('\n');
+            foreach (var g in l.Groups) b.Append("  group ").Append(g.Group.Name).Append(" in ").Append(g.Parent).Append('\n');
+            for (int i = 0; i < l.Masks.Count; i++) b.Append("  mask ").Append(l.Masks[i].Name).Append(" in ").Append(l.MaskParents[i]).Append('\n');
+            foreach (var g in l.LayoutGroups) b.Append("  layout ").Append(g.Name).Append('\n');
+            foreach (var f in l.Fitters) b.Append("  fitter ").Append(f.Name).Append('\n');
+        }
+        return b.ToString();
+    }
 }

@@ -30,9 +30,20 @@ public static class AnalyticsManager
         public int totalInitialized;
         public readonly Queue<Action<IAnalyticsPlatform>> held = new();
         public bool warnedDropping;
-        public readonly Queue<AnalyticsEvent> recent = new();
+        // Kept as plain entries and made into records only when read: a spawn or a merge reports an event, and a
+        // record for each was a large part of what an action allocated.
+        public readonly RecentEvent[] recent = new RecentEvent[RecentCapacity];
+        public int recentNext, recentCount;
         public readonly Queue<AnalyticsAdEvent> recentAdEvents = new();
     }
+
+    private readonly record struct RecentEvent(
+        string Name,
+        float? Value,
+        KeyValuePair<string, object>[]? Parameters,
+        AnalyticsProgressionType Progression,
+        int Score,
+        string[]? ProgressionValues);
 
     private static RunState S => EngineRun.Current.State<RunState>();
 
@@ -47,8 +58,21 @@ public static class AnalyticsManager
     /// <summary>Events waiting for the platforms.</summary>
     public static int HeldCount => S.held.Count;
 
-    /// <summary>The last events reported, oldest first, whether delivered yet or not.</summary>
-    public static IReadOnlyCollection<AnalyticsEvent> Recent => S.recent;
+    /// <summary>The last events reported, oldest first, whether delivered yet or not; a copy made when read.</summary>
+    public static IReadOnlyCollection<AnalyticsEvent> Recent
+    {
+        get
+        {
+            var s = S;
+            var events = new AnalyticsEvent[s.recentCount];
+            for (int i = 0; i < events.Length; i++)
+            {
+                var e = s.recent[(s.recentNext - s.recentCount + i + RecentCapacity) % RecentCapacity];
+                events[i] = new AnalyticsEvent(e.Name, e.Value, e.Parameters, e.Progression, e.Score, e.ProgressionValues);
+            }
+            return events;
+        }
+    }
 
     /// <summary>The last advert events reported, oldest first.</summary>
     public static IReadOnlyCollection<AnalyticsAdEvent> RecentAdEvents => S.recentAdEvents;
@@ -56,8 +80,10 @@ public static class AnalyticsManager
     /// <summary>Forgets the recent events (tests).</summary>
     public static void ClearRecent()
     {
-        S.recent.Clear();
-        S.recentAdEvents.Clear();
+        var s = S;
+        Array.Clear(s.recent);
+        s.recentCount = 0;
+        s.recentAdEvents.Clear();
     }
 
     /// <summary>Start-up hook.</summary>
@@ -107,25 +133,30 @@ public static class AnalyticsManager
 
     public static void NewEvent(string eventName)
     {
-        Remember(new AnalyticsEvent(eventName, null, null, AnalyticsProgressionType.Undefined, 0, null));
-        CallbackWhenPlatformsAreInitialized(p => p.NewEvent(eventName));
+        var s = S;
+        Remember(s, new RecentEvent(eventName, null, null, AnalyticsProgressionType.Undefined, 0, null));
+        // Delivered at once without a closure: this is the event of every spawn and merge.
+        if (ReadyNow(s)) Deliver(s, eventName, static (p, name) => p.NewEvent(name));
+        else CallbackWhenPlatformsAreInitialized(p => p.NewEvent(eventName));
     }
 
     public static void NewEvent(string eventName, float eventValue)
     {
-        Remember(new AnalyticsEvent(eventName, eventValue, null, AnalyticsProgressionType.Undefined, 0, null));
-        CallbackWhenPlatformsAreInitialized(p => p.NewEvent(eventName, eventValue));
+        var s = S;
+        Remember(s, new RecentEvent(eventName, eventValue, null, AnalyticsProgressionType.Undefined, 0, null));
+        if (ReadyNow(s)) Deliver(s, (eventName, eventValue), static (p, e) => p.NewEvent(e.eventName, e.eventValue));
+        else CallbackWhenPlatformsAreInitialized(p => p.NewEvent(eventName, eventValue));
     }
 
     public static void NewEvent(string eventName, KeyValuePair<string, object>[] parameters)
     {
-        Remember(new AnalyticsEvent(eventName, null, parameters, AnalyticsProgressionType.Undefined, 0, null));
+        Remember(S, new RecentEvent(eventName, null, parameters, AnalyticsProgressionType.Undefined, 0, null));
         CallbackWhenPlatformsAreInitialized(p => p.NewEvent(eventName, parameters));
     }
 
     public static void NewProgressionEvent(AnalyticsProgressionType type, int score, string[] progressionValues)
     {
-        Remember(new AnalyticsEvent("", null, null, type, score, progressionValues));
+        Remember(S, new RecentEvent("", null, null, type, score, progressionValues));
         CallbackWhenPlatformsAreInitialized(p => p.NewProgressionEvent(type, score, progressionValues));
     }
 
@@ -161,11 +192,17 @@ public static class AnalyticsManager
         s.held.Enqueue(delivery);
     }
 
-    private static void Deliver(RunState s, Action<IAnalyticsPlatform> delivery)
+    private static void Deliver(RunState s, Action<IAnalyticsPlatform> delivery) =>
+        Deliver(s, delivery, static (platform, d) => d(platform));
+
+    // When CallbackWhenPlatformsAreInitialized would deliver at once: every platform ready and nothing held before.
+    private static bool ReadyNow(RunState s) => s.platforms is { Count: > 0 } p && s.totalInitialized >= p.Count && s.held.Count == 0;
+
+    private static void Deliver<TArgument>(RunState s, TArgument argument, Action<IAnalyticsPlatform, TArgument> delivery)
     {
         foreach (var platform in s.platforms!)
         {
-            try { delivery(platform); }
+            try { delivery(platform, argument); }
             catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException)
             {
                 Log.Error($"Analytics platform {platform.GetType().Name} failed: {e.Message}");
@@ -173,11 +210,11 @@ public static class AnalyticsManager
         }
     }
 
-    private static void Remember(AnalyticsEvent e)
+    private static void Remember(RunState s, in RecentEvent e)
     {
-        var s = S;
-        if (s.recent.Count == RecentCapacity) s.recent.Dequeue();
-        s.recent.Enqueue(e);
+        s.recent[s.recentNext] = e;
+        s.recentNext = (s.recentNext + 1) % RecentCapacity;
+        if (s.recentCount < RecentCapacity) s.recentCount++;
     }
 }
 

@@ -32,7 +32,10 @@ public static class EventFile
 
     private sealed class RunState
     {
-        public readonly Queue<EventLine> recent = new();
+        // The last lines as plain entries, each slot's text buffer used again: lines are made only when read, since a
+        // spawn or a merge records one and a line's record and text were most of what it allocated.
+        public readonly RecentLine[] recent = new RecentLine[RecentCapacity];
+        public int recentNext, recentCount;
         public FileStream? writer;
         public string? path;
         // One line's text, built in place for every event.
@@ -44,6 +47,16 @@ public static class EventFile
         public Action<EventLine>? written;
         public long maxFileBytes = DefaultMaxFileBytes;
         public readonly Dictionary<string, JsonEncodedText> encoded = new(StringComparer.Ordinal);
+    }
+
+    private struct RecentLine
+    {
+        public DateTime UtcTime;
+        public string Kind, Name, Words;
+        public byte[]? Json;
+        public int JsonLength;
+
+        public readonly EventLine ToLine() => new(UtcTime, Kind, Name, Encoding.UTF8.GetString(Json!, 0, JsonLength), Words);
     }
 
     private static RunState S => EngineRun.Current.State<RunState>();
@@ -65,7 +78,19 @@ public static class EventFile
     /// <summary>Raised after each written line.</summary>
     public static event Action<EventLine>? Written { add => S.written += value; remove => S.written -= value; }
 
-    public static IReadOnlyCollection<EventLine> Recent => S.recent;
+    /// <summary>The last lines written, oldest first; a copy made when read.</summary>
+    public static IReadOnlyCollection<EventLine> Recent
+    {
+        get
+        {
+            var s = S;
+            var lines = new EventLine[s.recentCount];
+            for (int i = 0; i < lines.Length; i++) lines[i] = RecentAt(s, i).ToLine();
+            return lines;
+        }
+    }
+
+    private static ref RecentLine RecentAt(RunState s, int i) => ref s.recent[(s.recentNext - s.recentCount + i + RecentCapacity) % RecentCapacity];
 
     /// <summary>Turning recording off closes and deletes the file, and forgets the lines in memory.</summary>
     public static void SetRecording(bool on)
@@ -74,7 +99,7 @@ public static class EventFile
         if (on) return;
         var s = S;
         Close(s);
-        s.recent.Clear();
+        ForgetRecent(s);
         if (FilePath is string path)
             foreach (var p in new[] { path, path + ".1" })
             {
@@ -90,28 +115,78 @@ public static class EventFile
         var now = Clock.UtcNow;
         var s = S;
         s.line.Clear();
-        var json = s.json ??= new Utf8JsonWriter(s.line);
-        json.Reset(s.line);
         Span<byte> time = stackalloc byte[TimeLength];
         FormatTime(now, time);
-        json.WriteStartObject();
-        json.WriteString(TimeName, time);
-        json.WriteString(KindName, Encoded(s, kind));
-        json.WriteString(NameName, Encoded(s, name));
-        fields?.Invoke(json);
-        if (group != null) json.WriteString("group", group);
-        json.WriteEndObject();
-        json.Flush();
-        var line = new EventLine(now, kind, name, Encoding.UTF8.GetString(s.line.WrittenSpan), words);
-        if (s.recent.Count == RecentCapacity) s.recent.Dequeue();
-        s.recent.Enqueue(line);
-        Append(s, s.line.WrittenSpan);
-        s.written?.Invoke(line);
+        if (fields == null) WritePlain(s.line, time, Encoded(s, kind), Encoded(s, name), group == null ? null : Encoded(s, group));
+        else
+        {
+            var json = s.json ??= new Utf8JsonWriter(s.line);
+            json.Reset(s.line);
+            json.WriteStartObject();
+            json.WriteString(TimeName, time);
+            json.WriteString(KindName, Encoded(s, kind));
+            json.WriteString(NameName, Encoded(s, name));
+            fields(json);
+            if (group != null) json.WriteString(GroupName, Encoded(s, group));
+            json.WriteEndObject();
+            json.Flush();
+        }
+        var text = s.line.WrittenSpan;
+        ref var slot = ref s.recent[s.recentNext];
+        s.recentNext = (s.recentNext + 1) % RecentCapacity;
+        if (s.recentCount < RecentCapacity) s.recentCount++;
+        slot.UtcTime = now;
+        slot.Kind = kind;
+        slot.Name = name;
+        slot.Words = words;
+        if (slot.Json == null || slot.Json.Length < text.Length) slot.Json = new byte[Math.Max(text.Length, 256)];
+        text.CopyTo(slot.Json);
+        slot.JsonLength = text.Length;
+        Append(s, text);
+        s.written?.Invoke(slot.ToLine());
+    }
+
+    // A line without fields (those of every spawn and merge) is put together from its escaped parts, byte for byte
+    // what the writer makes of them: the time's characters need no escaping.
+    private static void WritePlain(ArrayBufferWriter<byte> line, ReadOnlySpan<byte> time, JsonEncodedText kind, JsonEncodedText name, JsonEncodedText? group)
+    {
+        ReadOnlySpan<byte> k = kind.EncodedUtf8Bytes, n = name.EncodedUtf8Bytes, g = group is { } gr ? gr.EncodedUtf8Bytes : default;
+        var span = line.GetSpan(PlainLineBytes + time.Length + k.Length + n.Length + g.Length);
+        int at = 0;
+        Put(span, ref at, "{\"time\":\""u8);
+        Put(span, ref at, time);
+        Put(span, ref at, "\",\"kind\":\""u8);
+        Put(span, ref at, k);
+        Put(span, ref at, "\",\"name\":\""u8);
+        Put(span, ref at, n);
+        if (group != null)
+        {
+            Put(span, ref at, "\",\"group\":\""u8);
+            Put(span, ref at, g);
+        }
+        Put(span, ref at, "\"}"u8);
+        line.Advance(at);
+    }
+
+    // The punctuation and property names of a plain line with a group.
+    private const int PlainLineBytes = 48;
+
+    private static void Put(Span<byte> into, ref int at, ReadOnlySpan<byte> bytes)
+    {
+        bytes.CopyTo(into[at..]);
+        at += bytes.Length;
+    }
+
+    private static void ForgetRecent(RunState s)
+    {
+        for (int i = 0; i < s.recent.Length; i++) s.recent[i] = default;
+        s.recentCount = 0;
     }
 
     private const int TimeLength = 24;
 
-    private static readonly JsonEncodedText TimeName = JsonEncodedText.Encode("time"), KindName = JsonEncodedText.Encode("kind"), NameName = JsonEncodedText.Encode("name");
+    private static readonly JsonEncodedText TimeName = JsonEncodedText.Encode("time"), KindName = JsonEncodedText.Encode("kind"), NameName = JsonEncodedText.Encode("name"),
+        GroupName = JsonEncodedText.Encode("group");
 
     // A game records the same few kinds and names over and over: each is escaped once (the writer's own encoder, so
     // the text is the same), up to a bound for names made on the fly.
@@ -156,20 +231,26 @@ public static class EventFile
     /// <summary>The last lines in plain words, newest last: from memory, or from the file when this run wrote none yet.</summary>
     public static IReadOnlyList<string> LastInWords(int count)
     {
-        var words = S.recent.Select(l => Words(l)).ToList();
+        var s = S;
+        var words = new List<string>(s.recentCount);
+        for (int i = 0; i < s.recentCount; i++)
+        {
+            ref var l = ref RecentAt(s, i);
+            words.Add(Words(l.UtcTime, l.Words));
+        }
         if (words.Count == 0 && RecordingOn && FilePath is string path && File.Exists(path))
         {
             try
             {
                 foreach (var text in File.ReadLines(path).TakeLast(count))
-                    if (Parse(text) is { } l) words.Add(Words(l));
+                    if (Parse(text) is { } l) words.Add(Words(l.UtcTime, l.Words));
             }
             catch (IOException e) { Log.Warning($"Could not read {path}: {e.Message}"); }
         }
         return words.Count > count ? words.GetRange(words.Count - count, count) : words;
     }
 
-    private static string Words(EventLine l) => l.UtcTime.ToLocalTime().ToString("HH:mm", CultureInfo.InvariantCulture) + "  " + l.Words;
+    private static string Words(DateTime utcTime, string words) => utcTime.ToLocalTime().ToString("HH:mm", CultureInfo.InvariantCulture) + "  " + words;
 
     /// <summary>A stored line read back, its words rebuilt from kind and name; null for a line that is not ours.</summary>
     public static EventLine? Parse(string text)

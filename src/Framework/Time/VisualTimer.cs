@@ -50,11 +50,17 @@ public sealed class VisualTimer : Component
         timer ??= SetTimer.CreateTimerInScene("SetTimer_" + GameObject.Name, false, true);
         timer.SetTimerDuration(timerDuration);
         iconImage?.ShowIcon(timerIcon);
-        timer.TimerCompleteAction = () =>
-        {
-            GameObject.SetActive(false);
-            completeAction?.Invoke();
-        };
+        // One delegate for the timer's life: every item put in a board cell sets its timer up again.
+        this.completeAction = completeAction;
+        timer.TimerCompleteAction = complete ??= Complete;
+    }
+
+    private Action? completeAction, complete;
+
+    private void Complete()
+    {
+        GameObject.SetActive(false);
+        completeAction?.Invoke();
     }
 
     public void Activate()

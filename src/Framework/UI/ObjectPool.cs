@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Engine.Core;
 using Engine.Diagnostics;
 using Engine.UI;
@@ -33,8 +34,41 @@ public sealed class ObjectPool : Component
     public List<PoolableObject> objectsToPool = new();
 
     // State
-    private readonly Dictionary<string, List<GameObject>> pool = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Idle> pool = new(StringComparer.Ordinal);
 
+    // An entry's idle copies, the longest idle first. A take moves the front on instead of shifting the list, and a
+    // return's check for a copy filed already compares references: an entry holds a handful of copies, for which
+    // hashing cost more than the search.
+    private sealed class Idle(int capacity)
+    {
+        private readonly List<GameObject> copies = new(capacity);
+        private int front;
+
+        public int Count => copies.Count - front;
+
+        public void Add(GameObject copy)
+        {
+            var span = CollectionsMarshal.AsSpan(copies);
+            for (int i = front; i < span.Length; i++) if (span[i] == copy) return;
+            copies.Add(copy);
+        }
+
+        public GameObject Take()
+        {
+            var copy = copies[front++];
+            if (front == copies.Count)
+            {
+                copies.Clear();
+                front = 0;
+            }
+            else if (front >= 16 && front * 2 >= copies.Count)
+            {
+                copies.RemoveRange(0, front);
+                front = 0;
+            }
+            return copy;
+        }
+    }
 
     /// <summary>The scene's pool; none when there is no live one.</summary>
     public static ObjectPool? Instance => SceneManager.FindService<ObjectPool>();
@@ -54,13 +88,13 @@ public sealed class ObjectPool : Component
                 duplicate ??= entry.id;
                 continue;
             }
-            var list = new List<GameObject>(Math.Max(entry.amountToPool, 0));
-            pool.Add(entry.id, list);
+            var idle = new Idle(Math.Max(entry.amountToPool, 0));
+            pool.Add(entry.id, idle);
             for (int i = 0; i < entry.amountToPool; i++)
             {
                 var copy = MakeCopy(entry, Transform);
                 copy.SetActive(false);
-                list.Add(copy);
+                idle.Add(copy);
             }
         }
         // Raised after the other entries are filled, so their effects still show.
@@ -71,18 +105,17 @@ public sealed class ObjectPool : Component
     public bool ContainsObject(string name) => pool.ContainsKey(name);
 
     /// <summary>Idle copies of that name now in the pool; 0 for an unknown name.</summary>
-    public int IdleCount(string name) => pool.TryGetValue(name, out var list) ? list.Count : 0;
+    public int IdleCount(string name) => pool.TryGetValue(name, out var idle) ? idle.Count : 0;
 
     /// <summary>An idle copy, or a new one when none is left, detached from the pool and shown.</summary>
     /// <returns>None when the name's entry has gone from <see cref="objectsToPool"/>.</returns>
     public GameObject? GetFromPool(string name)
     {
-        if (!pool.TryGetValue(name, out var list))
+        if (!pool.TryGetValue(name, out var idle))
             throw new KeyNotFoundException($"The object pool has no entry named {name}.");
-        while (list.Count > 0)
+        while (idle.Count > 0)
         {
-            var copy = list[0];
-            list.RemoveAt(0);
+            var copy = idle.Take();
             if (!copy.Exists()) continue;
             copy.Transform.SetParent(null);
             copy.SetActive(true);
@@ -167,14 +200,14 @@ public sealed class ObjectPool : Component
     {
         ArgumentNullException.ThrowIfNull(obj);
         if (!obj.Exists()) return false;
-        if (!pool.TryGetValue(obj.Name, out var list))
+        if (!pool.TryGetValue(obj.Name, out var idle))
         {
             Log.Error($"The object pool has no entry for a returned object named {obj.Name}; it is destroyed.");
             obj.Destroy();
             return false;
         }
         // A second return of the same copy must not file it twice, or two callers would get it at once.
-        if (!list.Contains(obj)) list.Add(obj);
+        idle.Add(obj);
         return true;
     }
 

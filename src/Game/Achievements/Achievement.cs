@@ -22,7 +22,10 @@ public sealed class Achievement
     public double StatValue => StatTracking.Instance?.GetStat(StatToUse) ?? 0;
 
     /// <summary>Whether the statistic reaches the first unclaimed step.</summary>
-    public bool ClaimReady => CurrentStep is { } step && StatValue >= step.RequiredValue;
+    public bool ClaimReady => ClaimReadyIn(StatTracking.Instance);
+
+    /// <summary><see cref="ClaimReady"/> with the statistics at hand, for a check of every ladder.</summary>
+    public bool ClaimReadyIn(StatTracking? stats) => CurrentStep is { } step && (stats?.GetStat(StatToUse) ?? 0) >= step.RequiredValue;
 
     /// <summary>Shows the first unclaimed step with this progress, or the completed ladder.</summary>
     /// <returns>Whether the step can be claimed.</returns>

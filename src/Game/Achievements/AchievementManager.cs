@@ -211,7 +211,14 @@ public sealed class AchievementManager : Component
     {
         bool task = false, achievement = false;
         foreach (var t in currentActiveDailies) task |= t is { ClaimReady: true };
-        foreach (var a in achievements) achievement |= a.ClaimReady;
+        // Every statistic's change comes here: the statistics are found once, and the first ready ladder settles it.
+        var stats = StatTracking.Instance;
+        foreach (var a in achievements)
+        {
+            if (!a.ClaimReadyIn(stats)) continue;
+            achievement = true;
+            break;
+        }
         dailyClaimIndicator?.SetActive(task || BonusClaimReady);
         achievementClaimIndicator?.SetActive(achievement);
         claimReadyIndicator?.SetActive(task || achievement || BonusClaimReady);

@@ -43,6 +43,7 @@ public class FoodItemDataHolder : Component, IShownItem
     protected DataItemGeneration? itemGenerationData;
     protected Func<MergeItemType, DataItemGeneration?>? updateGenerationData;
     private bool didDrag;
+    private Action? refill;
     private CellView? view;
     private DragHandler? dragHandler;
 
@@ -421,8 +422,8 @@ public class FoodItemDataHolder : Component, IShownItem
         if (itemGenerationData != null && ItemsCanGenerate.Length > 0)
         {
             var genLevel = itemGenerationData.generatorLevels[State.Level];
-            int max = genLevel.maxCharges;
-            rechargeTimer.Setup(genLevel.rechargeTime / (float)Math.Max(0.1, Boosts.GameModifiers.ApplyTo("GeneratorRechargeSpeed", 1)), null, () => SetCharge(max));
+            // The item cannot change before the refill without setting the timer up again, so its maximum is the one read then.
+            rechargeTimer.Setup(genLevel.rechargeTime / (float)Math.Max(0.1, Boosts.GameModifiers.ApplyTo("GeneratorRechargeSpeed", 1)), null, refill ??= () => SetCharge(MaxCharges));
         }
         else rechargeTimer.Setup(0.1f, null, null);
     }

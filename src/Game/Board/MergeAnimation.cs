@@ -86,26 +86,40 @@ public sealed class MergeAnimation : Component
         GameObject.SetActive(false);
     }
 
+    // What the last pose showed: only this effect's poses move its pictures, and a part whose progress stands still
+    // (the pictures once they met, most of a busy frame's merges) is not placed again.
+    private float posedMeet = float.NaN, posedBurst = float.NaN;
+    private bool posedSpawned;
+
     private void Pose()
     {
         float meet = Math.Clamp(time / MeetTime, 0f, 1f);
-        float eased = meet * meet;
-        for (int i = 0; i < itemImages.Count; i++)
+        if (meet != posedMeet || spawned != posedSpawned)
         {
-            var img = itemImages[i];
-            float side = i % 2 == 0 ? -1f : 1f;
-            img.Enabled = !spawned;
-            img.RectTransform.AnchoredPosition = new Vector2(side * MeetDistance * (1f - eased), 0);
-            float s = 0.9f + 0.15f * eased;
-            img.Transform.LocalScale = new Vector3(s, s, 1);
+            float eased = meet * meet;
+            for (int i = 0; i < itemImages.Count; i++)
+            {
+                var img = itemImages[i];
+                float side = i % 2 == 0 ? -1f : 1f;
+                img.Enabled = !spawned;
+                img.RectTransform.AnchoredPosition = new Vector2(side * MeetDistance * (1f - eased), 0);
+                float s = 0.9f + 0.15f * eased;
+                img.Transform.LocalScale = new Vector3(s, s, 1);
+            }
+            posedMeet = meet;
         }
         if (ring != null)
         {
             float burst = Math.Clamp((time - MeetTime) / (EndTime - MeetTime), 0f, 1f);
-            ring.Enabled = spawned;
-            float s = 0.6f + 1.1f * (1f - (1f - burst) * (1f - burst));
-            ring.Transform.LocalScale = new Vector3(s, s, 1);
-            ring.Alpha = 0.85f * (1f - burst);
+            if (burst != posedBurst || spawned != posedSpawned)
+            {
+                ring.Enabled = spawned;
+                float s = 0.6f + 1.1f * (1f - (1f - burst) * (1f - burst));
+                ring.Transform.LocalScale = new Vector3(s, s, 1);
+                ring.Alpha = 0.85f * (1f - burst);
+                posedBurst = burst;
+            }
         }
+        posedSpawned = spawned;
     }
 }

@@ -456,8 +456,16 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
     private MergeAnimation? TakeMergeAnimation()
     {
         if (mergeAnimationTemplate == null) return null;
-        foreach (var a in mergeAnimations)
-            if (!a.InUse) return a;
+        // The list follows the effects' drawing order: a taken one is raised above the rest, so the free one drawn
+        // lowest is taken and found near the front of its siblings, where raising it costs least.
+        for (int i = 0; i < mergeAnimations.Count; i++)
+        {
+            var a = mergeAnimations[i];
+            if (a.InUse) continue;
+            mergeAnimations.RemoveAt(i);
+            mergeAnimations.Add(a);
+            return a;
+        }
         var fresh = CreateMergeAnimation();
         mergeAnimations.Add(fresh);
         return fresh;

@@ -35,8 +35,6 @@ public sealed class SelectedItemRollout : Component
     private FoodItemDataHolder? shown;
     private FoodItemDataHolder? listenerCell;
     private Action? onInfo, onRemove, onRecharge;
-    private string? labelName, label;
-    private int labelLevel;
 
     public FoodItemDataHolder? Shown => shown;
 
@@ -87,7 +85,8 @@ public sealed class SelectedItemRollout : Component
             // Offered only where the refill helps: generators that the refill tops up and that are recharging.
             bool offer = showAdvert != null && cell.ItemsCanGenerate.Length > 0 && cell.RemainingRechargeTime > 0 && MergeboardManager.CanRefill(cell);
             rechargeButton.GameObject.SetActive(offer);
-            rechargeButton.Interactable = advertReady?.Invoke() ?? false;
+            // A hidden button shows nothing: whether an advert is ready is asked only when it is offered.
+            if (offer) rechargeButton.Interactable = advertReady?.Invoke() ?? false;
             rechargeButton.OnClick.SetListener(onRecharge ??= () => showAdvert?.Invoke(RefillPlacement, RefillAll));
         }
 
@@ -115,15 +114,18 @@ public sealed class SelectedItemRollout : Component
 
     private static readonly Action RefillAll = () => MergeboardManager.Instance?.RefillAllGenerators();
 
-    // The same item is picked again and again: its label is built once per name and level.
+    // The same few items are picked again and again: the labels of the last ones are kept, found by the name's
+    // reference (the catalogue's own string) and the level.
     private string CachedNameWithLevel(string name, int level)
     {
-        if (!ReferenceEquals(name, labelName) || level != labelLevel || label == null)
-        {
-            labelName = name;
-            labelLevel = level;
-            label = NameWithLevel(name, level);
-        }
-        return label;
+        for (int i = 0; i < labels.Length; i++)
+            if (ReferenceEquals(labels[i].name, name) && labels[i].level == level) return labels[i].label;
+        string made = NameWithLevel(name, level);
+        labels[nextLabel] = (name, level, made);
+        nextLabel = (nextLabel + 1) % labels.Length;
+        return made;
     }
+
+    private readonly (string? name, int level, string label)[] labels = new (string?, int, string)[16];
+    private int nextLabel;
 }

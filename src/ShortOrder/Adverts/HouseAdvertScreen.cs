@@ -71,10 +71,12 @@ public sealed class HouseAdvertScreen : Component
     private static HouseAdvertScreen Build()
     {
         var spot = Spots[0];
-        var canvas = Canvas.Create("HouseAdvert", SortOrder);
-        var screen = Ui.Image(canvas.RectTransform, "HouseAdvertScreen", Palette.Chocolate);
+        // The canvas stays on between adverts and only the screen is switched: a canvas switched on or off has every
+        // layer's draw list made again, a screen only its own.
+        var canvas = Canvas.Create("HouseAdvertCanvas", SortOrder);
+        var screen = Ui.Image(canvas.RectTransform, "HouseAdvert", Palette.Chocolate);
         screen.RectTransform.Stretch();
-        ModalInput.Register(canvas.GameObject);
+        ModalInput.Register(screen.GameObject);
         var s = screen.RectTransform;
 
         var card = Ui.Image(s, "AdvertCard", Palette.Cream, Sprite.Rounded(96, 96, GameLayout.Radius));
@@ -121,7 +123,7 @@ public sealed class HouseAdvertScreen : Component
         close.RectTransform.Place(new Vector2(1, 0), new Vector2(-40, 120), new Vector2(CloseSize, CloseSize));
         close.GameObject.SetActive(false);
 
-        var view = canvas.GameObject.AddComponent<HouseAdvertScreen>();
+        var view = screen.GameObject.AddComponent<HouseAdvertScreen>();
         view.countdown = count;
         view.closeButton = close;
         view.progress = bar;

@@ -112,15 +112,18 @@ public sealed partial class GameBot
 
     // ---- Starting ----
 
-    /// <summary>The --bot run: plays the actions, prints the report; exit code 1 when stuck.</summary>
+    /// <summary>The --bot run: plays the actions, quits, prints the report; exit code 1 when stuck.</summary>
     public static int Run(CommandLineOptions options)
     {
         var bot = Boot(options);
         var report = bot.Play(options.Bot);
-        Console.WriteLine(report);
-        Console.WriteLine(bot.StoryPacing());
-        Console.WriteLine("The game is saved in " + options.DataDir);
+        string pacing = bot.StoryPacing();
         bot.Quit();
+        // The rate a user sees is the whole run's: the runtime's start, the game's and the quit count too.
+        report = report with { ProcessSeconds = ProcessAge.Seconds() };
+        Console.WriteLine(report);
+        Console.WriteLine(pacing);
+        Console.WriteLine("The game is saved in " + options.DataDir);
         return report.Stuck ? 1 : 0;
     }
 

@@ -78,7 +78,7 @@ public partial class NativeBuildTest
     [GeneratedRegex(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d")]
     private static partial Regex LogLine();
 
-    [GeneratedRegex(@"^\d+ actions in [0-9.]+ s: \d+ actions per second; ")]
+    [GeneratedRegex(@"^\d+ actions in [0-9.]+ s: \d+ actions per second; |; [0-9.]+ s from the process's start: \d+ actions per second$")]
     private static partial Regex Speed();
 
     [GeneratedRegex(@"\{""year"":\d+,""month"":\d+,""day"":\d+,""hour"":\d+,""minute"":\d+,""second"":\d+\}")]

@@ -89,6 +89,28 @@ public class AudioTests
     }
 
     [Fact]
+    public void A_paused_main_clip_is_silent_while_its_one_shots_still_sound()
+    {
+        var (host, source) = StartWithSource();
+        source.Clip = new AudioClip("Long", 10f);
+        source.Play();
+        source.Pause();
+        Assert.False(source.IsPlaying);
+        source.Pause();
+        source.PlayOneShot(new AudioClip("Click", 0.2f));
+        Assert.True(source.IsPlaying);
+        host.Step(3);
+        Assert.False(source.IsPlaying);
+        source.UnPause();
+        Assert.True(source.IsPlaying);
+        source.Pause();
+        source.Stop();
+        Assert.False(source.IsPlaying);
+        source.PlayOneShot(new AudioClip("Click", 0.2f));
+        Assert.True(source.IsPlaying);
+    }
+
+    [Fact]
     public void Disabling_or_destroying_a_source_stops_it()
     {
         var (host, source) = StartWithSource();

@@ -106,6 +106,39 @@ public class ParticleTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    // Emitters that finish in the same step report in the order they were switched on; one switched off and on
+    // again goes last, one switched off by another's handler does not finish, and the rest keep their places.
+    [Fact]
+    public void Emitters_finishing_together_report_in_the_order_they_were_switched_on()
+    {
+        var host = HeadlessHost.Start(step: 0.1f);
+        var finished = new List<string>();
+        var all = new Dictionary<string, ParticleEmitter>();
+        foreach (var name in new[] { "A", "B", "C", "D", "E" })
+        {
+            var e = new GameObject(name).AddComponent<ParticleEmitter>();
+            e.BurstCount = 3;
+            e.LifetimeMin = e.LifetimeMax = 0.25f;
+            e.OnFinished += () => finished.Add(name);
+            all[name] = e;
+        }
+        all["A"].GameObject.SetActive(false);
+        host.Step();
+        all["B"].GameObject.SetActive(false);
+        all["B"].GameObject.SetActive(true);
+        all["C"].OnFinished += () => all["D"].GameObject.SetActive(false);
+        foreach (var e in all.Values) e.Play();
+        host.Step(3);
+        Assert.Equal(["C", "E", "B"], finished);
+
+        finished.Clear();
+        all["A"].GameObject.SetActive(true);
+        all["D"].GameObject.SetActive(true);
+        foreach (var e in all.Values) e.Play();
+        host.Step(3);
+        Assert.Equal(["C", "E", "B", "A"], finished);
+    }
+
     [Fact]
     public void Ui_particles_draw_through_the_renderer_in_canvas_order()
     {

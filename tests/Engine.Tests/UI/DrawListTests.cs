@@ -157,4 +157,100 @@ public class DrawListTests
 
         Assert.Equal("Item", ui.HitAt(P)?.Name);
     }
+
+    // A rebuild walks only what was marked changed and copies the rest from the last lists; after any run of edits
+    // it must read exactly as a rebuild of everything does. Each seed plays a few hundred random edits
+    // over a tree with groups, masks, layout parts and overriding canvases, comparing every few edits.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void Lists_kept_through_random_edits_read_as_a_full_rebuild(int seed)
+    {
+        var ui = UiFixture.Start();
+        var rng = new Random(seed);
+        var system = UiSystem.Current!;
+        var second = Canvas.Create("Second", 2);
+        var nodes = new List<RectTransform>();
+        int made = 0;
+        RectTransform Make(Transform parent)
+        {
+            var rt = Ui.Object(parent, "N" + made++);
+            nodes.Add(rt);
+            if (rng.Next(3) > 0) rt.GameObject.AddComponent<Image>();
+            return rt;
+        }
+        for (int i = 0; i < 40; i++)
+            Make(nodes.Count == 0 || rng.Next(6) == 0 ? (rng.Next(2) == 0 ? ui.Root : second.Transform) : nodes[rng.Next(nodes.Count)]);
+        ui.Step();
+
+        // Switches a part of the kind on an object: adds it, or turns it off or on, or destroys it.
+        void Cycle<T>(GameObject go) where T : Component, new()
+        {
+            var part = go.GetComponent<T>();
+            if (part == null) go.AddComponent<T>();
+            else if (rng.Next(3) > 0) part.Enabled = !part.Enabled;
+            else Component.Destroy(part);
+        }
+
+        string last = "";
+        for (int step = 0, check = 8; step < 600; step++)
+        {
+            if (nodes.Count < 10) Make(ui.Root);
+            // A few objects take most edits, so changes pile up on one another between checks.
+            var n = nodes[rng.Next(rng.Next(3) == 0 ? nodes.Count : Math.Min(5, nodes.Count))];
+            var go = n.GameObject;
+            switch (rng.Next(15))
+            {
+                case 0:
+                case 1:
+                    var to = rng.Next(8) == 0 ? (rng.Next(2) == 0 ? ui.Root : second.Transform) : nodes[rng.Next(nodes.Count)];
+                    if (!to.IsChildOf(n)) n.SetParent(to, rng.Next(2) == 0);
+                    break;
+                case 2: n.SetSiblingIndex(rng.Next(n.Parent!.ChildCount + 1)); break;
+                case 3: go.SetActive(!go.ActiveSelf); break;
+                case 4: Cycle<Image>(go); break;
+                case 5: Cycle<CanvasGroup>(go); break;
+                case 6: Cycle<RectMask>(go); break;
+                case 7: Cycle<VerticalLayoutGroup>(go); break;
+                case 8: Cycle<ContentSizeFitter>(go); break;
+                case 9:
+                case 14:
+                    var canvas = go.GetComponent<Canvas>();
+                    if (canvas == null)
+                    {
+                        canvas = go.AddComponent<Canvas>();
+                        canvas.OverrideSorting = true;
+                        canvas.SortOrder = rng.Next(4);
+                    }
+                    else if (rng.Next(4) == 0) Component.Destroy(canvas);
+                    else if (rng.Next(3) == 0) canvas.OverrideSorting = !canvas.OverrideSorting;
+                    else canvas.Enabled = !canvas.Enabled;
+                    break;
+                case 10: Make(n); break;
+                case 11:
+                    go.Destroy();
+                    nodes.RemoveAll(x => x.IsChildOf(n));
+                    break;
+                case 12: ui.Step(); break;
+                default: system.Refresh(); break;
+            }
+            if (rng.Next(4) == 0) system.Refresh();
+            if (--check > 0) continue;
+            check = rng.Next(3, 20);
+            // Layout parts and objects without graphics change no drawing, so they rebuild no list on their own: have
+            // every layer rebuild now from what was marked, then compare.
+            system.RebuildAll(whole: false);
+            system.Refresh();
+            string kept = system.DescribeDrawLists();
+            system.RebuildAll(whole: true);
+            system.Refresh();
+            string full = system.DescribeDrawLists();
+            Assert.True(full == kept, $"step {step}, last checked:\n{last}\nkept:\n{kept}\nfull:\n{full}");
+            last = full;
+        }
+    }
 }

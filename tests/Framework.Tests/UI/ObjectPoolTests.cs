@@ -61,6 +61,38 @@ public class ObjectPoolTests
         Assert.Same(first, pool.GetFromPool("IceShatterParticles"));
     }
 
+    // Takes and returns, some twice, across many copies: the longest idle copy is always the next one out.
+    [Fact]
+    public void Copies_come_out_in_the_order_they_went_idle_through_a_walk_of_takes_and_returns()
+    {
+        var pool = StartPool(E("Puff", 20, Shard));
+        var idle = new List<GameObject>(pool.Transform.Children.Select(c => c.GameObject));
+        var taken = new List<GameObject>();
+        var rng = new Random(7);
+        for (int step = 0; step < 600; step++)
+        {
+            if (rng.Next(3) > 0 && idle.Count > 0 || taken.Count == 0)
+            {
+                var copy = pool.GetFromPool("Puff")!;
+                if (idle.Count > 0)
+                {
+                    Assert.Same(idle[0], copy);
+                    idle.RemoveAt(0);
+                }
+                taken.Add(copy);
+            }
+            else
+            {
+                var copy = taken[rng.Next(taken.Count)];
+                pool.ReturnToPool(copy);
+                if (!idle.Contains(copy)) idle.Add(copy);
+                if (rng.Next(4) == 0) pool.ReturnToPool(copy, changeParent: false);
+                else taken.Remove(copy);
+            }
+            Assert.Equal(idle.Count, pool.IdleCount("Puff"));
+        }
+    }
+
     [Fact]
     public void Returning_the_same_copy_twice_files_it_once()
     {

@@ -12,6 +12,9 @@ public sealed class EnergyDisplay : Component
     public string labelFormat = "{0}";
 
     private EnergyManager? manager;
+    private readonly Dictionary<(int energy, int max), string> texts = new();
+    private string? textsFormat;
+    private const int TextsKept = 512;
 
     /// <summary>The text last written to the label.</summary>
     public string DisplayedText { get; private set; } = "";
@@ -32,9 +35,19 @@ public sealed class EnergyDisplay : Component
     private void Show(int currentEnergy)
     {
         int max = manager?.maxEnergy ?? 0;
-        string text = labelFormat == "{0}"
-            ? currentEnergy.ToString(CultureInfo.InvariantCulture)
-            : string.Format(CultureInfo.InvariantCulture, labelFormat, currentEnergy, max);
+        // Every generator tap changes the energy, and it moves over a small range: each text is made once.
+        if (!ReferenceEquals(labelFormat, textsFormat))
+        {
+            texts.Clear();
+            textsFormat = labelFormat;
+        }
+        if (!texts.TryGetValue((currentEnergy, max), out var text))
+        {
+            text = labelFormat == "{0}"
+                ? currentEnergy.ToString(CultureInfo.InvariantCulture)
+                : string.Format(CultureInfo.InvariantCulture, labelFormat, currentEnergy, max);
+            if (texts.Count < TextsKept) texts[(currentEnergy, max)] = text;
+        }
         if (text == DisplayedText) return;
         DisplayedText = text;
         if (energyLabel != null) energyLabel.Value = text;

@@ -1,0 +1,42 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Testing;
+using Engine.UI;
+using Mergeboard;
+
+namespace Game.Tests.Board;
+
+public class MergeAnimationTests
+{
+    [Fact]
+    public void A_reused_effect_starts_from_the_two_pictures_apart_whatever_its_last_play_left()
+    {
+        MergeAnimation? effect = null;
+        var host = HeadlessHost.Start(scene =>
+        {
+            var root = new GameObject("MergeEffect", new RectTransform());
+            effect = root.AddComponent<MergeAnimation>();
+            effect.ring = Ui.Image(root.Transform, "Ring", Color.White);
+            for (int i = 0; i < 2; i++) effect.itemImages.Add(Ui.Image(root.Transform, "Item" + i, Color.White));
+        });
+        var played = new List<(Vector2 left, float ringScale, bool ring)>();
+
+        // Played to the end twice, and a third time cut short by a reset right after the pictures met.
+        foreach (int frames in new[] { 60, 60, 12 })
+        {
+            effect!.Setup(null, () => { }, effect.ResetAction);
+            played.Add((effect.itemImages[0].RectTransform.AnchoredPosition, effect.ring!.Transform.LocalScale.X, effect.ring.Enabled));
+            Assert.True(effect.itemImages.TrueForAll(i => i.Enabled));
+            host.Step(frames);
+        }
+        effect!.Reset();
+        effect.Setup(null, () => { }, effect.ResetAction);
+        played.Add((effect.itemImages[0].RectTransform.AnchoredPosition, effect.ring!.Transform.LocalScale.X, effect.ring.Enabled));
+
+        Assert.All(played, p => Assert.Equal((new Vector2(-34f, 0f), 0.6f, false), p));
+        host.Step(12);
+        Assert.False(effect.itemImages[0].Enabled);
+        Assert.True(effect.ring.Enabled);
+        Assert.Equal(Vector2.Zero, effect.itemImages[0].RectTransform.AnchoredPosition);
+    }
+}
