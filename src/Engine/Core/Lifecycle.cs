@@ -101,7 +101,10 @@ public static class Lifecycle
         if (c.EnabledField && !c.IsDestroyed && c.GameObject.ActiveInHierarchy && !c.IsEnabledCalled) Enable(c);
     }
 
-    private static void Enable(Component c)
+    private static void Enable(Component c) => Enable(c, S);
+
+    // The run's state handed down: an effect switched on enables a handful of components, each looked it up.
+    private static void Enable(Component c, RunState s)
     {
         c.flags |= ComponentFlags.Enabled;
         if (c.updateKinds == 0)
@@ -109,7 +112,6 @@ public static class Lifecycle
             var (u, l) = Overrides(c.GetType());
             c.updateKinds = (byte)(1 | (u ? 2 : 0) | (l ? 4 : 0));
         }
-        var s = S;
         bool update = (c.updateKinds & 2) != 0, late = (c.updateKinds & 4) != 0;
         if (update && c.updateIndex < 0) { c.updateIndex = s.updateList.Count; s.updateList.Add(c); }
         if (late && c.lateUpdateIndex < 0) { c.lateUpdateIndex = s.lateUpdateList.Count; s.lateUpdateList.Add(c); }
@@ -117,12 +119,13 @@ public static class Lifecycle
         Invoke(c, Step.OnEnable);
     }
 
-    private static void Disable(Component c)
+    private static void Disable(Component c) => Disable(c, S);
+
+    private static void Disable(Component c, RunState s)
     {
         c.flags &= ~ComponentFlags.Enabled;
         if (c.updateIndex >= 0 || c.lateUpdateIndex >= 0)
         {
-            var s = S;
             if (c.updateIndex >= 0) { s.updateList[c.updateIndex] = null; c.updateIndex = -1; s.listsHaveHoles = true; }
             if (c.lateUpdateIndex >= 0) { s.lateUpdateList[c.lateUpdateIndex] = null; c.lateUpdateIndex = -1; s.listsHaveHoles = true; }
         }
@@ -166,9 +169,9 @@ public static class Lifecycle
                     }
                     else Awaken(c);
                 }
-                else if (c.EnabledField && !c.IsEnabledCalled) Enable(c);
+                else if (c.EnabledField && !c.IsEnabledCalled) Enable(c, s);
             }
-            else if (c.IsEnabledCalled) Disable(c);
+            else if (c.IsEnabledCalled) Disable(c, s);
         }
         var children = go.Transform.ChildList;
         for (int i = 0; i < children.Count; i++) Propagate(children[i].GameObject, now, s);

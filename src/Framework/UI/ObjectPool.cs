@@ -44,6 +44,9 @@ public sealed class ObjectPool : Component
         private readonly List<GameObject> copies = new(capacity);
         private int front;
 
+        /// <summary>Whether the entry's copies can be shown straight under the canvas (<see cref="ShowsTheSameMovedFirst"/>).</summary>
+        public bool Direct;
+
         public int Count => copies.Count - front;
 
         public void Add(GameObject copy)
@@ -52,6 +55,8 @@ public sealed class ObjectPool : Component
             for (int i = front; i < span.Length; i++) if (span[i] == copy) return;
             copies.Add(copy);
         }
+
+        public GameObject Peek() => copies[front];
 
         public GameObject Take()
         {
@@ -94,6 +99,7 @@ public sealed class ObjectPool : Component
             {
                 var copy = MakeCopy(entry, Transform);
                 copy.SetActive(false);
+                if (i == 0) idle.Direct = ShowsTheSameMovedFirst(copy);
                 idle.Add(copy);
             }
         }
@@ -136,9 +142,45 @@ public sealed class ObjectPool : Component
     /// <summary><see cref="GetFromPool"/>, placed under the default canvas with its local placement.</summary>
     public GameObject? GetFromPoolOnCanvas(string name)
     {
+        if (defaultCanvas.Exists() && TakeOnto(name, defaultCanvas!.Transform) is { } direct) return direct;
         var copy = GetFromPool(name);
         if (copy != null && defaultCanvas.Exists()) copy.Transform.SetParent(defaultCanvas!.Transform, false);
         return copy;
+    }
+
+    // A take shows the copy as a root and then moves it: two reparents, each telling the UI about a moved subtree, on
+    // every spawn and merge. Where the copy waits under the pool, the pool sits at the origin, the canvas is shown and
+    // nothing in the copy reads its parent or placement as it wakes or is switched on, moving it first ends the same.
+    private GameObject? TakeOnto(string name, Transform parent)
+    {
+        // Under a hidden canvas the copy would never be switched on, where a root first gets OnEnable and OnDisable.
+        if (!parent.GameObject.ActiveInHierarchy || !pool.TryGetValue(name, out var idle) || !idle.Direct || idle.Count == 0) return null;
+        var copy = idle.Peek();
+        if (!copy.Exists() || copy.Transform.Parent != Transform || Transform is RectTransform
+            || Transform.LocalToWorldMatrix != System.Numerics.Matrix4x4.Identity) return null;
+        idle.Take();
+        copy.Transform.SetParent(parent, false);
+        copy.SetActive(true);
+        return copy;
+    }
+
+    // The components a pooled burst is made of, whose waking and switching on reads neither parent nor placement
+    // (a local-space emitter draws its particles round itself); anything else is shown as a root first, as ever.
+    private static bool ShowsTheSameMovedFirst(GameObject go)
+    {
+        foreach (var c in go.GetComponents<Component>())
+        {
+            bool blind = c switch
+            {
+                Engine.Particles.ParticleEmitter e => e.Space == Engine.Particles.ParticleSpace.Local,
+                Engine.Particles.ParticleGraphic or Effects.ParticleBurst or ObjectRepooler => true,
+                _ => c.GetType() == typeof(Transform) || c.GetType() == typeof(RectTransform),
+            };
+            if (!blind) return false;
+        }
+        foreach (var child in go.Transform.Children)
+            if (!ShowsTheSameMovedFirst(child.GameObject)) return false;
+        return true;
     }
 
     /// <summary>

@@ -60,4 +60,63 @@ public class ParticleBurstTests
             Assert.Equal(1, pool.IdleCount("Sparks"));
         }
     }
+
+    // A take straight onto the canvas must end as a take shown first as a root and then moved: the placement, the
+    // particles, the burst's state and the effects' dice after it, on a first take (which wakes the copy) and a
+    // second. Off the origin or onto a hidden canvas the copy must still go the long way.
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(40f, true)]
+    [InlineData(0f, false)]
+    public void A_take_onto_the_canvas_ends_as_one_shown_as_a_root_and_then_moved(float poolAt, bool canvasShown)
+    {
+        Assert.Equal(Take(poolAt, canvasShown, rootFirst: true), Take(poolAt, canvasShown, rootFirst: false));
+    }
+
+    private static readonly Template Placed = new("Placed", parent =>
+    {
+        var go = Sparks.Instantiate(parent);
+        var rt = (RectTransform)go.Transform;
+        rt.Place(new Vector2(0.25f, 0.75f), new Vector2(12, -7), new Vector2(30, 20));
+        rt.LocalScale = new Vector3(1.5f, 1.5f, 1f);
+        ((RectTransform)rt.GetChild(1)).AnchoredPosition = new Vector2(4, 9);
+        return go;
+    });
+
+    private static string Take(float poolAt, bool canvasShown, bool rootFirst)
+    {
+        var host = HeadlessHost.Start(_ =>
+        {
+            var pool = new GameObject("ObjectPool").AddComponent<ObjectPool>().RegisterInScene();
+            pool.Transform.Position = new Vector3(poolAt, 0, 0);
+            pool.defaultCanvas = Canvas.Create("Effects", 50);
+            new GameObject("Other", new RectTransform(), pool.defaultCanvas.Transform);
+            pool.objectsToPool.Add(new("Placed", 1, Placed));
+        });
+        var pool = ObjectPool.Instance!;
+        pool.defaultCanvas!.GameObject.SetActive(canvasShown);
+        var seen = new System.Text.StringBuilder();
+        for (int round = 0; round < 2; round++)
+        {
+            GameObject fx;
+            if (rootFirst)
+            {
+                fx = pool.GetFromPool("Placed")!;
+                fx.Transform.SetParent(pool.defaultCanvas.Transform, false);
+            }
+            else fx = pool.GetFromPoolOnCanvas("Placed")!;
+            var rt = (RectTransform)fx.Transform;
+            seen.Append($"{rt.Parent!.Name} {rt.GetSiblingIndex()} {rt.AnchoredPosition} {rt.LocalPosition} {rt.LocalScale} {rt.WorldRect} ");
+            seen.Append($"{fx.ActiveInHierarchy} {fx.GetComponent<ParticleBurst>()!.IsRunning};");
+            foreach (var e in fx.GetComponentsInChildren<ParticleEmitter>(true))
+            {
+                seen.Append($" {e.Name} {((RectTransform)e.Transform).WorldRect} {e.ParticleCount}");
+                foreach (var p in e.Particles) seen.Append($" {e.WorldPosition(p)} {p.Velocity} {p.Size}");
+            }
+            seen.Append($" dice {GameRandom.Effects.Value}\n");
+            host.StepSeconds(1.0);
+            pool.ReturnToPool(fx);
+        }
+        return seen.ToString();
+    }
 }
