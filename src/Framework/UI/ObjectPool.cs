@@ -35,6 +35,7 @@ public sealed class ObjectPool : Component
 
     // State
     private readonly Dictionary<string, Idle> pool = new(StringComparer.Ordinal);
+    private readonly List<(string Id, Idle Idle)> byReference = new();
 
     // An entry's idle copies, the longest idle first. A take moves the front on instead of shifting the list, and a
     // return's check for a copy filed already compares references: an entry holds a handful of copies, for which
@@ -95,6 +96,7 @@ public sealed class ObjectPool : Component
             }
             var idle = new Idle(Math.Max(entry.amountToPool, 0));
             pool.Add(entry.id, idle);
+            if (byReference.Count < 8) byReference.Add((entry.id, idle));
             for (int i = 0; i < entry.amountToPool; i++)
             {
                 var copy = MakeCopy(entry, Transform);
@@ -117,7 +119,7 @@ public sealed class ObjectPool : Component
     /// <returns>None when the name's entry has gone from <see cref="objectsToPool"/>.</returns>
     public GameObject? GetFromPool(string name)
     {
-        if (!pool.TryGetValue(name, out var idle))
+        if (!TryFind(name, out var idle))
             throw new KeyNotFoundException($"The object pool has no entry named {name}.");
         while (idle.Count > 0)
         {
@@ -154,7 +156,7 @@ public sealed class ObjectPool : Component
     private GameObject? TakeOnto(string name, Transform parent)
     {
         // Under a hidden canvas the copy would never be switched on, where a root first gets OnEnable and OnDisable.
-        if (!parent.GameObject.ActiveInHierarchy || !pool.TryGetValue(name, out var idle) || !idle.Direct || idle.Count == 0) return null;
+        if (!parent.GameObject.ActiveInHierarchy || !TryFind(name, out var idle) || !idle.Direct || idle.Count == 0) return null;
         var copy = idle.Peek();
         if (!copy.Exists() || copy.Transform.Parent != Transform || Transform is RectTransform
             || Transform.LocalToWorldMatrix != System.Numerics.Matrix4x4.Identity) return null;
@@ -242,7 +244,7 @@ public sealed class ObjectPool : Component
     {
         ArgumentNullException.ThrowIfNull(obj);
         if (!obj.Exists()) return false;
-        if (!pool.TryGetValue(obj.Name, out var idle))
+        if (!TryFind(obj.Name, out var idle))
         {
             Log.Error($"The object pool has no entry for a returned object named {obj.Name}; it is destroyed.");
             obj.Destroy();
@@ -251,6 +253,19 @@ public sealed class ObjectPool : Component
         // A second return of the same copy must not file it twice, or two callers would get it at once.
         idle.Add(obj);
         return true;
+    }
+
+    // Callers pass the very strings the entries were listed with (and the copies named with): the first few entries
+    // are compared by reference before the name is hashed.
+    private bool TryFind(string name, out Idle idle)
+    {
+        foreach (var (id, entry) in CollectionsMarshal.AsSpan(byReference))
+        {
+            if (!ReferenceEquals(id, name)) continue;
+            idle = entry;
+            return true;
+        }
+        return pool.TryGetValue(name, out idle!);
     }
 
     private PoolableObject? FindEntry(string id)
