@@ -13,6 +13,9 @@ namespace Engine.UI;
 /// and sibling order. Each layer keeps its own list, rebuilt only when something in it changed: a change of parent or
 /// sibling order under it, or a graphic, group or mask below it switched on or off. A change of which canvases are
 /// layers, or of their order, rebuilds them all.
+/// A rebuild costs what changed, not the layer's size: every change marks its object (<see cref="Transform.NoteUiChange"/>)
+/// and the path above it, and each transform remembers where its subtree sat in the last lists. The walk goes down
+/// the marked paths only and copies each unmarked subtree from the last lists, moving its group and mask indices.
 /// </remarks>
 public sealed class UiSystem : IEngineSystem
 {
@@ -50,10 +53,10 @@ public sealed class UiSystem : IEngineSystem
     /// last build, then the two swap.</remarks>
     internal sealed class Layer
     {
-        public readonly Canvas Canvas;
+        public Canvas Canvas { get; private set; }
         /// <summary>Names this layer in the segments transforms keep; never reused, so a segment of an earlier layer
         /// reads as unknown.</summary>
-        public readonly int Id;
+        public int Id { get; private set; }
         public List<Entry> Entries = new(64);
         public List<GroupState> Groups = new(4);
         public List<RectMask> Masks = new(2);
@@ -77,6 +80,26 @@ public sealed class UiSystem : IEngineSystem
         {
             Canvas = canvas;
             Id = id;
+        }
+
+        /// <summary>Empties a layer that ended, so it holds on to no canvas or graphics, keeping the lists' room for
+        /// <see cref="Reuse"/>: a dragged item's canvas comes and goes with every drag.</summary>
+        public void Release()
+        {
+            Canvas = null!;
+            Id = 0;
+            Swap();
+            Swap();
+        }
+
+        /// <summary>Starts a released layer for a new canvas.</summary>
+        public void Reuse(Canvas canvas, int id)
+        {
+            Canvas = canvas;
+            Id = id;
+            Dirty = true;
+            Whole = true;
+            Root = default;
         }
 
         /// <summary>Makes the current lists the old ones and empties the others for a rebuild.</summary>
@@ -124,6 +147,7 @@ public sealed class UiSystem : IEngineSystem
     }
 
     private readonly List<Layer> layers = new(16);
+    private readonly List<Layer> spareLayers = new(4);
     private readonly List<Canvas> sorting = new(16);
     private bool allDirty = true;
     // Transforms remember the canvas of their layer while their stamp is this one: a change of the canvases moves it
@@ -251,7 +275,7 @@ public sealed class UiSystem : IEngineSystem
     private static void ForgetLayers(Transform t)
     {
         t.uiLayerStamp = 0;
-        var children = t.Children;
+        var children = t.ChildList;
         for (int i = 0; i < children.Count; i++) ForgetLayers(children[i]);
     }
 
@@ -336,12 +360,22 @@ public sealed class UiSystem : IEngineSystem
             Layer? layer = null;
             for (int k = kept; k < layers.Count; k++)
                 if (layers[k].Canvas == c) { layer = layers[k]; layers[k] = layers[kept]; layers[kept] = layer; break; }
-            if (layer == null) { layer = new Layer(c, ++nextLayerId); layers.Insert(kept, layer); }
+            if (layer == null)
+            {
+                if (spareLayers.Count > 0) { layer = spareLayers[^1]; spareLayers.RemoveAt(spareLayers.Count - 1); layer.Reuse(c, ++nextLayerId); }
+                else layer = new Layer(c, ++nextLayerId);
+                layers.Insert(kept, layer);
+            }
             // Which canvases start layers decides where each walk stops: every list is made again. A canvas that
             // changed marked its own object, so a kept layer walks only there; a new one walks everything.
             layer.Dirty = true;
             c.drawList = layer;
             kept++;
+        }
+        for (int i = kept; i < layers.Count; i++)
+        {
+            layers[i].Release();
+            if (spareLayers.Count < 4) spareLayers.Add(layers[i]);
         }
         layers.RemoveRange(kept, layers.Count - kept);
     }
@@ -420,7 +454,7 @@ public sealed class UiSystem : IEngineSystem
             mask = layer.Masks.Count - 1;
             entries.Add(new Entry { Kind = EntryKind.PushClip, Mask = ownMask, Group = group, MaskIndex = mask });
         }
-        var children = t.Children;
+        var children = t.ChildList;
         for (int i = 0; i < children.Count;)
         {
             var child = children[i];
