@@ -20,7 +20,8 @@ namespace ShortOrder.Bench;
 /// and draw-list rebuilds the steady frames caused. Exits with 1 when the 2 ms median or the 0 bytes are missed.
 /// Options: WxH (window size, default 1080x1920), --frames N, --headless, --warmup N, --edges none|msaa|fxaa|supersample,
 /// --probe (allocations by phase), --dump-quads FILE (the last
-/// measured frame's 2D geometry, for bench/BareFrame --replay), --alloc-types (the runtime's allocation samples by type).
+/// measured frame's 2D geometry, for bench/BareFrame --replay), --alloc-types (the runtime's allocation samples by type),
+/// --screenshot FILE (the frame after the measured ones, the drag still held).
 /// </remarks>
 public static class WindowFrameHarness
 {
@@ -36,12 +37,14 @@ public static class WindowFrameHarness
         int width = 1080, height = 1920, frames = 600, warmup = 240;
         var edges = EdgeSmoothing.Fxaa;
         string? dump = null;
+        string? screenshot = null;
         bool headless = args.Contains("--headless");
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i]);
             else if (args[i] == "--warmup" && i + 1 < args.Length) warmup = int.Parse(args[++i]);
             else if (args[i] == "--dump-quads" && i + 1 < args.Length) dump = args[++i];
+            else if (args[i] == "--screenshot" && i + 1 < args.Length) screenshot = args[++i];
             else if (args[i] == "--edges" && i + 1 < args.Length) edges = Enum.Parse<EdgeSmoothing>(args[++i], ignoreCase: true);
             else if (args[i].Split('x') is [var w, var h] && int.TryParse(w, out int ww) && int.TryParse(h, out int hh)) { width = ww; height = hh; }
         }
@@ -98,6 +101,8 @@ public static class WindowFrameHarness
             bool draggingAtEnd = handler?.IsDragging == true;
             // The last measured frame, before the finger lifts.
             if (dump != null) rpf?.WriteLastFrame(dump);
+            // The frame after the measured ones, the drag still held.
+            if (screenshot != null) { platform.TakeScreenshot(screenshot); drag.Step(); Application.Tick(); }
             drag.Down = false;
             Application.Tick();
             string drawn = rpf == null ? "" : $"{rpf.LastQuadCount} quads, {rpf.LastGlyphCount} of them glyphs, {rpf.LastMeshCount} meshes of {rpf.LastMeshVertices} vertices ({rpf.LastMeshCorners} distinct); {rpf.LastDrawCalls} 2D draw calls; {rpf.TextureCount} textures and atlas pages";

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Engine.Rendering;
 using Raylib_cs;
 
 namespace Engine.Raylib;
@@ -16,7 +17,7 @@ internal sealed class QuadBatch
     private const int Stride = 20;
 
     [StructLayout(LayoutKind.Sequential)]
-    internal struct Vertex
+    private struct Vertex
     {
         public float X, Y, U, V;
         public uint Rgba;
@@ -35,14 +36,14 @@ internal sealed class QuadBatch
         public int Start, Count;
     }
 
-    // A quad's two triangles a-d-c and a-c-b, and a triangle's corners, from the shape's first corner.
-    private static readonly ushort[] QuadCorners = [0, 3, 2, 0, 2, 1], TriangleCorners = [0, 1, 2];
-
     /// <summary>Corners one run may reach with 16-bit indices.</summary>
     private const int MaxRunVertices = ushort.MaxValue + 1;
 
     private Vertex[] vertices = new Vertex[4 * 4096];
     private ushort[] indices = new ushort[6 * 4096];
+    // Last frame's corners and indices, kept whole: a graphic that did not change copies its stretch from here.
+    private Vertex[] lastVertices = new Vertex[4 * 4096];
+    private ushort[] lastIndices = new ushort[6 * 4096];
     private int indexCount;
     private Run[] runs = new Run[64];
     private int vertexCount, runCount;
@@ -56,8 +57,11 @@ internal sealed class QuadBatch
     private bool grey;
     private int sx, sy, sw, sh;
 
-    /// <summary>While set, every texture change, quad and triangle is also written here (a graphic's kept quads).</summary>
-    public KeptQuads? Keeping { get; set; }
+    // While a graphic is kept: where its corners started, and the one run they all went to (-1 none yet, -2 several).
+    private bool keeping;
+    // Counts frames, so kept output is copied only in the frame after it was sent, while last frame's buffers hold it.
+    private int frame = 1;
+    private int keepFirst, keepIndexFirst, keepRun;
 
     /// <summary>Triangle corners (indices) of the last submitted frame, six to a quad (the bench reads it).</summary>
     public int LastVertexCount { get; private set; }
@@ -100,6 +104,9 @@ internal sealed class QuadBatch
 
     public void Begin(int x, int y, int w, int h)
     {
+        (vertices, lastVertices) = (lastVertices, vertices);
+        (indices, lastIndices) = (lastIndices, indices);
+        frame++;
         vertexCount = 0;
         indexCount = 0;
         runCount = 0;
@@ -116,30 +123,63 @@ internal sealed class QuadBatch
     {
         texture = id;
         grey = greyscale;
-        Keeping?.SetTexture(id, greyscale);
     }
 
-    /// <summary>Sends a kept graphic's corners again: a copy of each stretch of one texture, its indices moved to where
-    /// the corners land.</summary>
-    public void Replay(KeptQuads kept)
+    /// <summary>Starts noting where the next shapes go, for <see cref="EndKeeping"/>.</summary>
+    public void BeginKeeping()
     {
-        var segments = kept.Segments;
-        for (int i = 0; i < kept.SegmentCount; i++)
+        keeping = true;
+        keepFirst = vertexCount;
+        keepIndexFirst = indexCount;
+        keepRun = -1;
+    }
+
+    /// <summary>Fills in where the shapes since <see cref="BeginKeeping"/> lie; false when they cannot be copied as one
+    /// stretch (they went to more than one run: textures, shading or clips changed among them).</summary>
+    public bool EndKeeping(KeptDraw kept)
+    {
+        keeping = false;
+        kept.Frame = frame;
+        kept.First = keepFirst;
+        kept.Count = vertexCount - keepFirst;
+        kept.IndexFirst = keepIndexFirst;
+        kept.IndexCount = indexCount - keepIndexFirst;
+        if (keepRun == -2) return false;
+        if (keepRun >= 0)
         {
-            ref readonly var g = ref segments[i];
-            texture = g.Texture;
-            grey = g.Grey;
-            if (g.IndexCount == 0) continue;
-            ref var run = ref runs[Reserve(g.VertexCount, g.IndexCount)];
-            kept.Vertices.AsSpan(g.FirstVertex, g.VertexCount).CopyTo(vertices.AsSpan(vertexCount));
-            int k = vertexCount - run.Base;
-            var from = kept.Indices.AsSpan(g.FirstIndex, g.IndexCount);
-            var to = indices.AsSpan(indexCount, from.Length);
-            for (int j = 0; j < from.Length; j++) to[j] = (ushort)(from[j] + k);
-            vertexCount += g.VertexCount;
-            indexCount += g.IndexCount;
-            run.Count += g.IndexCount;
+            ref readonly var run = ref runs[keepRun];
+            kept.Shift = run.Base - keepFirst;
+            kept.Texture = run.Texture;
+            kept.Grey = run.Grey;
         }
+        return true;
+    }
+
+    /// <summary>Copies a graphic's stretch of last frame's corners and indices into this frame's, the indices moved to
+    /// where the corners land, and notes the new place; false when last frame did not send it.</summary>
+    public bool Replay(KeptDraw kept)
+    {
+        if (keeping || kept.Frame != frame - 1) return false;
+        kept.Frame = frame;
+        int first = vertexCount, indexFirst = indexCount;
+        if (kept.IndexCount > 0)
+        {
+            texture = kept.Texture;
+            grey = kept.Grey;
+            ref var run = ref runs[Reserve(kept.Count, kept.IndexCount)];
+            lastVertices.AsSpan(kept.First, kept.Count).CopyTo(vertices.AsSpan(vertexCount));
+            int shift = kept.Shift + vertexCount - run.Base;
+            var from = lastIndices.AsSpan(kept.IndexFirst, kept.IndexCount);
+            var to = indices.AsSpan(indexCount, from.Length);
+            for (int j = 0; j < from.Length; j++) to[j] = (ushort)(from[j] + shift);
+            kept.Shift = run.Base - vertexCount;
+            vertexCount += kept.Count;
+            indexCount += kept.IndexCount;
+            run.Count += kept.IndexCount;
+        }
+        kept.First = first;
+        kept.IndexFirst = indexFirst;
+        return true;
     }
 
     /// <summary>Marks the place in the drawing order where the 3D pass goes.</summary>
@@ -152,7 +192,7 @@ internal sealed class QuadBatch
     /// <summary>A quad with corners a (top left), b, c, d in window pixels and UVs in texture fractions.</summary>
     public void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, float u0, float v0, float u1, float v1, uint rgba)
     {
-        ref var run = ref runs[Reserve(4, 6)];
+        ref var run = ref runs[Keep(Reserve(4, 6))];
         Put(ref vertices[vertexCount], a, u0, v0, rgba);
         Put(ref vertices[vertexCount + 1], b, u1, v0, rgba);
         Put(ref vertices[vertexCount + 2], c, u1, v1, rgba);
@@ -162,7 +202,6 @@ internal sealed class QuadBatch
         var ix = indices.AsSpan(indexCount, 6);
         ix[0] = (ushort)k; ix[1] = (ushort)(k + 3); ix[2] = (ushort)(k + 2);
         ix[3] = (ushort)k; ix[4] = (ushort)(k + 2); ix[5] = (ushort)(k + 1);
-        Keeping?.Add(vertices.AsSpan(vertexCount, 4), QuadCorners, texture, grey);
         vertexCount += 4;
         indexCount += 6;
         run.Count += 6;
@@ -170,13 +209,12 @@ internal sealed class QuadBatch
 
     public void Triangle(Vector2 a, Vector2 b, Vector2 c, Vector2 ua, Vector2 ub, Vector2 uc, uint rgba)
     {
-        ref var run = ref runs[Reserve(3, 3)];
+        ref var run = ref runs[Keep(Reserve(3, 3))];
         Put(ref vertices[vertexCount], a, ua.X, ua.Y, rgba);
         Put(ref vertices[vertexCount + 1], b, ub.X, ub.Y, rgba);
         Put(ref vertices[vertexCount + 2], c, uc.X, uc.Y, rgba);
         int k = vertexCount - run.Base;
         indices[indexCount] = (ushort)k; indices[indexCount + 1] = (ushort)(k + 1); indices[indexCount + 2] = (ushort)(k + 2);
-        Keeping?.Add(vertices.AsSpan(vertexCount, 3), TriangleCorners, texture, grey);
         vertexCount += 3;
         indexCount += 3;
         run.Count += 3;
@@ -185,9 +223,7 @@ internal sealed class QuadBatch
     /// <summary>Uploads and draws everything collected, then leaves raylib's state as it found it.</summary>
     public unsafe void Submit(Shader greyShader, int renderWidth, int renderHeight, Action? drawWorld)
     {
-        LastVertexCount = indexCount;
-        LastRunCount = runCount;
-        lastCorners = vertexCount;
+        Seal();
         if (vertexCount == 0 && drawWorld == null) { runCount = 0; return; }
         // Anything raylib itself batched goes first, as it was submitted first.
         Rlgl.DrawRenderBatchActive();
@@ -252,6 +288,14 @@ internal sealed class QuadBatch
         runCount = 0;
     }
 
+    /// <summary>Ends collecting the frame: the counts and <see cref="WriteLastFrame"/> read what it holds.</summary>
+    internal void Seal()
+    {
+        LastVertexCount = indexCount;
+        LastRunCount = runCount;
+        lastCorners = vertexCount;
+    }
+
     public void Unload()
     {
         for (int i = 0; i < Ring; i++)
@@ -264,10 +308,16 @@ internal sealed class QuadBatch
         }
     }
 
+    private int Keep(int run)
+    {
+        if (keeping && keepRun != run) keepRun = keepRun == -1 ? run : -2;
+        return run;
+    }
+
     private int Reserve(int corners, int count)
     {
-        if (vertexCount + corners > vertices.Length) Array.Resize(ref vertices, vertices.Length * 2);
-        if (indexCount + count > indices.Length) Array.Resize(ref indices, indices.Length * 2);
+        if (vertexCount + corners > vertices.Length) Array.Resize(ref vertices, Math.Max(vertices.Length * 2, vertexCount + corners));
+        if (indexCount + count > indices.Length) Array.Resize(ref indices, Math.Max(indices.Length * 2, indexCount + count));
         if (runCount > 0)
         {
             ref var last = ref runs[runCount - 1];
@@ -334,58 +384,4 @@ internal sealed class QuadBatch
 
     /// <summary>Packs a colour as the bytes R, G, B, A in memory order.</summary>
     public static uint Pack(Engine.Core.Color c) => (uint)(c.R8 | (c.G8 << 8) | (c.B8 << 16) | (c.A8 << 24));
-}
-
-/// <summary>The corners one graphic sent, in window pixels and atlas UVs, by stretches of one texture; valid while the
-/// renderer's <see cref="Epoch"/> is the one they were made in (no picture placed or dropped, the window the same size).</summary>
-internal sealed class KeptQuads
-{
-    public struct Segment
-    {
-        public uint Texture;
-        public bool Grey;
-        public int FirstVertex, VertexCount;
-        /// <summary>Indices count from the segment's first corner.</summary>
-        public int FirstIndex, IndexCount;
-    }
-
-    // Room for a few quads in two textures at first: most graphics are one quad, a sliced one nine.
-    public QuadBatch.Vertex[] Vertices = new QuadBatch.Vertex[16];
-    public ushort[] Indices = new ushort[24];
-    public Segment[] Segments = new Segment[2];
-    public int VertexCount, IndexCount, SegmentCount;
-    public int Epoch;
-    public int Glyphs;
-
-    public void Clear() => VertexCount = IndexCount = SegmentCount = 0;
-
-    public void SetTexture(uint id, bool grey)
-    {
-        if (SegmentCount > 0)
-        {
-            ref var last = ref Segments[SegmentCount - 1];
-            if (last.Texture == id && last.Grey == grey) return;
-            // A texture set and changed again before any corner: only the last one counts.
-            if (last.IndexCount == 0) { last.Texture = id; last.Grey = grey; return; }
-        }
-        if (SegmentCount == Segments.Length) Array.Resize(ref Segments, SegmentCount * 2);
-        Segments[SegmentCount++] = new Segment { Texture = id, Grey = grey, FirstVertex = VertexCount, FirstIndex = IndexCount };
-    }
-
-    /// <summary>A shape's corners as the batch wrote them, and its indices counted from its first corner; the texture
-    /// the batch had, for a graphic that drew before setting its own.</summary>
-    public void Add(ReadOnlySpan<QuadBatch.Vertex> corners, ReadOnlySpan<ushort> shape, uint texture, bool grey)
-    {
-        if (SegmentCount == 0) SetTexture(texture, grey);
-        ref var seg = ref Segments[SegmentCount - 1];
-        if (VertexCount + corners.Length > Vertices.Length) Array.Resize(ref Vertices, Math.Max(Vertices.Length * 2, VertexCount + corners.Length));
-        if (IndexCount + shape.Length > Indices.Length) Array.Resize(ref Indices, Math.Max(Indices.Length * 2, IndexCount + shape.Length));
-        corners.CopyTo(Vertices.AsSpan(VertexCount));
-        int from = VertexCount - seg.FirstVertex;
-        for (int i = 0; i < shape.Length; i++) Indices[IndexCount + i] = (ushort)(shape[i] + from);
-        VertexCount += corners.Length;
-        IndexCount += shape.Length;
-        seg.VertexCount += corners.Length;
-        seg.IndexCount += shape.Length;
-    }
 }

@@ -64,6 +64,8 @@ public sealed class RaylibPlatform : IPlatform
     private bool closed;
     private int lastWidth, lastHeight;
     private Vector2 lastPosition;
+    private int polls;
+    private const int PositionPollFrames = 30;
 
     public RaylibPlatform(WindowOptions options)
     {
@@ -170,8 +172,13 @@ public sealed class RaylibPlatform : IPlatform
         if (!RL.IsWindowFullscreen())
         {
             if (state.Width != lastWidth || state.Height != lastHeight) { lastWidth = state.Width; lastHeight = state.Height; RememberPlace(); }
-            var pos = RL.GetWindowPosition();
-            if (pos != lastPosition) { lastPosition = pos; RememberPlace(); }
+            // Asking where the window is waits on the window system (a round trip that costs a frame's worth of the
+            // game's own work under a software X server): twice a second is soon enough to remember a moved window.
+            if (++polls % PositionPollFrames == 0)
+            {
+                var pos = RL.GetWindowPosition();
+                if (pos != lastPosition) { lastPosition = pos; RememberPlace(); }
+            }
         }
     }
 

@@ -189,36 +189,35 @@ internal sealed class RaylibRenderer : IRenderer
 
     private int glyphsDrawn;
 
-    // Kept quads hold window pixels and atlas places: a picture placed or dropped, or a new window size, makes them stale.
+    // Kept output holds window pixels and atlas places: a picture placed or dropped, or a new window size, makes it stale.
     private int keepEpoch = 1;
-    private KeptQuads? keeping;
+    private KeptDraw? keeping;
+    private int keepingGlyphs;
 
     public bool BeginKeeping(KeptDraw kept)
     {
         if (keeping != null) return false;
-        if (kept.RendererData is not KeptQuads k) kept.RendererData = k = new KeptQuads();
-        k.Clear();
-        k.Glyphs = glyphsDrawn;
-        keeping = k;
-        batch.Keeping = k;
+        keeping = kept;
+        keepingGlyphs = glyphsDrawn;
+        batch.BeginKeeping();
         return true;
     }
 
     public void EndKeeping()
     {
         if (keeping == null) return;
-        keeping.Glyphs = glyphsDrawn - keeping.Glyphs;
-        // Pictures placed while it drew are in what it kept: it is valid from here on.
-        keeping.Epoch = keepEpoch;
+        var k = keeping;
         keeping = null;
-        batch.Keeping = null;
+        k.Glyphs = glyphsDrawn - keepingGlyphs;
+        // Pictures placed while it drew are in what it sent: it is valid from here on. Output split over several runs
+        // is not copied: drawn afresh each frame.
+        k.Epoch = batch.EndKeeping(k) ? keepEpoch : 0;
     }
 
     public bool Replay(KeptDraw kept)
     {
-        if (keeping != null || kept.RendererData is not KeptQuads k || k.Epoch != keepEpoch) return false;
-        batch.Replay(k);
-        glyphsDrawn += k.Glyphs;
+        if (keeping != null || kept.Epoch != keepEpoch || !batch.Replay(kept)) return false;
+        glyphsDrawn += kept.Glyphs;
         return true;
     }
 

@@ -40,6 +40,11 @@ public abstract class Component
     private bool enabledSelf = true;
     private GameObject? owner;
 
+    /// <summary>The component's own class, kept so a lookup by a sealed class compares it without asking the runtime.</summary>
+    internal readonly Type kind;
+
+    protected Component() => kind = GetType();
+
     /// <summary>The object this component is attached to.</summary>
     public GameObject GameObject => owner ?? NotAttached();
 

@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
 
 namespace Engine.Core;
 
@@ -81,6 +82,16 @@ public sealed class GameObject
 
     public T? GetComponent<T>() where T : class
     {
+        if (Sealed<T>.Is)
+        {
+            var type = Sealed<T>.Type;
+            for (int i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                if (ReferenceEquals(c.kind, type) && !c.IsDestroyed) return Unsafe.As<T>(c);
+            }
+            return null;
+        }
         for (int i = 0; i < components.Count; i++)
             if (components[i] is T t && !components[i].IsDestroyed) return t;
         return null;
@@ -95,8 +106,26 @@ public sealed class GameObject
 
     public void GetComponents<T>(List<T> results) where T : class
     {
+        if (Sealed<T>.Is)
+        {
+            var type = Sealed<T>.Type;
+            for (int i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                if (ReferenceEquals(c.kind, type) && !c.IsDestroyed) results.Add(Unsafe.As<T>(c));
+            }
+            return;
+        }
         for (int i = 0; i < components.Count; i++)
             if (components[i] is T t && !components[i].IsDestroyed) results.Add(t);
+    }
+
+    // A sealed class's components are those of exactly its type: comparing types is much cheaper than a cast
+    // through the runtime's shared generic code, and the UI asks each object up the tree for its canvas and group.
+    private static class Sealed<T>
+    {
+        public static readonly bool Is = typeof(T).IsSealed && !typeof(T).IsInterface;
+        public static readonly Type Type = typeof(T);
     }
 
     public List<T> GetComponents<T>() where T : class

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Engine.Core;
 
 /// <summary>The one seedable random source of the game.</summary>
@@ -75,6 +77,7 @@ public static class GameRandom
         public static float Range(float min, float max) => max <= min ? min : Spread(min, max, Next());
 
         // Both ends included, as the game's own floats.
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         private static float Spread(float min, float max, uint drawn) => (float)Math.Min(max, min + (max - min) * (drawn / (double)uint.MaxValue));
 
         public static float Value => Range(0f, 1f);

@@ -19,7 +19,8 @@ public abstract class Graphic : Component
     public Material Material { get => material; set => Set(ref material, value); }
 
     private Material material = Material.Default;
-    private KeptDraw? kept;
+    // Made with the graphic, so the record sits near it in memory: every graphic's is read every frame.
+    private readonly KeptDraw kept = new();
     private int version, keptVersion, keptPlacement, keptOutside;
     private float keptAlpha;
     private bool keptValid;
@@ -73,8 +74,7 @@ public abstract class Graphic : Component
         if (keeps == 1) { Draw(r, alpha); return; }
         int placement = (placed ??= Transform).placementStamp, outside = OutsideStamp;
         if (keptValid && keptVersion == version && keptPlacement == placement && keptOutside == outside && keptAlpha == alpha
-            && r.Replay(kept!)) return;
-        kept ??= new KeptDraw();
+            && r.Replay(kept)) return;
         keptValid = r.BeginKeeping(kept);
         keptVersion = version;
         keptPlacement = placement;

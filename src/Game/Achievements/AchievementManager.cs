@@ -5,6 +5,7 @@ using Mergeboard;
 using Save;
 using Zarn.IdleTime;
 using Zarn.Save;
+using Zarn.Serialization;
 using Zarn.UI;
 
 namespace Achievements;
@@ -15,7 +16,42 @@ namespace Achievements;
 /// </summary>
 public sealed class AchievementManager : Component
 {
-    public sealed class SaveValueAchievementsData : SaveValue<SaveableAchievementsData> { }
+    public sealed class SaveValueAchievementsData : SaveValue<SaveableAchievementsData>
+    {
+        // The ladders' claims change a few times a session, the tasks' progress and the date at every save: the
+        // claims' text is kept while every ladder's name and flags are as last encoded. The whole reads as the
+        // serializer's text of the value.
+        private string? claimsText;
+        private readonly List<(string name, bool[] flags)> claims = new();
+
+        protected override string Encode(SaveableAchievementsData value)
+        {
+            if (claimsText == null || !SameClaims(value.AchievementClaimHistory))
+            {
+                claimsText = Serializer.Serialize(value.AchievementClaimHistory);
+                claims.Clear();
+                foreach (var (name, flags) in value.AchievementClaimHistory) claims.Add((name, flags?.ToArray() ?? []));
+            }
+            return "{\"AchievementClaimHistory\":" + claimsText
+                + ",\"DailyRewards\":" + Serializer.Serialize(value.DailyRewards)
+                + ",\"CurrentRepeatables\":" + Serializer.Serialize(value.CurrentRepeatables)
+                + ",\"PreviousDate\":" + Serializer.Serialize(value.PreviousDate)
+                + ",\"DailyRewardsClaimed\":" + (value.DailyRewardsClaimed ? "true" : "false") + "}";
+        }
+
+        private bool SameClaims(Dictionary<string, List<bool>> history)
+        {
+            if (history.Count != claims.Count) return false;
+            int i = 0;
+            foreach (var (name, flags) in history)
+            {
+                var (lastName, lastFlags) = claims[i++];
+                // A ladder saved without its flags is encoded again each time (null is not an empty list).
+                if (flags == null || !string.Equals(name, lastName, StringComparison.Ordinal) || !System.Runtime.InteropServices.CollectionsMarshal.AsSpan(flags).SequenceEqual(lastFlags)) return false;
+            }
+            return true;
+        }
+    }
 
     public const string AchievementsDataSaveKey = "AchievementsDataSaveKey";
 

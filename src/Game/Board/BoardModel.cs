@@ -115,19 +115,33 @@ public sealed class BoardModel
     /// <summary>The nearest cell other than <paramref name="from"/>, not hidden, within the drop radius; the earlier cell wins a tie.</summary>
     public int FindDropTarget(int from, Vector2 at)
     {
+        // Only the cells whose centres lie within the radius's square (a cell's margin more) can be in reach; they
+        // are tried in cell order, so a tie goes to the earlier cell as over the whole board.
+        int firstColumn = 0, lastColumn = Columns - 1, firstRow = 0, lastRow = Rows - 1;
+        if (float.IsFinite(at.X) && float.IsFinite(at.Y) && float.IsFinite(DropRadius))
+        {
+            float reach = DropRadius / UnitsPerCell + 1f;
+            firstColumn = (int)Math.Clamp(MathF.Floor(at.X / UnitsPerCell - reach), 0, Columns);
+            lastColumn = (int)Math.Clamp(MathF.Ceiling(at.X / UnitsPerCell + reach), -1, Columns - 1);
+            firstRow = (int)Math.Clamp(MathF.Floor(at.Y / UnitsPerCell - reach), 0, Rows);
+            lastRow = (int)Math.Clamp(MathF.Ceiling(at.Y / UnitsPerCell + reach), -1, Rows - 1);
+        }
         int best = -1;
         float bestDistance = float.MaxValue;
-        for (int i = 0; i < Cells.Length; i++)
-        {
-            var c = Cells[i];
-            if (i == from || c.Hidden) continue;
-            float d = Vector2.Distance(at, new Vector2(c.Column, c.Row) * UnitsPerCell);
-            if (d < DropRadius && d < bestDistance)
+        for (int row = firstRow; row <= lastRow; row++)
+            for (int column = firstColumn; column <= lastColumn; column++)
             {
-                best = i;
-                bestDistance = d;
+                int i = row * Columns + column;
+                if (i >= Cells.Length) return best;
+                var c = Cells[i];
+                if (i == from || c.Hidden) continue;
+                float d = Vector2.Distance(at, new Vector2(c.Column, c.Row) * UnitsPerCell);
+                if (d < DropRadius && d < bestDistance)
+                {
+                    best = i;
+                    bestDistance = d;
+                }
             }
-        }
         return best;
     }
 

@@ -287,7 +287,8 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
         OrderManager.Instance?.MatchBoard(this);
         // Applied once at the end: clearing every glow and lighting most again would restart their effects on each call.
         // Only a cell lit now or before can change, and they go in board order, as a pass over every cell would.
-        foreach (var c in glowing) if (!lit.Contains(c)) lit.Add(c);
+        // A cell is in this pass's list exactly when it carries this pass's number.
+        foreach (var c in glowing) if (c.FillReadyPass != fillReadyPass) lit.Add(c);
         SortByBoardOrder(lit);
         glowing.Clear();
         foreach (var c in lit)

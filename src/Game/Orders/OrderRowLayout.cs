@@ -102,9 +102,27 @@ public sealed class OrderRowLayout : Component
 
     private static void NameBySlot(PersonOrderingFood card, int slot)
     {
-        string n = slot.ToString(CultureInfo.InvariantCulture);
-        if (card.GameObject.Name != "Order" + n) card.GameObject.Name = "Order" + n;
+        var (order, serve) = SlotNames(slot);
+        if (card.GameObject.Name != order) card.GameObject.Name = order;
         var button = card.GoButton;
-        if (button != null && button.GameObject.Name != "ServeButton" + n) button.GameObject.Name = "ServeButton" + n;
+        if (button != null && button.GameObject.Name != serve) button.GameObject.Name = serve;
+    }
+
+    // The row shows a handful of cards and is laid out again whenever one moves: their names are made once (runs
+    // side by side may make one twice; each pair is stored whole).
+    private sealed record Names(string Order, string Serve);
+
+    private static readonly Names?[] slotNames = new Names?[16];
+
+    private static (string order, string serve) SlotNames(int slot)
+    {
+        var names = slot < slotNames.Length ? slotNames[slot] : null;
+        if (names == null)
+        {
+            string n = slot.ToString(CultureInfo.InvariantCulture);
+            names = new Names("Order" + n, "ServeButton" + n);
+            if (slot < slotNames.Length) slotNames[slot] = names;
+        }
+        return (names.Order, names.Serve);
     }
 }

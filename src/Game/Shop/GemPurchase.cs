@@ -17,10 +17,24 @@ public sealed class GemPurchase
     public Action? PurchaseAction;
     /// <summary>Whether the offer can be bought at all now (a staff box needs the staff feature); null for always.</summary>
     public Func<bool>? available;
+    private string? flashOf;
+    private bool flash;
 
     public bool LimitPurchases => limitPurchases;
     public int MaxPurchases => maxPurchases;
-    public bool IsFlash => PurchaseID.Contains("Flash", StringComparison.Ordinal);
+    /// <summary>Asked of every offer often (the shop's checks, each save): kept until the id changes.</summary>
+    public bool IsFlash
+    {
+        get
+        {
+            if (!ReferenceEquals(flashOf, PurchaseID))
+            {
+                flashOf = PurchaseID;
+                flash = PurchaseID.Contains("Flash", StringComparison.Ordinal);
+            }
+            return flash;
+        }
+    }
     public bool SoldOut => limitPurchases && TimesPurchased >= maxPurchases;
     public bool Available => available?.Invoke() ?? true;
 }

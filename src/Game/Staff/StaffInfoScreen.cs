@@ -31,6 +31,9 @@ public sealed class StaffInfoScreen : UIPopup
 
     public StaffMemberData? Shown => shown;
 
+    /// <summary>Whether an upgrade tap now would count: taps closer together than <see cref="punchTime"/> count once.</summary>
+    public bool TakesUpgrade => Time.UnscaledElapsed - lastPunch > punchTime;
+
     public void ShowStaffMember(StaffMemberData m)
     {
         shown = m;

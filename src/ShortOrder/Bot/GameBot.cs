@@ -54,9 +54,14 @@ public sealed partial class GameBot
     private readonly TutorialSkill tutorial = new();
     private readonly RecordsSkill records = new();
     private readonly ComfortSkill comfort = new();
-    private readonly int[] unlocked = new int[FamilyCount * LevelSlots];
-    private readonly int[] wanted = new int[FamilyCount * LevelSlots];
-    private readonly int[] lockedTwins = new int[FamilyCount * LevelSlots];
+    // Items of each kind on the board, free and locked, and wanted by the orders: a tally from an older count reads
+    // as none, so a count clears nothing (a board and its orders touch a few dozen of the kinds).
+    private struct Tally
+    {
+        public int Count, Unlocked, Wanted, LockedTwins;
+    }
+    private readonly Tally[] tallies = new Tally[FamilyCount * LevelSlots];
+    private int countNumber;
     private readonly int[] topLevel = new int[FamilyCount];
     private readonly Stopwatch wall = new();
     private int actionsSinceFrame;
@@ -116,6 +121,7 @@ public sealed partial class GameBot
     public static int Run(CommandLineOptions options)
     {
         var bot = Boot(options);
+        bot.TimesPhases = false;
         var report = bot.Play(options.Bot);
         string pacing = bot.StoryPacing();
         bot.Quit();
@@ -223,8 +229,7 @@ public sealed partial class GameBot
     {
         if (TryTutorialStep() || daily.TryClaim() || staff.TryAct() || reputation.TryAct() || shop.TryBuy() || records.TryLook() || comfort.TryFlip()) return true;
         var cells = Board.GetMergeSlotData();
-        long t = Stopwatch.GetTimestamp();
-        lapBytes = GC.GetAllocatedBytesForCurrentThread();
+        long t = Stamp();
         Count(cells);
         t = Lap(BotPhase.Count, t);
         if (StoryBusy(out bool storyActed)) { Lap(BotPhase.Story, t); return storyActed; }
@@ -249,8 +254,20 @@ public sealed partial class GameBot
     /// <summary>Bytes allocated on the bot's thread in each phase so far.</summary>
     public long BytesIn(BotPhase phase) => phaseBytes[(int)phase];
 
+    /// <summary>Whether the phases are timed: the harness's breakdown reads them, the program's run prints none.</summary>
+    public bool TimesPhases { get; set; } = true;
+
+    // The start of a phase's lap: the time, and the bytes so far on the bot's thread.
+    private long Stamp()
+    {
+        if (!TimesPhases) return 0;
+        lapBytes = GC.GetAllocatedBytesForCurrentThread();
+        return Stopwatch.GetTimestamp();
+    }
+
     private long Lap(BotPhase phase, long since)
     {
+        if (!TimesPhases) return 0;
         long now = Stopwatch.GetTimestamp();
         phaseTicks[(int)phase] += now - since;
         long bytes = GC.GetAllocatedBytesForCurrentThread();
@@ -281,15 +298,21 @@ public sealed partial class GameBot
 
     private bool TryMerge(FoodItemDataHolder[] cells)
     {
-        bool enoughGenerators = Generators(cells) >= MostGenerators;
+        // Counted only when a box of generators could merge: most boards have none that can.
+        int generators = -1;
         for (int i = 0; i < cells.Length; i++)
         {
             var a = cells[i];
             if (a.IsEmpty || a.Hidden || a.Locked || a.Dragging || a.Level >= topLevel[(int)a.TypeOfFood]) continue;
-            if (a.TypeOfFood == MergeItemType.MealBox && enoughGenerators) continue;
+            if (a.TypeOfFood == MergeItemType.MealBox)
+            {
+                if (generators < 0) generators = Generators(cells);
+                if (generators >= MostGenerators) continue;
+            }
             int k = Key(a);
-            int spare = unlocked[k] - wanted[k];
-            if (spare < 1 || (spare < 2 && lockedTwins[k] == 0)) continue;
+            var tally = TallyOf(k);
+            int spare = tally.Unlocked - tally.Wanted;
+            if (spare < 1 || (spare < 2 && tally.LockedTwins == 0)) continue;
             for (int j = 0; j < cells.Length; j++)
             {
                 var b = cells[j];
@@ -362,7 +385,8 @@ public sealed partial class GameBot
             var c = cells[i];
             if (c.IsEmpty || c.Hidden || c.Locked || c.IsSpawner || IsConsumable(c.TypeOfFood)) continue;
             if (c.ItemsCanGenerate.Length > 0 && !(c.IsFinite && c.TypeOfFood == MergeItemType.MealBox)) continue;
-            if (unlocked[Key(c)] <= wanted[Key(c)]) continue;
+            var tally = TallyOf(Key(c));
+            if (tally.Unlocked <= tally.Wanted) continue;
             // The lowest food nothing asks for is the cheapest to lose; a box of generators goes only when no food can.
             if (pick == null || Cost(c, enoughGenerators) < Cost(pick, enoughGenerators)) pick = c;
         }
@@ -410,8 +434,7 @@ public sealed partial class GameBot
     {
         // The frames of a story's animation or an advert are timed by the action's own lap around them.
         bool nested = phase is BotPhase.Story or BotPhase.Advert;
-        long t = Stopwatch.GetTimestamp();
-        if (!nested) lapBytes = GC.GetAllocatedBytesForCurrentThread();
+        long t = nested ? 0 : Stamp();
         Engine.Core.Time.FixedStep = seconds;
         Application.Tick();
         if (!nested) Lap(phase, t);
@@ -426,8 +449,7 @@ public sealed partial class GameBot
     /// <summary>Minimises the game, moves the device clock on and restores it: the game catches up on the time away.</summary>
     private void Away(double seconds)
     {
-        long t = Stopwatch.GetTimestamp();
-        lapBytes = GC.GetAllocatedBytesForCurrentThread();
+        long t = Stamp();
         Application.SimulateWindow(minimised: true);
         Application.Tick();
         clock.Advance(TimeSpan.FromSeconds(seconds));
@@ -468,14 +490,12 @@ public sealed partial class GameBot
 
     private void Count(FoodItemDataHolder[] cells)
     {
-        Array.Clear(unlocked);
-        Array.Clear(wanted);
-        Array.Clear(lockedTwins);
+        countNumber++;
         foreach (var c in cells)
         {
             if (c.IsEmpty || c.Hidden) continue;
-            if (c.Locked) lockedTwins[Key(c)]++;
-            else unlocked[Key(c)]++;
+            if (c.Locked) Counting(Key(c)).LockedTwins++;
+            else Counting(Key(c)).Unlocked++;
         }
         var orders = OrderManager.Instance;
         if (orders == null) return;
@@ -485,8 +505,17 @@ public sealed partial class GameBot
             var card = list[i];
             if (card.Completed) continue;
             foreach (var item in card.RequestedFoodItems)
-                if (item.StateOfOrderItem != StateOfOrderItem.Empty && item.TypeOfFood != MergeItemType.Unassigned) wanted[Key(item.TypeOfFood, item.Level)]++;
+                if (item.StateOfOrderItem != StateOfOrderItem.Empty && item.TypeOfFood != MergeItemType.Unassigned) Counting(Key(item.TypeOfFood, item.Level)).Wanted++;
         }
+    }
+
+    private Tally TallyOf(int k) => tallies[k].Count == countNumber ? tallies[k] : default;
+
+    private ref Tally Counting(int k)
+    {
+        ref var t = ref tallies[k];
+        if (t.Count != countNumber) t = new Tally { Count = countNumber };
+        return ref t;
     }
 
     private static int FreeCells(FoodItemDataHolder[] cells)

@@ -25,7 +25,8 @@ public sealed class ShopSkill
         string? pick = null;
         foreach (var offer in shop.Manager.gemPurchases)
         {
-            if (!offer.IsFlash || offer.SoldOut || !offer.Available || offer.ItemCost > spare) continue;
+            // The price first: it is a field, and most offers are beyond the gems most of the time.
+            if (offer.ItemCost > spare || !offer.IsFlash || offer.SoldOut || !offer.Available) continue;
             pick = offer.PurchaseID;
             break;
         }

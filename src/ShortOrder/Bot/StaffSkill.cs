@@ -71,12 +71,14 @@ public sealed class StaffSkill
     private bool TryPlace()
     {
         var staff = StaffManager.Instance;
-        var screens = SceneManager.FindService<StaffScreenBuilder.StaffScreens>();
-        if (staff == null || screens == null || TutorialSkill.CrewLessonAhead()) return false;
+        if (staff == null) return false;
+        // A free slot first: without one the screens and the tutorial need not be asked.
         int free = -1;
         for (int i = 0; i < staff.StaffSlots.Length && free < 0; i++)
             if (staff.StaffSlots[i] is { CurrentlyAssignedMember: null, IsOpen: true, Locked: false }) free = i;
         if (free < 0) return false;
+        var screens = SceneManager.FindService<StaffScreenBuilder.StaffScreens>();
+        if (screens == null || TutorialSkill.CrewLessonAhead()) return false;
         StaffMemberData? best = null;
         foreach (var m in staff.StaffRoster)
             if (m.Unlocked && staff.SlotOf(m) < 0 && (best == null || Better(m, best))) best = m;
@@ -100,7 +102,8 @@ public sealed class StaffSkill
     {
         var staff = StaffManager.Instance;
         var screens = SceneManager.FindService<StaffScreenBuilder.StaffScreens>();
-        if (staff == null || screens?.Screen.StaffInfoDisplay is not { } info) return false;
+        // Right after an upgrade the screen takes no other until the card's punch is over: the bot waits, as a player would.
+        if (staff == null || screens?.Screen.StaffInfoDisplay is not { TakesUpgrade: true } info) return false;
         foreach (var m in staff.StaffRoster)
         {
             if (!m.LevelUpAvailable) continue;

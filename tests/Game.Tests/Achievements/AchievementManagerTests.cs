@@ -108,6 +108,37 @@ public class AchievementManagerTests
         Assert.Equal(gold + m.DailyRewards[0].RewardAmount, Gold);
     }
 
+    // The claims' text is kept between saves: after every kind of change the stored text must still be the
+    // serializer's own text of the whole record (a field added to the record fails here until the encoder knows it).
+    [Fact]
+    public void The_stored_achievements_are_the_serializers_text_after_each_kind_of_change()
+    {
+        var (game, m, clock) = Start();
+        var serve = m.Achievements.First(a => a.StatToUse == "CustomersServed");
+        var steps = new (string what, Action change)[]
+        {
+            ("nothing", () => { }),
+            ("progress", () => m.AddToDailyAchievement(m.GetActiveDailies()[0]!.ID, 1)),
+            ("ladder claimed", () => { StatTracking.Instance!.ModifyStat("CustomersServed", 12); m.ClaimAchievementStep(serve); }),
+            ("task claimed", () => Finish(m, 1)),
+            ("later", () => clock.Advance(TimeSpan.FromMinutes(3))),
+            ("every task and the bonus", () => { Finish(m, 0); Finish(m, 2); m.ClaimDailyRewards(); }),
+            ("nothing again", () => { }),
+        };
+        foreach (var (what, change) in steps)
+        {
+            change();
+            game.SaveAll();
+            string stored = game.Store.GetString(AchievementManager.AchievementsDataSaveKey);
+            var record = Serializer.Deserialize<SaveableAchievementsData>(stored);
+            Assert.True(Serializer.Serialize(record) == stored, what);
+            foreach (var a in m.Achievements)
+                Assert.True(a.Thresholds.Select(t => t.Claimed).SequenceEqual(record.AchievementClaimHistory[a.Name]), what + ": " + a.Name);
+            Assert.Equal(m.GetActiveDailies().Select(t => t?.CurrentAmount ?? 0), record.CurrentRepeatables.Select(r => r.Progress));
+        }
+        Assert.True(m.BonusClaimReady || m.DailyRewardsClaimed);
+    }
+
     [Fact]
     public void A_restart_on_the_same_day_restores_tasks_and_bonus_and_the_next_day_draws_anew_keeping_achievement_claims()
     {

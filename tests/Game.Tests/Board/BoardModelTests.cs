@@ -91,4 +91,32 @@ public class BoardModelTests
         Assert.Equal((MergeItemType.Fries, true), (records[2].itemType, records[2].hidden));
         Assert.Equal(MergeItemType.Unassigned, records[1].itemType);
     }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(3f)]
+    [InlineData(7.1f)]
+    [InlineData(15f)]
+    [InlineData(45f)]
+    public void The_drop_target_is_the_nearest_cell_in_reach_wherever_the_picture_is_let_go(float radius)
+    {
+        // A 7 × 9 board with some covers; drop points every 1.3 units over it and a cell beyond its edges.
+        var board = new BoardModel(7, 9, _ => 4) { DropRadius = radius };
+        foreach (int i in new[] { 3, 10, 11, 30, 62 }) board.Cells[i].Hidden = true;
+        for (float x = -15f; x <= 75f; x += 1.3f)
+            for (float y = -15f; y <= 95f; y += 1.3f)
+                foreach (int from in new[] { 0, 24 })
+                {
+                    var at = new Vector2(x, y);
+                    int expected = -1;
+                    float best = float.MaxValue;
+                    for (int i = 0; i < board.Cells.Length; i++)
+                    {
+                        var c = board.Cells[i];
+                        float d = Vector2.Distance(at, new Vector2(c.Column, c.Row) * BoardModel.UnitsPerCell);
+                        if (i != from && !c.Hidden && d < radius && d < best) (expected, best) = (i, d);
+                    }
+                    Assert.True(expected == board.FindDropTarget(from, at), $"at {at}, from {from}");
+                }
+    }
 }

@@ -3,6 +3,7 @@ using Game.Tests.Progression;
 using LevelSystem;
 using Staff;
 using Zarn.Save;
+using Zarn.Serialization;
 
 namespace Game.Tests.Staff;
 
@@ -60,5 +61,34 @@ public class StaffSaveTests
         game.Levels.TryLevelUp();
         Assert.Equal("SecondHelping", slot.CurrentlyAssignedMember?.ID);
         Assert.Equal("BuckChance", game.Staff.StaffSlots[0].CurrentlyAssignedMember?.ID);
+    }
+
+    // The members' text is kept between saves: after every kind of change the stored text must still be the
+    // serializer's own text of the whole value (a field added to the record fails here until the encoder knows it).
+    [Fact]
+    public void The_stored_staff_is_the_serializers_text_after_each_kind_of_change()
+    {
+        var store = new MemoryPreferenceStore();
+        var game = ProgressionGame.Start(store);
+        game.Levels.AddXP(100);
+        game.Levels.TryLevelUp();
+        var buck = game.Unlocked("BuckChance");
+        var steps = new (string what, Action change)[]
+        {
+            ("nothing", () => { }),
+            ("seated", () => game.Staff.StaffSlots[0].AssignStaffMember(buck)),
+            ("points", () => buck.AddLevelPoints(1)),
+            ("level", () => { buck.AddLevelPoints(2); buck.LevelUp(); }),
+            ("unlocked", () => game.Member("SecondHelping").AddLevelPoints(1)),
+            ("boost running", () => { game.Staff.StaffSlots[0].SetBoostWithTime(30); game.Host.Step(); }),
+            ("unseated", () => game.Staff.StaffSlots[0].AssignStaffMember(null)),
+            ("nothing again", () => { }),
+        };
+        foreach (var (what, change) in steps)
+        {
+            change();
+            SaveManager.SaveAll();
+            Assert.True(Serializer.Serialize(game.Staff.BuildSaveData()) == store.GetString(StaffManager.StaffDataSaveKey), what);
+        }
     }
 }
