@@ -9,11 +9,13 @@ namespace Engine.Tests.Rendering;
 public sealed class SpriteLoadingTests : IDisposable
 {
     private readonly string root = Directory.CreateTempSubdirectory("shortorder-art-").FullName;
-    private readonly string previousRoot = Resources.ContentRoot;
+    private readonly string previousRoot;
 
     public SpriteLoadingTests()
     {
+        // The run first: reading the resources before it would touch whatever run another test has going.
         UiFixture.Start();
+        previousRoot = Resources.ContentRoot;
         Directory.CreateDirectory(Path.Combine(root, "art", "food"));
         File.WriteAllText(Path.Combine(root, "art", "food", "bun.svg"), "<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 32 24\"><rect width=\"32\" height=\"24\"/></svg>");
         // A PNG header is all the loader reads for the size.
