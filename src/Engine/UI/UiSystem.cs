@@ -463,7 +463,8 @@ public sealed class UiSystem : IEngineSystem
             bool known = !whole && seg.Layer == layer.Id;
             if (!known || child.uiChanges != 0)
             {
-                Walk(layer, child, group, mask, !known || (child.uiChanges & 2) != 0, old.Below(seg));
+                bool all = !known || (child.uiChanges & 2) != 0;
+                Walk(layer, child, group, mask, all, all ? default : old.Below(seg));
                 seg = layer.Since(at, start);
                 i++;
                 continue;

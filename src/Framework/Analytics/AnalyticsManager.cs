@@ -135,18 +135,23 @@ public static class AnalyticsManager
     {
         var s = S;
         Remember(s, new RecentEvent(eventName, null, null, AnalyticsProgressionType.Undefined, 0, null));
-        // Delivered at once without a closure: this is the event of every spawn and merge.
+        // Delivered at once without a closure: this is the event of every spawn and merge. The held delivery's
+        // closure is made in its own method, or it would be made on every call.
         if (ReadyNow(s)) Deliver(s, eventName, static (p, name) => p.NewEvent(name));
-        else CallbackWhenPlatformsAreInitialized(p => p.NewEvent(eventName));
+        else HoldEvent(eventName);
     }
+
+    private static void HoldEvent(string eventName) => CallbackWhenPlatformsAreInitialized(p => p.NewEvent(eventName));
 
     public static void NewEvent(string eventName, float eventValue)
     {
         var s = S;
         Remember(s, new RecentEvent(eventName, eventValue, null, AnalyticsProgressionType.Undefined, 0, null));
         if (ReadyNow(s)) Deliver(s, (eventName, eventValue), static (p, e) => p.NewEvent(e.eventName, e.eventValue));
-        else CallbackWhenPlatformsAreInitialized(p => p.NewEvent(eventName, eventValue));
+        else HoldEvent(eventName, eventValue);
     }
+
+    private static void HoldEvent(string eventName, float eventValue) => CallbackWhenPlatformsAreInitialized(p => p.NewEvent(eventName, eventValue));
 
     public static void NewEvent(string eventName, KeyValuePair<string, object>[] parameters)
     {

@@ -47,6 +47,8 @@ public static class EventFile
         public Action<EventLine>? written;
         public long maxFileBytes = DefaultMaxFileBytes;
         public readonly Dictionary<string, JsonEncodedText> encoded = new(StringComparer.Ordinal);
+        public readonly (string? text, JsonEncodedText encoded)[] recentEncoded = new (string?, JsonEncodedText)[8];
+        public int nextRecentEncoded;
     }
 
     private struct RecentLine
@@ -194,9 +196,18 @@ public static class EventFile
 
     private static JsonEncodedText Encoded(RunState s, string text)
     {
-        if (s.encoded.TryGetValue(text, out var e)) return e;
-        e = JsonEncodedText.Encode(text);
-        if (s.encoded.Count < EncodedNamesKept) s.encoded[text] = e;
+        // The kind, the group and the few names of a busy stretch are the very same strings each time: they are
+        // found by reference before the text is hashed.
+        var recent = s.recentEncoded;
+        for (int i = 0; i < recent.Length; i++)
+            if (ReferenceEquals(recent[i].text, text)) return recent[i].encoded;
+        if (!s.encoded.TryGetValue(text, out var e))
+        {
+            e = JsonEncodedText.Encode(text);
+            if (s.encoded.Count < EncodedNamesKept) s.encoded[text] = e;
+        }
+        recent[s.nextRecentEncoded] = (text, e);
+        s.nextRecentEncoded = (s.nextRecentEncoded + 1) % recent.Length;
         return e;
     }
 

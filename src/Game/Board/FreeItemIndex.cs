@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Mergeboard;
 
 /// <summary>
@@ -7,15 +9,14 @@ namespace Mergeboard;
 public sealed class FreeItemIndex
 {
     private readonly Dictionary<int, List<FoodItemDataHolder>> byKind = new();
-    private static readonly List<FoodItemDataHolder> None = new();
 
     /// <summary>One number for a family and a level.</summary>
     public static int KindKey(MergeItemType type, int level) => (int)type << 16 ^ level;
 
     /// <summary>The free items of that kind, in no particular order; read only, and only until the board next changes.</summary>
-    public IReadOnlyList<FoodItemDataHolder> Of(int kindKey) => byKind.TryGetValue(kindKey, out var list) ? list : None;
+    public ReadOnlySpan<FoodItemDataHolder> Of(int kindKey) => byKind.TryGetValue(kindKey, out var list) ? CollectionsMarshal.AsSpan(list) : default;
 
-    public IReadOnlyList<FoodItemDataHolder> Of(MergeItemType type, int level) => Of(KindKey(type, level));
+    public ReadOnlySpan<FoodItemDataHolder> Of(MergeItemType type, int level) => Of(KindKey(type, level));
 
     /// <summary>Files the cell under what it holds now; every change of its item, lock or cover calls this.</summary>
     internal void Update(FoodItemDataHolder cell)

@@ -83,7 +83,11 @@ public sealed class MergeAnimation : Component
         onSpawnMergedItem = null;
         onAnimationComplete = null;
         time = -1f;
-        GameObject.SetActive(false);
+        // Hidden by its pictures rather than by switching the object off: a busy board takes an effect on every merge,
+        // and switching the effect's objects on and off was a large part of a merge. The next play poses it afresh.
+        foreach (var image in itemImages) image.Enabled = false;
+        if (ring != null) ring.Enabled = false;
+        posedMeet = posedBurst = float.NaN;
     }
 
     // What the last pose showed: only this effect's poses move its pictures, and a part whose progress stands still

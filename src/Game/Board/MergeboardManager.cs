@@ -315,9 +315,9 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
     }
 
     /// <summary>Lights every free board item of a kind that an open order asks for, at the end of this fill pass.</summary>
-    public void MarkWanted(IReadOnlyList<FoodItemDataHolder> items)
+    public void MarkWanted(ReadOnlySpan<FoodItemDataHolder> items)
     {
-        for (int i = 0; i < items.Count; i++)
+        for (int i = 0; i < items.Length; i++)
         {
             if (items[i].FillReadyPass == fillReadyPass) continue;
             items[i].FillReadyPass = fillReadyPass;

@@ -91,7 +91,7 @@ public sealed class SelectedItemRollout : Component
         }
 
         var data = cell.GetMyMergeData();
-        if (itemNameLabel != null) itemNameLabel.Value = CachedNameWithLevel(data?.name ?? "", cell.Level);
+        if (itemNameLabel != null) itemNameLabel.Value = CachedNameWithLevel(data, cell.Level);
         if (itemActionLabel != null)
             itemActionLabel.Value = cell.Locked ? LockedHint
                 : cell.ItemsCanGenerate.Length > 0 ? "Tap to spawn items." : "Merge to level up.";
@@ -114,18 +114,15 @@ public sealed class SelectedItemRollout : Component
 
     private static readonly Action RefillAll = () => MergeboardManager.Instance?.RefillAllGenerators();
 
-    // The same few items are picked again and again: the labels of the last ones are kept, found by the name's
-    // reference (the catalogue's own string) and the level.
-    private string CachedNameWithLevel(string name, int level)
+    // Items are picked again and again: each catalogue item's label is made once (for the level it was shown with).
+    private string CachedNameWithLevel(MergeItemVariantData? data, int level)
     {
-        for (int i = 0; i < labels.Length; i++)
-            if (ReferenceEquals(labels[i].name, name) && labels[i].level == level) return labels[i].label;
-        string made = NameWithLevel(name, level);
-        labels[nextLabel] = (name, level, made);
-        nextLabel = (nextLabel + 1) % labels.Length;
+        if (data == null) return NameWithLevel("", level);
+        if (labels.TryGetValue(data, out var kept) && kept.level == level && ReferenceEquals(kept.name, data.name)) return kept.label;
+        string made = NameWithLevel(data.name, level);
+        labels[data] = (data.name, level, made);
         return made;
     }
 
-    private readonly (string? name, int level, string label)[] labels = new (string?, int, string)[16];
-    private int nextLabel;
+    private readonly Dictionary<MergeItemVariantData, (string name, int level, string label)> labels = new(ReferenceEqualityComparer.Instance);
 }

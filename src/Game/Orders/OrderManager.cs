@@ -176,8 +176,8 @@ public sealed class OrderManager : Component
                 if (WantedIndex(kind) >= 0) continue;
                 wantedKinds.Add(kind);
                 var free = board.FreeItems.Of(kind);
-                freeOfKind.Add(free.Count);
-                if (free.Count > 0) board.MarkWanted(free);
+                freeOfKind.Add(free.Length);
+                if (free.Length > 0) board.MarkWanted(free);
             }
         }
         foreach (var order in orders)

@@ -86,6 +86,9 @@ public class RequestedFoodItemDataHolder : Component, IPointerClickHandler, ISho
     public void SetStateOfOrderItem(StateOfOrderItem state)
     {
         var previous = stateOfOrderItem;
+        // The fill pass sets every request after each spawn and drop, most to the state they show already; only
+        // this method and the item's picture change what a request shows, and emptying clears the item, so it always runs.
+        if (state == previous && state != StateOfOrderItem.Empty) return;
         stateOfOrderItem = state;
         switch (state)
         {

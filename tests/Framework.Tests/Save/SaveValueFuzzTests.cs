@@ -101,6 +101,8 @@ public class SaveValueFuzzTests
             bool parses = true;
             try { parsed = Serializer.Deserialize(text, value.ValueType); }
             catch (SerializationException) { parses = false; }
+            // A date parses whatever its numbers; the store keeps only a calendar date, stored as it reads.
+            if (parsed is SerializableDateTime date && (!date.IsPossible || !NumbersAsRead(text, date))) parses = false;
 
             if (text.Length == 0) return !value.IsPopulated && !log.Errors.Any();
             if (parses) return !log.Errors.Any() && value.IsPopulated && Serializer.Serialize(loaded) == Serializer.Serialize(parsed);
@@ -109,6 +111,18 @@ public class SaveValueFuzzTests
             fresh.TryGetValueAsObject(out var def);
             return log.Errors.Count() == 1 && value.IsPopulated && Serializer.Serialize(loaded) == Serializer.Serialize(def);
         }, iter: 6000, threads: 1);
+    }
+
+    private static bool NumbersAsRead(string text, SerializableDateTime d)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(text);
+        var r = doc.RootElement;
+        return r.TryGetProperty("year", out var y) && y.TryGetInt32(out int year) && year == d.year
+            && r.TryGetProperty("month", out var mo) && mo.TryGetInt32(out int month) && month == d.month
+            && r.TryGetProperty("day", out var da) && da.TryGetInt32(out int day) && day == d.day
+            && r.TryGetProperty("hour", out var h) && h.TryGetInt32(out int hour) && hour == d.hour
+            && r.TryGetProperty("minute", out var mi) && mi.TryGetInt32(out int minute) && minute == d.minute
+            && r.TryGetProperty("second", out var se) && se.TryGetInt32(out int second) && second == d.second;
     }
 
     public static IEnumerable<object[]> NastyTexts() => new[]

@@ -37,7 +37,7 @@ public class FreeItemIndexTests
         var y = g.Put(1, 0, MergeItemType.Burger, 1);
         g.Drop(x, y);
         AssertIndexMatchesBoard(g.Board, -1);
-        Assert.Equal([y], g.Board.FreeItems.Of(MergeItemType.Burger, 2));
+        Assert.Equal([y], g.Board.FreeItems.Of(MergeItemType.Burger, 2).ToArray());
     }
 
     private static void AssertIndexMatchesBoard(MergeboardManager board, int step)
@@ -48,9 +48,9 @@ public class FreeItemIndexTests
             for (int level = 0; level < 5; level++)
             {
                 var expected = cells.Where(c => !c.IsEmpty && !c.Locked && !c.Hidden && c.TypeOfFood == family && c.Level == level).ToHashSet();
-                var found = board.FreeItems.Of(family, level);
-                Assert.True(expected.SetEquals(found) && found.Count == expected.Count, $"step {step}: {family} {level}");
-                indexed += found.Count;
+                var found = board.FreeItems.Of(family, level).ToArray();
+                Assert.True(expected.SetEquals(found) && found.Length == expected.Count, $"step {step}: {family} {level}");
+                indexed += found.Length;
             }
         Assert.Equal(cells.Count(c => !c.IsEmpty && !c.Locked && !c.Hidden), indexed);
     }

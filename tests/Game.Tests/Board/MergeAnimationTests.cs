@@ -30,7 +30,14 @@ public class MergeAnimationTests
             host.Step(frames);
         }
         effect!.Reset();
+        Assert.DoesNotContain(effect.itemImages.Append(effect.ring!), i => i.Enabled);
         effect.Setup(null, () => { }, effect.ResetAction);
+        played.Add((effect.itemImages[0].RectTransform.AnchoredPosition, effect.ring!.Transform.LocalScale.X, effect.ring.Enabled));
+        Assert.True(effect.itemImages.TrueForAll(i => i.Enabled));
+        // Taken back before a frame passed, and played again: still the starting pose, pictures shown.
+        effect.Reset();
+        effect.Setup(null, () => { }, effect.ResetAction);
+        Assert.True(effect.itemImages.TrueForAll(i => i.Enabled));
         played.Add((effect.itemImages[0].RectTransform.AnchoredPosition, effect.ring!.Transform.LocalScale.X, effect.ring.Enabled));
 
         Assert.All(played, p => Assert.Equal((new Vector2(-34f, 0f), 0.6f, false), p));

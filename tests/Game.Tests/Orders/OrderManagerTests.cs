@@ -142,6 +142,32 @@ public class OrderManagerTests
     }
 
     [Fact]
+    public void A_request_shows_its_state_after_every_pass_and_an_unused_slot_shows_nothing_from_the_start()
+    {
+        var f = Start();
+        var card = f.SetOrders(Order((MergeItemType.Fries, 1)))[0];
+        var (request, unused) = (card.RequestedFoodItems[0], card.RequestedFoodItems[1]);
+        var shown = new List<(bool active, bool tick)>();
+        void Pass()
+        {
+            f.Board.UpdateFillableOrders();
+            shown.Add((request.GameObject.ActiveSelf, request.tick!.ActiveSelf));
+            Assert.False(unused.GameObject.ActiveSelf);
+        }
+
+        Pass();
+        var fries = f.Put(2, 2, MergeItemType.Fries, 1);
+        Pass();
+        Pass();
+        fries.SetToEmpty();
+        Pass();
+        Pass();
+        f.Put(3, 3, MergeItemType.Fries, 1);
+        Pass();
+        Assert.Equal([(true, false), (true, true), (true, true), (true, false), (true, false), (true, true)], shown);
+    }
+
+    [Fact]
     public void Serving_pays_takes_the_items_and_counts_at_once_and_the_card_leaves_after_its_animation()
     {
         var f = Start();
