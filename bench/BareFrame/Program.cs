@@ -12,8 +12,10 @@ namespace BareFrame;
 /// Options: WxH (default 540x960), --quads N (all quads, glyphs included, as the harnesses count them), --glyphs N,
 /// --meshes N, --vertices N (the meshes' vertices together, three to a triangle; default 36 a mesh), --corners N (of
 /// those, how many distinct corners the meshes have together, each shaded once, as the frame harnesses print it), --edges none|msaa|fxaa (fxaa: the 3D view offscreen, then filtered into place), --frames N, --warmup N.
-/// --replay FILE draws, instead of the made-up quads and glyphs, the very quads and triangles of a game frame written
-/// by the frame harnesses' --dump-quads (same places, sizes, clips and texture coordinates), with raylib's own calls.
+/// --screenshot FILE writes the last frame. --replay FILE draws, instead of the made-up quads, glyphs and meshes, the very quads and triangles of a game frame written
+/// by the frame harnesses' --dump-quads (same places, sizes, clips and texture coordinates), with raylib's own calls;
+/// where the dump holds the frame's 3D pass (diner-frame), its very meshes too, with raylib's mesh call and default
+/// material (unlit vertex colours), between the 2D items under it and over it, the view filling the window.
 /// </remarks>
 public static partial class Program
 {
@@ -29,7 +31,7 @@ public static partial class Program
     {
         int w = 540, h = 960, quads = 1256, glyphs = 133, meshes = 0, vertices = 0, corners = 0, frames = 600, warmup = 120;
         string edges = "fxaa";
-        string? replay = null;
+        string? replay = null, screenshot = null;
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -43,6 +45,7 @@ public static partial class Program
             else if (a == "--warmup") warmup = int.Parse(Next(), CultureInfo.InvariantCulture);
             else if (a == "--edges") edges = Next();
             else if (a == "--replay") replay = Next();
+            else if (a == "--screenshot") screenshot = Next();
             else if (a.Split('x') is [var ws, var hs]) { w = int.Parse(ws, CultureInfo.InvariantCulture); h = int.Parse(hs, CultureInfo.InvariantCulture); }
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -72,6 +75,17 @@ public static partial class Program
         int plain = Math.Max(0, quads - glyphs);
         var recorded = replay != null ? Recorded.Read(replay) : null;
         if (recorded != null) { quads = recorded.Quads; glyphs = 0; plain = 0; }
+        bool realWorld = recorded is { Camera: not null };
+        var material = Raylib.LoadMaterialDefault();
+        if (realWorld)
+        {
+            recorded!.Upload();
+            meshes = recorded.Draws.Count;
+            // The game's view fills the window.
+            viewTop = 0;
+            viewH = h;
+            if (edges == "fxaa") { Raylib.UnloadRenderTexture(target); target = Raylib.LoadRenderTexture(w, viewH); Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear); }
+        }
         var cpu = new double[frames];
         var work = new double[frames];
         var flush = new double[frames];
@@ -82,14 +96,18 @@ public static partial class Program
             long t0 = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Color(43, 26, 25, 255));
+            // With the game's own 3D pass, its 2D items go in the game's order: those before the pass under it.
+            if (realWorld) recorded!.Draw(atlas, w, h, 0, recorded.WorldAt);
             if (meshes > 0)
             {
                 if (edges == "fxaa") Raylib.BeginTextureMode(target);
                 else Raylib.BeginScissorMode(0, viewTop, w, viewH);
                 Raylib.ClearBackground(new Color(200, 230, 160, 255));
                 Raylib.BeginMode3D(camera);
-                for (int m = 0; m < meshes; m++)
-                    Raylib.DrawModel(cube, new Vector3((m % 8) - 4, 0, (m / 8) - 4), 0.8f, new Color(200 + m % 50, 80, 80, 255));
+                if (realWorld) recorded!.DrawWorld(material);
+                else
+                    for (int m = 0; m < meshes; m++)
+                        Raylib.DrawModel(cube, new Vector3((m % 8) - 4, 0, (m / 8) - 4), 0.8f, new Color(200 + m % 50, 80, 80, 255));
                 Raylib.EndMode3D();
                 if (edges == "fxaa")
                 {
@@ -101,7 +119,8 @@ public static partial class Program
                 }
                 else Raylib.EndScissorMode();
             }
-            recorded?.Draw(atlas, w, h);
+            if (realWorld) recorded!.Draw(atlas, w, h, recorded.WorldAt, recorded.Count);
+            else recorded?.Draw(atlas, w, h);
             for (int q = 0; q < plain; q++)
             {
                 float x = (q * 37) % (w - 40), y = (q * 53) % (h - 40);
@@ -113,6 +132,12 @@ public static partial class Program
             Rlgl.DrawRenderBatchActive();
             double c1 = ThreadCpu();
             double t1 = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+            if (f == frames - 1 && screenshot != null)
+            {
+                var shot = Raylib.LoadImageFromScreen();
+                Raylib.ExportImage(shot, screenshot);
+                Raylib.UnloadImage(shot);
+            }
             Raylib.EndDrawing();
             if (f >= 0) { cpu[f] = c1 - c0; work[f] = t1; flush[f] = c1 - cs; }
             if (f == -1) clock.Restart();
@@ -121,8 +146,9 @@ public static partial class Program
         Array.Sort(cpu);
         Array.Sort(work);
         Array.Sort(flush);
-        if (recorded != null) Console.WriteLine($"replaying {replay}: {recorded.Quads} quads ({recorded.Rotated} rotated) and {recorded.Triangles} triangles in {recorded.Runs} clips");
-        Console.WriteLine($"bare-frame {w}x{h}, edges {edges}: {quads} quads ({glyphs} glyphs), {meshes} meshes ({(perMesh > 0 && corners > 0 ? $"{made.TriangleCount * 3 * meshes} vertices, {made.VertexCount * meshes} distinct" : perMesh > 0 ? $"{2 * res * res * 3 * meshes} vertices" : "cubes")}), {frames} frames after {warmup} of warm-up");
+        if (recorded != null) Console.WriteLine($"replaying {replay}: {recorded.Quads} quads ({recorded.Rotated} rotated) and {recorded.Triangles} triangles in {recorded.Runs} clips"
+            + (realWorld ? $"; the frame's own 3D pass: {recorded.Draws.Count} draws of {recorded.Meshes.Count} meshes, {recorded.MeshVertices} vertices ({recorded.MeshCorners} distinct)" : ""));
+        Console.WriteLine($"bare-frame {w}x{h}, edges {edges}: {quads} quads ({glyphs} glyphs), {meshes} meshes ({(realWorld ? "the frame's own" : perMesh > 0 && corners > 0 ? $"{made.TriangleCount * 3 * meshes} vertices, {made.VertexCount * meshes} distinct" : perMesh > 0 ? $"{2 * res * res * 3 * meshes} vertices" : "cubes")}), {frames} frames after {warmup} of warm-up");
         Console.WriteLine($"  CPU before the swap:      median {cpu[frames / 2] * 1000:F3} ms, p95 {cpu[frames * 95 / 100] * 1000:F3} ms");
         Console.WriteLine($"  of it the last flush:     median {flush[frames / 2] * 1000:F3} ms (the batch's upload and draw calls)");
         Console.WriteLine($"  wall before the swap:     median {work[frames / 2] * 1000:F3} ms");
@@ -189,6 +215,27 @@ public static partial class Program
         private readonly List<(int Clip, float[] V, Color C, bool Triangle)> items = new();
         public int Quads, Rotated, Triangles, Runs;
 
+        /// <summary>The frame's 3D pass, when the dump has one: its view-projection, meshes and draws.</summary>
+        public Matrix4x4? Camera;
+        public readonly List<(List<Vector3> P, List<Color> C, List<ushort> I)> Meshes = new();
+        public readonly List<(int Mesh, bool Transparent, Matrix4x4 World, Color Tint)> Draws = new();
+        public int MeshVertices, MeshCorners;
+
+        /// <summary>Where in the 2D items the game's 3D pass drew (its background under it, the interface over it).</summary>
+        public int WorldAt;
+
+        private static Matrix4x4 Mat(string[] f, int at)
+        {
+            var inv = CultureInfo.InvariantCulture;
+            var m = new float[16];
+            for (int i = 0; i < 16; i++) m[i] = float.Parse(f[at + i], inv);
+            return new Matrix4x4(m[0], m[1], m[2], m[3], m[4], m[5], m[6], m[7], m[8], m[9], m[10], m[11], m[12], m[13], m[14], m[15]);
+        }
+
+        private static Color Rgba(uint v) => new((byte)v, (byte)(v >> 8), (byte)(v >> 16), (byte)(v >> 24));
+
+        public int Count => items.Count;
+
         public static Recorded Read(string path)
         {
             var r = new Recorded();
@@ -196,6 +243,19 @@ public static partial class Program
             foreach (var line in File.ReadLines(path))
             {
                 var f = line.Split(' ');
+                if (f[0] == "camera") { r.Camera = Mat(f, 1); continue; }
+                if (f[0] == "world") { r.WorldAt = r.items.Count; continue; }
+                if (f[0] == "mesh") { r.Meshes.Add((new(), new(), new())); continue; }
+                if (f[0] == "v") { var m = r.Meshes[^1]; m.P.Add(new Vector3(float.Parse(f[1], inv), float.Parse(f[2], inv), float.Parse(f[3], inv))); m.C.Add(Rgba(uint.Parse(f[4], inv))); continue; }
+                if (f[0] == "i") { var m = r.Meshes[^1]; for (int i = 1; i < f.Length; i++) m.I.Add(ushort.Parse(f[i], inv)); continue; }
+                if (f[0] == "draw")
+                {
+                    int id = int.Parse(f[1], inv);
+                    r.Draws.Add((id, f[2] == "1", Mat(f, 3), new Color((byte)(float.Parse(f[19], inv) * 255), (byte)(float.Parse(f[20], inv) * 255), (byte)(float.Parse(f[21], inv) * 255), (byte)(float.Parse(f[22], inv) * 255))));
+                    r.MeshVertices += r.Meshes[id].I.Count;
+                    r.MeshCorners += r.Meshes[id].P.Count;
+                    continue;
+                }
                 if (f[0] == "run") { r.clips.Add((int.Parse(f[1], inv), int.Parse(f[2], inv), int.Parse(f[3], inv), int.Parse(f[4], inv))); r.Runs++; continue; }
                 if (f[0] != "q" && f[0] != "t") continue;
                 var v = new float[f.Length - 2];
@@ -210,12 +270,56 @@ public static partial class Program
             return r;
         }
 
-        public void Draw(Texture2D tex, int w, int h)
+        private readonly List<Mesh> uploaded = new();
+
+        /// <summary>Uploads the dumped meshes as raylib meshes: positions, colours, indices.</summary>
+        public unsafe void Upload()
+        {
+            foreach (var (p, c, ix) in Meshes)
+            {
+                var mesh = new Mesh(p.Count, ix.Count / 3);
+                mesh.AllocVertices();
+                mesh.AllocTexCoords();
+                mesh.AllocColors();
+                mesh.AllocIndices();
+                var pos = mesh.VerticesAs<Vector3>();
+                var col = mesh.ColorsAs<Color>();
+                for (int i = 0; i < p.Count; i++) { pos[i] = p[i]; col[i] = c[i]; }
+                var dst = mesh.IndicesAs<ushort>();
+                for (int i = 0; i < ix.Count; i++) dst[i] = ix[i];
+                Raylib.UploadMesh(ref mesh, false);
+                uploaded.Add(mesh);
+            }
+        }
+
+        /// <summary>Draws the dumped 3D pass with raylib's own mesh call and default material, solid pieces first.</summary>
+        public void DrawWorld(Material material)
+        {
+            // raylib's matrices are the transposes of the row-vector ones the game dumped; the view-projection goes in as
+            // the projection, so raylib's model-view-projection product is the game's.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Camera!.Value));
+            Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+            Rlgl.EnableDepthTest();
+            foreach (var (id, transparent, world, tint) in Draws)
+            {
+                if (transparent) Rlgl.DisableDepthMask(); else Rlgl.EnableDepthMask();
+                unsafe { material.Maps[(int)MaterialMapIndex.Albedo].Color = tint; }
+                Raylib.DrawMesh(uploaded[id], material, Matrix4x4.Transpose(world));
+            }
+            Rlgl.EnableDepthMask();
+            Rlgl.DisableDepthTest();
+        }
+
+        public void Draw(Texture2D tex, int w, int h) => Draw(tex, w, h, 0, items.Count);
+
+        public void Draw(Texture2D tex, int w, int h, int from, int to)
         {
             int clip = -1;
             float tw = tex.Width, th = tex.Height;
-            foreach (var (c, v, colour, tri) in items)
+            for (int n = from; n < to; n++)
             {
+                var (c, v, colour, tri) = items[n];
                 if (c != clip)
                 {
                     if (clip >= 0) Raylib.EndScissorMode();

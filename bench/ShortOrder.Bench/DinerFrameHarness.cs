@@ -78,6 +78,7 @@ public static class DinerFrameHarness
             for (int i = 0; i < frames; i++)
             {
                 finger.Step();
+                if (i == frames - 1 && dump != null) rpf?.KeepWorldForDump();
                 double cpuBefore = ThreadClock.Seconds();
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 Application.Tick();

@@ -131,6 +131,9 @@ public sealed class RaylibPlatform : IPlatform
         renderer.WriteLastFrame(w);
     }
 
+    /// <summary>The next frame's 3D pass keeps its draws, for <see cref="WriteLastFrame"/> to write its meshes too.</summary>
+    public void KeepWorldForDump() => renderer.KeepWorldForDump();
+
     /// <summary>2D draw calls of the last frame.</summary>
     public int LastDrawCalls => renderer.LastDrawCalls;
 

@@ -182,7 +182,14 @@ internal sealed class RaylibRenderer : IRenderer
     }
 
     /// <summary>Writes the last frame's 2D geometry as text (see <see cref="QuadBatch.WriteLastFrame"/>).</summary>
-    public void WriteLastFrame(TextWriter w) => batch.WriteLastFrame(w);
+    public void WriteLastFrame(TextWriter w)
+    {
+        batch.WriteLastFrame(w);
+        world.WriteLastPass(w);
+    }
+
+    /// <summary>The next 3D pass keeps its draws, so <see cref="WriteLastFrame"/> can write its meshes too.</summary>
+    public void KeepWorldForDump() => world.KeepForDump = true;
 
     /// <summary>Runs of 2D triangles the last frame drew, one draw call each (a texture, shader or clip change ends one).</summary>
     public int LastDrawCalls { get; private set; }

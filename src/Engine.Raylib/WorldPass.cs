@@ -146,6 +146,10 @@ internal sealed class WorldPass
 
     public int LastCallCount { get; private set; }
 
+    /// <summary>When set, the next pass keeps its draws for <see cref="WriteLastPass"/> (the bench's dump).</summary>
+    public bool KeepForDump { get; set; }
+    private bool keptForDump;
+
     /// <summary>Mesh vertices the last pass drew (three to a triangle).</summary>
     public int LastVertexCount { get; private set; }
 
@@ -279,8 +283,10 @@ internal sealed class WorldPass
             Rlgl.EnableVertexArray(gpu.Vao);
             if (gpu.Ebo != 0) Rlgl.DrawVertexArrayElements(0, gpu.Count, null);
             else Rlgl.DrawVertexArray(0, gpu.Count);
-            call.Mesh = null!;
+            if (!KeepForDump) call.Mesh = null!;
         }
+        keptForDump = KeepForDump;
+        KeepForDump = false;
         Rlgl.EnableDepthMask();
         Rlgl.DisableVertexArray();
 
@@ -313,6 +319,44 @@ internal sealed class WorldPass
         }
         Rlgl.Viewport(0, 0, renderWidth, renderHeight);
     }
+
+    /// <summary>Writes the kept pass as text, for a yardstick program to draw the same meshes its own way: "camera" and
+    /// the view-projection matrix (row-vector form), each mesh once ("mesh ID CORNERS INDICES", "v X Y Z RGBA" lines,
+    /// an "i ..." line of indices), then a "draw ID TRANSPARENT" line per draw with its world matrix and tint.</summary>
+    public void WriteLastPass(TextWriter w)
+    {
+        if (!keptForDump) return;
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        var vp = view.View * view.Projection;
+        w.WriteLine(string.Create(inv, $"camera {Row(vp)}"));
+        var ids = new Dictionary<Mesh, int>();
+        for (int i = 0; i < LastCallCount; i++)
+        {
+            var m = calls[i].Mesh;
+            if (m == null || ids.ContainsKey(m)) continue;
+            ids[m] = ids.Count;
+            if (!MeshIndex.TryBuild(m.Vertices, out var unique, out var indices))
+            {
+                unique = m.Vertices;
+                indices = new ushort[unique.Length];
+                for (int k = 0; k < indices.Length; k++) indices[k] = (ushort)k;
+            }
+            w.WriteLine(string.Create(inv, $"mesh {ids[m]} {unique.Length} {indices.Length}"));
+            foreach (var v in unique) w.WriteLine(string.Create(inv, $"v {v.Position.X} {v.Position.Y} {v.Position.Z} {v.Rgba}"));
+            w.WriteLine("i " + string.Join(' ', indices));
+        }
+        for (int i = 0; i < LastCallCount; i++)
+        {
+            ref var c = ref calls[i];
+            if (c.Mesh == null) continue;
+            w.WriteLine(string.Create(inv, $"draw {ids[c.Mesh]} {(c.Transparent ? 1 : 0)} {Row(c.World)} {c.Tint.X} {c.Tint.Y} {c.Tint.Z} {c.Tint.W}"));
+            c.Mesh = null!;
+        }
+        keptForDump = false;
+    }
+
+    private static string Row(in Matrix4x4 m) => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        $"{m.M11} {m.M12} {m.M13} {m.M14} {m.M21} {m.M22} {m.M23} {m.M24} {m.M31} {m.M32} {m.M33} {m.M34} {m.M41} {m.M42} {m.M43} {m.M44}");
 
     /// <summary>Draws the offscreen picture into its window rectangle through the smoothing filter.</summary>
     private unsafe void Present(int x, int top, int w, int h)
