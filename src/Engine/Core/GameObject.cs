@@ -50,23 +50,6 @@ public sealed class GameObject
     internal bool DestroyQueued => destroyQueued;
     internal List<Component> ComponentList => components;
 
-    // Every component but the transform, in order, for switching the object on and off: one array read straight from
-    // the object instead of the list's object and then its array, on objects the bot's wide working set left cold.
-    private Component[]? behaviours;
-
-    internal Component[] Behaviours => behaviours ??= MakeBehaviours();
-
-    private Component[] MakeBehaviours()
-    {
-        if (components.Count == 1) return [];
-        var all = new Component[components.Count - 1];
-        components.CopyTo(1, all, 0, all.Length);
-        return all;
-    }
-
-    /// <summary>A component was added or taken off: <see cref="Behaviours"/> is made again when next read.</summary>
-    internal void ComponentsChanged() => behaviours = null;
-
     /// <summary>Shows or hides the object and its children; lifecycle calls follow at once.</summary>
     public void SetActive(bool value)
     {
@@ -92,7 +75,6 @@ public sealed class GameObject
         if (component is Transform) throw new InvalidOperationException("An object has exactly one transform, given when it is created.");
         component.Attach(this);
         components.Add(component);
-        behaviours = null;
         SceneManager.ComponentSetChanged(component);
         Lifecycle.OnComponentAdded(component);
         return component;

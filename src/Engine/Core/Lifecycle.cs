@@ -152,10 +152,10 @@ public static class Lifecycle
         // (a reparented object under an equally active parent, a pooled copy moved while hidden).
         if (now == go.ActiveInHierarchy) return;
         go.ActiveInHierarchy = now;
-        // Without the transform, which is always the first component and has no lifecycle of its own. A component
-        // added by a callback below is woken as it is added (or queued with its build), so this array may leave it out.
-        var list = go.Behaviours;
-        for (int i = 0; i < list.Length; i++)
+        var list = go.ComponentList;
+        // The transform is always the first component and has no lifecycle of its own: a type test for it on
+        // every component showed in every object switched on or off.
+        for (int i = 1; i < list.Count; i++)
         {
             var c = list[i];
             if (c.IsDestroyed) continue;
@@ -238,7 +238,6 @@ public static class Lifecycle
         c.flags |= ComponentFlags.Destroyed;
         if (c.IsAwake) Invoke(c, Step.OnDestroy);
         c.Owner?.ComponentList.Remove(c);
-        c.Owner?.ComponentsChanged();
         SceneManager.ComponentSetChanged(c);
     }
 

@@ -75,32 +75,6 @@ public class LifecycleTests
         Assert.Equal(new[] { "C.OnDisable" }, J);
     }
 
-    private sealed class Labelled : Component
-    {
-        public string Label = "";
-        protected override void OnEnable() => Recorder.Journal.Add($"{Label}.OnEnable");
-        protected override void OnDisable() => Recorder.Journal.Add($"{Label}.OnDisable");
-    }
-
-    // An object switched on and off before keeps what it switches: components added while it was off must not be missed.
-    [Fact]
-    public void Components_added_to_a_hidden_object_that_was_switched_before_are_switched_on_with_it_in_order()
-    {
-        HeadlessHost.Start();
-        var go = new GameObject("G");
-        go.AddComponent<Labelled>().Label = "a";
-        go.SetActive(false);
-        go.SetActive(true);
-        go.SetActive(false);
-        go.AddComponent<Labelled>().Label = "b";
-        go.AddComponent<Labelled>().Label = "c";
-        J.Clear();
-
-        go.SetActive(true);
-        go.SetActive(false);
-        Assert.Equal(["a.OnEnable", "b.OnEnable", "c.OnEnable", "a.OnDisable", "b.OnDisable", "c.OnDisable"], J);
-    }
-
     [Fact]
     public void A_component_added_during_update_starts_next_frame_and_start_runs_once()
     {
