@@ -32,8 +32,7 @@ public static class AnalyticsManager
         public bool warnedDropping;
         // Kept as plain entries and made into records only when read: a spawn or a merge reports an event, and a
         // record for each was a large part of what an action allocated.
-        public readonly RecentEvent[] recent = new RecentEvent[RecentCapacity];
-        public int recentNext, recentCount;
+        public readonly RecentRing<RecentEvent> recent = new(RecentCapacity);
         public readonly Queue<AnalyticsAdEvent> recentAdEvents = new();
     }
 
@@ -64,10 +63,10 @@ public static class AnalyticsManager
         get
         {
             var s = S;
-            var events = new AnalyticsEvent[s.recentCount];
+            var events = new AnalyticsEvent[s.recent.Count];
             for (int i = 0; i < events.Length; i++)
             {
-                var e = s.recent[(s.recentNext - s.recentCount + i + RecentCapacity) % RecentCapacity];
+                ref readonly var e = ref s.recent.At(i);
                 events[i] = new AnalyticsEvent(e.Name, e.Value, e.Parameters, e.Progression, e.Score, e.ProgressionValues);
             }
             return events;
@@ -81,8 +80,7 @@ public static class AnalyticsManager
     public static void ClearRecent()
     {
         var s = S;
-        Array.Clear(s.recent);
-        s.recentCount = 0;
+        s.recent.Clear();
         s.recentAdEvents.Clear();
     }
 
@@ -217,9 +215,7 @@ public static class AnalyticsManager
 
     private static void Remember(RunState s, in RecentEvent e)
     {
-        s.recent[s.recentNext] = e;
-        s.recentNext = (s.recentNext + 1) % RecentCapacity;
-        if (s.recentCount < RecentCapacity) s.recentCount++;
+        s.recent.Add() = e;
     }
 }
 

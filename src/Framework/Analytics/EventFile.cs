@@ -34,8 +34,7 @@ public static class EventFile
     {
         // The last lines as plain entries, each slot's text buffer used again: lines are made only when read, since a
         // spawn or a merge records one and a line's record and text were most of what it allocated.
-        public readonly RecentLine[] recent = new RecentLine[RecentCapacity];
-        public int recentNext, recentCount;
+        public readonly RecentRing<RecentLine> recent = new(RecentCapacity);
         public FileStream? writer;
         public string? path;
         // One line's text, built in place for every event.
@@ -86,13 +85,11 @@ public static class EventFile
         get
         {
             var s = S;
-            var lines = new EventLine[s.recentCount];
-            for (int i = 0; i < lines.Length; i++) lines[i] = RecentAt(s, i).ToLine();
+            var lines = new EventLine[s.recent.Count];
+            for (int i = 0; i < lines.Length; i++) lines[i] = s.recent.At(i).ToLine();
             return lines;
         }
     }
-
-    private static ref RecentLine RecentAt(RunState s, int i) => ref s.recent[(s.recentNext - s.recentCount + i + RecentCapacity) % RecentCapacity];
 
     /// <summary>Turning recording off closes and deletes the file, and forgets the lines in memory.</summary>
     public static void SetRecording(bool on)
@@ -101,7 +98,7 @@ public static class EventFile
         if (on) return;
         var s = S;
         Close(s);
-        ForgetRecent(s);
+        s.recent.Clear();
         if (FilePath is string path)
             foreach (var p in new[] { path, path + ".1" })
             {
@@ -134,9 +131,7 @@ public static class EventFile
             json.Flush();
         }
         var text = s.line.WrittenSpan;
-        ref var slot = ref s.recent[s.recentNext];
-        s.recentNext = (s.recentNext + 1) % RecentCapacity;
-        if (s.recentCount < RecentCapacity) s.recentCount++;
+        ref var slot = ref s.recent.Add();
         slot.UtcTime = now;
         slot.Kind = kind;
         slot.Name = name;
@@ -177,12 +172,6 @@ public static class EventFile
     {
         bytes.CopyTo(into[at..]);
         at += bytes.Length;
-    }
-
-    private static void ForgetRecent(RunState s)
-    {
-        for (int i = 0; i < s.recent.Length; i++) s.recent[i] = default;
-        s.recentCount = 0;
     }
 
     private const int TimeLength = 24;
@@ -243,10 +232,10 @@ public static class EventFile
     public static IReadOnlyList<string> LastInWords(int count)
     {
         var s = S;
-        var words = new List<string>(s.recentCount);
-        for (int i = 0; i < s.recentCount; i++)
+        var words = new List<string>(s.recent.Count);
+        for (int i = 0; i < s.recent.Count; i++)
         {
-            ref var l = ref RecentAt(s, i);
+            ref var l = ref s.recent.At(i);
             words.Add(Words(l.UtcTime, l.Words));
         }
         if (words.Count == 0 && RecordingOn && FilePath is string path && File.Exists(path))
