@@ -124,11 +124,8 @@ public static class Lifecycle
     private static void Disable(Component c, RunState s)
     {
         c.flags &= ~ComponentFlags.Enabled;
-        if (c.updateIndex >= 0 || c.lateUpdateIndex >= 0)
-        {
-            if (c.updateIndex >= 0) { s.updateList[c.updateIndex] = null; c.updateIndex = -1; s.listsHaveHoles = true; }
-            if (c.lateUpdateIndex >= 0) { s.lateUpdateList[c.lateUpdateIndex] = null; c.lateUpdateIndex = -1; s.listsHaveHoles = true; }
-        }
+        if (c.updateIndex >= 0) { s.updateList[c.updateIndex] = null; c.updateIndex = -1; s.listsHaveHoles = true; }
+        if (c.lateUpdateIndex >= 0) { s.lateUpdateList[c.lateUpdateIndex] = null; c.lateUpdateIndex = -1; s.listsHaveHoles = true; }
         Invoke(c, Step.OnDisable);
     }
 
