@@ -89,6 +89,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     private bool retrying;
     // Someone waits for the writes (the quit): the writer holds nothing back until the queue is empty.
     private bool hurry;
+    private bool holding;
     // Stopwatch timestamps of the writer's last write and last day's copy (the writer's alone).
     private long lastWriteAt = long.MinValue / 2;
     private long lastDailyAt = long.MinValue / 2;
@@ -131,7 +132,8 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
             pendingWrite = snapshot;
             if (writerRunning)
             {
-                Monitor.PulseAll(writeGate);
+                // A writer holding back a burst wakes by itself and takes the newest: waking it for each save cost a switch of threads.
+                if (!holding) Monitor.PulseAll(writeGate);
                 return;
             }
             writerRunning = true;
@@ -236,7 +238,9 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
                 {
                     var left = BurstInterval - Stopwatch.GetElapsedTime(lastWriteAt);
                     if (left <= TimeSpan.Zero) break;
+                    holding = true;
                     Monitor.Wait(writeGate, left);
+                    holding = false;
                 }
                 snapshot = pendingWrite!;
                 pendingWrite = null;
