@@ -138,6 +138,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
             }
             writerRunning = true;
         }
+        lock (running) running.Add(this);
         // The writer belongs to the store's run (its log lines, its captures).
         var thread = new Thread(() => run.Enter(WriterLoop)) { IsBackground = true, Name = "Store writer" };
         thread.Start();
@@ -207,6 +208,20 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         }
     }
 
+    // The writer is a background thread, which the runtime does not wait for: a flush made as the process ends (the
+    // window's place, stored as it closes) is still written before it does.
+    private static readonly HashSet<FilePreferenceStore> running = new();
+
+    static FilePreferenceStore()
+    {
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            FilePreferenceStore[] stores;
+            lock (running) stores = [.. running];
+            foreach (var store in stores) store.WaitForWrites();
+        };
+    }
+
     // A game saves every few seconds while played: the writer waits this long for the next snapshot before it ends,
     // so a save does not start a thread each time.
     private static readonly TimeSpan WriterIdle = TimeSpan.FromSeconds(5);
@@ -228,6 +243,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
                     if (!Monitor.Wait(writeGate, WriterIdle) && pendingWrite == null)
                     {
                         writerRunning = false;
+                        lock (running) running.Remove(this);
                         return;
                     }
                     if (pendingWrite == null) continue;
