@@ -79,6 +79,7 @@ public sealed class ParticleEmitter : Component
 
     // A burst emitted into an empty buffer and not yet written (see Emit), and the leap its dice took.
     private bool pending;
+    private bool resting;
     private Shape waiting;
     private GameRandom.Effects.Leap? leap;
 
@@ -113,9 +114,32 @@ public sealed class ParticleEmitter : Component
 
     protected internal override void OnEnable()
     {
+        if (resting) return;
         ParticleRunner.Ensure().Add(this);
         if (PlayOnEnable) Play();
     }
+
+    /// <summary>
+    /// Leaves the runner and clears, as switching off does, while the object stays on: a pooled effect kept shown
+    /// between plays. Switched on again while resting it neither joins the runner nor plays; playing or emitting
+    /// ends the rest, as does <see cref="EndRest"/>.
+    /// </summary>
+    public void Rest()
+    {
+        runner?.Remove(this);
+        Clear();
+        resting = true;
+    }
+
+    /// <summary>Ends a <see cref="Rest"/> without playing: the emitter is stepped again while on.</summary>
+    public void EndRest()
+    {
+        if (!resting) return;
+        resting = false;
+        if (IsActiveAndEnabled) ParticleRunner.Ensure().Add(this);
+    }
+
+    public bool IsResting => resting;
 
     protected internal override void OnDisable()
     {
@@ -127,6 +151,7 @@ public sealed class ParticleEmitter : Component
     public void Play()
     {
         if (!IsActiveAndEnabled) return;
+        EndRest();
         count = 0;
         pending = false;
         playing = true;
@@ -162,6 +187,7 @@ public sealed class ParticleEmitter : Component
     public void Emit(int n)
     {
         if (n <= 0) return;
+        EndRest();
         playing = true;
         int max = Math.Max(1, MaxParticles);
         n = Math.Min(n, max - count);
