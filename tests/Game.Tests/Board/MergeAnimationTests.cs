@@ -8,6 +8,32 @@ namespace Game.Tests.Board;
 
 public class MergeAnimationTests
 {
+    // A long frame runs a whole play in one step. Ended by its own reset the effect is hidden; ended by anything else
+    // it shows its last pose, as when stepped frame by frame.
+    [Theory]
+    [InlineData(1f, true)]
+    [InlineData(1f, false)]
+    [InlineData(1f / 60f, false)]
+    public void A_play_run_in_one_long_step_ends_as_one_stepped_frame_by_frame(float step, bool endByReset)
+    {
+        MergeAnimation? effect = null;
+        var host = HeadlessHost.Start(scene =>
+        {
+            var root = new GameObject("MergeEffect", new RectTransform());
+            effect = root.AddComponent<MergeAnimation>();
+            effect.ring = Ui.Image(root.Transform, "Ring", Color.White);
+            for (int i = 0; i < 2; i++) effect.itemImages.Add(Ui.Image(root.Transform, "Item" + i, Color.White));
+        }, step: step);
+        int spawned = 0;
+        effect!.Setup(null, () => spawned++, endByReset ? effect.ResetAction : () => { });
+        host.StepSeconds(1.0);
+        Assert.Equal(1, spawned);
+        Assert.False(effect.InUse);
+        Assert.DoesNotContain(effect.itemImages, i => i.Enabled);
+        Assert.Equal(!endByReset, effect.ring!.Enabled);
+        if (!endByReset) Assert.Equal((1.7f, 0f), (effect.ring.Transform.LocalScale.X, effect.ring.Alpha));
+    }
+
     [Fact]
     public void A_reused_effect_starts_from_the_two_pictures_apart_whatever_its_last_play_left()
     {
