@@ -72,4 +72,45 @@ public class MergeAnimationTests
         Assert.True(effect.ring.Enabled);
         Assert.Equal(Vector2.Zero, effect.itemImages[0].RectTransform.AnchoredPosition);
     }
+
+    // The board takes a free effect for each merge and raises it: effects playing at once draw in the order of their
+    // merges, an effect still playing is never taken, and finished ones are taken again rather than new ones made.
+    [Fact]
+    public void Merges_in_a_row_draw_their_effects_in_merge_order_and_reuse_finished_ones()
+    {
+        Transform effects = null!;
+        var f = BoardFixture.Empty(scene =>
+        {
+            var board = scene.Services.Find<MergeboardManager>()!;
+            effects = board.Transform;
+            board.mergeCanvas = effects;
+            board.mergeAnimationTemplate = new Template("MergeEffect", parent =>
+            {
+                var root = new GameObject("MergeEffect", new RectTransform(), parent);
+                var effect = root.AddComponent<MergeAnimation>();
+                effect.ring = Ui.Image(root.Transform, "Ring", Color.White);
+                for (int i = 0; i < 2; i++) effect.itemImages.Add(Ui.Image(root.Transform, "Item" + i, Color.White));
+                return root;
+            });
+        });
+        List<MergeAnimation> All() => effects.GameObject.GetComponentsInChildren<MergeAnimation>().ToList();
+        int made = All().Count;
+        // Slowed so that more effects play at once than the board makes up front, each drop taking a few frames.
+        Time.TimeScale = 0.2f;
+        for (int round = 0; round < 3; round++)
+        {
+            var playing = new List<MergeAnimation>();
+            for (int pair = 0; pair < 7; pair++)
+            {
+                var before = All().Where(e => e.InUse).ToHashSet();
+                f.Drop(f.Put(pair, 1, MergeItemType.Burger, 0), f.Put(pair, 2, MergeItemType.Burger, 0));
+                playing.Add(Assert.Single(All(), e => e.InUse && !before.Contains(e)));
+                Assert.Equal(playing.Where(e => e.InUse), All().Where(e => e.InUse).OrderBy(e => e.Transform.GetSiblingIndex()));
+            }
+            made = Math.Max(made, playing.Count);
+            f.Host.StepSeconds(3.0);
+            Assert.DoesNotContain(All(), e => e.InUse);
+            Assert.Equal(made, All().Count);
+        }
+    }
 }
