@@ -43,6 +43,11 @@ public sealed class OrderManager : Component
     private readonly List<int> wantedKinds = new();
     private readonly List<int> freeOfKind = new();
     private readonly List<int> takenOfKind = new();
+    // What the last fill pass left: every open order's requests in order with the state each shows, the board it
+    // read and the board index's version then. While all of that stands, a pass would set what is set already.
+    private readonly List<(RequestedFoodItemDataHolder request, MergeItemType type, int level, StateOfOrderItem state)> matched = new();
+    private MergeboardManager? matchedBoard;
+    private int matchedVersion;
 
     // Managed save values
     [ManagedSaveValue("CompletedOrderCountSaveKey")]
@@ -164,6 +169,8 @@ public sealed class OrderManager : Component
     /// </remarks>
     public void MatchBoard(MergeboardManager board)
     {
+        matchedBoard = board;
+        matchedVersion = board.FreeItems.Version;
         wantedKinds.Clear();
         freeOfKind.Clear();
         foreach (var order in orders)
@@ -196,6 +203,37 @@ public sealed class OrderManager : Component
                 requested.SetStateOfOrderItem(found ? StateOfOrderItem.Fillable : StateOfOrderItem.Awaiting);
             }
         }
+        matched.Clear();
+        foreach (var order in orders)
+        {
+            if (order.Completed) continue;
+            foreach (var r in order.RequestedFoodItems) matched.Add((r, r.TypeOfFood, r.Level, r.StateOfOrderItem));
+        }
+    }
+
+    /// <summary>
+    /// Whether <see cref="MatchBoard"/> would change nothing now: the open orders and their requests are as the last
+    /// pass left them, and no free board item of a kind they ask for came or went since.
+    /// </summary>
+    /// <remarks>Most spawns and merges touch only kinds no order asks for, and the pass runs after each of them.</remarks>
+    public bool MatchStands(MergeboardManager board)
+    {
+        if (board != matchedBoard) return false;
+        int n = 0;
+        foreach (var order in orders)
+        {
+            if (order.Completed) continue;
+            foreach (var r in order.RequestedFoodItems)
+            {
+                if (n >= matched.Count) return false;
+                var m = matched[n++];
+                if (m.request != r || m.type != r.TypeOfFood || m.level != r.Level || m.state != r.StateOfOrderItem) return false;
+            }
+        }
+        if (n != matched.Count) return false;
+        foreach (int kind in wantedKinds)
+            if (board.FreeItems.ChangedSince(kind, matchedVersion)) return false;
+        return true;
     }
 
     private int WantedIndex(int kind)
