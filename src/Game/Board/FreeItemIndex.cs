@@ -11,14 +11,14 @@ public sealed class FreeItemIndex
     private sealed class Kind
     {
         public readonly List<FoodItemDataHolder> Items = new();
-        // The index's version when an item last came or went.
-        public int Changed;
+        public bool Watched;
     }
 
     private readonly Dictionary<int, Kind> byKind = new();
+    private readonly List<Kind> watched = new();
 
-    /// <summary>Rises whenever an item comes into or leaves a kind.</summary>
-    public int Version { get; private set; }
+    /// <summary>Rises whenever an item comes into or leaves a kind that <see cref="Watch"/> named last.</summary>
+    public int WatchedVersion { get; private set; }
 
     /// <summary>One number for a family and a level.</summary>
     public static int KindKey(MergeItemType type, int level) => (int)type << 16 ^ level;
@@ -28,8 +28,18 @@ public sealed class FreeItemIndex
 
     public ReadOnlySpan<FoodItemDataHolder> Of(MergeItemType type, int level) => Of(KindKey(type, level));
 
-    /// <summary>Whether an item came into or left the kind after <paramref name="version"/> of <see cref="Version"/>.</summary>
-    public bool ChangedSince(int kindKey, int version) => byKind.TryGetValue(kindKey, out var kind) && kind.Changed > version;
+    /// <summary>The kinds whose changes <see cref="WatchedVersion"/> counts from now on, in place of the last ones.</summary>
+    public void Watch(List<int> kindKeys)
+    {
+        foreach (var kind in watched) kind.Watched = false;
+        watched.Clear();
+        foreach (int key in kindKeys)
+        {
+            var kind = KindOf(key);
+            kind.Watched = true;
+            watched.Add(kind);
+        }
+    }
 
     /// <summary>Files the cell under what it holds now; every change of its item, lock or cover calls this.</summary>
     internal void Update(FoodItemDataHolder cell)
@@ -37,17 +47,22 @@ public sealed class FreeItemIndex
         var s = cell.State;
         int key = s.IsEmpty || s.Locked || s.Hidden ? NotFree : KindKey(s.Family, s.Level);
         if (key == cell.IndexedKind) return;
-        Version++;
         if (cell.IndexedKind != NotFree && byKind.TryGetValue(cell.IndexedKind, out var old))
         {
             old.Items.Remove(cell);
-            old.Changed = Version;
+            if (old.Watched) WatchedVersion++;
         }
         cell.IndexedKind = key;
         if (key == NotFree) return;
-        if (!byKind.TryGetValue(key, out var kind)) byKind[key] = kind = new Kind();
+        var kind = KindOf(key);
         kind.Items.Add(cell);
-        kind.Changed = Version;
+        if (kind.Watched) WatchedVersion++;
+    }
+
+    private Kind KindOf(int key)
+    {
+        if (!byKind.TryGetValue(key, out var kind)) byKind[key] = kind = new Kind();
+        return kind;
     }
 
     // No kind: the family and level key never takes this value (a level is never negative).

@@ -44,7 +44,8 @@ public sealed class OrderManager : Component
     private readonly List<int> freeOfKind = new();
     private readonly List<int> takenOfKind = new();
     // What the last fill pass left: every open order's requests in order with the state each shows, the board it
-    // read and the board index's version then. While all of that stands, a pass would set what is set already.
+    // read and the count of changes to the requested kinds there. While all of that stands, a pass would set what is
+    // set already.
     private readonly List<(RequestedFoodItemDataHolder request, MergeItemType type, int level, StateOfOrderItem state)> matched = new();
     private MergeboardManager? matchedBoard;
     private int matchedVersion;
@@ -169,8 +170,6 @@ public sealed class OrderManager : Component
     /// </remarks>
     public void MatchBoard(MergeboardManager board)
     {
-        matchedBoard = board;
-        matchedVersion = board.FreeItems.Version;
         wantedKinds.Clear();
         freeOfKind.Clear();
         foreach (var order in orders)
@@ -187,6 +186,9 @@ public sealed class OrderManager : Component
                 if (free.Length > 0) board.MarkWanted(free);
             }
         }
+        matchedBoard = board;
+        board.FreeItems.Watch(wantedKinds);
+        matchedVersion = board.FreeItems.WatchedVersion;
         foreach (var order in orders)
         {
             if (order.Completed) continue;
@@ -218,10 +220,11 @@ public sealed class OrderManager : Component
     /// <remarks>Most spawns and merges touch only kinds no order asks for, and the pass runs after each of them.</remarks>
     public bool MatchStands(MergeboardManager board)
     {
-        if (board != matchedBoard) return false;
+        if (board != matchedBoard || board.FreeItems.WatchedVersion != matchedVersion) return false;
         int n = 0;
-        foreach (var order in orders)
+        for (int i = 0; i < orders.Count; i++)
         {
+            var order = orders[i];
             if (order.Completed) continue;
             foreach (var r in order.RequestedFoodItems)
             {
@@ -230,10 +233,7 @@ public sealed class OrderManager : Component
                 if (m.request != r || m.type != r.TypeOfFood || m.level != r.Level || m.state != r.StateOfOrderItem) return false;
             }
         }
-        if (n != matched.Count) return false;
-        foreach (int kind in wantedKinds)
-            if (board.FreeItems.ChangedSince(kind, matchedVersion)) return false;
-        return true;
+        return n == matched.Count;
     }
 
     private int WantedIndex(int kind)
