@@ -49,7 +49,10 @@ public sealed class FreeItemIndex
         if (key == cell.IndexedKind) return;
         if (cell.IndexedKind != NotFree && byKind.TryGetValue(cell.IndexedKind, out var old))
         {
-            old.Items.Remove(cell);
+            // By reference: the list's own search asks each item's Equals.
+            var items = old.Items;
+            for (int i = 0; i < items.Count; i++)
+                if (ReferenceEquals(items[i], cell)) { items.RemoveAt(i); break; }
             if (old.Watched) WatchedVersion++;
         }
         cell.IndexedKind = key;
