@@ -417,6 +417,8 @@ public sealed class OrderManager : Component
 
     private void CreatePendingOrders()
     {
+        // Every board change comes here, from the board already watched: with no order waiting there is nothing to do.
+        if (pendingOrders == 0) return;
         WatchBoard();
         bool made = false;
         while (pendingOrders > 0)
