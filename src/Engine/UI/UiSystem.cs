@@ -168,8 +168,8 @@ public sealed class UiSystem : IEngineSystem
     /// <summary>How many layer draw lists were rebuilt (the bench checks steady frames rebuild none).</summary>
     public long Rebuilds { get; private set; }
 
-    /// <summary>Components walked by those rebuilds.</summary>
-    public long ComponentsWalked { get; private set; }
+    /// <summary>Objects walked by those rebuilds (the rest were copied from the last lists).</summary>
+    public long ObjectsWalked { get; private set; }
 
     /// <summary>Adds the system (and the event system) to the application if missing.</summary>
     public static UiSystem Ensure()
@@ -417,20 +417,18 @@ public sealed class UiSystem : IEngineSystem
         if (t != layer.Canvas.Transform) t.uiChanges = 0;
         var go = t.GameObject;
         if (!go.ActiveInHierarchy) return;
-        var list = go.ComponentList;
-        ComponentsWalked += list.Count;
+        // Only the parts the lists take are read: most of an object's components are the game's own.
+        var list = go.uiParts ??= PartsOf(go.ComponentList);
+        ObjectsWalked++;
         var start = layer.End;
         RectMask? ownMask = null;
         bool anyGraphic = false;
-        for (int i = 0; i < list.Count; i++)
+        for (int i = 0; i < list.Length; i++)
         {
             var c = list[i];
             if (c.IsDestroyed) continue;
-            // The type tests run once per component: a rebuild walks thousands of them.
-            if (c.uiKind == 0) c.uiKind = Classify(c);
             switch (c.uiKind)
             {
-                case KindPlain: continue;
                 // Layout parts are kept while disabled: switching one back on marks layout dirty but changes no draw list.
                 case KindLayoutGroup: layer.LayoutGroups.Add((LayoutGroup)c); continue;
                 case KindFitter: layer.Fitters.Add((ContentSizeFitter)c); continue;
@@ -446,7 +444,7 @@ public sealed class UiSystem : IEngineSystem
         }
         var entries = layer.Entries;
         if (anyGraphic)
-            for (int i = 0; i < list.Count; i++)
+            for (int i = 0; i < list.Length; i++)
                 if (list[i].uiKind == KindGraphic && !list[i].IsDestroyed && list[i].IsActiveAndEnabled)
                     entries.Add(new Entry { Kind = EntryKind.Graphic, Graphic = (Graphic)list[i], Group = group, MaskIndex = mask });
         if (ownMask != null)
@@ -561,6 +559,23 @@ public sealed class UiSystem : IEngineSystem
         int n = list.Count;
         CollectionsMarshal.SetCount(list, n + count);
         return CollectionsMarshal.AsSpan(list).Slice(n, count);
+    }
+
+    private static Component[] PartsOf(List<Component> components)
+    {
+        int n = 0;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            // The type tests run once per component: a rebuild walks thousands of them.
+            if (c.uiKind == 0) c.uiKind = Classify(c);
+            if (c.uiKind != KindPlain) n++;
+        }
+        if (n == 0) return [];
+        var parts = new Component[n];
+        n = 0;
+        for (int i = 0; i < components.Count; i++) if (components[i].uiKind != KindPlain) parts[n++] = components[i];
+        return parts;
     }
 
     private const byte KindPlain = 1, KindLayoutGroup = 2, KindFitter = 3, KindGraphic = 4, KindCanvas = 5, KindGroup = 6, KindMask = 7;

@@ -44,6 +44,47 @@ public class DrawListTests
         Assert.Equal(1, Rebuilds - before);
     }
 
+    public enum PartChange { GraphicAdded, GraphicDestroyed, GroupAdded, MaskAdded, MaskDestroyed }
+
+    // A walk reads only the parts of an object the lists take, sorted out once per object: a part that comes or goes
+    // on an object already drawn must show at once.
+    [Theory]
+    [InlineData(PartChange.GraphicAdded, false, "Panel")]
+    [InlineData(PartChange.GraphicDestroyed, false, "Under")]
+    [InlineData(PartChange.GroupAdded, false, "Under")]
+    [InlineData(PartChange.MaskAdded, false, "Under")]
+    [InlineData(PartChange.MaskDestroyed, true, "Item")]
+    public void A_part_added_to_or_taken_from_a_drawn_object_shows_at_once(PartChange change, bool masked, string hit)
+    {
+        var ui = UiFixture.Start();
+        ui.Box("Under", P, new Vector2(100, 100));
+        // The panel sits away from the point, its item on it: a mask on the panel hides the item there.
+        var panel = Ui.Object(ui.Root, "Panel");
+        Ui.PlaceCentre(panel, P + new Vector2(300, 0), new Vector2(100, 100));
+        if (change == PartChange.GraphicDestroyed) panel.GameObject.AddComponent<Image>();
+        // Measured from the panel's corner: the item's centre is the point.
+        var item = ui.Box("Item", new Vector2(-250, 50), new Vector2(20, 20), panel);
+        if (masked) panel.GameObject.AddComponent<RectMask>();
+        ui.Step();
+        Assert.Equal(masked ? "Under" : "Item", ui.HitAt(P)?.Name);
+
+        switch (change)
+        {
+            case PartChange.GraphicAdded:
+                item.GameObject.Destroy();
+                Ui.PlaceCentre(panel, P, new Vector2(100, 100));
+                panel.GameObject.AddComponent<Image>();
+                break;
+            case PartChange.GraphicDestroyed: Component.Destroy(item); break;
+            case PartChange.GroupAdded: panel.GameObject.AddComponent<CanvasGroup>().BlocksRaycasts = false; break;
+            case PartChange.MaskAdded: panel.GameObject.AddComponent<RectMask>(); break;
+            case PartChange.MaskDestroyed: Component.Destroy(panel.GameObject.GetComponent<RectMask>()!); break;
+        }
+        ui.Step();
+
+        Assert.Equal(hit, ui.HitAt(P)?.Name);
+    }
+
     [Fact]
     public void Steady_frames_and_changes_outside_every_canvas_rebuild_nothing()
     {
