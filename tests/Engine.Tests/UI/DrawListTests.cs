@@ -157,6 +157,27 @@ public class DrawListTests
         Assert.Null(ui.HitAt(P));
     }
 
+    // What a description draws: each layer's entries with the groups and masks they name, not the lists' indices (a
+    // group on an overriding canvas's own object may sit unused in the layer around it until that layer rebuilds).
+    private static string Drawing(string lists)
+    {
+        var b = new System.Text.StringBuilder();
+        foreach (var layer in lists.Split("layer ", StringSplitOptions.RemoveEmptyEntries))
+        {
+            var lines = layer.Split('\n');
+            var groups = lines.Where(l => l.StartsWith("  group ")).Select(l => l.Split(' ')[3]).ToList();
+            var masks = lines.Where(l => l.StartsWith("  mask ")).Select(l => l.Split(' ')[3]).ToList();
+            string Named(List<string> names, string index) => int.Parse(index) is var i && i >= 0 ? names[i] : "-";
+            b.Append(lines[0]).Append('\n');
+            foreach (var l in lines.Where(l => l.StartsWith("  Graphic ") || l.StartsWith("  PushClip ") || l.StartsWith("  PopClip ")))
+            {
+                var words = l.Split(' ');
+                b.Append(string.Join(' ', words[..^4])).Append(" in ").Append(Named(groups, words[^3])).Append(", ").Append(Named(masks, words[^1])).Append('\n');
+            }
+        }
+        return b.ToString();
+    }
+
     // A parent keeps a list of its children marked since its last walk; a child moved back and forth many times
     // between two rebuilds lists again on each return, and the list is pruned as it grows: the cells marked before
     // the pruning must still be walked.
@@ -315,8 +336,11 @@ public class DrawListTests
             if (rng.Next(4) == 0) system.Refresh();
             if (--check > 0) continue;
             check = rng.Next(3, 20);
-            // Layout parts and objects without graphics change no drawing, so they rebuild no list on their own: have
-            // every layer rebuild now from what was marked, then compare.
+            // The lists as a refresh leaves them draw what a whole walk does: every change rebuilt the layers it
+            // reaches. Layout parts change no drawing, so they rebuild no list on their own.
+            system.Refresh();
+            string drawn = Drawing(system.DescribeDrawLists());
+            // Have every layer rebuild now from what was marked, then compare all of it.
             system.RebuildAll(whole: false);
             system.Refresh();
             string kept = system.DescribeDrawLists();
@@ -324,6 +348,7 @@ public class DrawListTests
             system.Refresh();
             string full = system.DescribeDrawLists();
             Assert.True(full == kept, $"step {step}, last checked:\n{last}\nkept:\n{kept}\nfull:\n{full}");
+            Assert.True(Drawing(full) == drawn, $"step {step}, last checked:\n{last}\ndrawn:\n{drawn}\nfull:\n{full}");
             last = full;
         }
     }
