@@ -150,6 +150,7 @@ public sealed class UiSystem : IEngineSystem
     private readonly List<Layer> spareLayers = new(4);
     private readonly List<Canvas> sorting = new(16);
     private bool allDirty = true;
+    private bool rebuildAll = true;
     // Transforms remember the canvas of their layer while their stamp is this one: a change of the canvases moves it
     // on for every transform, a move to a new parent clears the moved subtree's. 0 is never a live stamp.
     private int layerStamp = 1;
@@ -243,9 +244,27 @@ public sealed class UiSystem : IEngineSystem
     /// <summary>Every layer's list is rebuilt before it is next used.</summary>
     internal void MarkAllDirty()
     {
+        rebuildAll = true;
+        MarkLayersDirty();
+    }
+
+    /// <summary>The layers are found and ordered again before they are next used; their lists stand.</summary>
+    internal void MarkLayersDirty()
+    {
         allDirty = true;
         // Which canvases are on, or which override, changed: every remembered layer may be wrong.
         if (++layerStamp == 0) layerStamp = 1;
+    }
+
+    /// <summary>The canvas on <paramref name="t"/> started or stopped being a layer (or may have): the layers are found
+    /// again, and the lists of the layers around it rebuilt, as their walks now stop there or no longer do.</summary>
+    /// <remarks>No other list changes: a layer's walk starts at its own canvas, and the canvases a change turns into
+    /// layers, or back, start new lists or end theirs.</remarks>
+    internal void MarkLayerStarts(Transform t)
+    {
+        for (int i = 0; i < layers.Count; i++)
+            if (!layers[i].Dirty && t.IsChildOf(layers[i].Canvas.Transform)) layers[i].Dirty = true;
+        MarkLayersDirty();
     }
 
     /// <summary>The list of the layer holding <paramref name="t"/> is rebuilt before it is next used; with
@@ -254,7 +273,9 @@ public sealed class UiSystem : IEngineSystem
     internal void MarkDirty(Transform t, bool subtree, bool moved)
     {
         t.NoteUiChange(whole: moved);
-        if (allDirty) return;
+        if (rebuildAll) return;
+        // While the layers are to be found again, the canvas found here starts one still (a layer kept keeps its
+        // mark), or a new one, which walks everything.
         if (LayerOf(t) is { drawList: { } list }) list.Dirty = true;
         if (!subtree) return;
         var canvases = UiRegistry.Canvases;
@@ -263,7 +284,7 @@ public sealed class UiSystem : IEngineSystem
             var c = canvases[i];
             // IsChildOf counts the transform itself: a canvas that moved may have become a layer or stopped being one.
             if (!c.Transform.IsChildOf(t) || (c.Transform == t && !moved)) continue;
-            if (moved) { allDirty = true; return; }
+            if (moved) { MarkAllDirty(); return; }
             if (c.drawList != null) c.drawList.Dirty = true;
         }
     }
@@ -338,6 +359,8 @@ public sealed class UiSystem : IEngineSystem
     private void RebuildLayers()
     {
         allDirty = false;
+        bool every = rebuildAll;
+        rebuildAll = false;
         for (int i = 0; i < layers.Count; i++) layers[i].Canvas.drawList = null;
         sorting.Clear();
         var all = UiRegistry.Canvases;
@@ -368,12 +391,14 @@ public sealed class UiSystem : IEngineSystem
                 else layer = new Layer(c, ++nextLayerId);
                 layers.Insert(kept, layer);
             }
-            // Which canvases start layers decides where each walk stops: every list is made again. A canvas that
-            // changed marked its own object, so a kept layer walks only there; a new one walks everything.
-            layer.Dirty = true;
+            // A canvas that changed marked its own object and the layers around it, so a kept layer walks only
+            // there; a new one walks everything.
+            if (every) layer.Dirty = true;
             c.drawList = layer;
             kept++;
         }
+        // Layout ran after every change of the layers while each one rebuilt: it still does.
+        if (kept > 0) UiLayout.MarkDirty();
         for (int i = kept; i < layers.Count; i++)
         {
             layers[i].Release();
