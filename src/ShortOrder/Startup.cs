@@ -29,11 +29,15 @@ public static class Startup
         foreach (var (_, hook) in Hooks()) hook();
     }
 
+    /// <summary>Starts reading the registry's classes on worker threads while the program starts up; registering waits for what it needs.</summary>
+    public static void Prepare() => AssemblyHelper.Prepare(Assemblies());
+
+    // Registry order: the framework's classes, then the game's, each sorted by full name.
+    private static Assembly[] Assemblies() => [typeof(SceneLoader).Assembly, Assembly.Load("Game")];
+
     private static void RegisterClasses()
     {
-        // Registry order: the framework's classes, then the game's, each sorted by full name.
-        AssemblyHelper.RegisterAssembly(typeof(SceneLoader).Assembly);
-        AssemblyHelper.RegisterAssembly(Assembly.Load("Game"));
+        foreach (var assembly in Assemblies()) AssemblyHelper.RegisterAssembly(assembly);
     }
 
     private static List<(string name, Action hook)> Hooks()
