@@ -105,8 +105,9 @@ public static class AssemblyHelper
     public static Type[] ClassesOf(Assembly assembly) => classesOf.GetOrAdd(assembly, static a => new Lazy<Type[]>(() => ReadClasses(a))).Value;
 
     /// <summary>
-    /// Reads what the framework reads of the assemblies' classes (the sorted list, each entry, its managed values) on
-    /// worker threads, one an assembly, so that registering them and starting the save finds it read.
+    /// Reads what the framework and the engine read of the assemblies' classes (the sorted list, each entry, its
+    /// managed values, the lifecycle messages a component answers) on worker threads, one an assembly, so that
+    /// registering them, starting the save and waking the scene find it read.
     /// </summary>
     /// <remarks>
     /// A registration that comes first waits for its assembly's list only. The workers go through the classes from the
@@ -121,6 +122,7 @@ public static class AssemblyHelper
             for (int i = types.Length - 1; i >= 0; i--)
             {
                 EntryOf(types[i]);
+                Lifecycle.Prepare(types[i]);
                 try { Save.ManagedFieldDeclaration.Of(types[i]); }
                 catch (InvalidOperationException) { }
             }
