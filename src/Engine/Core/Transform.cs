@@ -37,8 +37,17 @@ public class Transform : Component
     /// down and copies every unmarked subtree from the last list.</summary>
     internal byte uiChanges;
 
-    /// <summary>Where this subtree sat in its layer's draw lists when last walked.</summary>
-    internal UI.DrawSegment uiSegment;
+    /// <summary>Where each child's subtree sat in its layer's draw lists when this transform was last walked, kept
+    /// in step with the children (null until then): a rebuild copies the unchanged children from here without
+    /// reading each child.</summary>
+    internal List<UI.DrawSegment>? uiChildSegments;
+
+    /// <summary>The children marked since this transform's last walk, so the walk finds them without reading every
+    /// child; each is listed once, while its <see cref="uiListedIn"/> is this transform.</summary>
+    internal List<Transform>? uiMarkedChildren;
+
+    /// <summary>The parent whose <see cref="uiMarkedChildren"/> holds this transform, if any.</summary>
+    internal Transform? uiListedIn;
 
     /// <summary>Where this transform last stood among its parent's children, or its object among its scene's roots;
     /// only a hint for <see cref="SiblingSearch"/>.</summary>
@@ -171,6 +180,7 @@ public class Transform : Component
         {
             siblingHint = parent.children.Count;
             parent.children.Add(this);
+            parent.uiChildSegments?.Add(default);
             SceneManager.MoveSubtree(go, parent.GameObject.Scene);
         }
         else
@@ -211,9 +221,17 @@ public class Transform : Component
         if (Parent != null)
         {
             var siblings = Parent.children;
-            if (now >= 0) siblings.RemoveAt(now);
+            var segments = Parent.uiChildSegments;
+            UI.DrawSegment segment = default;
+            if (now >= 0)
+            {
+                siblings.RemoveAt(now);
+                if (segments != null) { segment = segments[now]; segments.RemoveAt(now); }
+            }
             siblingHint = Math.Clamp(index, 0, siblings.Count);
             siblings.Insert(siblingHint, this);
+            // The segment moves with the child: its subtree still sits there in the last lists.
+            segments?.Insert(siblingHint, segment);
         }
         else
         {
@@ -268,7 +286,34 @@ public class Transform : Component
     internal void NoteUiChange(bool whole)
     {
         uiChanges |= whole ? (byte)2 : (byte)1;
-        for (var p = Parent; p != null; p = p.Parent) p.uiChanges |= 1;
+        var c = this;
+        for (var p = Parent; p != null; c = p, p = p.Parent)
+        {
+            p.uiChanges |= 1;
+            if (c.uiListedIn != p && p.uiMarkedChildren != null) p.ListMarked(c);
+        }
+    }
+
+    private void ListMarked(Transform child)
+    {
+        var listed = uiMarkedChildren!;
+        // A transform that is never walked (a pool's root, whose copies come and go) would list without end: keep
+        // each child once, and only the ones still here.
+        if (listed.Count >= children.Count + 16)
+        {
+            int kept = 0;
+            for (int i = 0; i < listed.Count; i++)
+            {
+                var c = listed[i];
+                if (c.uiListedIn != this) continue;
+                c.uiListedIn = null;
+                if (c.Parent == this) listed[kept++] = c;
+            }
+            listed.RemoveRange(kept, listed.Count - kept);
+            for (int i = 0; i < kept; i++) listed[i].uiListedIn = this;
+        }
+        child.uiListedIn = this;
+        listed.Add(child);
     }
 
     internal void DetachFromParentForDestroy()
@@ -287,7 +332,9 @@ public class Transform : Component
     private void RemoveChild(Transform child)
     {
         int i = SiblingSearch.IndexOf(children, child, child.siblingHint);
-        if (i >= 0) children.RemoveAt(i);
+        if (i < 0) return;
+        children.RemoveAt(i);
+        uiChildSegments?.RemoveAt(i);
     }
 
     private static bool Same(Vector3 a, Vector3 b) =>

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -62,10 +63,22 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
 
     /// <summary>
     /// When set, a flush takes a snapshot on the caller's thread and one writer thread puts it on disk, so the
-    /// game's frame does not wait for the disk. Only the newest snapshot is written; <see cref="WaitForWrites"/>
-    /// blocks until the disk holds it or a write has failed.
+    /// game's frame does not wait for the disk. Only the newest snapshot is written, and at most one every
+    /// <see cref="BurstInterval"/>; <see cref="WaitForWrites"/> writes the newest at once and blocks until the disk
+    /// holds it or a write has failed. The day's copy is then written at most every <see cref="DailyCopyInterval"/>,
+    /// on the first write of a day, and whenever writes are waited for (the quit).
     /// </summary>
     public bool WriteInBackground { get; set; }
+
+    /// <summary>
+    /// The shortest time between two background writes. A game saves every few seconds; flushes closer than this
+    /// (a scene change after a served order, a bot's play) fold into one write of the newest snapshot. A crash of
+    /// the process in the meantime loses those flushes: the disk keeps the one before, whole.
+    /// </summary>
+    public TimeSpan BurstInterval { get; set; } = TimeSpan.FromMilliseconds(250);
+
+    /// <summary>The shortest time between two background writes of the day's copy, unless a day begins or writes are waited for.</summary>
+    public TimeSpan DailyCopyInterval { get; set; } = TimeSpan.FromSeconds(60);
 
     private readonly object writeGate = new();
     private readonly EngineRun run = EngineRun.Current;
@@ -74,6 +87,11 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     private bool writing;
     private bool writerRunning;
     private bool retrying;
+    // Someone waits for the writes (the quit): the writer holds nothing back until the queue is empty.
+    private bool hurry;
+    // Stopwatch timestamps of the writer's last write and last day's copy (the writer's alone).
+    private long lastWriteAt = long.MinValue / 2;
+    private long lastDailyAt = long.MinValue / 2;
     private volatile string? writeProblem;
     private int failedWrites;
 
@@ -159,7 +177,12 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     {
         lock (writeGate)
         {
-            while ((writing || pendingWrite != null) && !retrying) Monitor.Wait(writeGate);
+            while ((writing || pendingWrite != null) && !retrying)
+            {
+                hurry = true;
+                Monitor.PulseAll(writeGate);
+                Monitor.Wait(writeGate);
+            }
         }
     }
 
@@ -192,11 +215,13 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         while (true)
         {
             Snapshot? snapshot;
+            bool daily;
             lock (writeGate)
             {
                 if (pendingWrite == null)
                 {
                     writing = false;
+                    hurry = false;
                     Monitor.PulseAll(writeGate);
                     if (!Monitor.Wait(writeGate, WriterIdle) && pendingWrite == null)
                     {
@@ -205,10 +230,19 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
                     }
                     if (pendingWrite == null) continue;
                 }
-                snapshot = pendingWrite;
-                pendingWrite = null;
+                // A burst of flushes: newer snapshots replace this one until the interval since the last write is up.
                 writing = true;
+                while (!hurry)
+                {
+                    var left = BurstInterval - Stopwatch.GetElapsedTime(lastWriteAt);
+                    if (left <= TimeSpan.Zero) break;
+                    Monitor.Wait(writeGate, left);
+                }
+                snapshot = pendingWrite!;
+                pendingWrite = null;
+                daily = hurry || Stopwatch.GetElapsedTime(lastDailyAt) >= DailyCopyInterval;
             }
+            lastWriteAt = Stopwatch.GetTimestamp();
             encoded.Clear();
             try { Encode(encoded, snapshot); }
             catch (Exception e) when (e is ArgumentException or InvalidOperationException)
@@ -219,7 +253,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
             }
             try
             {
-                WriteFile(encoded.WrittenSpan);
+                if (WriteFile(encoded.WrittenSpan, daily)) lastDailyAt = lastWriteAt;
                 NoteSuccess();
             }
             catch (Exception e) when (IsDiskFault(e))
@@ -260,7 +294,8 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         || e.Message.Contains("No space left", StringComparison.OrdinalIgnoreCase)
         || e.Message.Contains("disk is full", StringComparison.OrdinalIgnoreCase);
 
-    private void WriteFile(ReadOnlySpan<byte> bytes)
+    /// <summary>Writes the main file; the day's copy too when <paramref name="daily"/> is set or a day began. Returns whether it wrote the day's copy.</summary>
+    private bool WriteFile(ReadOnlySpan<byte> bytes, bool daily = true)
     {
         // The backup is the save the main file holds now, kept from when it was read or written: reading the file
         // back and parsing it again would cost as much as the rest of the flush.
@@ -285,7 +320,9 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         mainLength = bytes.Length;
         // The rename is durable only once the folder is: until then a crash could bring back the old name.
         FolderSync.Flush(Folder);
+        if (!daily && Today() == dailyWritten) return false;
         WriteDailyCopy(bytes);
+        return true;
     }
 
     // The main file and its backup are two saves apart at most; the day's copies let a player go back further.

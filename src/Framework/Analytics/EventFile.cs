@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -45,6 +46,9 @@ public static class EventFile
         public bool hooked;
         public Action<EventLine>? written;
         public long maxFileBytes = DefaultMaxFileBytes;
+        public TimeSpan writeInterval = DefaultWriteInterval;
+        // When the lines last went to the file (a Stopwatch timestamp); 0 before the first write.
+        public long lastWriteAt;
         public readonly Dictionary<string, JsonEncodedText> encoded = new(StringComparer.Ordinal);
         public readonly (string? text, JsonEncodedText encoded)[] recentEncoded = new (string?, JsonEncodedText)[8];
         public int nextRecentEncoded;
@@ -64,11 +68,19 @@ public static class EventFile
 
     public const long DefaultMaxFileBytes = 256 * 1024;
 
-    // Room for a busy frame's lines before the writer has to write early.
+    // Room for the lines of a busy half second before the writer has to write early.
     private const int WriterBufferBytes = 32 * 1024;
+
+    public static readonly TimeSpan DefaultWriteInterval = TimeSpan.FromMilliseconds(500);
 
     /// <summary>Largest size of the file before it is rotated to "events.jsonl.1".</summary>
     public static long MaxFileBytes { get => S.maxFileBytes; set => S.maxFileBytes = value; }
+
+    /// <summary>
+    /// The shortest time between two writes at a frame's end: the lines of the frames in between wait in memory (up
+    /// to the writer's 32 KB). The quit, a rotation and <see cref="Flush()"/> write at once.
+    /// </summary>
+    public static TimeSpan WriteInterval { get => S.writeInterval; set => S.writeInterval = value; }
 
     /// <summary>The file, or null without a data folder.</summary>
     public static string? FilePath => string.IsNullOrEmpty(Application.DataPath) ? null : Path.Combine(Application.DataPath, FolderName, FileName);
@@ -292,14 +304,22 @@ public static class EventFile
         }
     }
 
-    /// <summary>Puts the lines recorded since the last flush into the file; the game does it at the end of every frame.</summary>
+    /// <summary>Puts the lines recorded since the last write into the file now.</summary>
     public static void Flush() => Flush(S);
 
-    // One write a frame, not one a line: a spawn or a merge records a line, and a system call for each was a large
-    // part of a busy frame. A crash loses at most the lines of its own frame.
+    // One write every half second, not one a frame nor one a line: a spawn or a merge records a line, and a system
+    // call for each frame was still a large part of a fast game's frames. A crash of the process loses at most the
+    // lines recorded since the last frame that wrote: half a second's, 32 KB at most.
+    private static void FlushAtFrameEnd(RunState s)
+    {
+        if (s.writer == null || (s.lastWriteAt != 0 && Stopwatch.GetElapsedTime(s.lastWriteAt) < s.writeInterval)) return;
+        Flush(s);
+    }
+
     private static void Flush(RunState s)
     {
         if (s.writer == null) return;
+        s.lastWriteAt = Stopwatch.GetTimestamp();
         try { s.writer.Flush(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {
@@ -320,7 +340,7 @@ public static class EventFile
             s.hooked = true;
             // A wiping reset starts a new run; the old run's writer must not keep the file open.
             EngineRun.Current.Ended += () => Close(s);
-            Application.FrameEnded += () => Flush(s);
+            Application.FrameEnded += () => FlushAtFrameEnd(s);
             Application.Quitting += () => Flush(s);
         }
         if (s.bytes > MaxFileBytes) Rotate(s, path);
@@ -329,7 +349,9 @@ public static class EventFile
     private static void Rotate(RunState s, string path)
     {
         Close(s);
-        File.Move(path, path + ".1", overwrite: true);
+        // The older half goes first: a rename over it made the file system write the new one's pages out at once.
+        File.Delete(path + ".1");
+        File.Move(path, path + ".1");
         Open(s, path);
     }
 

@@ -96,7 +96,23 @@ public class SaveValue<T> : SaveValue
     /// The text saved for a value. A kind whose value is saved often and changes in small parts may reuse the text of
     /// the parts that did not change, as long as the whole reads the same as the serializer's text of it.
     /// </summary>
-    protected virtual string Encode(T value) => Serializer.Serialize(value);
+    /// <remarks>
+    /// Text the same as last time comes back as the very string written then, so neither the string nor the store's
+    /// comparison with what it holds is paid again: most values are saved far more often than they change.
+    /// </remarks>
+    protected virtual string Encode(T value)
+    {
+        var utf8 = Serializer.SerializeToUtf8(value);
+        if (encodedText != null && utf8.SequenceEqual(encodedUtf8.AsSpan(0, encodedLength))) return encodedText;
+        if (encodedUtf8.Length < utf8.Length) encodedUtf8 = new byte[Math.Max(utf8.Length, 2 * encodedUtf8.Length)];
+        utf8.CopyTo(encodedUtf8);
+        encodedLength = utf8.Length;
+        return encodedText = System.Text.Encoding.UTF8.GetString(utf8);
+    }
+
+    private byte[] encodedUtf8 = [];
+    private int encodedLength;
+    private string? encodedText;
 
     /// <summary>Reads stored text; a kind may read leniently (keeping what it can) and keep the rest aside itself.</summary>
     protected virtual T Deserialize(string text) => Serializer.Deserialize<T>(text);

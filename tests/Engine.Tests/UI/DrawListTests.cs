@@ -116,6 +116,39 @@ public class DrawListTests
         Assert.Null(ui.HitAt(P));
     }
 
+    // A parent keeps a list of its children marked since its last walk; a child moved back and forth many times
+    // between two rebuilds lists again on each return, and the list is pruned as it grows: the cells marked before
+    // the pruning must still be walked.
+    [Fact]
+    public void Children_marked_before_many_moves_between_rebuilds_are_still_walked()
+    {
+        var ui = UiFixture.Start();
+        var system = UiSystem.Current!;
+        var board = Ui.Object(ui.Root, "Board");
+        var tray = Ui.Object(ui.Root, "Tray");
+        var cells = new List<Image>();
+        for (int i = 0; i < 4; i++) cells.Add(ui.Box("Cell" + i, P, new Vector2(10, 10), board));
+        var effects = new List<Image>();
+        for (int i = 0; i < 3; i++) effects.Add(ui.Box("Effect" + i, P, new Vector2(10, 10), tray));
+        ui.Step();
+
+        for (int round = 0; round < 100; round++)
+        {
+            var e = effects[round % 3].Transform;
+            e.SetParent(e.Parent == tray ? board : tray, false);
+            if (round % 5 == 0) e.SetAsFirstSibling();
+            if (round < 4) cells[round].Enabled = round % 2 != 0;
+        }
+        system.RebuildAll(whole: false);
+        system.Refresh();
+        string kept = system.DescribeDrawLists();
+        system.RebuildAll(whole: true);
+        system.Refresh();
+
+        Assert.Equal(system.DescribeDrawLists(), kept);
+        Assert.Contains("Effect", kept);
+    }
+
     public enum LayerChange { AncestorMovedUnderIt, ItsCanvasMadeOverriding, CanvasAddedAbove }
 
     // Each case first has the item's layer remembered (switching it off marks that layer), then changes which layer
