@@ -33,8 +33,8 @@ public class Transform : Component
     internal int placementStamp;
 
     /// <summary>What changed here since the UI system last walked this transform for a draw list: 1, this object
-    /// (its components or its children's order); 2, its whole subtree. Ancestors carry 1, so a rebuild finds the way
-    /// down and copies every unmarked subtree from the last list.</summary>
+    /// (its components or its children's order) or something below; 2, its whole subtree. Ancestors carry 1 and list
+    /// the child on the way, so a rebuild finds the way down and copies every unmarked subtree from the last list.</summary>
     internal byte uiChanges;
 
     /// <summary>Where each child's subtree sat in its layer's draw lists when this transform was last walked, kept
@@ -283,14 +283,20 @@ public class Transform : Component
 
     /// <summary>Marks this object, or with <paramref name="whole"/> its subtree, changed for the draw lists, and the
     /// path above it. The marks are cheap and kept until a rebuild reaches them, so callers need not know about the UI.</summary>
+    /// <remarks>The path stops at an ancestor already marked that lists the branch (or keeps no list: its next walk
+    /// reads every child). Above it the path is marked still, as a walk clears an object only on its way down to its
+    /// listed children; or it was cleared by a walk that stopped there (a hidden object, which is walked whole when it
+    /// shows again; an overriding canvas, whose own layer starts from its list).</remarks>
     internal void NoteUiChange(bool whole)
     {
         uiChanges |= whole ? (byte)2 : (byte)1;
         var c = this;
         for (var p = Parent; p != null; c = p, p = p.Parent)
         {
+            bool listed = c.uiListedIn == p || p.uiMarkedChildren == null;
+            if (listed && p.uiChanges != 0) break;
             p.uiChanges |= 1;
-            if (c.uiListedIn != p && p.uiMarkedChildren != null) p.ListMarked(c);
+            if (!listed) p.ListMarked(c);
         }
     }
 

@@ -460,9 +460,9 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
     private MergeAnimation? TakeMergeAnimation()
     {
         if (mergeAnimationTemplate == null) return null;
-        // The list follows the effects' drawing order: a taken one is raised above the rest, so the free one drawn
-        // lowest is taken and found near the front of its siblings, where raising it costs least.
-        for (int i = 0; i < mergeAnimations.Count; i++)
+        // The list follows the effects' drawing order: a taken one is raised above the rest. The effects are alike, so
+        // the free one drawn highest is taken: raising it moves only the siblings above it, the effects still playing.
+        for (int i = mergeAnimations.Count - 1; i >= 0; i--)
         {
             var a = mergeAnimations[i];
             if (a.InUse) continue;
