@@ -157,6 +157,7 @@ public sealed class UiSystem : IEngineSystem
     private int nextLayerId;
     // The indices of marked children for each walk on the way down, one stretch per level.
     private readonly List<int> marked = new(64);
+    private const int ListedChildren = 8;
 
     /// <summary>The running UI system; null before the first canvas of the run.</summary>
     public static UiSystem? Current => S.current != null && Application.GetSystem<UiSystem>() == S.current ? S.current : null;
@@ -485,14 +486,21 @@ public sealed class UiSystem : IEngineSystem
         if (n > 0 && (segmentList == null || segmentList.Count != n))
         {
             segmentList ??= t.uiChildSegments = new List<DrawSegment>(n);
-            t.uiMarkedChildren ??= new List<Transform>(4);
+            // A few children are read faster than listed: only a parent of many keeps a list of the marked ones.
+            if (n >= ListedChildren) t.uiMarkedChildren ??= new List<Transform>(4);
             CollectionsMarshal.SetCount(segmentList, n);
             CollectionsMarshal.AsSpan(segmentList).Clear();
         }
         // The children marked since the last walk, in sibling order; every other child with a segment of this layer
         // is unchanged below and is copied without being read.
         int bottom = marked.Count;
-        if (t.uiMarkedChildren is { Count: > 0 } listed)
+        if (t.uiMarkedChildren is not { } listed)
+        {
+            if (!whole)
+                for (int i = 0; i < n; i++)
+                    if (children[i].uiChanges != 0) marked.Add(i);
+        }
+        else if (listed.Count > 0)
         {
             for (int i = 0; i < listed.Count; i++)
             {

@@ -189,9 +189,10 @@ public class DrawListTests
         var board = Ui.Object(ui.Root, "Board");
         var tray = Ui.Object(ui.Root, "Tray");
         var cells = new List<Image>();
-        for (int i = 0; i < 4; i++) cells.Add(ui.Box("Cell" + i, P, new Vector2(10, 10), board));
+        // Enough cells that the board keeps a list of its marked children rather than reading them all.
+        for (int i = 0; i < 12; i++) cells.Add(ui.Box("Cell" + i, P, new Vector2(10, 10), board));
         var effects = new List<Image>();
-        for (int i = 0; i < 3; i++) effects.Add(ui.Box("Effect" + i, P, new Vector2(10, 10), tray));
+        for (int i = 0; i < 10; i++) effects.Add(ui.Box("Effect" + i, P, new Vector2(10, 10), tray));
         ui.Step();
 
         for (int round = 0; round < 100; round++)
@@ -278,8 +279,11 @@ public class DrawListTests
             if (rng.Next(3) > 0) rt.GameObject.AddComponent<Image>();
             return rt;
         }
+        // Half the objects go under the first two, so some parents have many children (those keep lists of the
+        // marked ones) and most have a few.
         for (int i = 0; i < 40; i++)
-            Make(nodes.Count == 0 || rng.Next(6) == 0 ? (rng.Next(2) == 0 ? ui.Root : second.Transform) : nodes[rng.Next(nodes.Count)]);
+            Make(nodes.Count == 0 || rng.Next(6) == 0 ? (rng.Next(2) == 0 ? ui.Root : second.Transform)
+                : nodes[rng.Next(rng.Next(2) == 0 ? Math.Min(2, nodes.Count) : nodes.Count)]);
         ui.Step();
 
         // Switches a part of the kind on an object: adds it, or turns it off or on, or destroys it.
