@@ -98,6 +98,8 @@ internal sealed class WorldPass
         public int Count;
         /// <summary>Distinct corners, each shaded once.</summary>
         public int Distinct;
+        /// <summary>Closed and turned outward (+1) or inward (-1): the faces turned away may be skipped; 0 when open.</summary>
+        public int Turn;
     }
 
     private struct MeshCall
@@ -261,6 +263,7 @@ internal sealed class WorldPass
         Rlgl.SetUniform(litAmbient, &am, (int)ShaderUniformDataType.Vec3, 1);
         Rlgl.SetUniform(litView, &f, (int)ShaderUniformDataType.Vec3, 1);
         bool depthWrite = true;
+        int culling = 0;
         for (int i = 0; i < callCount; i++)
         {
             ref var call = ref calls[i];
@@ -271,6 +274,9 @@ internal sealed class WorldPass
             }
             var gpu = Upload(call.Mesh);
             if (gpu.Count == 0) continue;
+            // A see-through piece shows its far side through its near one, so only solid closed pieces skip faces.
+            int cull = call.Transparent ? 0 : call.World.GetDeterminant() < 0 ? -gpu.Turn : gpu.Turn;
+            if (cull != culling) SetCulling(culling = cull);
             LastVertexCount += gpu.Count;
             LastDistinctCount += gpu.Distinct;
             // GLSL reads our row-vector matrices as their transposes; raylib's matrix upload transposes once more.
@@ -287,6 +293,7 @@ internal sealed class WorldPass
         }
         keptForDump = KeepForDump;
         KeepForDump = false;
+        if (culling != 0) SetCulling(0);
         Rlgl.EnableDepthMask();
         Rlgl.DisableVertexArray();
 
@@ -320,9 +327,19 @@ internal sealed class WorldPass
         Rlgl.Viewport(0, 0, renderWidth, renderHeight);
     }
 
+    // An outward face seen from outside winds counter-clockwise on screen, GL's front face: an outward mesh skips its
+    // back faces, one turned inside out its front faces.
+    private static void SetCulling(int turn)
+    {
+        if (turn == 0) { Rlgl.DisableBackfaceCulling(); return; }
+        Rlgl.SetCullFace(turn > 0 ? 1 : 0);
+        Rlgl.EnableBackfaceCulling();
+    }
+
     /// <summary>Writes the kept pass as text, for a yardstick program to draw the same meshes its own way: "camera" and
     /// the view-projection matrix (row-vector form), each mesh once ("mesh ID CORNERS INDICES", "v X Y Z RGBA" lines,
-    /// an "i ..." line of indices), then a "draw ID TRANSPARENT" line per draw with its world matrix and tint.</summary>
+    /// an "i ..." line of indices), then a "draw ID TRANSPARENT" line per draw with its world matrix and tint, then a
+    /// "bb" line per billboard (six corners, each X Y Z U V, then RGBA).</summary>
     public void WriteLastPass(TextWriter w)
     {
         if (!keptForDump) return;
@@ -351,6 +368,17 @@ internal sealed class WorldPass
             if (c.Mesh == null) continue;
             w.WriteLine(string.Create(inv, $"draw {ids[c.Mesh]} {(c.Transparent ? 1 : 0)} {Row(c.World)} {c.Tint.X} {c.Tint.Y} {c.Tint.Z} {c.Tint.W}"));
             c.Mesh = null!;
+        }
+        // The billboards after the meshes, as drawn: six corners a quad (position, texture coordinates), then the colour.
+        for (int q = 0; q + 6 <= bbCount; q += 6)
+        {
+            var line = new System.Text.StringBuilder("bb");
+            for (int k = q; k < q + 6; k++)
+            {
+                var v = bbVertices[k];
+                line.Append(string.Create(inv, $" {v.Position.X} {v.Position.Y} {v.Position.Z} {v.Uv.X} {v.Uv.Y}"));
+            }
+            w.WriteLine(line.Append(string.Create(inv, $" {bbVertices[q].Rgba}")).ToString());
         }
         keptForDump = false;
     }
@@ -386,7 +414,7 @@ internal sealed class WorldPass
     private unsafe GpuMesh Upload(Mesh mesh)
     {
         if (mesh.RendererData is GpuMesh g) return g;
-        g = new GpuMesh { Count = mesh.Vertices.Length, Distinct = mesh.Vertices.Length };
+        g = new GpuMesh { Count = mesh.Vertices.Length, Distinct = mesh.Vertices.Length, Turn = mesh.Closure switch { MeshClosure.Outward => 1, MeshClosure.Inward => -1, _ => 0 } };
         mesh.RendererData = g;
         if (g.Count == 0) return g;
         g.Vao = Rlgl.LoadVertexArray();
