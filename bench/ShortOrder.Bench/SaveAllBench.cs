@@ -88,6 +88,7 @@ public class SaveAllBench
             file.WaitForWrites();
             Prefs.Store = CopyToMemory(file);
             ok &= Report("memory store (no file flush)", () => SaveManager.SaveAll(), 2000);
+            ByValue();
             Console.WriteLine(ok ? "  targets met" : "  TARGET MISSED");
             return ok ? 0 : 1;
         }
@@ -141,6 +142,29 @@ public class SaveAllBench
         }
         file.FlushStepHook = null;
         Console.WriteLine($"    flush by step (medians): JSON + backup {Median(backup):F3} ms, temp file + fsync {Median(temp):F3} ms, rename (+ the folder's fsync) {Median(rename):F3} ms, the day's copy {Median(daily):F3} ms");
+    }
+
+    /// <summary>What each managed value's save costs when nothing changed since the last one, dearest first.</summary>
+    private static void ByValue()
+    {
+        const int runs = 400;
+        var rows = new List<(double us, string key, int length)>();
+        foreach (var v in SaveManager.ManagedSaveValueInstanceLookup.Values)
+        {
+            for (int i = 0; i < 20; i++) v.Save();
+            var us = new double[runs];
+            for (int i = 0; i < runs; i++)
+            {
+                long t = Stopwatch.GetTimestamp();
+                v.Save();
+                us[i] = Stopwatch.GetElapsedTime(t).TotalMicroseconds;
+            }
+            rows.Add((Median(us), v.SaveKey, Prefs.Store.GetString(v.SaveKey, "").Length));
+        }
+        rows.Sort((a, b) => b.us.CompareTo(a.us));
+        Console.WriteLine("  by value, nothing changed (median us, characters stored):");
+        foreach (var (us, key, length) in rows)
+            if (us >= 0.2) Console.WriteLine($"    {us,7:F2} {length,6} {key}");
     }
 
     private static int touches;

@@ -13,6 +13,7 @@ public static class GameHost
     public static int Run(CommandLineOptions options)
     {
         if (options.BalanceReport is string report) return Balance.BalanceReport.Run(options, report);
+        Startup.Prepare();
         if (options.Bot > 0) options = options with { DataDir = Bot.GameBot.DataDirFor(options) };
         if (DataFolder.Prepare(options.DataDir) is string folderProblem)
         {

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Engine.Audio;
 using Engine.Core;
@@ -29,11 +30,27 @@ public static class Startup
         foreach (var (_, hook) in Hooks()) hook();
     }
 
+    /// <summary>Starts reading the registry's classes on worker threads while the program starts up; registering waits for what it needs.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = AssemblyHelper.RootedAssemblies)]
+    [UnconditionalSuppressMessage("Trimming", "IL2062", Justification = AssemblyHelper.RootedAssemblies)]
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = AssemblyHelper.RootedAssemblies)]
+    public static void Prepare()
+    {
+        AssemblyHelper.Prepare(Assemblies());
+        // The engine's and the program's own components are not in the registry: the lifecycle reads them all the same.
+        Task.Run(() =>
+        {
+            foreach (var assembly in new[] { typeof(Component).Assembly, typeof(Startup).Assembly })
+                foreach (var type in assembly.GetTypes()) Lifecycle.Prepare(type);
+        });
+    }
+
+    // Registry order: the framework's classes, then the game's, each sorted by full name.
+    private static Assembly[] Assemblies() => [typeof(SceneLoader).Assembly, Assembly.Load("Game")];
+
     private static void RegisterClasses()
     {
-        // Registry order: the framework's classes, then the game's, each sorted by full name.
-        AssemblyHelper.RegisterAssembly(typeof(SceneLoader).Assembly);
-        AssemblyHelper.RegisterAssembly(Assembly.Load("Game"));
+        foreach (var assembly in Assemblies()) AssemblyHelper.RegisterAssembly(assembly);
     }
 
     private static List<(string name, Action hook)> Hooks()

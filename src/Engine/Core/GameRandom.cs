@@ -86,22 +86,75 @@ public static class GameRandom
         /// once and written back by <see cref="Draws.End"/>.</summary>
         internal static Draws Begin() => new(S);
 
+        /// <summary>The same numbers again from a position a run's draws passed (<see cref="Draws.Position"/>), leaving the run's dice alone.</summary>
+        internal static Draws Replay(ulong position) => new(null, position);
+
         internal ref struct Draws
         {
-            private readonly RunState state;
+            private readonly RunState? state;
             private ulong x;
 
-            internal Draws(RunState state)
+            internal Draws(RunState state) : this(state, state.effects) { }
+
+            internal Draws(RunState? state, ulong x)
             {
                 this.state = state;
-                x = state.effects;
+                this.x = x;
             }
 
             public float Range(float min, float max) => max <= min ? min : Spread(min, max, Step(ref x));
 
             public float Value => Range(0f, 1f);
 
-            public readonly void End() => state.effects = x;
+            /// <summary>Where the next draw comes from.</summary>
+            public readonly ulong Position => x;
+
+            /// <summary>Passes over as many draws as the leap was made for, as if each had been drawn.</summary>
+            public void Skip(Leap leap) => x = leap.Over(x);
+
+            public readonly void End()
+            {
+                if (state != null) state.effects = x;
+            }
+        }
+
+        /// <summary>A fixed number of draws passed over in one go.</summary>
+        /// <remarks>
+        /// Each step of the generator is linear over bits, so many steps are one linear map: kept as the images of the
+        /// state's sixteen nibbles, applied with sixteen lookups however many draws it covers.
+        /// </remarks>
+        internal sealed class Leap
+        {
+            private static readonly System.Collections.Concurrent.ConcurrentDictionary<int, Leap> made = new();
+            private readonly ulong[] nibbles = new ulong[16 * 16];
+
+            public int Draws { get; }
+
+            private Leap(int draws)
+            {
+                Draws = draws;
+                Span<ulong> bit = stackalloc ulong[64];
+                for (int i = 0; i < 64; i++)
+                {
+                    ulong x = 1UL << i;
+                    for (int k = 0; k < draws; k++) Step(ref x);
+                    bit[i] = x;
+                }
+                for (int n = 0; n < 16; n++)
+                    for (int v = 1; v < 16; v++)
+                        for (int b = 0; b < 4; b++)
+                            if ((v & (1 << b)) != 0) nibbles[n * 16 + v] ^= bit[n * 4 + b];
+            }
+
+            /// <summary>The leap over that many draws; made once per count and shared (it holds no run's state).</summary>
+            public static Leap Of(int draws) => made.GetOrAdd(draws, static d => new Leap(d));
+
+            public ulong Over(ulong x)
+            {
+                ulong r = 0;
+                for (int n = 0; n < 16; n++) r ^= nibbles[n * 16 + (int)((x >> (n * 4)) & 15)];
+                return r;
+            }
         }
     }
 }

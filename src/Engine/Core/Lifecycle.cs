@@ -23,14 +23,24 @@ public static class Lifecycle
         public bool listsHaveHoles;
         public Action<Component, string, Exception> ExceptionHandler = DefaultHandler;
         public readonly List<Component> appListeners = new();
-        public readonly Dictionary<Type, bool> answersApp = new();
         public readonly List<Component> broadcastOrder = new();
         public int broadcastDepth;
     }
 
     private static RunState S => EngineRun.Current.State<RunState>();
 
+    // What a class overrides never changes: read by reflection once per process (slow in the native build).
     private static readonly ConcurrentDictionary<Type, (bool update, bool late)> overrides = new();
+    private static readonly ConcurrentDictionary<Type, bool> answersApp = new();
+
+    /// <summary>Reads which of the lifecycle's messages a component class answers, on any thread, so that its first
+    /// component finds it read; the start-up reads its classes beside the start this way.</summary>
+    public static void Prepare([DynamicallyAccessedMembers(OverridableMembers)] Type type)
+    {
+        if (type.IsAbstract || !typeof(Component).IsAssignableFrom(type)) return;
+        Overrides(type);
+        if (type != typeof(Transform)) AnswersApplicationMessages(type);
+    }
 
     /// <summary>What happens to an exception thrown by a lifecycle method. The default logs it and carries on.</summary>
     public static Action<Component, string, Exception> ExceptionHandler { get => S.ExceptionHandler; set => S.ExceptionHandler = value; }
@@ -234,7 +244,11 @@ public static class Lifecycle
         if (c.IsEnabledCalled) Disable(c);
         c.flags |= ComponentFlags.Destroyed;
         if (c.IsAwake) Invoke(c, Step.OnDestroy);
-        c.Owner?.ComponentList.Remove(c);
+        if (c.Owner is { } owner)
+        {
+            owner.ComponentList.Remove(c);
+            owner.uiParts = null;
+        }
         SceneManager.ComponentSetChanged(c);
     }
 
@@ -366,12 +380,12 @@ public static class Lifecycle
 
     private static bool AnswersApplicationMessages([DynamicallyAccessedMembers(OverridableMembers)] Type type)
     {
-        if (S.answersApp.TryGetValue(type, out bool o)) return o;
+        if (answersApp.TryGetValue(type, out bool o)) return o;
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
         o = type.GetMethod(nameof(Component.OnApplicationPause), flags, [typeof(bool)])!.DeclaringType != typeof(Component)
             || type.GetMethod(nameof(Component.OnApplicationFocus), flags, [typeof(bool)])!.DeclaringType != typeof(Component)
             || type.GetMethod(nameof(Component.OnApplicationQuit), flags, Type.EmptyTypes)!.DeclaringType != typeof(Component);
-        S.answersApp[type] = o;
+        answersApp[type] = o;
         return o;
     }
 

@@ -77,6 +77,12 @@ public sealed class ParticleEmitter : Component
     private float emitElapsed;
     private float emitCarry;
 
+    // A burst emitted into an empty buffer and not yet written (see Emit), and the leap its dice took.
+    private bool pending;
+    private bool resting;
+    private Shape waiting;
+    private GameRandom.Effects.Leap? leap;
+
     /// <summary>The runner stepping this emitter, and where in its list.</summary>
     internal ParticleRunner? runner;
     internal int runnerSlot;
@@ -91,7 +97,14 @@ public sealed class ParticleEmitter : Component
 
     public bool IsEmitting => emitting;
 
-    public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, count);
+    public ReadOnlySpan<Particle> Particles
+    {
+        get
+        {
+            if (pending) Unfold();
+            return particles.AsSpan(0, count);
+        }
+    }
 
     protected internal override void Awake()
     {
@@ -101,9 +114,32 @@ public sealed class ParticleEmitter : Component
 
     protected internal override void OnEnable()
     {
+        if (resting) return;
         ParticleRunner.Ensure().Add(this);
         if (PlayOnEnable) Play();
     }
+
+    /// <summary>
+    /// Leaves the runner and clears, as switching off does, while the object stays on: a pooled effect kept shown
+    /// between plays. Switched on again while resting it neither joins the runner nor plays; playing or emitting
+    /// ends the rest, as does <see cref="EndRest"/>.
+    /// </summary>
+    public void Rest()
+    {
+        runner?.Remove(this);
+        Clear();
+        resting = true;
+    }
+
+    /// <summary>Ends a <see cref="Rest"/> without playing: the emitter is stepped again while on.</summary>
+    public void EndRest()
+    {
+        if (!resting) return;
+        resting = false;
+        if (IsActiveAndEnabled) ParticleRunner.Ensure().Add(this);
+    }
+
+    public bool IsResting => resting;
 
     protected internal override void OnDisable()
     {
@@ -115,7 +151,9 @@ public sealed class ParticleEmitter : Component
     public void Play()
     {
         if (!IsActiveAndEnabled) return;
+        EndRest();
         count = 0;
+        pending = false;
         playing = true;
         emitting = true;
         emitElapsed = 0f;
@@ -129,13 +167,18 @@ public sealed class ParticleEmitter : Component
     public void Stop(bool clear = false)
     {
         emitting = false;
-        if (clear) count = 0;
+        if (clear)
+        {
+            count = 0;
+            pending = false;
+        }
     }
 
     /// <summary>Removes every particle and stops, without raising <see cref="OnFinished"/>.</summary>
     public void Clear()
     {
         count = 0;
+        pending = false;
         emitting = false;
         playing = false;
     }
@@ -144,41 +187,102 @@ public sealed class ParticleEmitter : Component
     public void Emit(int n)
     {
         if (n <= 0) return;
+        EndRest();
         playing = true;
         int max = Math.Max(1, MaxParticles);
         n = Math.Min(n, max - count);
         if (n <= 0) return;
+        if (pending) Unfold();
         if (count + n > particles.Length) Array.Resize(ref particles, Math.Min(max, Math.Max(count + n, particles.Length * 2)));
-        var dir = Direction.LengthSquared() > 0f ? Vector3.Normalize(Direction) : -Vector3.UnitY;
-        Matrix4x4 toWorld = Space == ParticleSpace.World ? Transform.LocalToWorldMatrix : Matrix4x4.Identity;
+        var shape = new Shape(this);
         var dice = GameRandom.Effects.Begin();
+        if (Space == ParticleSpace.Local && count == 0)
+        {
+            // Written when first looked at or stepped: a burst that dies in its first step (a long frame) never is.
+            // The dice move on as if every number had been drawn, and the particles get the very same numbers later.
+            shape.Dice = dice.Position;
+            shape.Count = n;
+            if (leap == null || leap.Draws != n * shape.DrawsEach) leap = GameRandom.Effects.Leap.Of(n * shape.DrawsEach);
+            dice.Skip(leap);
+            dice.End();
+            waiting = shape;
+            pending = true;
+            count = n;
+            return;
+        }
+        Write(in shape, ref dice, n, Space == ParticleSpace.World ? Transform.LocalToWorldMatrix : null);
+        dice.End();
+    }
+
+    // The settings emission reads, as they were when the particles were emitted.
+    private struct Shape
+    {
+        public Vector3 Direction;
+        public float HalfSpread, Radius, SpeedMin, SpeedMax, LifetimeMin, LifetimeMax, SizeMin, SizeMax;
+        public float RotationMin, RotationMax, AngularVelocityMin, AngularVelocityMax;
+        public ulong Dice;
+        public int Count;
+
+        public Shape(ParticleEmitter e)
+        {
+            Direction = e.Direction.LengthSquared() > 0f ? Vector3.Normalize(e.Direction) : -Vector3.UnitY;
+            HalfSpread = e.Spread / 2f;
+            Radius = e.Radius;
+            SpeedMin = e.SpeedMin; SpeedMax = e.SpeedMax;
+            LifetimeMin = e.LifetimeMin; LifetimeMax = e.LifetimeMax;
+            SizeMin = e.SizeMin; SizeMax = e.SizeMax;
+            RotationMin = e.RotationMin; RotationMax = e.RotationMax;
+            AngularVelocityMin = e.AngularVelocityMin; AngularVelocityMax = e.AngularVelocityMax;
+        }
+
+        // A range draws a number unless its top is not above its bottom (then it gives the bottom and draws none).
+        public readonly int DrawsEach =>
+            Draws(-HalfSpread, HalfSpread) + (Radius > 0f ? 2 : 0) + Draws(SpeedMin, SpeedMax) + Draws(LifetimeMin, LifetimeMax)
+            + Draws(SizeMin, SizeMax) + Draws(RotationMin, RotationMax) + Draws(AngularVelocityMin, AngularVelocityMax);
+
+        private static int Draws(float min, float max) => max <= min ? 0 : 1;
+
+        /// <summary>No particle lives longer than this (a range never gives more than its top, or its bottom when that is higher).</summary>
+        public readonly float LongestLife => LifetimeMax <= LifetimeMin ? LifetimeMin : LifetimeMax;
+    }
+
+    private void Write(in Shape s, ref GameRandom.Effects.Draws dice, int n, Matrix4x4? toWorld)
+    {
         for (int i = 0; i < n; i++)
         {
-            float turn = dice.Range(-Spread / 2f, Spread / 2f) * MathUtil.Deg2Rad;
-            var d = Vector3.Transform(dir, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turn));
+            float turn = dice.Range(-s.HalfSpread, s.HalfSpread) * MathUtil.Deg2Rad;
+            var d = Vector3.Transform(s.Direction, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turn));
             var offset = Vector3.Zero;
-            if (Radius > 0f)
+            if (s.Radius > 0f)
             {
-                float a = dice.Range(0f, MathF.Tau), r = Radius * MathF.Sqrt(dice.Value);
+                float a = dice.Range(0f, MathF.Tau), r = s.Radius * MathF.Sqrt(dice.Value);
                 offset = new Vector3(MathF.Cos(a) * r, MathF.Sin(a) * r, 0f);
             }
-            var velocity = d * dice.Range(SpeedMin, SpeedMax);
-            if (Space == ParticleSpace.World)
+            var velocity = d * dice.Range(s.SpeedMin, s.SpeedMax);
+            if (toWorld is Matrix4x4 m)
             {
-                offset = Vector3.Transform(offset, toWorld);
-                velocity = Vector3.TransformNormal(velocity, toWorld);
+                offset = Vector3.Transform(offset, m);
+                velocity = Vector3.TransformNormal(velocity, m);
             }
             particles[count++] = new Particle
             {
                 Position = offset,
                 Velocity = velocity,
-                Lifetime = dice.Range(LifetimeMin, LifetimeMax),
-                Size = dice.Range(SizeMin, SizeMax),
-                Rotation = dice.Range(RotationMin, RotationMax),
-                AngularVelocity = dice.Range(AngularVelocityMin, AngularVelocityMax),
+                Lifetime = dice.Range(s.LifetimeMin, s.LifetimeMax),
+                Size = dice.Range(s.SizeMin, s.SizeMax),
+                Rotation = dice.Range(s.RotationMin, s.RotationMax),
+                AngularVelocity = dice.Range(s.AngularVelocityMin, s.AngularVelocityMax),
             };
         }
-        dice.End();
+    }
+
+    // Writes the particles of a burst whose emission was put off, from the numbers the dice gave then.
+    private void Unfold()
+    {
+        pending = false;
+        var dice = GameRandom.Effects.Replay(waiting.Dice);
+        count = 0;
+        Write(in waiting, ref dice, waiting.Count, null);
     }
 
     /// <summary>One simulation step; the runner calls it in the Animate phase.</summary>
@@ -187,6 +291,16 @@ public sealed class ParticleEmitter : Component
         if (!playing) return;
         float dt = UnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime;
         if (dt <= 0f) return;
+        if (pending)
+        {
+            // Every particle is as old as the step; when none can outlive it, the whole burst dies unseen.
+            if (dt >= waiting.LongestLife)
+            {
+                count = 0;
+                pending = false;
+            }
+            else Unfold();
+        }
         float drag = Drag > 0f ? MathF.Max(0f, 1f - Drag * dt) : 1f;
         for (int i = count - 1; i >= 0; i--)
         {

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -62,10 +63,22 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
 
     /// <summary>
     /// When set, a flush takes a snapshot on the caller's thread and one writer thread puts it on disk, so the
-    /// game's frame does not wait for the disk. Only the newest snapshot is written; <see cref="WaitForWrites"/>
-    /// blocks until the disk holds it or a write has failed.
+    /// game's frame does not wait for the disk. Only the newest snapshot is written, and at most one every
+    /// <see cref="BurstInterval"/>; <see cref="WaitForWrites"/> writes the newest at once and blocks until the disk
+    /// holds it or a write has failed. The day's copy is then written at most every <see cref="DailyCopyInterval"/>,
+    /// on the first write of a day, and whenever writes are waited for (the quit).
     /// </summary>
     public bool WriteInBackground { get; set; }
+
+    /// <summary>
+    /// The shortest time between two background writes. A game saves every few seconds; flushes closer than this
+    /// (a scene change after a served order, a bot's play) fold into one write of the newest snapshot. A crash of
+    /// the process in the meantime loses those flushes: the disk keeps the one before, whole.
+    /// </summary>
+    public TimeSpan BurstInterval { get; set; } = TimeSpan.FromMilliseconds(250);
+
+    /// <summary>The shortest time between two background writes of the day's copy, unless a day begins or writes are waited for.</summary>
+    public TimeSpan DailyCopyInterval { get; set; } = TimeSpan.FromSeconds(60);
 
     private readonly object writeGate = new();
     private readonly EngineRun run = EngineRun.Current;
@@ -74,6 +87,12 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     private bool writing;
     private bool writerRunning;
     private bool retrying;
+    // Someone waits for the writes (the quit): the writer holds nothing back until the queue is empty.
+    private bool hurry;
+    private bool holding;
+    // Stopwatch timestamps of the writer's last write and last day's copy (the writer's alone).
+    private long lastWriteAt = long.MinValue / 2;
+    private long lastDailyAt = long.MinValue / 2;
     private volatile string? writeProblem;
     private int failedWrites;
 
@@ -113,11 +132,13 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
             pendingWrite = snapshot;
             if (writerRunning)
             {
-                Monitor.PulseAll(writeGate);
+                // A writer holding back a burst wakes by itself and takes the newest: waking it for each save cost a switch of threads.
+                if (!holding) Monitor.PulseAll(writeGate);
                 return;
             }
             writerRunning = true;
         }
+        lock (running) running.Add(this);
         // The writer belongs to the store's run (its log lines, its captures).
         var thread = new Thread(() => run.Enter(WriterLoop)) { IsBackground = true, Name = "Store writer" };
         thread.Start();
@@ -159,7 +180,12 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     {
         lock (writeGate)
         {
-            while ((writing || pendingWrite != null) && !retrying) Monitor.Wait(writeGate);
+            while ((writing || pendingWrite != null) && !retrying)
+            {
+                hurry = true;
+                Monitor.PulseAll(writeGate);
+                Monitor.Wait(writeGate);
+            }
         }
     }
 
@@ -182,6 +208,20 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         }
     }
 
+    // The writer is a background thread, which the runtime does not wait for: a flush made as the process ends (the
+    // window's place, stored as it closes) is still written before it does.
+    private static readonly HashSet<FilePreferenceStore> running = new();
+
+    static FilePreferenceStore()
+    {
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            FilePreferenceStore[] stores;
+            lock (running) stores = [.. running];
+            foreach (var store in stores) store.WaitForWrites();
+        };
+    }
+
     // A game saves every few seconds while played: the writer waits this long for the next snapshot before it ends,
     // so a save does not start a thread each time.
     private static readonly TimeSpan WriterIdle = TimeSpan.FromSeconds(5);
@@ -192,23 +232,37 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         while (true)
         {
             Snapshot? snapshot;
+            bool daily;
             lock (writeGate)
             {
                 if (pendingWrite == null)
                 {
                     writing = false;
+                    hurry = false;
                     Monitor.PulseAll(writeGate);
                     if (!Monitor.Wait(writeGate, WriterIdle) && pendingWrite == null)
                     {
                         writerRunning = false;
+                        lock (running) running.Remove(this);
                         return;
                     }
                     if (pendingWrite == null) continue;
                 }
-                snapshot = pendingWrite;
-                pendingWrite = null;
+                // A burst of flushes: newer snapshots replace this one until the interval since the last write is up.
                 writing = true;
+                while (!hurry)
+                {
+                    var left = BurstInterval - Stopwatch.GetElapsedTime(lastWriteAt);
+                    if (left <= TimeSpan.Zero) break;
+                    holding = true;
+                    Monitor.Wait(writeGate, left);
+                    holding = false;
+                }
+                snapshot = pendingWrite!;
+                pendingWrite = null;
+                daily = hurry || Stopwatch.GetElapsedTime(lastDailyAt) >= DailyCopyInterval;
             }
+            lastWriteAt = Stopwatch.GetTimestamp();
             encoded.Clear();
             try { Encode(encoded, snapshot); }
             catch (Exception e) when (e is ArgumentException or InvalidOperationException)
@@ -219,7 +273,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
             }
             try
             {
-                WriteFile(encoded.WrittenSpan);
+                if (WriteFile(encoded.WrittenSpan, daily)) lastDailyAt = lastWriteAt;
                 NoteSuccess();
             }
             catch (Exception e) when (IsDiskFault(e))
@@ -260,7 +314,8 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         || e.Message.Contains("No space left", StringComparison.OrdinalIgnoreCase)
         || e.Message.Contains("disk is full", StringComparison.OrdinalIgnoreCase);
 
-    private void WriteFile(ReadOnlySpan<byte> bytes)
+    /// <summary>Writes the main file; the day's copy too when <paramref name="daily"/> is set or a day began. Returns whether it wrote the day's copy.</summary>
+    private bool WriteFile(ReadOnlySpan<byte> bytes, bool daily = true)
     {
         // The backup is the save the main file holds now, kept from when it was read or written: reading the file
         // back and parsing it again would cost as much as the rest of the flush.
@@ -285,7 +340,9 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         mainLength = bytes.Length;
         // The rename is durable only once the folder is: until then a crash could bring back the old name.
         FolderSync.Flush(Folder);
+        if (!daily && Today() == dailyWritten) return false;
         WriteDailyCopy(bytes);
+        return true;
     }
 
     // The main file and its backup are two saves apart at most; the day's copies let a player go back further.

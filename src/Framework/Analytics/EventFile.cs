@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -45,6 +46,12 @@ public static class EventFile
         public bool hooked;
         public Action<EventLine>? written;
         public long maxFileBytes = DefaultMaxFileBytes;
+        public TimeSpan writeInterval = DefaultWriteInterval;
+        // When the lines last went to the file (a Stopwatch timestamp); 0 before the first write.
+        public long lastWriteAt;
+        public MemoryPreferenceStore? recordingStore;
+        public long recordingChanges;
+        public bool recordingOn;
         public readonly Dictionary<string, JsonEncodedText> encoded = new(StringComparer.Ordinal);
         public readonly (string? text, JsonEncodedText encoded)[] recentEncoded = new (string?, JsonEncodedText)[8];
         public int nextRecentEncoded;
@@ -64,17 +71,39 @@ public static class EventFile
 
     public const long DefaultMaxFileBytes = 256 * 1024;
 
-    // Room for a busy frame's lines before the writer has to write early.
+    // Room for the lines of a busy half second before the writer has to write early.
     private const int WriterBufferBytes = 32 * 1024;
+
+    public static readonly TimeSpan DefaultWriteInterval = TimeSpan.FromMilliseconds(500);
 
     /// <summary>Largest size of the file before it is rotated to "events.jsonl.1".</summary>
     public static long MaxFileBytes { get => S.maxFileBytes; set => S.maxFileBytes = value; }
+
+    /// <summary>
+    /// The shortest time between two writes at a frame's end: the lines of the frames in between wait in memory (up
+    /// to the writer's 32 KB). The quit, a rotation and <see cref="Flush()"/> write at once.
+    /// </summary>
+    public static TimeSpan WriteInterval { get => S.writeInterval; set => S.writeInterval = value; }
 
     /// <summary>The file, or null without a data folder.</summary>
     public static string? FilePath => string.IsNullOrEmpty(Application.DataPath) ? null : Path.Combine(Application.DataPath, FolderName, FileName);
 
     /// <summary>The player's switch in the options; on when never set.</summary>
-    public static bool RecordingOn => Prefs.Store.GetInt(RecordingOnKey, 1) != 0;
+    public static bool RecordingOn => RecordingOnIn(S);
+
+    // Asked for every line: the answer is kept while the store has not changed since it was read.
+    private static bool RecordingOnIn(RunState s)
+    {
+        var store = Prefs.Store;
+        if (store is not MemoryPreferenceStore memory) return store.GetInt(RecordingOnKey, 1) != 0;
+        if (!ReferenceEquals(s.recordingStore, memory) || s.recordingChanges != memory.Changes)
+        {
+            s.recordingOn = memory.GetInt(RecordingOnKey, 1) != 0;
+            s.recordingStore = memory;
+            s.recordingChanges = memory.Changes;
+        }
+        return s.recordingOn;
+    }
 
     /// <summary>Raised after each written line.</summary>
     public static event Action<EventLine>? Written { add => S.written += value; remove => S.written -= value; }
@@ -110,9 +139,9 @@ public static class EventFile
     /// <summary>Writes one line: the time and kind first, then the fields, then the A/B group when given.</summary>
     public static void Record(string kind, string name, string words, Action<Utf8JsonWriter>? fields = null, string? group = null)
     {
-        if (!RecordingOn) return;
-        var now = Clock.UtcNow;
         var s = S;
+        if (!RecordingOnIn(s)) return;
+        var now = Clock.UtcNow;
         s.line.Clear();
         Span<byte> time = stackalloc byte[TimeLength];
         FormatTime(now, time);
@@ -292,14 +321,22 @@ public static class EventFile
         }
     }
 
-    /// <summary>Puts the lines recorded since the last flush into the file; the game does it at the end of every frame.</summary>
+    /// <summary>Puts the lines recorded since the last write into the file now.</summary>
     public static void Flush() => Flush(S);
 
-    // One write a frame, not one a line: a spawn or a merge records a line, and a system call for each was a large
-    // part of a busy frame. A crash loses at most the lines of its own frame.
+    // One write every half second, not one a frame nor one a line: a spawn or a merge records a line, and a system
+    // call for each frame was still a large part of a fast game's frames. A crash of the process loses at most the
+    // lines recorded since the last frame that wrote: half a second's, 32 KB at most.
+    private static void FlushAtFrameEnd(RunState s)
+    {
+        if (s.writer == null || (s.lastWriteAt != 0 && Stopwatch.GetElapsedTime(s.lastWriteAt) < s.writeInterval)) return;
+        Flush(s);
+    }
+
     private static void Flush(RunState s)
     {
         if (s.writer == null) return;
+        s.lastWriteAt = Stopwatch.GetTimestamp();
         try { s.writer.Flush(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {
@@ -320,7 +357,7 @@ public static class EventFile
             s.hooked = true;
             // A wiping reset starts a new run; the old run's writer must not keep the file open.
             EngineRun.Current.Ended += () => Close(s);
-            Application.FrameEnded += () => Flush(s);
+            Application.FrameEnded += () => FlushAtFrameEnd(s);
             Application.Quitting += () => Flush(s);
         }
         if (s.bytes > MaxFileBytes) Rotate(s, path);
@@ -329,7 +366,9 @@ public static class EventFile
     private static void Rotate(RunState s, string path)
     {
         Close(s);
-        File.Move(path, path + ".1", overwrite: true);
+        // The older half goes first: a rename over it made the file system write the new one's pages out at once.
+        File.Delete(path + ".1");
+        File.Move(path, path + ".1");
         Open(s, path);
     }
 

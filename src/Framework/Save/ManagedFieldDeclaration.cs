@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Zarn.Helper;
@@ -47,9 +48,18 @@ public sealed class ManagedFieldDeclaration
     public const DynamicallyAccessedMemberTypes Members = DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields
         | DynamicallyAccessedMemberTypes.PublicProperties | DynamicallyAccessedMemberTypes.NonPublicProperties;
 
+    // A class's declarations never change: read once per process (by reflection, slow in the native build), shared by every run.
+    private static readonly ConcurrentDictionary<Type, ManagedFieldDeclaration[]> declared = new();
+
     /// <summary>The fields a class declares itself (not inherited ones), in declaration order.</summary>
-    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = AssemblyHelper.RootedAssemblies)]
     public static List<ManagedFieldDeclaration> Of([DynamicallyAccessedMembers(Members)] Type owner)
+    {
+        if (!declared.TryGetValue(owner, out var found)) found = declared.GetOrAdd(owner, Read(owner));
+        return new List<ManagedFieldDeclaration>(found);
+    }
+
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = AssemblyHelper.RootedAssemblies)]
+    private static ManagedFieldDeclaration[] Read([DynamicallyAccessedMembers(Members)] Type owner)
     {
         var result = new List<ManagedFieldDeclaration>();
         var fields = new List<(FieldInfo field, ManagedSaveValueAttribute attribute)>();
@@ -71,6 +81,6 @@ public sealed class ManagedFieldDeclaration
                 throw new InvalidOperationException($"{owner.Name}.{p.Name} carries ManagedSaveValue but is not a settable save value kind.");
             result.Add(new ManagedFieldDeclaration(owner, p, p.PropertyType, true, attribute));
         }
-        return result;
+        return result.ToArray();
     }
 }

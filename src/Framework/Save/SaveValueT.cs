@@ -96,7 +96,13 @@ public class SaveValue<T> : SaveValue
     /// The text saved for a value. A kind whose value is saved often and changes in small parts may reuse the text of
     /// the parts that did not change, as long as the whole reads the same as the serializer's text of it.
     /// </summary>
-    protected virtual string Encode(T value) => Serializer.Serialize(value);
+    /// <remarks>
+    /// Text the same as last time comes back as the very string written then, so neither the string nor the store's
+    /// comparison with what it holds is paid again: most values are saved far more often than they change.
+    /// </remarks>
+    protected virtual string Encode(T value) => (encoded ??= new KeptText()).Of(value);
+
+    private KeptText? encoded;
 
     /// <summary>Reads stored text; a kind may read leniently (keeping what it can) and keep the rest aside itself.</summary>
     protected virtual T Deserialize(string text) => Serializer.Deserialize<T>(text);

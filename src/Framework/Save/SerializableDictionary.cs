@@ -38,32 +38,40 @@ public sealed class SerializableDictionary<TKey, TValue> : IEnumerable<KeyValueP
 
     public TValue this[TKey key]
     {
-        get => list[Index[key]].Value;
+        get
+        {
+            int i = IndexOf(key);
+            if (i < 0) throw new KeyNotFoundException($"The key '{key}' is not in the dictionary.");
+            return list[i].Value;
+        }
         set
         {
-            if (Index.TryGetValue(key, out int i)) list[i].Value = value;
+            int i = IndexOf(key);
+            if (i >= 0) list[i].Value = value;
             else Append(key, value);
         }
     }
 
     public void Add(TKey key, TValue value)
     {
-        if (Index.ContainsKey(key)) throw new ArgumentException("An element with the same key already exists in the dictionary.");
+        if (IndexOf(key) >= 0) throw new ArgumentException("An element with the same key already exists in the dictionary.");
         Append(key, value);
     }
 
-    public bool ContainsKey(TKey key) => Index.ContainsKey(key);
+    public bool ContainsKey(TKey key) => IndexOf(key) >= 0;
 
     public bool TryGetValue(TKey key, [MaybeNullWhen(false)] out TValue value)
     {
-        if (Index.TryGetValue(key, out int i)) { value = list[i].Value; return true; }
+        int i = IndexOf(key);
+        if (i >= 0) { value = list[i].Value; return true; }
         value = default;
         return false;
     }
 
     public bool Remove(TKey key)
     {
-        if (!Index.TryGetValue(key, out int i)) return false;
+        int i = IndexOf(key);
+        if (i < 0) return false;
         list.RemoveAt(i);
         index = null;
         return true;
@@ -100,7 +108,23 @@ public sealed class SerializableDictionary<TKey, TValue> : IEnumerable<KeyValueP
     private void Append(TKey key, TValue value)
     {
         list.Add(new SerializableKeyValuePair<TKey, TValue>(key, value));
-        Index[key] = list.Count - 1;
+        if (index != null) index[key] = list.Count - 1;
+    }
+
+    // A record built afresh for every save (the staff's members) holds a handful of pairs: a look along the list costs
+    // less than the index it would build and grow.
+    private const int LinearSearchCount = 16;
+
+    private int IndexOf(TKey key)
+    {
+        if (index == null && list.Count <= LinearSearchCount)
+        {
+            var comparer = EqualityComparer<TKey>.Default;
+            for (int i = 0; i < list.Count; i++)
+                if (comparer.Equals(list[i].Key, key)) return i;
+            return -1;
+        }
+        return Index.TryGetValue(key, out int at) ? at : -1;
     }
 
     // Built on first use, so a record read from text (list only) indexes itself; a repeated key keeps its first position.

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -91,6 +92,42 @@ public static class Serializer
         try { return JsonSerializer.Serialize(obj, TypeInfo<T>()); }
         catch (Exception e) { throw new SerializationException($"Could not serialize a value of type {typeof(T).Name}: {e.Message}", e); }
     }
+
+    /// <summary>
+    /// The same text as <see cref="Serialize{T}(T)"/>, as UTF-8 in a buffer of the calling thread's that the next
+    /// call on that thread writes over; for a caller that compares before it makes a string.
+    /// </summary>
+    public static ReadOnlySpan<byte> SerializeToUtf8<T>(T obj)
+    {
+        var info = TypeInfo<T>();
+        var buffer = utf8 ??= new ArrayBufferWriter<byte>(1024);
+        buffer.ResetWrittenCount();
+        var writer = utf8Writer;
+        if (writer == null || !ReferenceEquals(utf8WriterOptions, info.Options))
+        {
+            var o = info.Options;
+            // The writer's options as the serializer's own text path makes them.
+            utf8Writer = writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = o.Encoder, Indented = o.WriteIndented, MaxDepth = o.MaxDepth, SkipValidation = true });
+            utf8WriterOptions = o;
+        }
+        else writer.Reset(buffer);
+        try
+        {
+            JsonSerializer.Serialize(writer, obj, info);
+            writer.Flush();
+        }
+        catch (Exception e)
+        {
+            // A failed write leaves the writer mid-value: the next call starts a new one.
+            utf8Writer = null;
+            throw new SerializationException($"Could not serialize a value of type {typeof(T).Name}: {e.Message}", e);
+        }
+        return buffer.WrittenSpan;
+    }
+
+    [ThreadStatic] private static ArrayBufferWriter<byte>? utf8;
+    [ThreadStatic] private static Utf8JsonWriter? utf8Writer;
+    [ThreadStatic] private static JsonSerializerOptions? utf8WriterOptions;
 
     public static T Deserialize<T>(string json)
     {

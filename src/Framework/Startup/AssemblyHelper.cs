@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Engine.Core;
@@ -8,7 +9,9 @@ namespace Zarn.Helper;
 /// <remarks>
 /// Order is fixed: classes in the order they were registered. <see cref="RegisterAssembly"/> adds an assembly's
 /// classes sorted by full name (ordinal), so the program's start-up list (assemblies, then single classes) decides
-/// the whole order. Every lookup returns matches in that order.
+/// the whole order. Every lookup returns matches in that order. What reflection says of a class never changes, so an
+/// assembly's sorted classes and each class's entry are read once per process and shared by every run (the native
+/// build reads metadata slowly: it was a fifth of the bot's start-up).
 /// </remarks>
 public static class AssemblyHelper
 {
@@ -37,6 +40,10 @@ public static class AssemblyHelper
     /// <summary>One class of the registry.</summary>
     public sealed class Entry
     {
+        // Looked up when first asked for: most registered classes are never made through the registry.
+        private Func<object>? factory;
+        private bool factoryRead;
+
         internal Entry([DynamicallyAccessedMembers(ReadMembers)] Type type)
         {
             Type = type;
@@ -44,8 +51,6 @@ public static class AssemblyHelper
             BaseType = type.BaseType;
             IsAbstract = type.IsAbstract || type.IsInterface;
             IsSceneComponent = typeof(Component).IsAssignableFrom(type);
-            var ctor = type.GetConstructor(Type.EmptyTypes);
-            if (!IsAbstract && ctor != null && !type.ContainsGenericParameters) Factory = () => ctor.Invoke(null);
         }
 
         [DynamicallyAccessedMembers(ReadMembers)]
@@ -54,11 +59,24 @@ public static class AssemblyHelper
         public Type? BaseType { get; }
         public bool IsAbstract { get; }
         public bool IsSceneComponent { get; }
-        public Func<object>? Factory { get; }
+
+        public Func<object>? Factory
+        {
+            get
+            {
+                if (factoryRead) return factory;
+                var ctor = Type.GetConstructor(Type.EmptyTypes);
+                if (!IsAbstract && ctor != null && !Type.ContainsGenericParameters) factory = () => ctor.Invoke(null);
+                factoryRead = true;
+                return factory;
+            }
+        }
 
         public bool CanBeUsedAs(Type t) => t.IsAssignableFrom(Type);
     }
 
+    private static readonly ConcurrentDictionary<Type, Entry> entryOf = new();
+    private static readonly ConcurrentDictionary<Assembly, Lazy<Type[]>> classesOf = new();
 
     public static IReadOnlyList<Entry> Entries => S.entries;
 
@@ -70,28 +88,68 @@ public static class AssemblyHelper
         foreach (var t in types)
         {
             if (!t.IsClass || t.ContainsGenericParameters || !S.known.Add(t)) continue;
-            S.entries.Add(new Entry(t));
+            S.entries.Add(EntryOf(t));
         }
     }
 
     public static void Register<T>() where T : class => Register(typeof(T));
 
     /// <summary>Adds every class of an assembly (nested ones included, open generics and compiler-made ones left out), sorted by full name.</summary>
-    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = RootedAssemblies)]
     public static void RegisterAssembly(Assembly assembly)
     {
         if (!S.assemblies.Add(assembly)) return;
-        var types = new List<Type>();
+        Register(ClassesOf(assembly));
+    }
+
+    /// <summary>The classes <see cref="RegisterAssembly"/> adds, in its order: read once per process, and by one thread at a time.</summary>
+    public static Type[] ClassesOf(Assembly assembly) => classesOf.GetOrAdd(assembly, static a => new Lazy<Type[]>(() => ReadClasses(a))).Value;
+
+    /// <summary>
+    /// Reads what the framework and the engine read of the assemblies' classes (the sorted list, each entry, its
+    /// managed values, the lifecycle messages a component answers) on worker threads, one an assembly, so that
+    /// registering them, starting the save and waking the scene find it read.
+    /// </summary>
+    /// <remarks>
+    /// A registration that comes first waits for its assembly's list only. The workers go through the classes from the
+    /// last, the run's own thread from the first, so they share the rest instead of reading the same class together.
+    /// A class whose reading fails is left for the run's own thread, which then fails as it would without this.
+    /// </remarks>
+    [UnconditionalSuppressMessage("Trimming", "IL2062", Justification = RootedAssemblies)]
+    public static Task Prepare(params Assembly[] assemblies) =>
+        Task.WhenAll(assemblies.Select(a => Task.Run(() =>
+        {
+            var types = ClassesOf(a);
+            for (int i = types.Length - 1; i >= 0; i--)
+            {
+                EntryOf(types[i]);
+                Lifecycle.Prepare(types[i]);
+                try { Save.ManagedFieldDeclaration.Of(types[i]); }
+                catch (InvalidOperationException) { }
+            }
+        })));
+
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = RootedAssemblies)]
+    private static Type[] ReadClasses(Assembly assembly)
+    {
+        var found = new List<(string name, Type type)>();
         foreach (var t in assembly.GetTypes())
         {
             if (!t.IsClass || t.ContainsGenericParameters) continue;
+            // The name before the attribute: it leaves out most compiler-made classes, and the order needs it anyway.
+            string? name = t.FullName;
+            if (name == null || name.Contains('<', StringComparison.Ordinal)) continue;
             if (t.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false)) continue;
-            if (t.FullName == null || t.FullName.Contains('<', StringComparison.Ordinal)) continue;
-            types.Add(t);
+            found.Add((name, t));
         }
-        types.Sort(static (a, b) => string.CompareOrdinal(a.FullName, b.FullName));
-        Register(types.ToArray());
+        // Full names within an assembly are unique: the order has no ties.
+        found.Sort(static (a, b) => string.CompareOrdinal(a.name, b.name));
+        var types = new Type[found.Count];
+        for (int i = 0; i < types.Length; i++) types[i] = found[i].type;
+        return types;
     }
+
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = RootedAssemblies)]
+    private static Entry EntryOf(Type type) => entryOf.TryGetValue(type, out var e) ? e : entryOf.GetOrAdd(type, new Entry(type));
 
     public static bool IsRegistered(Type type) => S.known.Contains(type);
 

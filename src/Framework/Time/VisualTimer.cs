@@ -20,7 +20,7 @@ public interface ITimerIconImage
     void ShowIcon(object? sprite);
 }
 
-/// <summary>A timer with a fill image and remaining-time texts, refreshed once per second.</summary>
+/// <summary>A timer with a fill image and remaining-time texts, refreshed once per second (once per frame at most).</summary>
 public sealed class VisualTimer : Component
 {
     public ITimerFillImage? fillImage;
@@ -44,7 +44,7 @@ public sealed class VisualTimer : Component
             var ticks = DelayedUpdateManager.Instance
                 ?? throw new InvalidOperationException("VisualTimer needs a DelayedUpdateManager in the scene.");
             refresh = RefreshDisplay;
-            ticks.SecondTickUpdate += refresh;
+            ticks.SecondTickDisplay += refresh;
             initialised = true;
         }
         timer ??= SetTimer.CreateTimerInScene("SetTimer_" + GameObject.Name, false, true);
@@ -136,6 +136,6 @@ public sealed class VisualTimer : Component
 
     protected override void OnDestroy()
     {
-        if (refresh != null && DelayedUpdateManager.Instance.Exists()) DelayedUpdateManager.Instance!.SecondTickUpdate -= refresh;
+        if (refresh != null && DelayedUpdateManager.Instance.Exists()) DelayedUpdateManager.Instance!.SecondTickDisplay -= refresh;
     }
 }

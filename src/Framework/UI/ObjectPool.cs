@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using Engine.Core;
 using Engine.Diagnostics;
 using Engine.UI;
+using Zarn.UI.Effects;
 
 namespace Zarn.UI;
 
@@ -18,6 +19,15 @@ public sealed class ObjectPool : Component
         public string id = "";
         public int amountToPool;
         public Template? toPool;
+
+        /// <summary>
+        /// A burst copy back from its play stays on the default canvas, shown and empty (<see cref="ParticleBurst.Rest"/>),
+        /// instead of moving under the pool and switching off; the next take replays it where it stands, raised above
+        /// its siblings. Only for entries whose copies are made of the parts a take can move straight onto the canvas
+        /// (see <see cref="GetFromPoolOnCanvas"/>) and are alike, taken only to be placed: such an entry hands out its
+        /// most recently returned copy first.
+        /// </summary>
+        public bool restsOnCanvas;
 
         public PoolableObject() { }
 
@@ -37,7 +47,7 @@ public sealed class ObjectPool : Component
     private readonly Dictionary<string, Idle> pool = new(StringComparer.Ordinal);
     private readonly List<(string Id, Idle Idle)> byReference = new();
 
-    // An entry's idle copies, the longest idle first. A take moves the front on instead of shifting the list, and a
+    // An entry's idle copies, the longest idle first (the newest first for one that rests on its canvas). A take moves the front on instead of shifting the list, and a
     // return's check for a copy filed already compares references: an entry holds a handful of copies, for which
     // hashing cost more than the search.
     private sealed class Idle(int capacity)
@@ -48,6 +58,9 @@ public sealed class ObjectPool : Component
         /// <summary>Whether the entry's copies can be shown straight under the canvas (<see cref="ShowsTheSameMovedFirst"/>).</summary>
         public bool Direct;
 
+        /// <summary>Whether a copy back from its play may rest on the canvas (<see cref="PoolableObject.restsOnCanvas"/>, and direct).</summary>
+        public bool Rests;
+
         public int Count => copies.Count - front;
 
         public void Add(GameObject copy)
@@ -57,10 +70,23 @@ public sealed class ObjectPool : Component
             copies.Add(copy);
         }
 
-        public GameObject Peek() => copies[front];
+        // A resting entry hands out its newest copy: its copies are alike, the newest rests highest on the canvas,
+        // and raising it above the playing ones moves the fewest siblings.
+        public GameObject Peek() => Rests ? copies[^1] : copies[front];
 
         public GameObject Take()
         {
+            if (Rests)
+            {
+                var newest = copies[^1];
+                copies.RemoveAt(copies.Count - 1);
+                if (front == copies.Count)
+                {
+                    copies.Clear();
+                    front = 0;
+                }
+                return newest;
+            }
             var copy = copies[front++];
             if (front == copies.Count)
             {
@@ -101,7 +127,11 @@ public sealed class ObjectPool : Component
             {
                 var copy = MakeCopy(entry, Transform);
                 copy.SetActive(false);
-                if (i == 0) idle.Direct = ShowsTheSameMovedFirst(copy);
+                if (i == 0)
+                {
+                    idle.Direct = ShowsTheSameMovedFirst(copy);
+                    idle.Rests = idle.Direct && entry.restsOnCanvas;
+                }
                 idle.Add(copy);
             }
         }
@@ -125,8 +155,11 @@ public sealed class ObjectPool : Component
         {
             var copy = idle.Take();
             if (!copy.Exists()) continue;
+            var resting = Resting(copy);
             copy.Transform.SetParent(null);
             copy.SetActive(true);
+            // Shown already, it is played as switching it on would have.
+            resting?.Restart();
             return copy;
         }
         var entry = FindEntry(name);
@@ -158,13 +191,27 @@ public sealed class ObjectPool : Component
         // Under a hidden canvas the copy would never be switched on, where a root first gets OnEnable and OnDisable.
         if (!parent.GameObject.ActiveInHierarchy || !TryFind(name, out var idle) || !idle.Direct || idle.Count == 0) return null;
         var copy = idle.Peek();
-        if (!copy.Exists() || copy.Transform.Parent != Transform || Transform is RectTransform
+        if (!copy.Exists()) return null;
+        if (copy.Transform.Parent == parent && Resting(copy) is { } burst)
+        {
+            // Where a copy moved onto the canvas last would stand: above its siblings, its emitters stepped after
+            // every other (playing puts them back in the runner), its dice drawn in the same order.
+            idle.Take();
+            copy.Transform.SetAsLastSibling();
+            burst.Restart();
+            return copy;
+        }
+        if (copy.Transform.Parent != Transform || Transform is RectTransform
             || Transform.LocalToWorldMatrix != System.Numerics.Matrix4x4.Identity) return null;
         idle.Take();
         copy.Transform.SetParent(parent, false);
         copy.SetActive(true);
         return copy;
     }
+
+    // The burst of a copy resting where its last play left it, shown and empty; none for any other copy.
+    private static ParticleBurst? Resting(GameObject copy) =>
+        copy.ActiveSelf && copy.GetComponent<ParticleBurst>() is { IsResting: true } burst ? burst : null;
 
     // The components a pooled burst is made of, whose waking and switching on reads neither parent nor placement
     // (a local-space emitter draws its particles round itself); anything else is shown as a root first, as ever.
@@ -175,7 +222,7 @@ public sealed class ObjectPool : Component
             bool blind = c switch
             {
                 Engine.Particles.ParticleEmitter e => e.Space == Engine.Particles.ParticleSpace.Local,
-                Engine.Particles.ParticleGraphic or Effects.ParticleBurst or ObjectRepooler => true,
+                Engine.Particles.ParticleGraphic or ParticleBurst or ObjectRepooler => true,
                 _ => c.GetType() == typeof(Transform) || c.GetType() == typeof(RectTransform),
             };
             if (!blind) return false;
@@ -225,9 +272,17 @@ public sealed class ObjectPool : Component
     }
 
     /// <summary>Files the object under its name, puts it under the pool keeping its local placement, hides it.</summary>
+    /// <remarks>A copy of an entry that rests on its canvas, back there from its play, stays there shown and empty.</remarks>
     public void ReturnToPool(GameObject obj)
     {
-        if (!File(obj)) return;
+        if (!File(obj, out var idle)) return;
+        if (idle.Rests && obj.ActiveInHierarchy && defaultCanvas.Exists() && obj.Transform.Parent == defaultCanvas!.Transform
+            && obj.GetComponent<ParticleBurst>() is { } burst)
+        {
+            burst.Rest();
+            return;
+        }
+        Resting(obj)?.EndRest();
         obj.Transform.SetParent(Transform, false);
         obj.SetActive(false);
     }
@@ -235,16 +290,18 @@ public sealed class ObjectPool : Component
     /// <summary>Files the object under its name and hides it; only with <paramref name="changeParent"/> it moves under the pool, keeping its world placement.</summary>
     public void ReturnToPool(GameObject obj, bool changeParent)
     {
-        if (!File(obj)) return;
+        if (!File(obj, out _)) return;
+        Resting(obj)?.EndRest();
         if (changeParent) obj.Transform.SetParent(Transform, true);
         obj.SetActive(false);
     }
 
-    private bool File(GameObject obj)
+    private bool File(GameObject obj, out Idle idle)
     {
         ArgumentNullException.ThrowIfNull(obj);
+        idle = null!;
         if (!obj.Exists()) return false;
-        if (!TryFind(obj.Name, out var idle))
+        if (!TryFind(obj.Name, out idle))
         {
             Log.Error($"The object pool has no entry for a returned object named {obj.Name}; it is destroyed.");
             obj.Destroy();

@@ -12,7 +12,6 @@ public static class BoardEffects
         var go = Zarn.UI.ObjectPool.Instance?.GetFromPoolOnCanvas(name);
         if (go == null) return null;
         go.Transform.Position = position;
-        go.SetActive(true);
         return go;
     }
 }

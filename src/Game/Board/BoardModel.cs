@@ -57,7 +57,8 @@ public sealed class BoardModel
 
     private readonly Func<MergeItemType, int> maxLevelOf;
     private int[] pairKeys = Array.Empty<int>(), pairOrder = Array.Empty<int>();
-    private Comparison<int>? pairCompare;
+    // The hint's shuffle draws one of this many keys per cell.
+    private const int ShuffleKeys = 50;
     private readonly List<(MergeItemType type, int level)> pairGroupOrder = new();
     private readonly Dictionary<(MergeItemType, int), List<int>> pairGroups = new();
     private readonly List<MergeItemType> pairFamilies = new();
@@ -192,10 +193,13 @@ public sealed class BoardModel
         if (pairKeys.Length != n) { pairKeys = new int[n]; pairOrder = new int[n]; }
         var keys = pairKeys;
         var order = pairOrder;
-        for (int i = 0; i < n; i++) { keys[i] = GameRandom.Range(0, 50); order[i] = i; }
-        // A stable sort keeps cell order among equal keys.
-        pairCompare ??= (a, b) => pairKeys[a] != pairKeys[b] ? pairKeys[a].CompareTo(pairKeys[b]) : a.CompareTo(b);
-        Array.Sort(order, pairCompare);
+        for (int i = 0; i < n; i++) keys[i] = GameRandom.Range(0, ShuffleKeys);
+        // Cells by key, cell order among equal keys: a counting sort, as the keys are few.
+        Span<int> start = stackalloc int[ShuffleKeys + 1];
+        start.Clear();
+        for (int i = 0; i < n; i++) start[keys[i] + 1]++;
+        for (int k = 1; k <= ShuffleKeys; k++) start[k] += start[k - 1];
+        for (int i = 0; i < n; i++) order[start[keys[i]]++] = i;
 
         pairGroupOrder.Clear();
         pairFamilies.Clear();

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using Engine.Diagnostics;
 using Engine.Preferences;
@@ -33,41 +34,90 @@ public static class BoardRecords
 
     /// <summary>
     /// The board's text, one cell at a time: a cell saved as before keeps its text, so a save-all encodes only the
-    /// cells that changed (a running countdown, a merge) instead of the whole board. The text is the serializer's.
+    /// cells that changed (a running countdown, a merge) instead of the whole board, and a board saved as before keeps
+    /// its whole text. The text is the serializer's, a cell written by hand in its member order.
     /// </summary>
     public sealed class Encoder
     {
         private SaveableMergeSlotData?[] last = Array.Empty<SaveableMergeSlotData?>();
         private string[] texts = Array.Empty<string>();
-        private readonly System.Text.StringBuilder joined = new();
+        private char[] joined = new char[8 * 1024];
+        private string? whole;
 
         public string Encode(SaveableMergeSlotData?[] records)
         {
+            bool changed = whole == null;
             if (last.Length != records.Length)
             {
                 last = new SaveableMergeSlotData?[records.Length];
                 texts = new string[records.Length];
+                changed = true;
             }
-            joined.Clear();
-            joined.Append('[');
+            int length = 2 + Math.Max(0, records.Length - 1);
             for (int i = 0; i < records.Length; i++)
             {
-                if (i > 0) joined.Append(',');
                 var r = records[i];
                 if (r == null)
                 {
+                    if (texts[i] != "null") changed = true;
                     last[i] = null;
                     texts[i] = "null";
                 }
                 // The record is kept as a copy: the caller may change the one it handed in.
                 else if (last[i] is not { } was || !was.SameAs(r))
                 {
+                    texts[i] = CellText(r);
                     last[i] = new SaveableMergeSlotData(r.itemType, r.itemLevel, r.locked, r.hidden, r.currentCharge, r.remainingTimerCooldown);
-                    texts[i] = Serializer.Serialize(r);
+                    changed = true;
                 }
-                joined.Append(texts[i]);
+                length += texts[i].Length;
             }
-            return joined.Append(']').ToString();
+            if (!changed) return whole!;
+            if (joined.Length < length) joined = new char[Math.Max(length, 2 * joined.Length)];
+            int at = 0;
+            joined[at++] = '[';
+            for (int i = 0; i < texts.Length; i++)
+            {
+                if (i > 0) joined[at++] = ',';
+                texts[i].CopyTo(joined.AsSpan(at));
+                at += texts[i].Length;
+            }
+            joined[at++] = ']';
+            return whole = new string(joined, 0, at);
+        }
+
+        private readonly Dictionary<MergeItemType, string> typeTexts = new();
+
+        /// <summary>One cell's text, as the serializer writes it; the serializer's own for what it writes in a way of its own.</summary>
+        private string CellText(SaveableMergeSlotData r)
+        {
+            double cooldown = r.remainingTimerCooldown;
+            // A name outside the enum is written as a number, and NaN or an infinity as a quoted name: rare, left to it.
+            if (!double.IsFinite(cooldown) || !Enum.IsDefined(r.itemType)) return Serializer.Serialize(r);
+            if (!typeTexts.TryGetValue(r.itemType, out var type)) typeTexts[r.itemType] = type = Serializer.Serialize(r.itemType);
+            Span<char> text = stackalloc char[192];
+            int at = 0;
+            Put(text, ref at, "{\"itemType\":");
+            Put(text, ref at, type);
+            Put(text, ref at, ",\"itemLevel\":");
+            r.itemLevel.TryFormat(text[at..], out int n, default, CultureInfo.InvariantCulture);
+            at += n;
+            Put(text, ref at, r.locked ? ",\"locked\":true" : ",\"locked\":false");
+            Put(text, ref at, r.hidden ? ",\"hidden\":true" : ",\"hidden\":false");
+            Put(text, ref at, ",\"currentCharge\":");
+            r.currentCharge.TryFormat(text[at..], out n, default, CultureInfo.InvariantCulture);
+            at += n;
+            Put(text, ref at, ",\"remainingTimerCooldown\":");
+            cooldown.TryFormat(text[at..], out n, default, CultureInfo.InvariantCulture);
+            at += n;
+            text[at++] = '}';
+            return new string(text[..at]);
+        }
+
+        private static void Put(Span<char> into, ref int at, string part)
+        {
+            part.CopyTo(into[at..]);
+            at += part.Length;
         }
     }
 

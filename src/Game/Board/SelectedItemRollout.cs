@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Rendering;
 using Engine.UI;
 
 namespace Mergeboard;
@@ -36,12 +37,31 @@ public sealed class SelectedItemRollout : Component
     private FoodItemDataHolder? listenerCell;
     private Action? onInfo, onRemove, onRecharge;
 
-    public FoodItemDataHolder? Shown => shown;
+    // What the panel is to show, worked out when a cell is selected and put on screen once the frame's taps are
+    // done (or when someone looks): the bot selects some 200 times a frame, and switching the buttons each time was
+    // most of a selection's cost. Only this panel writes these parts, so the last look is all that shows.
+    private enum Look { None, Hidden, Item }
+    private Look look;
+    private bool pending;
+    private Sprite? lookIcon;
+    private bool lookRemove, lookRecharge, lookInteractable;
+    private string lookName = "", lookAction = "";
+
+    /// <summary>The cell the panel describes; reading it puts the panel's parts up to date for a caller that looks at them next.</summary>
+    public FoodItemDataHolder? Shown
+    {
+        get
+        {
+            Settle();
+            return shown;
+        }
+    }
 
     protected override void Awake() => undoButton?.OnClick.SetListener(() => MergeboardManager.Instance?.UndoRemoval());
 
     protected override void Update()
     {
+        Settle();
         if (undoButton == null) return;
         // It takes the place of the emptied item's panel, so it shows only while no other item is described.
         bool offer = !(panel ?? GameObject).ActiveSelf && (MergeboardManager.Instance?.CanUndoRemoval ?? false);
@@ -49,58 +69,91 @@ public sealed class SelectedItemRollout : Component
         undoButton.GameObject.SetActive(offer);
     }
 
+    protected override void LateUpdate() => Settle();
+
     /// <summary>Shows the panel for a cell; none or an empty cell hides it, a hidden cell tells only how it opens.</summary>
+    /// <remarks>Its parts change by the end of the frame, or when <see cref="Shown"/> or <see cref="Settle"/> is next called.</remarks>
     public void SetSelected(FoodItemDataHolder? cell)
     {
-        var root = panel ?? GameObject;
+        Choose(cell);
+        pending = true;
+        // A panel that sees no frame's end (switched off, its own object hidden by the last look) shows it at once.
+        if (!IsActiveAndEnabled) Settle();
+    }
+
+    private void Choose(FoodItemDataHolder? cell)
+    {
         if (cell == null || cell.IsEmpty)
         {
             shown = null;
-            // The panel's backing stays; only what describes an item comes and goes.
-            root.SetActive(false);
+            look = Look.None;
             return;
         }
         if (cell.Hidden)
         {
-            ShowHidden(root);
+            shown = null;
+            look = Look.Hidden;
             return;
         }
 
         shown = cell;
-        root.SetActive(true);
+        look = Look.Item;
         // The buttons act on the last item shown; their handlers are made once, not on every tap.
         listenerCell = cell;
+        var data = cell.GetMyMergeData();
+        lookIcon = data?.physicalObject;
+        lookRemove = !cell.IsSpawner && !cell.Locked;
+        // Offered only where the refill helps: generators that the refill tops up and that are recharging.
+        lookRecharge = rechargeButton != null && showAdvert != null && cell.ItemsCanGenerate.Length > 0 && cell.RemainingRechargeTime > 0 && MergeboardManager.CanRefill(cell);
+        // A hidden button shows nothing: whether an advert is ready is asked only when it is offered.
+        if (lookRecharge) lookInteractable = advertReady?.Invoke() ?? false;
+        lookName = CachedNameWithLevel(data, cell.TypeOfFood, cell.Level);
+        lookAction = cell.Locked ? LockedHint
+            : cell.ItemsCanGenerate.Length > 0 ? "Tap to spawn items." : "Merge to level up.";
+    }
+
+    /// <summary>Puts the last selection's look on screen now.</summary>
+    public void Settle()
+    {
+        if (!pending) return;
+        pending = false;
+        var root = panel ?? GameObject;
+        switch (look)
+        {
+            case Look.None:
+                // The panel's backing stays; only what describes an item comes and goes.
+                root.SetActive(false);
+                return;
+            case Look.Hidden:
+                ShowHidden(root);
+                return;
+        }
+
+        root.SetActive(true);
         infoButton?.OnClick.SetListener(onInfo ??= () => infoScreen?.DisplayOrder(listenerCell!));
-        if (itemIcon != null) { itemIcon.Sprite = cell.GetMyMergeData()?.physicalObject; itemIcon.Enabled = true; }
+        if (itemIcon != null) { itemIcon.Sprite = lookIcon; itemIcon.Enabled = true; }
         infoButton?.GameObject.SetActive(true);
 
         if (removeButton != null)
         {
-            removeButton.GameObject.SetActive(!cell.IsSpawner && !cell.Locked);
+            removeButton.GameObject.SetActive(lookRemove);
             removeButton.OnClick.SetListener(onRemove ??= () => MergeboardManager.Instance?.RemoveItem(listenerCell!));
         }
 
         if (rechargeButton != null)
         {
-            // Offered only where the refill helps: generators that the refill tops up and that are recharging.
-            bool offer = showAdvert != null && cell.ItemsCanGenerate.Length > 0 && cell.RemainingRechargeTime > 0 && MergeboardManager.CanRefill(cell);
-            rechargeButton.GameObject.SetActive(offer);
-            // A hidden button shows nothing: whether an advert is ready is asked only when it is offered.
-            if (offer) rechargeButton.Interactable = advertReady?.Invoke() ?? false;
+            rechargeButton.GameObject.SetActive(lookRecharge);
+            if (lookRecharge) rechargeButton.Interactable = lookInteractable;
             rechargeButton.OnClick.SetListener(onRecharge ??= () => showAdvert?.Invoke(RefillPlacement, RefillAll));
         }
 
-        var data = cell.GetMyMergeData();
-        if (itemNameLabel != null) itemNameLabel.Value = CachedNameWithLevel(data, cell.Level);
-        if (itemActionLabel != null)
-            itemActionLabel.Value = cell.Locked ? LockedHint
-                : cell.ItemsCanGenerate.Length > 0 ? "Tap to spawn items." : "Merge to level up.";
+        if (itemNameLabel != null) itemNameLabel.Value = lookName;
+        if (itemActionLabel != null) itemActionLabel.Value = lookAction;
     }
 
     // What a hidden cell holds stays a secret: no picture, no name, nothing to do but open it.
     private void ShowHidden(GameObject root)
     {
-        shown = null;
         root.SetActive(true);
         if (itemIcon != null) itemIcon.Enabled = false;
         infoButton?.GameObject.SetActive(false);
@@ -114,15 +167,23 @@ public sealed class SelectedItemRollout : Component
 
     private static readonly Action RefillAll = () => MergeboardManager.Instance?.RefillAllGenerators();
 
-    // Items are picked again and again: each catalogue item's label is made once (for the level it was shown with).
-    private string CachedNameWithLevel(MergeItemVariantData? data, int level)
+    // Items are picked again and again: each catalogue item's label is made once, kept by family and level (an
+    // array look-up where a reference-keyed table cost more than the rest of a selection).
+    private string CachedNameWithLevel(MergeItemVariantData? data, MergeItemType family, int level)
     {
         if (data == null) return NameWithLevel("", level);
-        if (labels.TryGetValue(data, out var kept) && kept.level == level && ReferenceEquals(kept.name, data.name)) return kept.label;
-        string made = NameWithLevel(data.name, level);
-        labels[data] = (data.name, level, made);
-        return made;
+        int f = (int)family;
+        if (f < 0 || f >= FamilyCount || level < 0 || level >= MostLevels) return NameWithLevel(data.name, level);
+        labels ??= new Label[FamilyCount * MostLevels];
+        ref var kept = ref labels[f * MostLevels + level];
+        if (ReferenceEquals(kept.Data, data) && ReferenceEquals(kept.Name, data.name)) return kept.Text;
+        kept = new Label(data, data.name, NameWithLevel(data.name, level));
+        return kept.Text;
     }
 
-    private readonly Dictionary<MergeItemVariantData, (string name, int level, string label)> labels = new(ReferenceEqualityComparer.Instance);
+    private readonly record struct Label(MergeItemVariantData? Data, string? Name, string Text);
+
+    private static readonly int FamilyCount = Enum.GetValues<MergeItemType>().Length;
+    private const int MostLevels = 32;
+    private Label[]? labels;
 }

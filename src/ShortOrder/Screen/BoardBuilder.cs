@@ -231,12 +231,16 @@ public static class BoardBuilder
     private static GameObject BuildPrompt(RectTransform canvas)
     {
         const float size = 92f;
-        var img = Ui.Image(canvas, "GeneratorPrompt", Color.White, PointerSprite());
-        img.RaycastTarget = false;
-        img.RectTransform.Set(Vector2.Zero, Vector2.Zero, new Vector2(0.08f, 0.06f), Vector2.Zero, new Vector2(size, size));
-        var canvasLift = img.GameObject.AddComponent<Canvas>();
+        // The lift's canvas stays on and only the pointer comes and goes: switching a canvas rebuilds every layer's
+        // draw list, and the pointer shows and hides with nearly every idle spell and spawn.
+        var lift = Ui.Object(canvas, "GeneratorPromptLayer");
+        lift.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        var canvasLift = lift.GameObject.AddComponent<Canvas>();
         canvasLift.OverrideSorting = true;
         canvasLift.SortOrder = DragSortOrder - 1;
+        var img = Ui.Image(lift, "GeneratorPrompt", Color.White, PointerSprite());
+        img.RaycastTarget = false;
+        img.RectTransform.Set(Vector2.Zero, Vector2.Zero, new Vector2(0.08f, 0.06f), Vector2.Zero, new Vector2(size, size));
         var indicator = img.GameObject.AddComponent<GeneratorTapIndicator>();
         indicator.image = img;
         indicator.tipOffset = new Vector2(14, 18);

@@ -70,13 +70,14 @@ public static class EffectsBuilder
     }
 
     /// <summary>The named effect pool with the board's bursts; more entries (story moods, order effects) can be added before the scene awakes.</summary>
+    /// <remarks>The bursts rest on the effects canvas between plays: a busy board takes two on every spawn.</remarks>
     public static ObjectPool BuildObjectPool(Canvas effectsCanvas)
     {
         var pool = new GameObject("ObjectPool").AddComponent<ObjectPool>();
         pool.defaultCanvas = effectsCanvas;
-        pool.objectsToPool.Add(new ObjectPool.PoolableObject(IceShatterParticles, BurstsPooled, IceShatter));
-        pool.objectsToPool.Add(new ObjectPool.PoolableObject(GeneratorUseParticles, BurstsPooled, GeneratorUse));
-        pool.objectsToPool.Add(new ObjectPool.PoolableObject(ItemSpawnParticles, BurstsPooled, ItemSpawn));
+        pool.objectsToPool.Add(new ObjectPool.PoolableObject(IceShatterParticles, BurstsPooled, IceShatter) { restsOnCanvas = true });
+        pool.objectsToPool.Add(new ObjectPool.PoolableObject(GeneratorUseParticles, BurstsPooled, GeneratorUse) { restsOnCanvas = true });
+        pool.objectsToPool.Add(new ObjectPool.PoolableObject(ItemSpawnParticles, BurstsPooled, ItemSpawn) { restsOnCanvas = true });
         return pool;
     }
 

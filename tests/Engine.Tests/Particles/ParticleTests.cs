@@ -139,6 +139,72 @@ public class ParticleTests
         Assert.Equal(["C", "E", "B", "A"], finished);
     }
 
+    // A local burst into an empty emitter is written only when looked at or stepped; a world one (here at the
+    // origin, so the same numbers) is written at once. Both must take the same dice, in the same order, and leave
+    // the effects' dice at the same place, whichever ranges are empty.
+    [Theory]
+    [InlineData(360f, 0f, 0.3f, 0.5f, 0f, 0f)]
+    [InlineData(110f, 30f, 0.3f, 0.5f, -20f, 20f)]
+    [InlineData(0f, 12f, 0.4f, 0.4f, 0f, 360f)]
+    [InlineData(360f, 0f, 0.5f, 0.3f, 5f, 5f)]
+    public void A_burst_written_late_draws_what_one_written_at_once_draws(float spread, float radius, float lifeMin, float lifeMax, float rotMin, float rotMax)
+    {
+        string Run(ParticleSpace space)
+        {
+            var (_, e) = StartWithEmitter(e =>
+            {
+                e.Space = space; e.Spread = spread; e.Radius = radius; e.LifetimeMin = lifeMin; e.LifetimeMax = lifeMax;
+                e.RotationMin = rotMin; e.RotationMax = rotMax; e.AngularVelocityMin = -90f; e.AngularVelocityMax = 90f;
+            });
+            e.Play();
+            float next = GameRandom.Effects.Value;
+            var seen = new System.Text.StringBuilder($"{next}:");
+            foreach (var p in e.Particles)
+                seen.Append($" {p.Lifetime} {p.Size} {p.Rotation} {p.AngularVelocity} {p.Position.X:F3} {p.Position.Y:F3} {p.Velocity.X:F3} {p.Velocity.Y:F3}");
+            return seen.ToString();
+        }
+        Assert.Equal(Run(ParticleSpace.World), Run(ParticleSpace.Local));
+    }
+
+    // What a put-off burst shows must not depend on when it is first looked at, nor on other effects drawing dice in
+    // between; and a burst no step lets live ends unseen, finishing in that step, with the dice as if it had been seen.
+    [Fact]
+    public void A_put_off_burst_shows_the_same_whenever_looked_at_and_dies_unseen_in_a_long_step()
+    {
+        string Particles(ParticleEmitter e) => string.Join(" ", e.Particles.ToArray().Select(p => $"{p.Position} {p.Velocity} {p.Lifetime} {p.Size}"));
+
+        var (_, e) = StartWithEmitter(e => e.Radius = 20f);
+        e.Play();
+        string early = Particles(e);
+        float after = GameRandom.Effects.Value;
+
+        (_, e) = StartWithEmitter(e => e.Radius = 20f);
+        var other = new GameObject("Other").AddComponent<ParticleEmitter>();
+        e.Play();
+        other.Play();
+        _ = GameRandom.Effects.Value;
+        Assert.Equal(early, Particles(e));
+
+        HeadlessHost host;
+        (host, e) = StartWithEmitter(e => e.Radius = 20f);
+        int finished = 0;
+        e.OnFinished += () => finished++;
+        e.Play();
+        Time.FixedStep = 0.5f;
+        host.Step();
+        Assert.Equal(0, e.ParticleCount);
+        Assert.Equal(1, finished);
+        Assert.Equal(after, GameRandom.Effects.Value);
+
+        // A step some outlive writes the burst and ages it as ever.
+        (host, e) = StartWithEmitter(e => e.Radius = 20f);
+        e.Play();
+        Time.FixedStep = 0.4f;
+        host.Step();
+        Assert.InRange(e.ParticleCount, 1, 11);
+        Assert.All(e.Particles.ToArray(), p => Assert.True(p.Lifetime > 0.4f));
+    }
+
     [Fact]
     public void Ui_particles_draw_through_the_renderer_in_canvas_order()
     {

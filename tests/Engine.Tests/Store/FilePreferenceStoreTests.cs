@@ -270,6 +270,48 @@ public sealed class BackgroundWriteTests : IDisposable
     }
 
     [Fact]
+    public void A_burst_of_flushes_is_one_write_of_the_newest_and_the_days_copy_follows_when_waited_for()
+    {
+        string main = Path.Combine(dir, FilePreferenceStore.FileName);
+        var s = new FilePreferenceStore(dir) { WriteInBackground = true, BurstInterval = TimeSpan.FromSeconds(30), DailyCopyInterval = TimeSpan.FromHours(1) };
+        int writes = 0;
+        s.FlushStepHook = at => { if (at == "temp") Interlocked.Increment(ref writes); };
+        int Saved(string path) => System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(path)).RootElement.GetProperty("ints").GetProperty("n").GetInt32();
+        void Until(Func<bool> done)
+        {
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while (!done() && DateTime.UtcNow < deadline) Thread.Sleep(5);
+            Assert.True(done());
+        }
+
+        // The first flush after a quiet spell is written at once; the ones close behind it wait and fold into one.
+        s.SetInt("n", 1);
+        s.Flush();
+        Until(() => Volatile.Read(ref writes) == 1);
+        for (int i = 2; i <= 50; i++)
+        {
+            s.SetInt("n", i);
+            s.Flush();
+        }
+        Thread.Sleep(100);
+        Assert.Equal(1, Volatile.Read(ref writes));
+        Assert.Equal(1, Saved(main));
+
+        s.WaitForWrites();
+        Assert.Equal(2, writes);
+        Assert.Equal(50, Saved(main));
+        Assert.Equal(50, Saved(s.DailyCopies()[0]));
+
+        // Within the hour a write leaves the day's copy as it was.
+        s.BurstInterval = TimeSpan.Zero;
+        s.SetInt("n", 51);
+        s.Flush();
+        Until(() => Volatile.Read(ref writes) == 3);
+        Until(() => Saved(main) == 51);
+        Assert.Equal(50, Saved(s.DailyCopies()[0]));
+    }
+
+    [Fact]
     public void The_writer_waiting_for_work_writes_the_next_flush_as_it_stood_at_the_flush()
     {
         var s = new FilePreferenceStore(dir) { WriteInBackground = true };

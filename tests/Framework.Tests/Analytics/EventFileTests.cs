@@ -43,14 +43,28 @@ public sealed class EventFileTests : IDisposable
     }
 
     [Fact]
-    public void Recorded_lines_reach_the_file_at_the_end_of_the_frame()
+    public void Recorded_lines_reach_the_file_at_a_frames_end_at_most_once_an_interval_and_all_of_them_at_the_quit()
     {
         var host = Fixture.Start();
         Application.DataPath = dir;
+        EventFile.WriteInterval = TimeSpan.FromHours(1);
+        string[] Names() => File.ReadLines(FilePath).Select(l => EventFile.Parse(l)!.Name).ToArray();
         EventFile.Record("design", "Spawn", "made");
         EventFile.Record("design", "Merge", "made");
         host.Step();
-        Assert.Equal(new[] { "Spawn", "Merge" }, File.ReadLines(FilePath).Select(l => EventFile.Parse(l)!.Name));
+        Assert.Equal(new[] { "Spawn", "Merge" }, Names());
+
+        EventFile.Record("design", "Serve", "made");
+        host.Step(3);
+        Assert.Equal(2, Names().Length);
+        EventFile.WriteInterval = TimeSpan.Zero;
+        host.Step();
+        Assert.Equal("Serve", Names()[^1]);
+
+        EventFile.WriteInterval = TimeSpan.FromHours(1);
+        EventFile.Record("design", "Quit", "made");
+        host.Close();
+        Assert.Equal(new[] { "Spawn", "Merge", "Serve", "Quit" }, Names());
     }
 
     [Fact]

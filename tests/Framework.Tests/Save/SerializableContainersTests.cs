@@ -69,6 +69,38 @@ public class SerializableContainersTests
     }
 
     [Fact]
+    public void Dictionary_small_or_large_answers_as_an_ordered_plain_one()
+    {
+        var random = new Random(3);
+        var d = new SerializableDictionary<int, int>();
+        var model = new List<(int key, int value)>();
+        for (int step = 0; step < 3000; step++)
+        {
+            // The key range grows and shrinks, so the list crosses the size where it starts an index both ways.
+            int range = step % 1000 < 500 ? 60 : 8;
+            int key = random.Next(range), at = model.FindIndex(p => p.key == key);
+            switch (random.Next(4))
+            {
+                case 0:
+                    d[key] = step;
+                    if (at >= 0) model[at] = (key, step);
+                    else model.Add((key, step));
+                    break;
+                case 1:
+                    Assert.Equal(at >= 0, d.Remove(key));
+                    if (at >= 0) model.RemoveAt(at);
+                    break;
+                default:
+                    Assert.Equal(at >= 0, d.TryGetValue(key, out int value));
+                    if (at >= 0) Assert.Equal(model[at].value, value);
+                    break;
+            }
+        }
+        Assert.Equal(model.Select(p => p.key), d.Keys);
+        Assert.Equal(model.Select(p => p.value), d.Values);
+    }
+
+    [Fact]
     public void Dictionary_text_is_its_list_and_reads_back_indexed()
     {
         var d = new SerializableDictionary<Family, double> { { Family.Drink, 1.5 }, { Family.Burger, 2 } };

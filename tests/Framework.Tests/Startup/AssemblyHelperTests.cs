@@ -56,6 +56,25 @@ public class AssemblyHelperTests
     }
 
     [Fact]
+    public async Task Classes_read_beforehand_on_workers_register_and_declare_as_read_afresh()
+    {
+        var assembly = typeof(AssemblyHelperTests).Assembly;
+        var prepared = Prepare(assembly);
+        EngineRun.Begin();
+        // Registering while the workers read: it waits for the list, not for them.
+        RegisterAssembly(assembly);
+        await prepared;
+        var names = Entries.Select(e => e.Type.FullName!).ToList();
+        Assert.Equal(names.OrderBy(n => n, StringComparer.Ordinal), names);
+        Assert.Contains(typeof(LeafPlatform), Entries.Select(e => e.Type));
+        Assert.DoesNotContain(Entries, e => e.Type.FullName!.Contains('<'));
+        // Declarations are shared by every run: a caller's list is its own.
+        var first = Zarn.Save.ManagedFieldDeclaration.Of(typeof(Save.StaticOwner));
+        first.Clear();
+        Assert.Equal(new[] { "count", "name" }, Zarn.Save.ManagedFieldDeclaration.Of(typeof(Save.StaticOwner)).Select(d => d.FieldName));
+    }
+
+    [Fact]
     public void Resources_under_Zarn_are_found_by_class_name()
     {
         Fixture.Start();

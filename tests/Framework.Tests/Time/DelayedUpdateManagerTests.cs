@@ -23,6 +23,36 @@ public class DelayedUpdateManagerTests
     }
 
     [Fact]
+    public void A_display_hears_only_the_last_tick_of_a_long_frame_in_its_place_and_listeners_leave_as_from_a_delegate()
+    {
+        var heard = new List<string>();
+        DelayedUpdateManager? m = null;
+        DelayedUpdateManager.SlowUpdate a = () => heard.Add("a"), shown = () => heard.Add("shown"), b = () => heard.Add("b");
+        var host = Fixture.Start(s =>
+        {
+            m = new GameObject("Ticks").AddComponent<DelayedUpdateManager>().RegisterInScene();
+            m.SecondTickUpdate += a;
+            m.SecondTickDisplay += shown;
+            m.SecondTickUpdate += b;
+            m.SecondTickUpdate += a;
+        });
+        host.Step();
+        heard.Clear();
+        Engine.Core.Time.FixedStep = 3f;
+        host.Step();
+        Engine.Core.Time.FixedStep = 1f / 60f;
+        Assert.Equal(["a", "b", "a", "a", "b", "a", "a", "shown", "b", "a"], heard);
+
+        // The last of two equal listeners goes; a display is not removed as a tick listener, nor the other way round.
+        m!.SecondTickUpdate -= a;
+        m.SecondTickUpdate -= shown;
+        m.SecondTickDisplay -= b;
+        heard.Clear();
+        host.StepSeconds(1);
+        Assert.Equal(["a", "shown", "b"], heard);
+    }
+
+    [Fact]
     public void A_second_manager_removes_itself()
     {
         var host = Fixture.Start(s => new GameObject("A").AddComponent<DelayedUpdateManager>().RegisterInScene());

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Particles;
+using Engine.Platform;
+using Engine.Rendering;
 using Engine.Testing;
 using Engine.UI;
 using Zarn.UI;
@@ -118,5 +120,73 @@ public class ParticleBurstTests
             pool.ReturnToPool(fx);
         }
         return seen.ToString();
+    }
+
+    // A copy resting on the canvas between plays must show what a copy brought from the pool shows, frame by frame:
+    // the sprites drawn and their order, the dice after each take, and the order emitters finish in (a replayed
+    // copy's emitters are stepped after the others). One copy is sent back early, so the next round takes the copies
+    // in the other order, and the canvas may be hidden and shown while copies rest (they must not play on being
+    // switched on again).
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_copy_resting_on_the_canvas_shows_what_one_brought_from_the_pool_shows(bool hideBetween)
+    {
+        Assert.Equal(Rounds(rests: false, hideBetween), Rounds(rests: true, hideBetween));
+    }
+
+    private static string Rounds(bool rests, bool hideBetween)
+    {
+        var host = HeadlessHost.Start(_ =>
+        {
+            var pool = new GameObject("ObjectPool").AddComponent<ObjectPool>().RegisterInScene();
+            pool.defaultCanvas = Canvas.Create("Effects", 50);
+            new GameObject("Other", new RectTransform(), pool.defaultCanvas.Transform);
+            pool.objectsToPool.Add(new("Placed", 2, Placed) { restsOnCanvas = rests });
+        });
+        var seen = new System.Text.StringBuilder();
+        var renderer = new RecordingRenderer(seen);
+        host.Platform.Renderer = renderer;
+        var pool = ObjectPool.Instance!;
+        var canvas = pool.defaultCanvas!.GameObject;
+        // Copies are alike: what is seen is told by the part each plays in its round, not by which copy it is.
+        var role = new Dictionary<GameObject, string>();
+        for (int round = 0; round < 3; round++)
+        {
+            // As the board takes them: onto the canvas, then placed.
+            var a = pool.GetFromPoolOnCanvas("Placed")!;
+            a.Transform.Position = new Vector3(100 + round, 200, 0);
+            var b = pool.GetFromPoolOnCanvas("Placed")!;
+            b.Transform.Position = new Vector3(300, 400 - round, 0);
+            foreach (var (copy, part) in new[] { (a, "a"), (b, "b") })
+                if (role.TryAdd(copy, part))
+                    foreach (var e in copy.GetComponentsInChildren<ParticleEmitter>())
+                        e.OnFinished += () => seen.Append($" finished {role[copy]}.{e.Name}");
+                else role[copy] = part;
+            seen.Append($"\nround {round}: a {a.Transform.GetSiblingIndex()} b {b.Transform.GetSiblingIndex()} dice {GameRandom.Effects.Value}\n");
+            host.Step(6);
+            if (round == 0) pool.ReturnToPool(b);
+            host.StepSeconds(1.0);
+            if (hideBetween)
+            {
+                canvas.SetActive(false);
+                host.Step();
+                canvas.SetActive(true);
+                host.Step(3);
+            }
+            seen.Append($" idle {pool.IdleCount("Placed")} dice {GameRandom.Effects.Value}");
+        }
+        return seen.ToString();
+    }
+
+    private sealed class RecordingRenderer(System.Text.StringBuilder seen) : IRenderer
+    {
+        public float Scale => 1f;
+        public void DrawSprite(Sprite sprite, Vector2 center, Vector2 size, float rotation, Rect uv, Color tint, Material material) => seen.Append($" {sprite.Name}@{center}x{size.X}r{rotation}{tint}");
+        public void DrawSpriteFan(Sprite sprite, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, Color tint, Material material) => seen.Append(" fan");
+        public void DrawRect(Rect rect, Color color) => seen.Append($" rect {rect}");
+        public void DrawGlyph(FontAsset font, float size, int codepoint, Vector2 position, Color color) { }
+        public void PushClip(Rect rect) { }
+        public void PopClip() { }
     }
 }

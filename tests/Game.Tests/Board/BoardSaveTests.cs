@@ -91,6 +91,30 @@ public class BoardSaveTests
     }
 
     [Fact]
+    public void The_boards_text_is_the_serializers_for_any_cell()
+    {
+        var random = new Random(7);
+        double[] cooldowns = { 0, -0.0, 117.75, 0.1 + 0.2, 1e-7, 123456789.125, 1e21, 1e-300, double.MaxValue, double.Epsilon, -3.5, double.NaN, double.PositiveInfinity };
+        var types = Enum.GetValues<MergeItemType>().Append((MergeItemType)999).ToArray();
+        var encoder = new BoardRecords.Encoder();
+        for (int round = 0; round < 40; round++)
+        {
+            var records = new SaveableMergeSlotData?[MergeboardManager.CellCount];
+            for (int i = 0; i < records.Length; i++)
+            {
+                if (random.Next(5) == 0) continue;
+                double cooldown = random.Next(3) == 0 ? cooldowns[random.Next(cooldowns.Length)] : random.NextDouble() * Math.Pow(10, random.Next(-3, 8));
+                records[i] = new SaveableMergeSlotData(types[random.Next(types.Length)], random.Next(-2, 12), random.Next(2) == 0, random.Next(2) == 0, random.Next(-1, int.MaxValue), cooldown);
+            }
+            Assert.Equal(Zarn.Serialization.Serializer.Serialize(records), encoder.Encode(records!));
+            // Saved again unchanged, or with one cell changed in place.
+            Assert.Equal(Zarn.Serialization.Serializer.Serialize(records), encoder.Encode(records!));
+            if (records[5] is { } r) r.currentCharge++;
+            Assert.Equal(Zarn.Serialization.Serializer.Serialize(records), encoder.Encode(records!));
+        }
+    }
+
+    [Fact]
     public void A_record_differs_from_its_copy_in_any_one_field()
     {
         var fields = typeof(SaveableMergeSlotData).GetFields();

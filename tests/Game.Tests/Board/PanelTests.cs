@@ -35,12 +35,14 @@ public class PanelTests
         var (f, panel) = Start();
         var bun = f.Put(2, 2, MergeItemType.Burger, 0);
         bun.OnPointerDown();
+        f.Host.Step();
         Assert.Equal(bun.GetMyMergeData()!.name + " (lvl.1)", panel.itemNameLabel!.Value);
         Assert.Equal("Merge to level up.", panel.itemActionLabel!.Value);
         Assert.True(panel.removeButton!.GameObject.ActiveSelf);
 
         var grill = f.Put(3, 2, MergeItemType.Grill, 2);
         grill.OnPointerDown();
+        f.Host.Step();
         Assert.EndsWith(" (lvl.3)", panel.itemNameLabel.Value);
         Assert.Equal("Tap to spawn items.", panel.itemActionLabel.Value);
         Assert.False(panel.removeButton.GameObject.ActiveSelf);
@@ -55,6 +57,7 @@ public class PanelTests
         bun.OnPointerDown();
         Assert.Same(bun, panel.Shown);
         panel.removeButton!.OnClick.Invoke();
+        f.Host.Step();
         Assert.True(bun.IsEmpty);
         Assert.False(panel.GameObject.ActiveSelf);
     }
@@ -65,12 +68,14 @@ public class PanelTests
         var (f, panel) = Start();
         var bun = f.Put(2, 2, MergeItemType.Burger, 0, locked: true);
         bun.OnPointerDown();
+        f.Host.Step();
         Assert.Equal(SelectedItemRollout.LockedHint, panel.itemActionLabel!.Value);
         Assert.Contains("Locked", panel.itemActionLabel.Value, StringComparison.Ordinal);
         Assert.False(panel.removeButton!.GameObject.ActiveSelf);
 
         var covered = f.Put(4, 4, MergeItemType.Fries, 1, hidden: true);
         covered.OnPointerDown();
+        f.Host.Step();
         Assert.Null(panel.Shown);
         Assert.False(covered.IsSelected);
         Assert.Equal((SelectedItemRollout.HiddenName, SelectedItemRollout.HiddenHint), (panel.itemNameLabel!.Value, panel.itemActionLabel.Value));
@@ -81,6 +86,7 @@ public class PanelTests
         // An uncovered item after it brings its own picture and buttons back.
         var fries = f.Put(5, 5, MergeItemType.Fries, 1);
         fries.OnPointerDown();
+        f.Host.Step();
         Assert.True(panel.itemIcon.Enabled && panel.infoButton.GameObject.ActiveSelf && panel.removeButton.GameObject.ActiveSelf);
     }
 
@@ -97,13 +103,42 @@ public class PanelTests
         var box = f.Put(3, 3, MergeItemType.EnergyBox, 0);
 
         grill.OnPointerDown();
+        f.Host.Step();
         Assert.True(panel.rechargeButton!.GameObject.ActiveSelf);
         panel.rechargeButton.OnClick.Invoke();
         Assert.Equal("RefillGenerators", placement);
         Assert.Equal(grill.MaxCharges, grill.CurrentCharge);
 
         box.OnPointerDown();
+        f.Host.Step();
         Assert.False(panel.rechargeButton.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Many_selections_in_a_frame_show_the_last_one_and_reading_the_shown_cell_brings_the_buttons_up_to_date()
+    {
+        var (f, panel) = Start();
+        var bun = f.Put(2, 2, MergeItemType.Burger, 0);
+        var grill = f.Put(3, 2, MergeItemType.Grill, 0);
+        var covered = f.Put(4, 4, MergeItemType.Fries, 1, hidden: true);
+        bun.OnPointerDown();
+        f.Host.Step();
+        foreach (var c in new[] { grill, covered, bun, grill }) c.OnPointerDown();
+        // Before the frame ends: the shown cell is the last one, and asking for it puts its buttons up.
+        Assert.Same(grill, panel.Shown);
+        Assert.False(panel.removeButton!.GameObject.ActiveSelf);
+        Assert.Equal("Tap to spawn items.", panel.itemActionLabel!.Value);
+
+        // A frame ends with the last look, however many came before it: here the emptied panel.
+        covered.OnPointerDown();
+        bun.OnPointerDown();
+        f.Board.ClearSelection();
+        f.Host.Step();
+        Assert.False(panel.GameObject.ActiveSelf);
+        bun.OnPointerDown();
+        f.Host.Step();
+        Assert.True(panel.GameObject.ActiveSelf && panel.removeButton.GameObject.ActiveSelf && panel.itemIcon!.Enabled);
+        Assert.EndsWith(" (lvl.1)", panel.itemNameLabel!.Value);
     }
 
     [Fact]

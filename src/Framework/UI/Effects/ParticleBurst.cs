@@ -15,6 +15,7 @@ public sealed class ParticleBurst : Component
     // State
     private readonly List<ParticleEmitter> emitters = new();
     private int running;
+    private bool resting;
 
     public bool IsRunning => running > 0;
 
@@ -28,7 +29,7 @@ public sealed class ParticleBurst : Component
         }
     }
 
-    protected override void OnEnable() => running = emitters.Count;
+    protected override void OnEnable() => running = resting ? 0 : emitters.Count;
 
     protected override void OnDisable() => running = 0;
 
@@ -40,9 +41,30 @@ public sealed class ParticleBurst : Component
     /// <summary>Plays every emitter again from the start.</summary>
     public void Restart()
     {
+        resting = false;
         running = emitters.Count;
         foreach (var e in emitters) e.Play();
     }
+
+    /// <summary>
+    /// Stays on and shows nothing until <see cref="Restart"/>: every emitter rests (cleared, out of the runner, not
+    /// played by being switched on again) and nothing is reported. A pool keeps a copy so on its canvas between plays.
+    /// </summary>
+    public void Rest()
+    {
+        resting = true;
+        running = 0;
+        foreach (var e in emitters) e.Rest();
+    }
+
+    /// <summary>Ends a <see cref="Rest"/> without playing, so that switching the effect on plays it again.</summary>
+    public void EndRest()
+    {
+        resting = false;
+        foreach (var e in emitters) e.EndRest();
+    }
+
+    public bool IsResting => resting;
 
     private void EmitterFinished()
     {
