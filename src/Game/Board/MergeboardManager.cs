@@ -451,7 +451,10 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
 
     private MergeAnimation CreateMergeAnimation()
     {
-        var go = mergeAnimationTemplate!.Instantiate(mergeCanvas ?? Transform);
+        // Made as a root and then moved under the board: the waking of a copy made under the board walks the whole
+        // board, and a busy board makes effects in play.
+        var go = mergeAnimationTemplate!.Instantiate();
+        go.Transform.SetParent(mergeCanvas ?? Transform, false);
         var anim = go.GetComponent<MergeAnimation>() ?? go.AddComponent<MergeAnimation>();
         anim.Reset();
         return anim;
