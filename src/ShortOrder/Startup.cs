@@ -43,6 +43,12 @@ public static class Startup
             foreach (var assembly in new[] { typeof(Component).Assembly, typeof(Startup).Assembly })
                 foreach (var type in assembly.GetTypes()) Lifecycle.Prepare(type);
         });
+        Task.Run(() =>
+        {
+            // The content's pictures are read through the game's converter: the metadata is made with it in the options.
+            Data.SpriteReferenceConverter.Register();
+            DataAssetLoader.Prepare(Assemblies().SelectMany(AssemblyHelper.ClassesOf));
+        });
     }
 
     // Registry order: the framework's classes, then the game's, each sorted by full name.

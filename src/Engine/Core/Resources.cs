@@ -111,12 +111,27 @@ public static class Resources
     /// <summary>Instantiates the template at a path; null when there is none.</summary>
     public static GameObject? Instantiate(string path, Transform? parent = null) => Load<Template>(path)?.Instantiate(parent);
 
+    /// <summary>A content file's text as <see cref="File.ReadAllText(string)"/> gives it, in one read and one decoding.</summary>
+    /// <remarks>The reader's way builds the text in blocks and copies it again: a start reads some 500 files.</remarks>
+    public static string ReadText(string path)
+    {
+        byte[] bytes = File.ReadAllBytes(path);
+        ReadOnlySpan<byte> text = bytes;
+        if (text.StartsWith(Utf8Mark)) return System.Text.Encoding.UTF8.GetString(text[Utf8Mark.Length..]);
+        // A mark of UTF-16 or UTF-32: the reader tells which.
+        if (text.StartsWith((ReadOnlySpan<byte>)[0xFE, 0xFF]) || text.StartsWith((ReadOnlySpan<byte>)[0xFF, 0xFE]) || text.StartsWith((ReadOnlySpan<byte>)[0, 0, 0xFE, 0xFF]))
+            return File.ReadAllText(path);
+        return System.Text.Encoding.UTF8.GetString(text);
+    }
+
+    private static ReadOnlySpan<byte> Utf8Mark => [0xEF, 0xBB, 0xBF];
+
     /// <summary>Forgets cached loads (code-made assets stay).</summary>
     public static void Unload() => S.cache.Clear();
 
     private static void RegisterDefaults()
     {
-        RegisterLoader(typeof(TextAsset), "data", new[] { ".json", ".txt" }, static (full, path, _) => new TextAsset(path, File.ReadAllText(full)));
+        RegisterLoader(typeof(TextAsset), "data", new[] { ".json", ".txt" }, static (full, path, _) => new TextAsset(path, ReadText(full)));
         RenderingAssets.Register();
     }
 

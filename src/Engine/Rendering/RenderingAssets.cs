@@ -24,13 +24,13 @@ public static class RenderingAssets
             {
                 case ".svg":
                 {
-                    string svg = File.ReadAllText(full);
+                    string svg = Resources.ReadText(full);
                     return new Sprite(path, SpriteKind.Svg, Sprite.SvgSize(svg)) { SvgText = svg, FilePath = full };
                 }
                 case ".png":
                     return new Sprite(path, SpriteKind.Png, PngSize(full)) { FilePath = full };
                 default:
-                    return ParseComposite(path, File.ReadAllText(full));
+                    return ParseComposite(path, Resources.ReadText(full));
             }
         }
         catch (Exception e) when (e is IOException or JsonException or InvalidDataException or UnauthorizedAccessException)

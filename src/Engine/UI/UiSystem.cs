@@ -155,8 +155,6 @@ public sealed class UiSystem : IEngineSystem
     // on for every transform, a move to a new parent clears the moved subtree's. 0 is never a live stamp.
     private int layerStamp = 1;
     private int nextLayerId;
-    // The indices of marked children for each walk on the way down, one stretch per level.
-    private readonly List<int> marked = new(64);
 
     /// <summary>The running UI system; null before the first canvas of the run.</summary>
     public static UiSystem? Current => S.current != null && Application.GetSystem<UiSystem>() == S.current ? S.current : null;
@@ -480,47 +478,14 @@ public sealed class UiSystem : IEngineSystem
             entries.Add(new Entry { Kind = EntryKind.PushClip, Mask = ownMask, Group = group, MaskIndex = mask });
         }
         var children = t.ChildList;
-        int n = children.Count;
-        var segmentList = t.uiChildSegments;
-        if (n > 0 && (segmentList == null || segmentList.Count != n))
+        for (int i = 0; i < children.Count;)
         {
-            segmentList ??= t.uiChildSegments = new List<DrawSegment>(n);
-            t.uiMarkedChildren ??= new List<Transform>(4);
-            CollectionsMarshal.SetCount(segmentList, n);
-            CollectionsMarshal.AsSpan(segmentList).Clear();
-        }
-        // The children marked since the last walk, in sibling order; every other child with a segment of this layer
-        // is unchanged below and is copied without being read.
-        int bottom = marked.Count;
-        if (t.uiMarkedChildren is { Count: > 0 } listed)
-        {
-            for (int i = 0; i < listed.Count; i++)
-            {
-                var c = listed[i];
-                if (c.uiListedIn != t) continue;
-                c.uiListedIn = null;
-                if (whole || c.uiChanges == 0 || c.Parent != t) continue;
-                int index = t.IndexOfChild(c);
-                if (index < 0) continue;
-                int k = marked.Count;
-                marked.Add(index);
-                while (k > bottom && marked[k - 1] > index) { marked[k] = marked[k - 1]; k--; }
-                marked[k] = index;
-            }
-            listed.Clear();
-        }
-        var segments = CollectionsMarshal.AsSpan(t.uiChildSegments);
-        int next = bottom;
-        for (int i = 0; i < n;)
-        {
+            var child = children[i];
             var at = layer.End;
-            ref var seg = ref segments[i];
-            bool isMarked = next < marked.Count && marked[next] == i;
-            if (isMarked) next++;
+            ref var seg = ref child.uiSegment;
             bool known = !whole && seg.Layer == layer.Id;
-            if (!known || isMarked)
+            if (!known || child.uiChanges != 0)
             {
-                var child = children[i];
                 bool all = !known || (child.uiChanges & 2) != 0;
                 Walk(layer, child, group, mask, all, all ? default : old.Below(seg));
                 seg = layer.Since(at, start);
@@ -530,15 +495,14 @@ public sealed class UiSystem : IEngineSystem
             // Unchanged children that sat side by side in the old lists are copied at once (a row of cells around
             // the one that changed): then only their starts move.
             var run = seg;
-            int end = i + 1, stop = next < marked.Count ? marked[next] : n;
-            while (end < stop && run.Extend(segments[end], layer.Id)) end++;
+            int end = i + 1;
+            while (end < children.Count && children[end].uiChanges == 0 && run.Extend(children[end].uiSegment, layer.Id)) end++;
             Copy(layer, run, old, group, mask);
             var shift = layer.Since(at, start).Minus(run);
             if (!shift.IsZero)
-                for (int k = i; k < end; k++) segments[k].Move(shift);
+                for (int k = i; k < end; k++) children[k].uiSegment.Move(shift);
             i = end;
         }
-        marked.RemoveRange(bottom, marked.Count - bottom);
         if (ownMask != null) entries.Add(new Entry { Kind = EntryKind.PopClip, Group = group, MaskIndex = mask });
     }
 

@@ -49,6 +49,8 @@ public static class EventFile
         public TimeSpan writeInterval = DefaultWriteInterval;
         // When the lines last went to the file (a Stopwatch timestamp); 0 before the first write.
         public long lastWriteAt;
+        public readonly byte[] timeText = new byte[TimeLength];
+        public long timeMillisecond = -1;
         public MemoryPreferenceStore? recordingStore;
         public long recordingChanges;
         public bool recordingOn;
@@ -143,8 +145,14 @@ public static class EventFile
         if (!RecordingOnIn(s)) return;
         var now = Clock.UtcNow;
         s.line.Clear();
-        Span<byte> time = stackalloc byte[TimeLength];
-        FormatTime(now, time);
+        // The lines of one frame share their millisecond: the time's text is made again only when it moved.
+        long millisecond = now.Ticks / TimeSpan.TicksPerMillisecond;
+        if (millisecond != s.timeMillisecond)
+        {
+            FormatTime(now, s.timeText);
+            s.timeMillisecond = millisecond;
+        }
+        ReadOnlySpan<byte> time = s.timeText;
         if (fields == null) WritePlain(s.line, time, Encoded(s, kind), Encoded(s, name), group == null ? null : Encoded(s, group));
         else
         {

@@ -23,17 +23,31 @@ public static class DataAssetLoader
         Resources.RegisterLoader(typeof(DataStore), "data", Extensions, LoadStore);
     }
 
+    /// <summary>Readies the serializer's metadata of the data asset classes among <paramref name="classes"/>, on any
+    /// thread, so that the first reads of the content find it made.</summary>
+    /// <remarks>Call it once the serializer has every converter the content needs: adding one makes the metadata anew.</remarks>
+    public static void Prepare(IEnumerable<Type> classes)
+    {
+        var options = Serializer.Options;
+        foreach (var type in classes)
+        {
+            if (type.IsAbstract || !typeof(BaseDataAsset).IsAssignableFrom(type)) continue;
+            try { options.GetTypeInfo(type); }
+            catch (NotSupportedException) { }
+        }
+    }
+
     private static object? LoadAsset(string fullPath, string path, Type type)
     {
         if (type.IsAbstract) return null;
-        try { return Serializer.Deserialize(File.ReadAllText(fullPath), type); }
+        try { return Serializer.Deserialize(Resources.ReadText(fullPath), type); }
         catch (SerializationException e) { throw new InvalidDataException($"The data asset {path} could not be read as {type.Name}: {e.Message}", e); }
     }
 
     private static object? LoadStore(string fullPath, string path, Type type)
     {
         var store = new DataStore();
-        using var doc = JsonDocument.Parse(File.ReadAllText(fullPath));
+        using var doc = JsonDocument.Parse(Resources.ReadText(fullPath));
         if (!doc.RootElement.TryGetProperty("dataAssets", out var list) || list.ValueKind != JsonValueKind.Array)
             throw new InvalidDataException($"The data store {path} has no \"dataAssets\" list.");
         foreach (var item in list.EnumerateArray())

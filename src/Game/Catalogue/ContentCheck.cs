@@ -57,7 +57,7 @@ public static class ContentCheck
             run.Fault(file, "", "the file is missing");
             return null;
         }
-        try { return Serializer.Deserialize<T>(File.ReadAllText(path)); }
+        try { return Serializer.Deserialize<T>(Engine.Core.Resources.ReadText(path)); }
         catch (Exception e) when (e is SerializationException or IOException or JsonException)
         {
             var json = e.InnerException as JsonException ?? e as JsonException;
@@ -112,7 +112,7 @@ public static class ContentCheck
     // Pictures are named by file; a missing one would only show as a checker at play time.
     private static void CheckPictures(Pass run, string file, string full)
     {
-        using var doc = JsonDocument.Parse(File.ReadAllText(full));
+        using var doc = JsonDocument.Parse(Engine.Core.Resources.ReadText(full));
         if (!doc.RootElement.TryGetProperty("mergeItemVariantDatas", out var levels) || levels.ValueKind != JsonValueKind.Array) return;
         int i = 0;
         foreach (var level in levels.EnumerateArray())
@@ -143,7 +143,7 @@ public static class ContentCheck
         var entries = new List<(int index, string cls, string asset)>();
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { AllowDuplicateProperties = false });
+            using var doc = JsonDocument.Parse(Engine.Core.Resources.ReadText(path), new JsonDocumentOptions { AllowDuplicateProperties = false });
             if (!doc.RootElement.TryGetProperty("dataAssets", out var list) || list.ValueKind != JsonValueKind.Array)
             {
                 run.Fault(StoreFile, "", "has no \"dataAssets\" list");
@@ -193,7 +193,7 @@ public static class ContentCheck
                     }
                     break;
                 default:
-                    try { Serializer.Deserialize(File.ReadAllText(Path.Combine(run.Root, "data", file)), type); }
+                    try { Serializer.Deserialize(Engine.Core.Resources.ReadText(Path.Combine(run.Root, "data", file)), type); }
                     catch (Exception e) when (e is SerializationException or IOException) { run.Fault(file, "", e.Message); }
                     break;
             }

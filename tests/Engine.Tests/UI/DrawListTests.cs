@@ -178,20 +178,19 @@ public class DrawListTests
         return b.ToString();
     }
 
-    // A parent keeps a list of its children marked since its last walk; a child moved back and forth many times
-    // between two rebuilds lists again on each return, and the list is pruned as it grows: the cells marked before
-    // the pruning must still be walked.
+    // Many moves between two rebuilds, of children back and forth between two parents, after a few cells changed:
+    // the moved ones are walked once each where they now stand, and the cells marked first are walked too.
     [Fact]
-    public void Children_marked_before_many_moves_between_rebuilds_are_still_walked()
+    public void Children_moved_many_times_between_rebuilds_are_walked_where_they_stand()
     {
         var ui = UiFixture.Start();
         var system = UiSystem.Current!;
         var board = Ui.Object(ui.Root, "Board");
         var tray = Ui.Object(ui.Root, "Tray");
         var cells = new List<Image>();
-        for (int i = 0; i < 4; i++) cells.Add(ui.Box("Cell" + i, P, new Vector2(10, 10), board));
+        for (int i = 0; i < 12; i++) cells.Add(ui.Box("Cell" + i, P, new Vector2(10, 10), board));
         var effects = new List<Image>();
-        for (int i = 0; i < 3; i++) effects.Add(ui.Box("Effect" + i, P, new Vector2(10, 10), tray));
+        for (int i = 0; i < 10; i++) effects.Add(ui.Box("Effect" + i, P, new Vector2(10, 10), tray));
         ui.Step();
 
         for (int round = 0; round < 100; round++)
@@ -278,8 +277,10 @@ public class DrawListTests
             if (rng.Next(3) > 0) rt.GameObject.AddComponent<Image>();
             return rt;
         }
+        // Half the objects go under the first two, so some parents have many children and most have a few.
         for (int i = 0; i < 40; i++)
-            Make(nodes.Count == 0 || rng.Next(6) == 0 ? (rng.Next(2) == 0 ? ui.Root : second.Transform) : nodes[rng.Next(nodes.Count)]);
+            Make(nodes.Count == 0 || rng.Next(6) == 0 ? (rng.Next(2) == 0 ? ui.Root : second.Transform)
+                : nodes[rng.Next(rng.Next(2) == 0 ? Math.Min(2, nodes.Count) : nodes.Count)]);
         ui.Step();
 
         // Switches a part of the kind on an object: adds it, or turns it off or on, or destroys it.
