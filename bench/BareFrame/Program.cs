@@ -15,7 +15,8 @@ namespace BareFrame;
 /// --screenshot FILE writes the last frame. --replay FILE draws, instead of the made-up quads, glyphs and meshes, the very quads and triangles of a game frame written
 /// by the frame harnesses' --dump-quads (same places, sizes, clips and texture coordinates), with raylib's own calls;
 /// where the dump holds the frame's 3D pass (diner-frame), its very meshes too, with raylib's mesh call and default
-/// material (unlit vertex colours), between the 2D items under it and over it, the view filling the window.
+/// material (unlit vertex colours), and its billboards through raylib's batch, between the 2D items under it and over it,
+/// the view filling the window.
 /// </remarks>
 public static partial class Program
 {
@@ -104,7 +105,7 @@ public static partial class Program
                 else Raylib.BeginScissorMode(0, viewTop, w, viewH);
                 Raylib.ClearBackground(new Color(200, 230, 160, 255));
                 Raylib.BeginMode3D(camera);
-                if (realWorld) recorded!.DrawWorld(material);
+                if (realWorld) recorded!.DrawWorld(material, atlas);
                 else
                     for (int m = 0; m < meshes; m++)
                         Raylib.DrawModel(cube, new Vector3((m % 8) - 4, 0, (m / 8) - 4), 0.8f, new Color(200 + m % 50, 80, 80, 255));
@@ -147,7 +148,7 @@ public static partial class Program
         Array.Sort(work);
         Array.Sort(flush);
         if (recorded != null) Console.WriteLine($"replaying {replay}: {recorded.Quads} quads ({recorded.Rotated} rotated) and {recorded.Triangles} triangles in {recorded.Runs} clips"
-            + (realWorld ? $"; the frame's own 3D pass: {recorded.Draws.Count} draws of {recorded.Meshes.Count} meshes, {recorded.MeshVertices} vertices ({recorded.MeshCorners} distinct)" : ""));
+            + (realWorld ? $"; the frame's own 3D pass: {recorded.Draws.Count} draws of {recorded.Meshes.Count} meshes, {recorded.MeshVertices} vertices ({recorded.MeshCorners} distinct), {recorded.Billboards.Count} billboards" : ""));
         Console.WriteLine($"bare-frame {w}x{h}, edges {edges}: {quads} quads ({glyphs} glyphs), {meshes} meshes ({(realWorld ? "the frame's own" : perMesh > 0 && corners > 0 ? $"{made.TriangleCount * 3 * meshes} vertices, {made.VertexCount * meshes} distinct" : perMesh > 0 ? $"{2 * res * res * 3 * meshes} vertices" : "cubes")}), {frames} frames after {warmup} of warm-up");
         Console.WriteLine($"  CPU before the swap:      median {cpu[frames / 2] * 1000:F3} ms, p95 {cpu[frames * 95 / 100] * 1000:F3} ms");
         Console.WriteLine($"  of it the last flush:     median {flush[frames / 2] * 1000:F3} ms (the batch's upload and draw calls)");
@@ -219,6 +220,8 @@ public static partial class Program
         public Matrix4x4? Camera;
         public readonly List<(List<Vector3> P, List<Color> C, List<ushort> I)> Meshes = new();
         public readonly List<(int Mesh, bool Transparent, Matrix4x4 World, Color Tint)> Draws = new();
+        /// <summary>The pass's billboards: six corners a quad (X Y Z U V each) and the colour.</summary>
+        public readonly List<(float[] V, Color C)> Billboards = new();
         public int MeshVertices, MeshCorners;
 
         /// <summary>Where in the 2D items the game's 3D pass drew (its background under it, the interface over it).</summary>
@@ -254,6 +257,13 @@ public static partial class Program
                     r.Draws.Add((id, f[2] == "1", Mat(f, 3), new Color((byte)(float.Parse(f[19], inv) * 255), (byte)(float.Parse(f[20], inv) * 255), (byte)(float.Parse(f[21], inv) * 255), (byte)(float.Parse(f[22], inv) * 255))));
                     r.MeshVertices += r.Meshes[id].I.Count;
                     r.MeshCorners += r.Meshes[id].P.Count;
+                    continue;
+                }
+                if (f[0] == "bb")
+                {
+                    var corners = new float[30];
+                    for (int i = 0; i < 30; i++) corners[i] = float.Parse(f[i + 1], inv);
+                    r.Billboards.Add((corners, Rgba(uint.Parse(f[31], inv))));
                     continue;
                 }
                 if (f[0] == "run") { r.clips.Add((int.Parse(f[1], inv), int.Parse(f[2], inv), int.Parse(f[3], inv), int.Parse(f[4], inv))); r.Runs++; continue; }
@@ -292,8 +302,9 @@ public static partial class Program
             }
         }
 
-        /// <summary>Draws the dumped 3D pass with raylib's own mesh call and default material, solid pieces first.</summary>
-        public void DrawWorld(Material material)
+        /// <summary>Draws the dumped 3D pass with raylib's own mesh call and default material, solid pieces first, then its
+        /// billboards through raylib's batch, textured from the atlas.</summary>
+        public void DrawWorld(Material material, Texture2D atlas)
         {
             // raylib's matrices are the transposes of the row-vector ones the game dumped; the view-projection goes in as
             // the projection, so raylib's model-view-projection product is the game's.
@@ -308,6 +319,20 @@ public static partial class Program
                 Raylib.DrawMesh(uploaded[id], material, Matrix4x4.Transpose(world));
             }
             Rlgl.EnableDepthMask();
+            if (Billboards.Count > 0)
+            {
+                // As raylib's own billboard call does: one quad each (the game's two triangles share corners 0 and 2).
+                Rlgl.SetTexture(atlas.Id);
+                Rlgl.Begin(DrawMode.Quads);
+                foreach (var (v, c) in Billboards)
+                {
+                    Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                    foreach (int k in (ReadOnlySpan<int>)[0, 5, 10, 25]) { Rlgl.TexCoord2f(v[k + 3], v[k + 4]); Rlgl.Vertex3f(v[k], v[k + 1], v[k + 2]); }
+                }
+                Rlgl.End();
+                Rlgl.SetTexture(0);
+                Rlgl.DrawRenderBatchActive();
+            }
             Rlgl.DisableDepthTest();
         }
 

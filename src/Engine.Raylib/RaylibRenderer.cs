@@ -305,8 +305,8 @@ internal sealed class RaylibRenderer : IRenderer
         batch.MarkWorld();
     }
 
-    public void DrawMesh(Mesh mesh, in Matrix4x4 worldMatrix, Engine.Core.Color tint, float emission, bool transparent) =>
-        world.AddMesh(mesh, worldMatrix, tint, emission, transparent);
+    public void DrawMesh(Mesh mesh, in Matrix4x4 worldMatrix, Engine.Core.Color tint, float emission, bool transparent, MeshRenderer? from = null) =>
+        world.AddMesh(mesh, worldMatrix, tint, emission, transparent, from);
 
     public void DrawBillboard(Sprite sprite, Vector3 center, Vector2 size, Engine.Core.Color tint)
     {

@@ -54,6 +54,20 @@ internal sealed class WorldPass
         }
         """;
 
+    // A piece whose light was baked: its corners carry their lit colours.
+    private const string BakedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 colour;
+        void main()
+        {
+            colour = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
     private const string LitFragment = """
         #version 330
         in vec4 colour;
@@ -98,6 +112,10 @@ internal sealed class WorldPass
         public int Count;
         /// <summary>Distinct corners, each shaded once.</summary>
         public int Distinct;
+        /// <summary>Closed and turned outward (+1) or inward (-1): the faces turned away may be skipped; 0 when open.</summary>
+        public int Turn;
+        /// <summary>The distinct corners the indices point at, for baking their light; null when not indexed.</summary>
+        public MeshVertex[]? Corners;
     }
 
     private struct MeshCall
@@ -107,6 +125,7 @@ internal sealed class WorldPass
         public Vector4 Tint;
         public float Emission;
         public bool Transparent;
+        public MeshRenderer? From;
     }
 
     [StructLayout(LayoutKind.Sequential)]
@@ -123,7 +142,12 @@ internal sealed class WorldPass
         public int Start, Count;
     }
 
-    private Shader lit, billboard;
+    private Shader lit, baked, billboard;
+    private int bakedMvp;
+    private readonly List<LitDraw> bakes = new(64);
+    private Vector4[] shades = new Vector4[256];
+    private int frame, lightEpoch;
+    private (Vector3 Direction, Vector3 Colour, Vector3 Ambient, Vector3 View) light;
     private int litMvp, litModel, litTint, litLight, litLightColor, litAmbient, litView, litEmission, bbMvp, bbTexture;
     private MeshCall[] calls = new MeshCall[256];
     private int callCount;
@@ -167,6 +191,8 @@ internal sealed class WorldPass
         litAmbient = RL.GetShaderLocation(lit, "ambient");
         litView = RL.GetShaderLocation(lit, "viewDir");
         litEmission = RL.GetShaderLocation(lit, "emission");
+        baked = RL.LoadShaderFromMemory(BakedVertex, LitFragment);
+        bakedMvp = RL.GetShaderLocation(baked, "mvp");
         billboard = RL.LoadShaderFromMemory(BillboardVertex, BillboardFragment);
         bbMvp = RL.GetShaderLocation(billboard, "mvp");
         bbTexture = RL.GetShaderLocation(billboard, "texture0");
@@ -190,10 +216,10 @@ internal sealed class WorldPass
 
     public bool Active => active;
 
-    public void AddMesh(Mesh mesh, in Matrix4x4 world, Engine.Core.Color tint, float emission, bool transparent)
+    public void AddMesh(Mesh mesh, in Matrix4x4 world, Engine.Core.Color tint, float emission, bool transparent, MeshRenderer? from)
     {
         if (callCount == calls.Length) Array.Resize(ref calls, callCount * 2);
-        calls[callCount++] = new MeshCall { Mesh = mesh, World = world, Tint = new Vector4(tint.R, tint.G, tint.B, tint.A), Emission = emission, Transparent = transparent };
+        calls[callCount++] = new MeshCall { Mesh = mesh, World = world, Tint = new Vector4(tint.R, tint.G, tint.B, tint.A), Emission = emission, Transparent = transparent, From = from };
     }
 
     public void AddBillboard(uint texture, Vector3 center, Vector2 size, float u0, float v0, float u1, float v1, uint rgba)
@@ -256,11 +282,14 @@ internal sealed class WorldPass
         var lc = new Vector3(view.LightColor.R, view.LightColor.G, view.LightColor.B);
         var am = new Vector3(view.Ambient.R, view.Ambient.G, view.Ambient.B);
         var f = view.CameraForward;
+        frame++;
+        if (light != (l, lc, am, f)) { light = (l, lc, am, f); lightEpoch++; }
         Rlgl.SetUniform(litLight, &l, (int)ShaderUniformDataType.Vec3, 1);
         Rlgl.SetUniform(litLightColor, &lc, (int)ShaderUniformDataType.Vec3, 1);
         Rlgl.SetUniform(litAmbient, &am, (int)ShaderUniformDataType.Vec3, 1);
         Rlgl.SetUniform(litView, &f, (int)ShaderUniformDataType.Vec3, 1);
-        bool depthWrite = true;
+        bool depthWrite = true, litShader = true;
+        int culling = 0;
         for (int i = 0; i < callCount; i++)
         {
             ref var call = ref calls[i];
@@ -271,22 +300,42 @@ internal sealed class WorldPass
             }
             var gpu = Upload(call.Mesh);
             if (gpu.Count == 0) continue;
+            // A see-through piece shows its far side through its near one, so only solid closed pieces skip faces.
+            int cull = call.Transparent ? 0 : call.World.GetDeterminant() < 0 ? -gpu.Turn : gpu.Turn;
+            if (cull != culling) SetCulling(culling = cull);
             LastVertexCount += gpu.Count;
             LastDistinctCount += gpu.Distinct;
+            var still = Still(ref call, gpu);
+            if ((still == null) != litShader)
+            {
+                litShader = still == null;
+                Rlgl.EnableShader(litShader ? lit.Id : baked.Id);
+            }
             // GLSL reads our row-vector matrices as their transposes; raylib's matrix upload transposes once more.
-            Rlgl.SetUniformMatrix(litMvp, Matrix4x4.Transpose(call.World * viewProj));
-            Rlgl.SetUniformMatrix(litModel, Matrix4x4.Transpose(call.World));
-            var tint = call.Tint;
-            float e = call.Emission;
-            Rlgl.SetUniform(litTint, &tint, (int)ShaderUniformDataType.Vec4, 1);
-            Rlgl.SetUniform(litEmission, &e, (int)ShaderUniformDataType.Float, 1);
-            Rlgl.EnableVertexArray(gpu.Vao);
+            if (still != null)
+            {
+                Rlgl.SetUniformMatrix(bakedMvp, Matrix4x4.Transpose(call.World * viewProj));
+                Rlgl.EnableVertexArray(still.Vao);
+            }
+            else
+            {
+                Rlgl.SetUniformMatrix(litMvp, Matrix4x4.Transpose(call.World * viewProj));
+                Rlgl.SetUniformMatrix(litModel, Matrix4x4.Transpose(call.World));
+                var tint = call.Tint;
+                float e = call.Emission;
+                Rlgl.SetUniform(litTint, &tint, (int)ShaderUniformDataType.Vec4, 1);
+                Rlgl.SetUniform(litEmission, &e, (int)ShaderUniformDataType.Float, 1);
+                Rlgl.EnableVertexArray(gpu.Vao);
+            }
             if (gpu.Ebo != 0) Rlgl.DrawVertexArrayElements(0, gpu.Count, null);
             else Rlgl.DrawVertexArray(0, gpu.Count);
+            call.From = null;
             if (!KeepForDump) call.Mesh = null!;
         }
         keptForDump = KeepForDump;
         KeepForDump = false;
+        if (culling != 0) SetCulling(0);
+        if (frame % ForgetFrames == 0) ForgetOld();
         Rlgl.EnableDepthMask();
         Rlgl.DisableVertexArray();
 
@@ -320,9 +369,97 @@ internal sealed class WorldPass
         Rlgl.Viewport(0, 0, renderWidth, renderHeight);
     }
 
+    private const int ForgetFrames = 240;
+
+    /// <summary>The draw's baked light when it holds still (baking it now if it has just held long enough), else null:
+    /// the draw is lit by the shader.</summary>
+    private LitDraw? Still(ref MeshCall call, GpuMesh gpu)
+    {
+        if (call.From == null || gpu.Corners == null) return null;
+        if (call.From.RendererData is not LitDraw d) call.From.RendererData = d = new LitDraw();
+        d.LastFrame = frame;
+        if (d.Hold(call.Mesh, call.World, call.Tint, call.Emission, lightEpoch)) Bake(d, gpu, call);
+        return d.Baked ? d : null;
+    }
+
+    private unsafe void Bake(LitDraw d, GpuMesh gpu, in MeshCall call)
+    {
+        var corners = gpu.Corners!;
+        if (shades.Length < corners.Length) shades = new Vector4[Math.Max(corners.Length, shades.Length * 2)];
+        Shade(corners, call.World, call.Tint, call.Emission, shades);
+        int bytes = corners.Length * 16;
+        if (d.For == gpu) fixed (Vector4* p = shades) Rlgl.UpdateVertexBuffer(d.Colours, p, bytes, 0);
+        else
+        {
+            if (d.For != null) Release(d);
+            else bakes.Add(d);
+            d.Vao = Rlgl.LoadVertexArray();
+            Rlgl.EnableVertexArray(d.Vao);
+            Rlgl.EnableVertexBuffer(gpu.Vbo);
+            Rlgl.SetVertexAttribute(0, 3, GlFloat, false, MeshStride, 0);
+            Rlgl.EnableVertexAttribute(0);
+            fixed (Vector4* p = shades) d.Colours = Rlgl.LoadVertexBuffer(p, bytes, false);
+            Rlgl.SetVertexAttribute(3, 4, GlFloat, false, 16, 0);
+            Rlgl.EnableVertexAttribute(3);
+            Rlgl.EnableVertexBufferElement(gpu.Ebo);
+            Rlgl.DisableVertexArray();
+            d.For = gpu;
+        }
+        d.MarkBaked();
+    }
+
+    // The lit shader's sums in its order, so a baked corner takes the colour the shader gives it.
+    private void Shade(ReadOnlySpan<MeshVertex> corners, in Matrix4x4 world, Vector4 tint, float emission, Span<Vector4> into)
+    {
+        var (direction, colour, ambient, viewDir) = light;
+        for (int i = 0; i < corners.Length; i++)
+        {
+            ref readonly var v = ref corners[i];
+            var n = Vector3.Normalize(Vector3.TransformNormal(v.Normal, world));
+            if (Vector3.Dot(n, viewDir) > 0f) n = -n;
+            float wrap = MathF.Max((Vector3.Dot(n, -direction) + 0.3f) / 1.3f, 0f);
+            float height = Vector3.Transform(v.Position, world).Y;
+            var lit = ambient + colour * wrap + new Vector3(0.03f) * Math.Clamp(height, 0f, 3f);
+            uint rgba = v.Rgba;
+            var b = new Vector4((byte)rgba / 255f, (byte)(rgba >> 8) / 255f, (byte)(rgba >> 16) / 255f, (rgba >> 24) / 255f) * tint;
+            var rgb = new Vector3(b.X, b.Y, b.Z);
+            into[i] = new Vector4(rgb * lit * (1f - emission) + rgb * emission, b.W);
+        }
+    }
+
+    /// <summary>Gives back the baked buffers of pieces not drawn for a while (gone, hidden, or off screen).</summary>
+    private void ForgetOld()
+    {
+        for (int i = bakes.Count - 1; i >= 0; i--)
+        {
+            var d = bakes[i];
+            if (frame - d.LastFrame < ForgetFrames) continue;
+            Release(d);
+            d.Forget();
+            bakes[i] = bakes[^1];
+            bakes.RemoveAt(bakes.Count - 1);
+        }
+    }
+
+    private static void Release(LitDraw d)
+    {
+        Rlgl.UnloadVertexBuffer(d.Colours);
+        Rlgl.UnloadVertexArray(d.Vao);
+    }
+
+    // An outward face seen from outside winds counter-clockwise on screen, GL's front face: an outward mesh skips its
+    // back faces, one turned inside out its front faces.
+    private static void SetCulling(int turn)
+    {
+        if (turn == 0) { Rlgl.DisableBackfaceCulling(); return; }
+        Rlgl.SetCullFace(turn > 0 ? 1 : 0);
+        Rlgl.EnableBackfaceCulling();
+    }
+
     /// <summary>Writes the kept pass as text, for a yardstick program to draw the same meshes its own way: "camera" and
     /// the view-projection matrix (row-vector form), each mesh once ("mesh ID CORNERS INDICES", "v X Y Z RGBA" lines,
-    /// an "i ..." line of indices), then a "draw ID TRANSPARENT" line per draw with its world matrix and tint.</summary>
+    /// an "i ..." line of indices), then a "draw ID TRANSPARENT" line per draw with its world matrix and tint, then a
+    /// "bb" line per billboard (six corners, each X Y Z U V, then RGBA).</summary>
     public void WriteLastPass(TextWriter w)
     {
         if (!keptForDump) return;
@@ -351,6 +488,17 @@ internal sealed class WorldPass
             if (c.Mesh == null) continue;
             w.WriteLine(string.Create(inv, $"draw {ids[c.Mesh]} {(c.Transparent ? 1 : 0)} {Row(c.World)} {c.Tint.X} {c.Tint.Y} {c.Tint.Z} {c.Tint.W}"));
             c.Mesh = null!;
+        }
+        // The billboards after the meshes, as drawn: six corners a quad (position, texture coordinates), then the colour.
+        for (int q = 0; q + 6 <= bbCount; q += 6)
+        {
+            var line = new System.Text.StringBuilder("bb");
+            for (int k = q; k < q + 6; k++)
+            {
+                var v = bbVertices[k];
+                line.Append(string.Create(inv, $" {v.Position.X} {v.Position.Y} {v.Position.Z} {v.Uv.X} {v.Uv.Y}"));
+            }
+            w.WriteLine(line.Append(string.Create(inv, $" {bbVertices[q].Rgba}")).ToString());
         }
         keptForDump = false;
     }
@@ -386,7 +534,7 @@ internal sealed class WorldPass
     private unsafe GpuMesh Upload(Mesh mesh)
     {
         if (mesh.RendererData is GpuMesh g) return g;
-        g = new GpuMesh { Count = mesh.Vertices.Length, Distinct = mesh.Vertices.Length };
+        g = new GpuMesh { Count = mesh.Vertices.Length, Distinct = mesh.Vertices.Length, Turn = mesh.Closure switch { MeshClosure.Outward => 1, MeshClosure.Inward => -1, _ => 0 } };
         mesh.RendererData = g;
         if (g.Count == 0) return g;
         g.Vao = Rlgl.LoadVertexArray();
@@ -396,6 +544,7 @@ internal sealed class WorldPass
         {
             fixed (MeshVertex* p = unique) g.Vbo = Rlgl.LoadVertexBuffer(p, unique.Length * MeshStride, false);
             g.Distinct = unique.Length;
+            g.Corners = unique;
             fixed (ushort* i = indices) g.Ebo = Rlgl.LoadVertexBufferElement(i, indices.Length * sizeof(ushort), false);
         }
         else fixed (MeshVertex* p = mesh.Vertices) g.Vbo = Rlgl.LoadVertexBuffer(p, g.Count * MeshStride, false);
@@ -429,6 +578,12 @@ internal sealed class WorldPass
 
     public void Unload()
     {
+        foreach (var d in bakes)
+        {
+            Release(d);
+            d.Forget();
+        }
+        bakes.Clear();
         foreach (var g in uploaded)
         {
             if (g.Vbo != 0) Rlgl.UnloadVertexBuffer(g.Vbo);
@@ -439,6 +594,7 @@ internal sealed class WorldPass
         if (bbVbo != 0) Rlgl.UnloadVertexBuffer(bbVbo);
         if (bbVao != 0) Rlgl.UnloadVertexArray(bbVao);
         RL.UnloadShader(lit);
+        RL.UnloadShader(baked);
         RL.UnloadShader(billboard);
         if (fxaa.Id != 0) RL.UnloadShader(fxaa);
         if (copy.Id != 0) RL.UnloadShader(copy);

@@ -112,14 +112,14 @@ public sealed class WorldRenderer : IEngineSystem
                 transparent[nt++] = new MeshEntry { Renderer = m, Depth = Vector3.Dot(m.Transform.Position - camPos, forward) };
                 continue;
             }
-            r.DrawMesh(m.Mesh, m.Transform.LocalToWorldMatrix, m.Color, m.Emission, false);
+            r.DrawMesh(m.Mesh, m.Transform.LocalToWorldMatrix, m.Color, m.Emission, false, m);
             drawn++;
         }
         transparent.AsSpan(0, nt).Sort(farToNear);
         for (int i = 0; i < nt; i++)
         {
             var m = transparent[i].Renderer;
-            r.DrawMesh(m.Mesh!, m.Transform.LocalToWorldMatrix, m.Color, m.Emission, true);
+            r.DrawMesh(m.Mesh!, m.Transform.LocalToWorldMatrix, m.Color, m.Emission, true, m);
             transparent[i].Renderer = null!;
         }
         LastMeshCount = drawn + nt;

@@ -50,6 +50,10 @@ public sealed class GameObject
     internal bool DestroyQueued => destroyQueued;
     internal List<Component> ComponentList => components;
 
+    /// <summary>The components a draw list's walk reads here (graphics, canvases, groups, masks, layout parts), in
+    /// order, as the UI system last sorted them out; null again when a component comes or goes.</summary>
+    internal Component[]? uiParts;
+
     /// <summary>Shows or hides the object and its children; lifecycle calls follow at once.</summary>
     public void SetActive(bool value)
     {
@@ -75,6 +79,7 @@ public sealed class GameObject
         if (component is Transform) throw new InvalidOperationException("An object has exactly one transform, given when it is created.");
         component.Attach(this);
         components.Add(component);
+        uiParts = null;
         SceneManager.ComponentSetChanged(component);
         Lifecycle.OnComponentAdded(component);
         return component;

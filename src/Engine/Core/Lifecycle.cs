@@ -244,7 +244,11 @@ public static class Lifecycle
         if (c.IsEnabledCalled) Disable(c);
         c.flags |= ComponentFlags.Destroyed;
         if (c.IsAwake) Invoke(c, Step.OnDestroy);
-        c.Owner?.ComponentList.Remove(c);
+        if (c.Owner is { } owner)
+        {
+            owner.ComponentList.Remove(c);
+            owner.uiParts = null;
+        }
         SceneManager.ComponentSetChanged(c);
     }
 

@@ -37,17 +37,8 @@ public class Transform : Component
     /// down and copies every unmarked subtree from the last list.</summary>
     internal byte uiChanges;
 
-    /// <summary>Where each child's subtree sat in its layer's draw lists when this transform was last walked, kept
-    /// in step with the children (null until then): a rebuild copies the unchanged children from here without
-    /// reading each child.</summary>
-    internal List<UI.DrawSegment>? uiChildSegments;
-
-    /// <summary>The children marked since this transform's last walk, so the walk finds them without reading every
-    /// child; each is listed once, while its <see cref="uiListedIn"/> is this transform.</summary>
-    internal List<Transform>? uiMarkedChildren;
-
-    /// <summary>The parent whose <see cref="uiMarkedChildren"/> holds this transform, if any.</summary>
-    internal Transform? uiListedIn;
+    /// <summary>Where this subtree sat in its layer's draw lists when last walked.</summary>
+    internal UI.DrawSegment uiSegment;
 
     /// <summary>Where this transform last stood among its parent's children, or its object among its scene's roots;
     /// only a hint for <see cref="SiblingSearch"/>.</summary>
@@ -180,7 +171,6 @@ public class Transform : Component
         {
             siblingHint = parent.children.Count;
             parent.children.Add(this);
-            parent.uiChildSegments?.Add(default);
             SceneManager.MoveSubtree(go, parent.GameObject.Scene);
         }
         else
@@ -221,17 +211,9 @@ public class Transform : Component
         if (Parent != null)
         {
             var siblings = Parent.children;
-            var segments = Parent.uiChildSegments;
-            UI.DrawSegment segment = default;
-            if (now >= 0)
-            {
-                siblings.RemoveAt(now);
-                if (segments != null) { segment = segments[now]; segments.RemoveAt(now); }
-            }
+            if (now >= 0) siblings.RemoveAt(now);
             siblingHint = Math.Clamp(index, 0, siblings.Count);
             siblings.Insert(siblingHint, this);
-            // The segment moves with the child: its subtree still sits there in the last lists.
-            segments?.Insert(siblingHint, segment);
         }
         else
         {
@@ -283,37 +265,14 @@ public class Transform : Component
 
     /// <summary>Marks this object, or with <paramref name="whole"/> its subtree, changed for the draw lists, and the
     /// path above it. The marks are cheap and kept until a rebuild reaches them, so callers need not know about the UI.</summary>
+    /// <remarks>The path stops at an ancestor already marked: above it the path is marked still, as a walk clears
+    /// an object only on its way down to its marked children; or it was cleared by a walk that stopped there (a
+    /// hidden object, which is walked whole when it shows again; an overriding canvas, whose own layer starts
+    /// there).</remarks>
     internal void NoteUiChange(bool whole)
     {
         uiChanges |= whole ? (byte)2 : (byte)1;
-        var c = this;
-        for (var p = Parent; p != null; c = p, p = p.Parent)
-        {
-            p.uiChanges |= 1;
-            if (c.uiListedIn != p && p.uiMarkedChildren != null) p.ListMarked(c);
-        }
-    }
-
-    private void ListMarked(Transform child)
-    {
-        var listed = uiMarkedChildren!;
-        // A transform that is never walked (a pool's root, whose copies come and go) would list without end: keep
-        // each child once, and only the ones still here.
-        if (listed.Count >= children.Count + 16)
-        {
-            int kept = 0;
-            for (int i = 0; i < listed.Count; i++)
-            {
-                var c = listed[i];
-                if (c.uiListedIn != this) continue;
-                c.uiListedIn = null;
-                if (c.Parent == this) listed[kept++] = c;
-            }
-            listed.RemoveRange(kept, listed.Count - kept);
-            for (int i = 0; i < kept; i++) listed[i].uiListedIn = this;
-        }
-        child.uiListedIn = this;
-        listed.Add(child);
+        for (var p = Parent; p != null && p.uiChanges == 0; p = p.Parent) p.uiChanges = 1;
     }
 
     internal void DetachFromParentForDestroy()
@@ -332,9 +291,7 @@ public class Transform : Component
     private void RemoveChild(Transform child)
     {
         int i = SiblingSearch.IndexOf(children, child, child.siblingHint);
-        if (i < 0) return;
-        children.RemoveAt(i);
-        uiChildSegments?.RemoveAt(i);
+        if (i >= 0) children.RemoveAt(i);
     }
 
     private static bool Same(Vector3 a, Vector3 b) =>

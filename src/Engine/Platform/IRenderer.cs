@@ -49,8 +49,9 @@ public interface IRenderer
     /// <summary>Starts the 3D pass at this point of the frame's drawing order: later 2D calls draw over it.</summary>
     void BeginWorld(in WorldView view) { }
 
-    /// <summary>Draws a mesh placed by a world matrix, tinted; <paramref name="emission"/> 1 ignores the light.</summary>
-    void DrawMesh(Mesh mesh, in Matrix4x4 world, Color tint, float emission, bool transparent) { }
+    /// <summary>Draws a mesh placed by a world matrix, tinted; <paramref name="emission"/> 1 ignores the light.
+    /// <paramref name="from"/>, the renderer drawing it, lets the backend keep work from frame to frame.</summary>
+    void DrawMesh(Mesh mesh, in Matrix4x4 world, Color tint, float emission, bool transparent, MeshRenderer? from = null) { }
 
     /// <summary>Draws a sprite standing in the world facing the camera, centred on <paramref name="center"/> (world units).</summary>
     void DrawBillboard(Sprite sprite, Vector3 center, Vector2 size, Color tint) { }

@@ -89,6 +89,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     private bool retrying;
     // Someone waits for the writes (the quit): the writer holds nothing back until the queue is empty.
     private bool hurry;
+    private bool holding;
     // Stopwatch timestamps of the writer's last write and last day's copy (the writer's alone).
     private long lastWriteAt = long.MinValue / 2;
     private long lastDailyAt = long.MinValue / 2;
@@ -131,11 +132,13 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
             pendingWrite = snapshot;
             if (writerRunning)
             {
-                Monitor.PulseAll(writeGate);
+                // A writer holding back a burst wakes by itself and takes the newest: waking it for each save cost a switch of threads.
+                if (!holding) Monitor.PulseAll(writeGate);
                 return;
             }
             writerRunning = true;
         }
+        lock (running) running.Add(this);
         // The writer belongs to the store's run (its log lines, its captures).
         var thread = new Thread(() => run.Enter(WriterLoop)) { IsBackground = true, Name = "Store writer" };
         thread.Start();
@@ -205,6 +208,20 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         }
     }
 
+    // The writer is a background thread, which the runtime does not wait for: a flush made as the process ends (the
+    // window's place, stored as it closes) is still written before it does.
+    private static readonly HashSet<FilePreferenceStore> running = new();
+
+    static FilePreferenceStore()
+    {
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            FilePreferenceStore[] stores;
+            lock (running) stores = [.. running];
+            foreach (var store in stores) store.WaitForWrites();
+        };
+    }
+
     // A game saves every few seconds while played: the writer waits this long for the next snapshot before it ends,
     // so a save does not start a thread each time.
     private static readonly TimeSpan WriterIdle = TimeSpan.FromSeconds(5);
@@ -226,6 +243,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
                     if (!Monitor.Wait(writeGate, WriterIdle) && pendingWrite == null)
                     {
                         writerRunning = false;
+                        lock (running) running.Remove(this);
                         return;
                     }
                     if (pendingWrite == null) continue;
@@ -236,7 +254,9 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
                 {
                     var left = BurstInterval - Stopwatch.GetElapsedTime(lastWriteAt);
                     if (left <= TimeSpan.Zero) break;
+                    holding = true;
                     Monitor.Wait(writeGate, left);
+                    holding = false;
                 }
                 snapshot = pendingWrite!;
                 pendingWrite = null;

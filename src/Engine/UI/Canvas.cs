@@ -13,7 +13,7 @@ public sealed class Canvas : Component
     private int sortOrder;
     private bool overrideSorting;
 
-    public int SortOrder { get => sortOrder; set { sortOrder = value; UiRegistry.Changed(); } }
+    public int SortOrder { get => sortOrder; set { sortOrder = value; UiRegistry.OrderChanged(); } }
 
     /// <summary>Whether a nested canvas draws (and takes rays) at its own sort order rather than in place.</summary>
     public bool OverrideSorting
@@ -23,8 +23,8 @@ public sealed class Canvas : Component
         {
             overrideSorting = value;
             // The walk of the layer around stops here, or no longer does.
-            Owner?.Transform.NoteUiChange(whole: false);
-            UiRegistry.Changed();
+            if (Owner != null) UiRegistry.LayerStartsChanged(this);
+            else UiRegistry.Changed();
         }
     }
 

@@ -33,19 +33,33 @@ public static class UiRegistry
         UiSystem.Running?.MarkDirty(c.Transform, subtree, moved: false);
     }
 
+    /// <summary>A canvas's order changed: the layers are ordered again, their lists stand.</summary>
+    internal static void OrderChanged()
+    {
+        Version++;
+        UiSystem.Running?.MarkLayersDirty();
+    }
+
+    /// <summary>The canvas may have started or stopped being a layer: the layers are found again and the lists of
+    /// those around it rebuilt.</summary>
+    internal static void LayerStartsChanged(Canvas c)
+    {
+        Version++;
+        // Where an overriding canvas sits, the walk of the layer around it stops.
+        c.Transform.NoteUiChange(whole: false);
+        UiSystem.Running?.MarkLayerStarts(c.Transform);
+    }
+
     internal static void AddCanvas(Canvas c)
     {
         UiSystem.Ensure();
-        // Where an overriding canvas sits, the walk of the layer around it stops.
-        c.Transform.NoteUiChange(whole: false);
         if (!S.canvases.Contains(c)) S.canvases.Add(c);
-        Changed();
+        LayerStartsChanged(c);
     }
 
     internal static void RemoveCanvas(Canvas c)
     {
-        c.Transform.NoteUiChange(whole: false);
         S.canvases.Remove(c);
-        Changed();
+        LayerStartsChanged(c);
     }
 }

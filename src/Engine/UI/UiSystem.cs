@@ -150,12 +150,11 @@ public sealed class UiSystem : IEngineSystem
     private readonly List<Layer> spareLayers = new(4);
     private readonly List<Canvas> sorting = new(16);
     private bool allDirty = true;
+    private bool rebuildAll = true;
     // Transforms remember the canvas of their layer while their stamp is this one: a change of the canvases moves it
     // on for every transform, a move to a new parent clears the moved subtree's. 0 is never a live stamp.
     private int layerStamp = 1;
     private int nextLayerId;
-    // The indices of marked children for each walk on the way down, one stretch per level.
-    private readonly List<int> marked = new(64);
 
     /// <summary>The running UI system; null before the first canvas of the run.</summary>
     public static UiSystem? Current => S.current != null && Application.GetSystem<UiSystem>() == S.current ? S.current : null;
@@ -168,8 +167,8 @@ public sealed class UiSystem : IEngineSystem
     /// <summary>How many layer draw lists were rebuilt (the bench checks steady frames rebuild none).</summary>
     public long Rebuilds { get; private set; }
 
-    /// <summary>Components walked by those rebuilds.</summary>
-    public long ComponentsWalked { get; private set; }
+    /// <summary>Objects walked by those rebuilds (the rest were copied from the last lists).</summary>
+    public long ObjectsWalked { get; private set; }
 
     /// <summary>Adds the system (and the event system) to the application if missing.</summary>
     public static UiSystem Ensure()
@@ -243,9 +242,27 @@ public sealed class UiSystem : IEngineSystem
     /// <summary>Every layer's list is rebuilt before it is next used.</summary>
     internal void MarkAllDirty()
     {
+        rebuildAll = true;
+        MarkLayersDirty();
+    }
+
+    /// <summary>The layers are found and ordered again before they are next used; their lists stand.</summary>
+    internal void MarkLayersDirty()
+    {
         allDirty = true;
         // Which canvases are on, or which override, changed: every remembered layer may be wrong.
         if (++layerStamp == 0) layerStamp = 1;
+    }
+
+    /// <summary>The canvas on <paramref name="t"/> started or stopped being a layer (or may have): the layers are found
+    /// again, and the lists of the layers around it rebuilt, as their walks now stop there or no longer do.</summary>
+    /// <remarks>No other list changes: a layer's walk starts at its own canvas, and the canvases a change turns into
+    /// layers, or back, start new lists or end theirs.</remarks>
+    internal void MarkLayerStarts(Transform t)
+    {
+        for (int i = 0; i < layers.Count; i++)
+            if (!layers[i].Dirty && t.IsChildOf(layers[i].Canvas.Transform)) layers[i].Dirty = true;
+        MarkLayersDirty();
     }
 
     /// <summary>The list of the layer holding <paramref name="t"/> is rebuilt before it is next used; with
@@ -254,7 +271,9 @@ public sealed class UiSystem : IEngineSystem
     internal void MarkDirty(Transform t, bool subtree, bool moved)
     {
         t.NoteUiChange(whole: moved);
-        if (allDirty) return;
+        if (rebuildAll) return;
+        // While the layers are to be found again, the canvas found here starts one still (a layer kept keeps its
+        // mark), or a new one, which walks everything.
         if (LayerOf(t) is { drawList: { } list }) list.Dirty = true;
         if (!subtree) return;
         var canvases = UiRegistry.Canvases;
@@ -263,7 +282,7 @@ public sealed class UiSystem : IEngineSystem
             var c = canvases[i];
             // IsChildOf counts the transform itself: a canvas that moved may have become a layer or stopped being one.
             if (!c.Transform.IsChildOf(t) || (c.Transform == t && !moved)) continue;
-            if (moved) { allDirty = true; return; }
+            if (moved) { MarkAllDirty(); return; }
             if (c.drawList != null) c.drawList.Dirty = true;
         }
     }
@@ -338,6 +357,8 @@ public sealed class UiSystem : IEngineSystem
     private void RebuildLayers()
     {
         allDirty = false;
+        bool every = rebuildAll;
+        rebuildAll = false;
         for (int i = 0; i < layers.Count; i++) layers[i].Canvas.drawList = null;
         sorting.Clear();
         var all = UiRegistry.Canvases;
@@ -368,12 +389,14 @@ public sealed class UiSystem : IEngineSystem
                 else layer = new Layer(c, ++nextLayerId);
                 layers.Insert(kept, layer);
             }
-            // Which canvases start layers decides where each walk stops: every list is made again. A canvas that
-            // changed marked its own object, so a kept layer walks only there; a new one walks everything.
-            layer.Dirty = true;
+            // A canvas that changed marked its own object and the layers around it, so a kept layer walks only
+            // there; a new one walks everything.
+            if (every) layer.Dirty = true;
             c.drawList = layer;
             kept++;
         }
+        // Layout ran after every change of the layers while each one rebuilt: it still does.
+        if (kept > 0) UiLayout.MarkDirty();
         for (int i = kept; i < layers.Count; i++)
         {
             layers[i].Release();
@@ -417,20 +440,18 @@ public sealed class UiSystem : IEngineSystem
         if (t != layer.Canvas.Transform) t.uiChanges = 0;
         var go = t.GameObject;
         if (!go.ActiveInHierarchy) return;
-        var list = go.ComponentList;
-        ComponentsWalked += list.Count;
+        // Only the parts the lists take are read: most of an object's components are the game's own.
+        var list = go.uiParts ??= PartsOf(go.ComponentList);
+        ObjectsWalked++;
         var start = layer.End;
         RectMask? ownMask = null;
         bool anyGraphic = false;
-        for (int i = 0; i < list.Count; i++)
+        for (int i = 0; i < list.Length; i++)
         {
             var c = list[i];
             if (c.IsDestroyed) continue;
-            // The type tests run once per component: a rebuild walks thousands of them.
-            if (c.uiKind == 0) c.uiKind = Classify(c);
             switch (c.uiKind)
             {
-                case KindPlain: continue;
                 // Layout parts are kept while disabled: switching one back on marks layout dirty but changes no draw list.
                 case KindLayoutGroup: layer.LayoutGroups.Add((LayoutGroup)c); continue;
                 case KindFitter: layer.Fitters.Add((ContentSizeFitter)c); continue;
@@ -446,7 +467,7 @@ public sealed class UiSystem : IEngineSystem
         }
         var entries = layer.Entries;
         if (anyGraphic)
-            for (int i = 0; i < list.Count; i++)
+            for (int i = 0; i < list.Length; i++)
                 if (list[i].uiKind == KindGraphic && !list[i].IsDestroyed && list[i].IsActiveAndEnabled)
                     entries.Add(new Entry { Kind = EntryKind.Graphic, Graphic = (Graphic)list[i], Group = group, MaskIndex = mask });
         if (ownMask != null)
@@ -457,47 +478,14 @@ public sealed class UiSystem : IEngineSystem
             entries.Add(new Entry { Kind = EntryKind.PushClip, Mask = ownMask, Group = group, MaskIndex = mask });
         }
         var children = t.ChildList;
-        int n = children.Count;
-        var segmentList = t.uiChildSegments;
-        if (n > 0 && (segmentList == null || segmentList.Count != n))
+        for (int i = 0; i < children.Count;)
         {
-            segmentList ??= t.uiChildSegments = new List<DrawSegment>(n);
-            t.uiMarkedChildren ??= new List<Transform>(4);
-            CollectionsMarshal.SetCount(segmentList, n);
-            CollectionsMarshal.AsSpan(segmentList).Clear();
-        }
-        // The children marked since the last walk, in sibling order; every other child with a segment of this layer
-        // is unchanged below and is copied without being read.
-        int bottom = marked.Count;
-        if (t.uiMarkedChildren is { Count: > 0 } listed)
-        {
-            for (int i = 0; i < listed.Count; i++)
-            {
-                var c = listed[i];
-                if (c.uiListedIn != t) continue;
-                c.uiListedIn = null;
-                if (whole || c.uiChanges == 0 || c.Parent != t) continue;
-                int index = t.IndexOfChild(c);
-                if (index < 0) continue;
-                int k = marked.Count;
-                marked.Add(index);
-                while (k > bottom && marked[k - 1] > index) { marked[k] = marked[k - 1]; k--; }
-                marked[k] = index;
-            }
-            listed.Clear();
-        }
-        var segments = CollectionsMarshal.AsSpan(t.uiChildSegments);
-        int next = bottom;
-        for (int i = 0; i < n;)
-        {
+            var child = children[i];
             var at = layer.End;
-            ref var seg = ref segments[i];
-            bool isMarked = next < marked.Count && marked[next] == i;
-            if (isMarked) next++;
+            ref var seg = ref child.uiSegment;
             bool known = !whole && seg.Layer == layer.Id;
-            if (!known || isMarked)
+            if (!known || child.uiChanges != 0)
             {
-                var child = children[i];
                 bool all = !known || (child.uiChanges & 2) != 0;
                 Walk(layer, child, group, mask, all, all ? default : old.Below(seg));
                 seg = layer.Since(at, start);
@@ -507,15 +495,14 @@ public sealed class UiSystem : IEngineSystem
             // Unchanged children that sat side by side in the old lists are copied at once (a row of cells around
             // the one that changed): then only their starts move.
             var run = seg;
-            int end = i + 1, stop = next < marked.Count ? marked[next] : n;
-            while (end < stop && run.Extend(segments[end], layer.Id)) end++;
+            int end = i + 1;
+            while (end < children.Count && children[end].uiChanges == 0 && run.Extend(children[end].uiSegment, layer.Id)) end++;
             Copy(layer, run, old, group, mask);
             var shift = layer.Since(at, start).Minus(run);
             if (!shift.IsZero)
-                for (int k = i; k < end; k++) segments[k].Move(shift);
+                for (int k = i; k < end; k++) children[k].uiSegment.Move(shift);
             i = end;
         }
-        marked.RemoveRange(bottom, marked.Count - bottom);
         if (ownMask != null) entries.Add(new Entry { Kind = EntryKind.PopClip, Group = group, MaskIndex = mask });
     }
 
@@ -561,6 +548,23 @@ public sealed class UiSystem : IEngineSystem
         int n = list.Count;
         CollectionsMarshal.SetCount(list, n + count);
         return CollectionsMarshal.AsSpan(list).Slice(n, count);
+    }
+
+    private static Component[] PartsOf(List<Component> components)
+    {
+        int n = 0;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            // The type tests run once per component: a rebuild walks thousands of them.
+            if (c.uiKind == 0) c.uiKind = Classify(c);
+            if (c.uiKind != KindPlain) n++;
+        }
+        if (n == 0) return [];
+        var parts = new Component[n];
+        n = 0;
+        for (int i = 0; i < components.Count; i++) if (components[i].uiKind != KindPlain) parts[n++] = components[i];
+        return parts;
     }
 
     private const byte KindPlain = 1, KindLayoutGroup = 2, KindFitter = 3, KindGraphic = 4, KindCanvas = 5, KindGroup = 6, KindMask = 7;

@@ -93,8 +93,8 @@ public sealed class MeshBuilder
         return this;
     }
 
-    /// <summary>A vertical prism over an outline (clockwise seen from above): sides from y0 to y1, then a bevel up to
-    /// y1 + <paramref name="bevel"/>, drawn in, a bottom and a top cap.</summary>
+    /// <summary>A vertical prism over an outline (counter-clockwise seen from above): sides from y0 to y1, then a bevel up
+    /// to y1 + <paramref name="bevel"/>, drawn in, a bottom and a top cap, every face turned outward.</summary>
     private void Prism(ReadOnlySpan<Vector2> outline, float y0, float y1, float insetUnused, float bevel)
     {
         int n = outline.Length;
@@ -110,12 +110,12 @@ public sealed class MeshBuilder
             var b = new Vector3(q.X, y0, q.Y);
             var c = new Vector3(q.X, y1, q.Y);
             var d = new Vector3(p.X, y1, p.Y);
-            if (Vector2.DistanceSquared(p, q) > 1e-10f) Quad(b, a, d, c);
+            if (Vector2.DistanceSquared(p, q) > 1e-10f) Quad(b, c, d, a);
             var pi = Inset(p, centre, bevel);
             var qi = Inset(q, centre, bevel);
-            if (bevel > 0f) Quad(c, d, new Vector3(pi.X, top, pi.Y), new Vector3(qi.X, top, qi.Y));
-            Triangle(new Vector3(centre.X, top, centre.Y), new Vector3(qi.X, top, qi.Y), new Vector3(pi.X, top, pi.Y));
-            Triangle(new Vector3(centre.X, y0, centre.Y), a, b);
+            if (bevel > 0f) Quad(c, new Vector3(qi.X, top, qi.Y), new Vector3(pi.X, top, pi.Y), d);
+            Triangle(new Vector3(centre.X, top, centre.Y), new Vector3(pi.X, top, pi.Y), new Vector3(qi.X, top, qi.Y));
+            Triangle(new Vector3(centre.X, y0, centre.Y), b, a);
         }
     }
 
@@ -132,7 +132,8 @@ public sealed class MeshBuilder
         float rt = topRadius ?? radius;
         for (int i = 0; i < segments; i++)
         {
-            float a0 = MathF.Tau * i / segments, a1 = MathF.Tau * (i + 1) / segments;
+            // The last side ends where the first began, exactly, so the surface closes.
+            float a0 = MathF.Tau * i / segments, a1 = MathF.Tau * ((i + 1) % segments) / segments;
             var d0 = new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0));
             var d1 = new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1));
             var b0 = d0 * radius; var b1 = d1 * radius;
@@ -155,16 +156,18 @@ public sealed class MeshBuilder
             float p0 = MathF.PI * r / rings - MathF.PI / 2f, p1 = MathF.PI * (r + 1) / rings - MathF.PI / 2f;
             for (int s = 0; s < segments; s++)
             {
-                float a0 = MathF.Tau * s / segments, a1 = MathF.Tau * (s + 1) / segments;
-                var v00 = Point(p0, a0) * radius; var v01 = Point(p0, a1) * radius;
-                var v10 = Point(p1, a0) * radius; var v11 = Point(p1, a1) * radius;
-                if (r > 0) Triangle(v00, v10, v01);
-                if (r < rings - 1) Triangle(v01, v10, v11);
+                float a0 = MathF.Tau * s / segments, a1 = MathF.Tau * ((s + 1) % segments) / segments;
+                var v00 = Point(r, p0, a0) * radius; var v01 = Point(r, p0, a1) * radius;
+                var v10 = Point(r + 1, p1, a0) * radius; var v11 = Point(r + 1, p1, a1) * radius;
+                if (r > 0) Triangle(v00, v01, v10);
+                if (r < rings - 1) Triangle(v01, v11, v10);
             }
         }
         return this;
 
-        static Vector3 Point(float pitch, float yaw) => new(MathF.Cos(pitch) * MathF.Cos(yaw), MathF.Sin(pitch), -MathF.Cos(pitch) * MathF.Sin(yaw));
+        // Every side meets the poles at one point, and the last segment ends where the first began, so the surface closes.
+        Vector3 Point(int ring, float pitch, float yaw) => ring == 0 ? -Vector3.UnitY : ring == rings ? Vector3.UnitY
+            : new(MathF.Cos(pitch) * MathF.Cos(yaw), MathF.Sin(pitch), -MathF.Cos(pitch) * MathF.Sin(yaw));
     }
 
     /// <summary>A flat rectangle facing up, centred on the origin.</summary>

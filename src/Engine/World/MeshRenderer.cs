@@ -15,6 +15,9 @@ public sealed class MeshRenderer : Component
     /// <summary>Lets the light through: 0 is fully lit and shaded, 1 ignores the light (neon, lamps, glows).</summary>
     public float Emission { get; set; }
 
+    /// <summary>The backend's record of this renderer's draws.</summary>
+    public object? RendererData { get; set; }
+
     protected internal override void OnEnable() => WorldRenderer.Ensure().Add(this);
 
     protected internal override void OnDisable() => WorldRenderer.Ensure().Remove(this);

@@ -49,6 +49,11 @@ public static class EventFile
         public TimeSpan writeInterval = DefaultWriteInterval;
         // When the lines last went to the file (a Stopwatch timestamp); 0 before the first write.
         public long lastWriteAt;
+        public readonly byte[] timeText = new byte[TimeLength];
+        public long timeMillisecond = -1;
+        public MemoryPreferenceStore? recordingStore;
+        public long recordingChanges;
+        public bool recordingOn;
         public readonly Dictionary<string, JsonEncodedText> encoded = new(StringComparer.Ordinal);
         public readonly (string? text, JsonEncodedText encoded)[] recentEncoded = new (string?, JsonEncodedText)[8];
         public int nextRecentEncoded;
@@ -86,7 +91,21 @@ public static class EventFile
     public static string? FilePath => string.IsNullOrEmpty(Application.DataPath) ? null : Path.Combine(Application.DataPath, FolderName, FileName);
 
     /// <summary>The player's switch in the options; on when never set.</summary>
-    public static bool RecordingOn => Prefs.Store.GetInt(RecordingOnKey, 1) != 0;
+    public static bool RecordingOn => RecordingOnIn(S);
+
+    // Asked for every line: the answer is kept while the store has not changed since it was read.
+    private static bool RecordingOnIn(RunState s)
+    {
+        var store = Prefs.Store;
+        if (store is not MemoryPreferenceStore memory) return store.GetInt(RecordingOnKey, 1) != 0;
+        if (!ReferenceEquals(s.recordingStore, memory) || s.recordingChanges != memory.Changes)
+        {
+            s.recordingOn = memory.GetInt(RecordingOnKey, 1) != 0;
+            s.recordingStore = memory;
+            s.recordingChanges = memory.Changes;
+        }
+        return s.recordingOn;
+    }
 
     /// <summary>Raised after each written line.</summary>
     public static event Action<EventLine>? Written { add => S.written += value; remove => S.written -= value; }
@@ -122,12 +141,18 @@ public static class EventFile
     /// <summary>Writes one line: the time and kind first, then the fields, then the A/B group when given.</summary>
     public static void Record(string kind, string name, string words, Action<Utf8JsonWriter>? fields = null, string? group = null)
     {
-        if (!RecordingOn) return;
-        var now = Clock.UtcNow;
         var s = S;
+        if (!RecordingOnIn(s)) return;
+        var now = Clock.UtcNow;
         s.line.Clear();
-        Span<byte> time = stackalloc byte[TimeLength];
-        FormatTime(now, time);
+        // The lines of one frame share their millisecond: the time's text is made again only when it moved.
+        long millisecond = now.Ticks / TimeSpan.TicksPerMillisecond;
+        if (millisecond != s.timeMillisecond)
+        {
+            FormatTime(now, s.timeText);
+            s.timeMillisecond = millisecond;
+        }
+        ReadOnlySpan<byte> time = s.timeText;
         if (fields == null) WritePlain(s.line, time, Encoded(s, kind), Encoded(s, name), group == null ? null : Encoded(s, group));
         else
         {

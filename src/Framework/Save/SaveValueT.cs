@@ -100,19 +100,9 @@ public class SaveValue<T> : SaveValue
     /// Text the same as last time comes back as the very string written then, so neither the string nor the store's
     /// comparison with what it holds is paid again: most values are saved far more often than they change.
     /// </remarks>
-    protected virtual string Encode(T value)
-    {
-        var utf8 = Serializer.SerializeToUtf8(value);
-        if (encodedText != null && utf8.SequenceEqual(encodedUtf8.AsSpan(0, encodedLength))) return encodedText;
-        if (encodedUtf8.Length < utf8.Length) encodedUtf8 = new byte[Math.Max(utf8.Length, 2 * encodedUtf8.Length)];
-        utf8.CopyTo(encodedUtf8);
-        encodedLength = utf8.Length;
-        return encodedText = System.Text.Encoding.UTF8.GetString(utf8);
-    }
+    protected virtual string Encode(T value) => (encoded ??= new KeptText()).Of(value);
 
-    private byte[] encodedUtf8 = [];
-    private int encodedLength;
-    private string? encodedText;
+    private KeptText? encoded;
 
     /// <summary>Reads stored text; a kind may read leniently (keeping what it can) and keep the rest aside itself.</summary>
     protected virtual T Deserialize(string text) => Serializer.Deserialize<T>(text);

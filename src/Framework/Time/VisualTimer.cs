@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Engine.Core;
 using Engine.UI;
 
@@ -104,7 +105,10 @@ public sealed class VisualTimer : Component
     public void AddTextDisplay(Text text) => remainingTimeTexts.Add(TimerUiTargets.Label(text));
 
     /// <summary>The text for a remaining time in a format of {0} seconds, {1} minutes, {2} hours.</summary>
-    public static string FormatRemaining(string format, double remaining)
+    public static string FormatRemaining(string format, double remaining) => FormatRemaining(CompositeFormat.Parse(format), remaining);
+
+    // A parsed format writes the three numbers without boxing them; the text is the one the format string gives.
+    private static string FormatRemaining(CompositeFormat format, double remaining)
     {
         if (remaining < 0) remaining = 0;
         long seconds = (long)Math.Floor(remaining) % 60;
@@ -123,7 +127,8 @@ public sealed class VisualTimer : Component
         long whole = (long)Math.Floor(Math.Max(0, timer.TimeRemaining));
         if (shownText == null || whole != shownSeconds || !ReferenceEquals(shownFormat, remainingTimeFormat))
         {
-            shownText = FormatRemaining(remainingTimeFormat, timer.TimeRemaining);
+            if (!ReferenceEquals(shownFormat, remainingTimeFormat)) parsedFormat = CompositeFormat.Parse(remainingTimeFormat);
+            shownText = FormatRemaining(parsedFormat!, timer.TimeRemaining);
             shownSeconds = whole;
             shownFormat = remainingTimeFormat;
         }
@@ -132,6 +137,7 @@ public sealed class VisualTimer : Component
     }
 
     private string? shownText, shownFormat;
+    private CompositeFormat? parsedFormat;
     private long shownSeconds;
 
     protected override void OnDestroy()

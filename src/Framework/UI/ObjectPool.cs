@@ -22,8 +22,10 @@ public sealed class ObjectPool : Component
 
         /// <summary>
         /// A burst copy back from its play stays on the default canvas, shown and empty (<see cref="ParticleBurst.Rest"/>),
-        /// instead of moving under the pool and switching off; the next take replays it where it stands. Only for entries
-        /// whose copies are made of the parts a take can move straight onto the canvas (see <see cref="GetFromPoolOnCanvas"/>).
+        /// instead of moving under the pool and switching off; the next take replays it where it stands, raised above
+        /// its siblings. Only for entries whose copies are made of the parts a take can move straight onto the canvas
+        /// (see <see cref="GetFromPoolOnCanvas"/>) and are alike, taken only to be placed: such an entry hands out its
+        /// most recently returned copy first.
         /// </summary>
         public bool restsOnCanvas;
 
@@ -45,7 +47,7 @@ public sealed class ObjectPool : Component
     private readonly Dictionary<string, Idle> pool = new(StringComparer.Ordinal);
     private readonly List<(string Id, Idle Idle)> byReference = new();
 
-    // An entry's idle copies, the longest idle first. A take moves the front on instead of shifting the list, and a
+    // An entry's idle copies, the longest idle first (the newest first for one that rests on its canvas). A take moves the front on instead of shifting the list, and a
     // return's check for a copy filed already compares references: an entry holds a handful of copies, for which
     // hashing cost more than the search.
     private sealed class Idle(int capacity)
@@ -68,10 +70,23 @@ public sealed class ObjectPool : Component
             copies.Add(copy);
         }
 
-        public GameObject Peek() => copies[front];
+        // A resting entry hands out its newest copy: its copies are alike, the newest rests highest on the canvas,
+        // and raising it above the playing ones moves the fewest siblings.
+        public GameObject Peek() => Rests ? copies[^1] : copies[front];
 
         public GameObject Take()
         {
+            if (Rests)
+            {
+                var newest = copies[^1];
+                copies.RemoveAt(copies.Count - 1);
+                if (front == copies.Count)
+                {
+                    copies.Clear();
+                    front = 0;
+                }
+                return newest;
+            }
             var copy = copies[front++];
             if (front == copies.Count)
             {

@@ -32,12 +32,26 @@ public sealed class AchievementManager : Component
                 claims.Clear();
                 foreach (var (name, flags) in value.AchievementClaimHistory) claims.Add((name, flags?.ToArray() ?? []));
             }
-            return "{\"AchievementClaimHistory\":" + claimsText
-                + ",\"DailyRewards\":" + Serializer.Serialize(value.DailyRewards)
-                + ",\"CurrentRepeatables\":" + Serializer.Serialize(value.CurrentRepeatables)
-                + ",\"PreviousDate\":" + Serializer.Serialize(value.PreviousDate)
-                + ",\"DailyRewardsClaimed\":" + (value.DailyRewardsClaimed ? "true" : "false") + "}";
+            string daily = dailyText.Of(value.DailyRewards), repeatables = repeatablesText.Of(value.CurrentRepeatables), previous = previousText.Of(value.PreviousDate);
+            // Each part hands back last time's string while it reads the same: the whole is kept while all of them do.
+            if (whole == null || !ReferenceEquals(claimsText, wholeParts[0]) || !ReferenceEquals(daily, wholeParts[1])
+                || !ReferenceEquals(repeatables, wholeParts[2]) || !ReferenceEquals(previous, wholeParts[3]) || value.DailyRewardsClaimed != wholeClaimed)
+            {
+                whole = "{\"AchievementClaimHistory\":" + claimsText + ",\"DailyRewards\":" + daily + ",\"CurrentRepeatables\":" + repeatables
+                    + ",\"PreviousDate\":" + previous + ",\"DailyRewardsClaimed\":" + (value.DailyRewardsClaimed ? "true" : "false") + "}";
+                wholeParts[0] = claimsText;
+                wholeParts[1] = daily;
+                wholeParts[2] = repeatables;
+                wholeParts[3] = previous;
+                wholeClaimed = value.DailyRewardsClaimed;
+            }
+            return whole;
         }
+
+        private readonly KeptText dailyText = new(), repeatablesText = new(), previousText = new();
+        private readonly string?[] wholeParts = new string?[4];
+        private string? whole;
+        private bool wholeClaimed;
 
         private bool SameClaims(Dictionary<string, List<bool>> history)
         {

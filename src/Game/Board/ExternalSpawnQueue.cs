@@ -27,8 +27,13 @@ public sealed class ExternalSpawnQueue : Component
                 if (!texts.TryGetValue(key, out var text)) texts[key] = text = Zarn.Serialization.Serializer.Serialize(entry);
                 joined.Append(text);
             }
-            return joined.Append(']').ToString();
+            joined.Append(']');
+            // The queue changes a few times a session and is saved at every save-all: the same text is last time's string.
+            if (last == null || !joined.Equals(last.AsSpan())) last = joined.ToString();
+            return last;
         }
+
+        private string? last;
     }
 
     /// <summary>One waiting item: a family and a level (the save's texts are kept by these two; see <see cref="SaveValueSpawnQueue"/>).</summary>

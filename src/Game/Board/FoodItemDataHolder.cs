@@ -110,8 +110,11 @@ public class FoodItemDataHolder : Component, IShownItem
     public bool IsEmpty => State.IsEmpty;
     public MergeItemVariantData? GetMyMergeData() => myMergeData;
 
-    public virtual BasicItemData[] ItemsCanGenerate =>
-        itemGenerationData != null ? itemGenerationData.generatorLevels[State.Level].generatesItems : Array.Empty<BasicItemData>();
+    /// <summary>What the item makes when tapped, at its level; none for an item that is no generator.</summary>
+    /// <remarks>Read for every cell in every scan of the board, so it is looked up once per item, not per call.</remarks>
+    public virtual BasicItemData[] ItemsCanGenerate => generates;
+
+    private BasicItemData[] generates = Array.Empty<BasicItemData>();
 
     public virtual bool ChargeAvailable => State.Charges > 0 && ItemsCanGenerate.Length > 0;
 
@@ -163,6 +166,7 @@ public class FoodItemDataHolder : Component, IShownItem
         State.Level = itemLevel;
         freeItems?.Update(this);
         itemGenerationData = updateGenerationData?.Invoke(family);
+        generates = itemGenerationData != null ? itemGenerationData.generatorLevels[State.Level].generatesItems : Array.Empty<BasicItemData>();
         State.Charges = Math.Clamp(charge, 0, MaxCharges);
         SetUpTimer();
         UpdateChargeIcon();
@@ -210,6 +214,7 @@ public class FoodItemDataHolder : Component, IShownItem
         freeItems?.Update(this);
         State.Charges = 0;
         itemGenerationData = null;
+        generates = Array.Empty<BasicItemData>();
         if (rechargeTimer != null)
         {
             rechargeTimer.Setup(0.1f, null, null);

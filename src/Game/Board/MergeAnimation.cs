@@ -30,7 +30,8 @@ public sealed class MergeAnimation : Component
         if (time < 0f) return;
         time += Time.DeltaTime;
         if (!spawned && time >= MeetTime) AnimationSpawnTrigger();
-        Pose();
+        // A last pose that the effect's own reset hides at once, and the next play poses afresh, is never seen.
+        if (time < EndTime || resetAction == null || !ReferenceEquals(onAnimationComplete, resetAction)) Pose();
         if (time >= EndTime) AnimationFinish();
     }
 

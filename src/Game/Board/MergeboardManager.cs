@@ -281,10 +281,13 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
     /// <summary>Marks board items that open orders ask for and sets the requested items' states.</summary>
     public void UpdateFillableOrders()
     {
+        var orders = OrderManager.Instance;
+        // The lit cells are the free items of the kinds the orders ask for: they stand with the orders' match.
+        if (orders != null && orders.MatchStands(this)) return;
         // A new pass number stands for a cleared set: no lookups, nothing to clear.
         fillReadyPass++;
         lit.Clear();
-        OrderManager.Instance?.MatchBoard(this);
+        orders?.MatchBoard(this);
         // Applied once at the end: clearing every glow and lighting most again would restart their effects on each call.
         // Only a cell lit now or before can change, and they go in board order, as a pass over every cell would.
         // A cell is in this pass's list exactly when it carries this pass's number.
@@ -448,7 +451,10 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
 
     private MergeAnimation CreateMergeAnimation()
     {
-        var go = mergeAnimationTemplate!.Instantiate(mergeCanvas ?? Transform);
+        // Made as a root and then moved under the board: the waking of a copy made under the board walks the whole
+        // board, and a busy board makes effects in play.
+        var go = mergeAnimationTemplate!.Instantiate();
+        go.Transform.SetParent(mergeCanvas ?? Transform, false);
         var anim = go.GetComponent<MergeAnimation>() ?? go.AddComponent<MergeAnimation>();
         anim.Reset();
         return anim;
@@ -457,9 +463,9 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
     private MergeAnimation? TakeMergeAnimation()
     {
         if (mergeAnimationTemplate == null) return null;
-        // The list follows the effects' drawing order: a taken one is raised above the rest, so the free one drawn
-        // lowest is taken and found near the front of its siblings, where raising it costs least.
-        for (int i = 0; i < mergeAnimations.Count; i++)
+        // The list follows the effects' drawing order: a taken one is raised above the rest. The effects are alike, so
+        // the free one drawn highest is taken: raising it moves only the siblings above it, the effects still playing.
+        for (int i = mergeAnimations.Count - 1; i >= 0; i--)
         {
             var a = mergeAnimations[i];
             if (a.InUse) continue;

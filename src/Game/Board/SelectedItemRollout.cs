@@ -107,7 +107,7 @@ public sealed class SelectedItemRollout : Component
         lookRecharge = rechargeButton != null && showAdvert != null && cell.ItemsCanGenerate.Length > 0 && cell.RemainingRechargeTime > 0 && MergeboardManager.CanRefill(cell);
         // A hidden button shows nothing: whether an advert is ready is asked only when it is offered.
         if (lookRecharge) lookInteractable = advertReady?.Invoke() ?? false;
-        lookName = CachedNameWithLevel(data, cell.Level);
+        lookName = CachedNameWithLevel(data, cell.TypeOfFood, cell.Level);
         lookAction = cell.Locked ? LockedHint
             : cell.ItemsCanGenerate.Length > 0 ? "Tap to spawn items." : "Merge to level up.";
     }
@@ -167,15 +167,23 @@ public sealed class SelectedItemRollout : Component
 
     private static readonly Action RefillAll = () => MergeboardManager.Instance?.RefillAllGenerators();
 
-    // Items are picked again and again: each catalogue item's label is made once (for the level it was shown with).
-    private string CachedNameWithLevel(MergeItemVariantData? data, int level)
+    // Items are picked again and again: each catalogue item's label is made once, kept by family and level (an
+    // array look-up where a reference-keyed table cost more than the rest of a selection).
+    private string CachedNameWithLevel(MergeItemVariantData? data, MergeItemType family, int level)
     {
         if (data == null) return NameWithLevel("", level);
-        if (labels.TryGetValue(data, out var kept) && kept.level == level && ReferenceEquals(kept.name, data.name)) return kept.label;
-        string made = NameWithLevel(data.name, level);
-        labels[data] = (data.name, level, made);
-        return made;
+        int f = (int)family;
+        if (f < 0 || f >= FamilyCount || level < 0 || level >= MostLevels) return NameWithLevel(data.name, level);
+        labels ??= new Label[FamilyCount * MostLevels];
+        ref var kept = ref labels[f * MostLevels + level];
+        if (ReferenceEquals(kept.Data, data) && ReferenceEquals(kept.Name, data.name)) return kept.Text;
+        kept = new Label(data, data.name, NameWithLevel(data.name, level));
+        return kept.Text;
     }
 
-    private readonly Dictionary<MergeItemVariantData, (string name, int level, string label)> labels = new(ReferenceEqualityComparer.Instance);
+    private readonly record struct Label(MergeItemVariantData? Data, string? Name, string Text);
+
+    private static readonly int FamilyCount = Enum.GetValues<MergeItemType>().Length;
+    private const int MostLevels = 32;
+    private Label[]? labels;
 }

@@ -43,6 +43,12 @@ public sealed class OrderManager : Component
     private readonly List<int> wantedKinds = new();
     private readonly List<int> freeOfKind = new();
     private readonly List<int> takenOfKind = new();
+    // What the last fill pass left: every open order's requests in order with the state each shows, the board it
+    // read and the count of changes to the requested kinds there. While all of that stands, a pass would set what is
+    // set already.
+    private readonly List<(RequestedFoodItemDataHolder request, MergeItemType type, int level, StateOfOrderItem state)> matched = new();
+    private MergeboardManager? matchedBoard;
+    private int matchedVersion;
 
     // Managed save values
     [ManagedSaveValue("CompletedOrderCountSaveKey")]
@@ -180,6 +186,9 @@ public sealed class OrderManager : Component
                 if (free.Length > 0) board.MarkWanted(free);
             }
         }
+        matchedBoard = board;
+        board.FreeItems.Watch(wantedKinds);
+        matchedVersion = board.FreeItems.WatchedVersion;
         foreach (var order in orders)
         {
             if (order.Completed) continue;
@@ -196,6 +205,35 @@ public sealed class OrderManager : Component
                 requested.SetStateOfOrderItem(found ? StateOfOrderItem.Fillable : StateOfOrderItem.Awaiting);
             }
         }
+        matched.Clear();
+        foreach (var order in orders)
+        {
+            if (order.Completed) continue;
+            foreach (var r in order.RequestedFoodItems) matched.Add((r, r.TypeOfFood, r.Level, r.StateOfOrderItem));
+        }
+    }
+
+    /// <summary>
+    /// Whether <see cref="MatchBoard"/> would change nothing now: the open orders and their requests are as the last
+    /// pass left them, and no free board item of a kind they ask for came or went since.
+    /// </summary>
+    /// <remarks>Most spawns and merges touch only kinds no order asks for, and the pass runs after each of them.</remarks>
+    public bool MatchStands(MergeboardManager board)
+    {
+        if (board != matchedBoard || board.FreeItems.WatchedVersion != matchedVersion) return false;
+        int n = 0;
+        for (int i = 0; i < orders.Count; i++)
+        {
+            var order = orders[i];
+            if (order.Completed) continue;
+            foreach (var r in order.RequestedFoodItems)
+            {
+                if (n >= matched.Count) return false;
+                var m = matched[n++];
+                if (m.request != r || m.type != r.TypeOfFood || m.level != r.Level || m.state != r.StateOfOrderItem) return false;
+            }
+        }
+        return n == matched.Count;
     }
 
     private int WantedIndex(int kind)
@@ -379,6 +417,8 @@ public sealed class OrderManager : Component
 
     private void CreatePendingOrders()
     {
+        // Every board change comes here, from the board already watched: with no order waiting there is nothing to do.
+        if (pendingOrders == 0) return;
         WatchBoard();
         bool made = false;
         while (pendingOrders > 0)

@@ -46,8 +46,19 @@ public sealed class SaveValueStaffData : SaveValue<SaveableStaffData>
                 members[i] = (p.Key, p.Value?.Level ?? -1, p.Value?.LevelPoints ?? -1);
             }
         }
-        return "{\"StaffData\":" + membersText + ",\"SlotData\":" + Serializer.Serialize(value.SlotData) + "}";
+        string slots = slotsText.Of(value.SlotData);
+        if (whole == null || !ReferenceEquals(membersText, wholeMembers) || !ReferenceEquals(slots, wholeSlots))
+        {
+            whole = "{\"StaffData\":" + membersText + ",\"SlotData\":" + slots + "}";
+            wholeMembers = membersText;
+            wholeSlots = slots;
+        }
+        return whole;
     }
+
+    // The slots' text hands back last time's string while it reads the same: the whole is kept while both parts are.
+    private readonly KeptText slotsText = new();
+    private string? whole, wholeMembers, wholeSlots;
 
     private bool SameMembers(SerializableDictionary<string, StaffMemberSaveData> data)
     {

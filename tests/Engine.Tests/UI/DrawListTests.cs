@@ -44,6 +44,47 @@ public class DrawListTests
         Assert.Equal(1, Rebuilds - before);
     }
 
+    public enum PartChange { GraphicAdded, GraphicDestroyed, GroupAdded, MaskAdded, MaskDestroyed }
+
+    // A walk reads only the parts of an object the lists take, sorted out once per object: a part that comes or goes
+    // on an object already drawn must show at once.
+    [Theory]
+    [InlineData(PartChange.GraphicAdded, false, "Panel")]
+    [InlineData(PartChange.GraphicDestroyed, false, "Under")]
+    [InlineData(PartChange.GroupAdded, false, "Under")]
+    [InlineData(PartChange.MaskAdded, false, "Under")]
+    [InlineData(PartChange.MaskDestroyed, true, "Item")]
+    public void A_part_added_to_or_taken_from_a_drawn_object_shows_at_once(PartChange change, bool masked, string hit)
+    {
+        var ui = UiFixture.Start();
+        ui.Box("Under", P, new Vector2(100, 100));
+        // The panel sits away from the point, its item on it: a mask on the panel hides the item there.
+        var panel = Ui.Object(ui.Root, "Panel");
+        Ui.PlaceCentre(panel, P + new Vector2(300, 0), new Vector2(100, 100));
+        if (change == PartChange.GraphicDestroyed) panel.GameObject.AddComponent<Image>();
+        // Measured from the panel's corner: the item's centre is the point.
+        var item = ui.Box("Item", new Vector2(-250, 50), new Vector2(20, 20), panel);
+        if (masked) panel.GameObject.AddComponent<RectMask>();
+        ui.Step();
+        Assert.Equal(masked ? "Under" : "Item", ui.HitAt(P)?.Name);
+
+        switch (change)
+        {
+            case PartChange.GraphicAdded:
+                item.GameObject.Destroy();
+                Ui.PlaceCentre(panel, P, new Vector2(100, 100));
+                panel.GameObject.AddComponent<Image>();
+                break;
+            case PartChange.GraphicDestroyed: Component.Destroy(item); break;
+            case PartChange.GroupAdded: panel.GameObject.AddComponent<CanvasGroup>().BlocksRaycasts = false; break;
+            case PartChange.MaskAdded: panel.GameObject.AddComponent<RectMask>(); break;
+            case PartChange.MaskDestroyed: Component.Destroy(panel.GameObject.GetComponent<RectMask>()!); break;
+        }
+        ui.Step();
+
+        Assert.Equal(hit, ui.HitAt(P)?.Name);
+    }
+
     [Fact]
     public void Steady_frames_and_changes_outside_every_canvas_rebuild_nothing()
     {
@@ -116,20 +157,40 @@ public class DrawListTests
         Assert.Null(ui.HitAt(P));
     }
 
-    // A parent keeps a list of its children marked since its last walk; a child moved back and forth many times
-    // between two rebuilds lists again on each return, and the list is pruned as it grows: the cells marked before
-    // the pruning must still be walked.
+    // What a description draws: each layer's entries with the groups and masks they name, not the lists' indices (a
+    // group on an overriding canvas's own object may sit unused in the layer around it until that layer rebuilds).
+    private static string Drawing(string lists)
+    {
+        var b = new System.Text.StringBuilder();
+        foreach (var layer in lists.Split("layer ", StringSplitOptions.RemoveEmptyEntries))
+        {
+            var lines = layer.Split('\n');
+            var groups = lines.Where(l => l.StartsWith("  group ")).Select(l => l.Split(' ')[3]).ToList();
+            var masks = lines.Where(l => l.StartsWith("  mask ")).Select(l => l.Split(' ')[3]).ToList();
+            string Named(List<string> names, string index) => int.Parse(index) is var i && i >= 0 ? names[i] : "-";
+            b.Append(lines[0]).Append('\n');
+            foreach (var l in lines.Where(l => l.StartsWith("  Graphic ") || l.StartsWith("  PushClip ") || l.StartsWith("  PopClip ")))
+            {
+                var words = l.Split(' ');
+                b.Append(string.Join(' ', words[..^4])).Append(" in ").Append(Named(groups, words[^3])).Append(", ").Append(Named(masks, words[^1])).Append('\n');
+            }
+        }
+        return b.ToString();
+    }
+
+    // Many moves between two rebuilds, of children back and forth between two parents, after a few cells changed:
+    // the moved ones are walked once each where they now stand, and the cells marked first are walked too.
     [Fact]
-    public void Children_marked_before_many_moves_between_rebuilds_are_still_walked()
+    public void Children_moved_many_times_between_rebuilds_are_walked_where_they_stand()
     {
         var ui = UiFixture.Start();
         var system = UiSystem.Current!;
         var board = Ui.Object(ui.Root, "Board");
         var tray = Ui.Object(ui.Root, "Tray");
         var cells = new List<Image>();
-        for (int i = 0; i < 4; i++) cells.Add(ui.Box("Cell" + i, P, new Vector2(10, 10), board));
+        for (int i = 0; i < 12; i++) cells.Add(ui.Box("Cell" + i, P, new Vector2(10, 10), board));
         var effects = new List<Image>();
-        for (int i = 0; i < 3; i++) effects.Add(ui.Box("Effect" + i, P, new Vector2(10, 10), tray));
+        for (int i = 0; i < 10; i++) effects.Add(ui.Box("Effect" + i, P, new Vector2(10, 10), tray));
         ui.Step();
 
         for (int round = 0; round < 100; round++)
@@ -216,8 +277,10 @@ public class DrawListTests
             if (rng.Next(3) > 0) rt.GameObject.AddComponent<Image>();
             return rt;
         }
+        // Half the objects go under the first two, so some parents have many children and most have a few.
         for (int i = 0; i < 40; i++)
-            Make(nodes.Count == 0 || rng.Next(6) == 0 ? (rng.Next(2) == 0 ? ui.Root : second.Transform) : nodes[rng.Next(nodes.Count)]);
+            Make(nodes.Count == 0 || rng.Next(6) == 0 ? (rng.Next(2) == 0 ? ui.Root : second.Transform)
+                : nodes[rng.Next(rng.Next(2) == 0 ? Math.Min(2, nodes.Count) : nodes.Count)]);
         ui.Step();
 
         // Switches a part of the kind on an object: adds it, or turns it off or on, or destroys it.
@@ -274,8 +337,11 @@ public class DrawListTests
             if (rng.Next(4) == 0) system.Refresh();
             if (--check > 0) continue;
             check = rng.Next(3, 20);
-            // Layout parts and objects without graphics change no drawing, so they rebuild no list on their own: have
-            // every layer rebuild now from what was marked, then compare.
+            // The lists as a refresh leaves them draw what a whole walk does: every change rebuilt the layers it
+            // reaches. Layout parts change no drawing, so they rebuild no list on their own.
+            system.Refresh();
+            string drawn = Drawing(system.DescribeDrawLists());
+            // Have every layer rebuild now from what was marked, then compare all of it.
             system.RebuildAll(whole: false);
             system.Refresh();
             string kept = system.DescribeDrawLists();
@@ -283,6 +349,7 @@ public class DrawListTests
             system.Refresh();
             string full = system.DescribeDrawLists();
             Assert.True(full == kept, $"step {step}, last checked:\n{last}\nkept:\n{kept}\nfull:\n{full}");
+            Assert.True(Drawing(full) == drawn, $"step {step}, last checked:\n{last}\ndrawn:\n{drawn}\nfull:\n{full}");
             last = full;
         }
     }

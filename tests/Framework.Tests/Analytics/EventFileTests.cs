@@ -88,8 +88,13 @@ public sealed class EventFileTests : IDisposable
     public void A_line_carries_its_time_to_the_millisecond(string at, string written)
     {
         Fixture.Start();
-        Clock.Current = new ManualClock(DateTime.Parse(at, System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.AdjustToUniversal));
-        EventFile.Record("design", "Spawn", "made");
+        var start = DateTime.Parse(at, System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.AdjustToUniversal);
+        // A line of another moment first, then the same moment twice: each carries its own time.
+        foreach (var t in new[] { start.AddMilliseconds(-1), start, start })
+        {
+            Clock.Current = new ManualClock(t);
+            EventFile.Record("design", "Spawn", "made");
+        }
         var line = EventFile.Recent.Last();
         Assert.Contains($"\"time\":\"{written}\"", line.Json, StringComparison.Ordinal);
         Assert.Equal(written, EventFile.Parse(line.Json)!.UtcTime.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture));

@@ -149,7 +149,8 @@ public class ParticleBurstTests
         host.Platform.Renderer = renderer;
         var pool = ObjectPool.Instance!;
         var canvas = pool.defaultCanvas!.GameObject;
-        var named = new HashSet<ParticleEmitter>();
+        // Copies are alike: what is seen is told by the part each plays in its round, not by which copy it is.
+        var role = new Dictionary<GameObject, string>();
         for (int round = 0; round < 3; round++)
         {
             // As the board takes them: onto the canvas, then placed.
@@ -157,12 +158,11 @@ public class ParticleBurstTests
             a.Transform.Position = new Vector3(100 + round, 200, 0);
             var b = pool.GetFromPoolOnCanvas("Placed")!;
             b.Transform.Position = new Vector3(300, 400 - round, 0);
-            foreach (var e in a.GetComponentsInChildren<ParticleEmitter>().Concat(b.GetComponentsInChildren<ParticleEmitter>()))
-                if (named.Add(e))
-                {
-                    string name = $"{(e.Transform.Parent!.GameObject == a ? "a" : "b")}{round}.{e.Name}";
-                    e.OnFinished += () => seen.Append($" finished {name}");
-                }
+            foreach (var (copy, part) in new[] { (a, "a"), (b, "b") })
+                if (role.TryAdd(copy, part))
+                    foreach (var e in copy.GetComponentsInChildren<ParticleEmitter>())
+                        e.OnFinished += () => seen.Append($" finished {role[copy]}.{e.Name}");
+                else role[copy] = part;
             seen.Append($"\nround {round}: a {a.Transform.GetSiblingIndex()} b {b.Transform.GetSiblingIndex()} dice {GameRandom.Effects.Value}\n");
             host.Step(6);
             if (round == 0) pool.ReturnToPool(b);

@@ -142,6 +142,51 @@ public class OrderManagerTests
     }
 
     [Fact]
+    public void After_every_kind_of_change_the_fill_states_and_glows_are_what_the_board_holds_now_even_where_a_pass_stood()
+    {
+        var f = Start();
+        var random = new Random(26);
+        var cells = f.Board.GetMergeSlotData();
+        (MergeItemType, int) Kind() => (random.Next(2) == 0 ? MergeItemType.Burger : MergeItemType.Fries, random.Next(3));
+        OrderData RandomOrder() => Order(Enumerable.Range(0, random.Next(1, 4)).Select(_ => Kind()).ToArray());
+        f.SetOrders(RandomOrder(), RandomOrder(), RandomOrder());
+        Mergeboard.FoodItemDataHolder Any() => cells[random.Next(cells.Length)];
+        var changes = new Action[]
+        {
+            () => { var (t, l) = Kind(); f.Board.SpawnItemOnBoard(t, l); },
+            () => f.Board.RemoveItem(Any()),
+            () => f.BoardFixture.Drop(Any(), Any()),
+            () => { var c = Any(); c.SetLockedState(!c.Locked); f.Board.UpdateFillableOrders(); },
+            () => { var (t, l) = Kind(); var c = Any(); f.Put(c.Column, c.Row, t, l); f.Board.UpdateFillableOrders(); },
+            () => f.Board.UpdateFillableOrders(),
+            () => { if (f.Orders.FindReadyOrder() is { } ready) ready.CheckOrderCompleted(); },
+            () => f.SetOrders(RandomOrder(), RandomOrder()),
+            () => f.Host.StepSeconds(2),
+        };
+        for (int step = 0; step < 500; step++)
+        {
+            changes[random.Next(changes.Length)]();
+            var free = cells.Where(c => !c.IsEmpty && !c.Locked && !c.Hidden).ToList();
+            var wanted = new HashSet<(MergeItemType, int)>();
+            foreach (var order in f.Orders.Orders.Where(o => !o.Completed))
+            {
+                var taken = new Dictionary<(MergeItemType, int), int>();
+                foreach (var r in order.RequestedFoodItems.Where(r => r.StateOfOrderItem != StateOfOrderItem.Empty))
+                {
+                    var kind = (r.TypeOfFood, r.Level);
+                    wanted.Add(kind);
+                    int n = taken.GetValueOrDefault(kind) + 1;
+                    taken[kind] = n;
+                    bool fillable = free.Count(c => (c.TypeOfFood, c.Level) == kind) >= n;
+                    Assert.True(r.StateOfOrderItem == (fillable ? StateOfOrderItem.Fillable : StateOfOrderItem.Awaiting) && r.FillReady == fillable, $"step {step}: {kind}");
+                }
+            }
+            foreach (var c in cells)
+                Assert.True(c.FillReady == (free.Contains(c) && wanted.Contains((c.TypeOfFood, c.Level))), $"step {step}: cell {c.Column},{c.Row}");
+        }
+    }
+
+    [Fact]
     public void A_request_shows_its_state_after_every_pass_and_an_unused_slot_shows_nothing_from_the_start()
     {
         var f = Start();

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Engine.Core;
 using Engine.Particles;
 using Engine.UI;
@@ -43,7 +44,8 @@ public sealed class ParticleBurst : Component
     {
         resting = false;
         running = emitters.Count;
-        foreach (var e in emitters) e.Play();
+        // Played on every take of a pooled burst; nothing here changes the list.
+        foreach (var e in CollectionsMarshal.AsSpan(emitters)) e.Play();
     }
 
     /// <summary>
@@ -54,7 +56,7 @@ public sealed class ParticleBurst : Component
     {
         resting = true;
         running = 0;
-        foreach (var e in emitters) e.Rest();
+        foreach (var e in CollectionsMarshal.AsSpan(emitters)) e.Rest();
     }
 
     /// <summary>Ends a <see cref="Rest"/> without playing, so that switching the effect on plays it again.</summary>

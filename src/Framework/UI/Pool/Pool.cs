@@ -9,7 +9,10 @@ public sealed class Pool<T> : IEnumerable<T> where T : class, IResettable
     public const int DefaultSize = 5;
 
     private readonly List<T> members = new();
-    private readonly HashSet<T> unavailable = new(ReferenceEqualityComparer.Instance);
+    // Whether each member (by creation index) is handed out: a take reads flags, and only a release hashes (to find
+    // its member's index). A sound is taken and released on every spawn and merge.
+    private readonly List<bool> used = new();
+    private int inUse;
     private readonly IFactory<T> factory;
     // Every member before this index is in use: a busy pool of sounds is not scanned from the start on each take.
     private int firstMaybeFree;
@@ -28,18 +31,23 @@ public sealed class Pool<T> : IEnumerable<T> where T : class, IResettable
     public int Count => members.Count;
 
     /// <summary>Members handed out and not yet released.</summary>
-    public int InUse => unavailable.Count;
+    public int InUse => inUse;
 
     /// <summary>The first free member in creation order; a new one when all are in use.</summary>
     public T Allocate()
     {
-        for (int i = firstMaybeFree; i < members.Count; i++)
+        var flags = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(used);
+        for (int i = firstMaybeFree; i < flags.Length; i++)
         {
-            var m = members[i];
-            if (unavailable.Add(m)) { firstMaybeFree = i + 1; return m; }
+            if (flags[i]) continue;
+            flags[i] = true;
+            inUse++;
+            firstMaybeFree = i + 1;
+            return members[i];
         }
         var made = CreateMember();
-        unavailable.Add(made);
+        used[^1] = true;
+        inUse++;
         firstMaybeFree = members.Count;
         return made;
     }
@@ -49,10 +57,13 @@ public sealed class Pool<T> : IEnumerable<T> where T : class, IResettable
     {
         ArgumentNullException.ThrowIfNull(member);
         member.Reset();
-        if (unavailable.Remove(member) && indexOf.TryGetValue(member, out int i) && i < firstMaybeFree) firstMaybeFree = i;
+        if (!indexOf.TryGetValue(member, out int i) || !used[i]) return;
+        used[i] = false;
+        inUse--;
+        if (i < firstMaybeFree) firstMaybeFree = i;
     }
 
-    public bool IsInUse(T member) => unavailable.Contains(member);
+    public bool IsInUse(T member) => indexOf.TryGetValue(member, out int i) && used[i];
 
     public List<T>.Enumerator GetEnumerator() => members.GetEnumerator();
     IEnumerator<T> IEnumerable<T>.GetEnumerator() => members.GetEnumerator();
@@ -64,6 +75,7 @@ public sealed class Pool<T> : IEnumerable<T> where T : class, IResettable
         m.Reset();
         indexOf[m] = members.Count;
         members.Add(m);
+        used.Add(false);
         return m;
     }
 }
