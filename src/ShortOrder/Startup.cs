@@ -36,19 +36,16 @@ public static class Startup
     [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = AssemblyHelper.RootedAssemblies)]
     public static void Prepare()
     {
-        AssemblyHelper.Prepare(Assemblies());
-        // The engine's and the program's own components are not in the registry: the lifecycle reads them all the same.
-        Task.Run(() =>
-        {
-            foreach (var assembly in new[] { typeof(Component).Assembly, typeof(Startup).Assembly })
-                foreach (var type in assembly.GetTypes()) Lifecycle.Prepare(type);
-        });
-        Task.Run(() =>
+        // Two workers at most, so that a busy machine's cores go to the start itself first.
+        AssemblyHelper.Prepare(Assemblies()).ContinueWith(_ =>
         {
             // The content's pictures are read through the game's converter: the metadata is made with it in the options.
             Data.SpriteReferenceConverter.Register();
             DataAssetLoader.Prepare(Assemblies().SelectMany(AssemblyHelper.ClassesOf));
-        });
+            // The engine's and the program's own components are not in the registry: the lifecycle reads them all the same.
+            foreach (var assembly in new[] { typeof(Component).Assembly, typeof(Startup).Assembly })
+                foreach (var type in assembly.GetTypes()) Lifecycle.Prepare(type);
+        }, TaskScheduler.Default);
     }
 
     // Registry order: the framework's classes, then the game's, each sorted by full name.
