@@ -39,7 +39,9 @@ public sealed class AudioSource : Component
     public AudioMixerGroup? Output { get; set; }
 
     /// <summary>The main clip or a one-shot is sounding (on the engine clock).</summary>
-    public bool IsPlaying => AudioSystem.Ensure().IsPlaying(this);
+    /// <remarks>Read from the source's own count: a source with voices has a system already, and pooled sources ask
+    /// every frame, where looking the system up showed.</remarks>
+    public bool IsPlaying => soundingVoices > 0;
 
     /// <summary>Seconds into the main clip.</summary>
     public float Time => AudioSystem.Ensure().MainTime(this);
@@ -49,9 +51,9 @@ public sealed class AudioSource : Component
         if (PlayOnAwake && Clip != null) Play();
     }
 
-    protected internal override void OnDisable() => AudioSystem.Ensure().StopSource(this);
+    protected internal override void OnDisable() => Stop();
 
-    protected internal override void OnDestroy() => AudioSystem.Ensure().StopSource(this);
+    protected internal override void OnDestroy() => Stop();
 
     /// <summary>Plays the clip from its start, replacing what the main voice played.</summary>
     public void Play()
@@ -70,7 +72,11 @@ public sealed class AudioSource : Component
     }
 
     /// <summary>Stops the main clip and every one-shot.</summary>
-    public void Stop() => AudioSystem.Ensure().StopSource(this);
+    /// <remarks>A silent source has nothing to stop: a pooled one is switched off after each sound.</remarks>
+    public void Stop()
+    {
+        if (voices != 0) AudioSystem.Ensure().StopSource(this);
+    }
 
     public void Pause() => AudioSystem.Ensure().SetMainPaused(this, true);
 

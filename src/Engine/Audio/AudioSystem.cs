@@ -126,8 +126,6 @@ public sealed class AudioSystem : IEngineSystem
         source.soundingVoices++;
     }
 
-    internal bool IsPlaying(AudioSource source) => source.soundingVoices > 0;
-
     internal float MainTime(AudioSource source)
     {
         if (source.voices == 0) return 0f;
