@@ -40,9 +40,13 @@ public static class BoardRecords
     public sealed class Encoder
     {
         private SaveableMergeSlotData?[] last = Array.Empty<SaveableMergeSlotData?>();
-        private string[] texts = Array.Empty<string>();
+        // Each cell's text in a buffer of its own, written over when the cell changes: a running countdown changes at
+        // every save, and a string for each such cell was most of what a save of the board allocated besides its text.
+        private char[][] cells = Array.Empty<char[]>();
+        private int[] lengths = Array.Empty<int>();
         private char[] joined = new char[8 * 1024];
         private string? whole;
+        private readonly Dictionary<MergeItemType, string> typeTexts = new();
 
         public string Encode(SaveableMergeSlotData?[] records)
         {
@@ -50,7 +54,9 @@ public static class BoardRecords
             if (last.Length != records.Length)
             {
                 last = new SaveableMergeSlotData?[records.Length];
-                texts = new string[records.Length];
+                cells = new char[records.Length][];
+                lengths = new int[records.Length];
+                for (int i = 0; i < cells.Length; i++) cells[i] = new char[CellChars];
                 changed = true;
             }
             int length = 2 + Math.Max(0, records.Length - 1);
@@ -59,43 +65,60 @@ public static class BoardRecords
                 var r = records[i];
                 if (r == null)
                 {
-                    if (texts[i] != "null") changed = true;
+                    if (last[i] != null || !"null".AsSpan().SequenceEqual(cells[i].AsSpan(0, lengths[i]))) changed = true;
                     last[i] = null;
-                    texts[i] = "null";
+                    Keep(i, "null");
                 }
                 // The record is kept as a copy: the caller may change the one it handed in.
                 else if (last[i] is not { } was || !was.SameAs(r))
                 {
-                    texts[i] = CellText(r);
+                    WriteCell(i, r);
                     last[i] = new SaveableMergeSlotData(r.itemType, r.itemLevel, r.locked, r.hidden, r.currentCharge, r.remainingTimerCooldown);
                     changed = true;
                 }
-                length += texts[i].Length;
+                length += lengths[i];
             }
             if (!changed) return whole!;
             if (joined.Length < length) joined = new char[Math.Max(length, 2 * joined.Length)];
             int at = 0;
             joined[at++] = '[';
-            for (int i = 0; i < texts.Length; i++)
+            for (int i = 0; i < cells.Length; i++)
             {
                 if (i > 0) joined[at++] = ',';
-                texts[i].CopyTo(joined.AsSpan(at));
-                at += texts[i].Length;
+                cells[i].AsSpan(0, lengths[i]).CopyTo(joined.AsSpan(at));
+                at += lengths[i];
             }
             joined[at++] = ']';
             return whole = new string(joined, 0, at);
         }
 
-        private readonly Dictionary<MergeItemType, string> typeTexts = new();
+        // A cell's buffer to begin with; one that needs more grows.
+        private const int CellChars = 160;
+
+        // Room for a cell written by hand: its names and punctuation (144), a family name of up to 64 characters (and
+        // its quotes), two numbers of 11 and a countdown of 24.
+        private const int HandWrittenChars = 256;
+        private const int LongestHandWrittenName = 64;
+
+        private void Keep(int cell, ReadOnlySpan<char> text)
+        {
+            if (cells[cell].Length < text.Length) cells[cell] = new char[text.Length];
+            text.CopyTo(cells[cell]);
+            lengths[cell] = text.Length;
+        }
 
         /// <summary>One cell's text, as the serializer writes it; the serializer's own for what it writes in a way of its own.</summary>
-        private string CellText(SaveableMergeSlotData r)
+        private void WriteCell(int cell, SaveableMergeSlotData r)
         {
             double cooldown = r.remainingTimerCooldown;
             // A name outside the enum is written as a number, and NaN or an infinity as a quoted name: rare, left to it.
-            if (!double.IsFinite(cooldown) || !Enum.IsDefined(r.itemType)) return Serializer.Serialize(r);
-            if (!typeTexts.TryGetValue(r.itemType, out var type)) typeTexts[r.itemType] = type = Serializer.Serialize(r.itemType);
-            Span<char> text = stackalloc char[192];
+            if (!typeTexts.TryGetValue(r.itemType, out var type) && Enum.IsDefined(r.itemType)) typeTexts[r.itemType] = type = Serializer.Serialize(r.itemType);
+            if (!double.IsFinite(cooldown) || type == null || type.Length > LongestHandWrittenName + 2)
+            {
+                Keep(cell, Serializer.Serialize(r));
+                return;
+            }
+            Span<char> text = stackalloc char[HandWrittenChars];
             int at = 0;
             Put(text, ref at, "{\"itemType\":");
             Put(text, ref at, type);
@@ -111,7 +134,7 @@ public static class BoardRecords
             cooldown.TryFormat(text[at..], out n, default, CultureInfo.InvariantCulture);
             at += n;
             text[at++] = '}';
-            return new string(text[..at]);
+            Keep(cell, text[..at]);
         }
 
         private static void Put(Span<char> into, ref int at, string part)

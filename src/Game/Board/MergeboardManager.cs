@@ -449,12 +449,13 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
         b.View.Nudge(-dir * HintNudge);
     }
 
-    private MergeAnimation CreateMergeAnimation()
+    private MergeAnimation CreateMergeAnimation(bool inPlay = false)
     {
-        // Made as a root and then moved under the board: the waking of a copy made under the board walks the whole
-        // board, and a busy board makes effects in play.
-        var go = mergeAnimationTemplate!.Instantiate();
-        go.Transform.SetParent(mergeCanvas ?? Transform, false);
+        // In play an effect is made as a root and then moved under the board: the waking of a copy made under the
+        // board walks the whole board, and a busy board makes effects in play. The first ones are made as the board
+        // wakes, where that walk also wakes the rest of the board in its order: they are made in place.
+        var go = mergeAnimationTemplate!.Instantiate(inPlay ? null : mergeCanvas ?? Transform);
+        if (inPlay) go.Transform.SetParent(mergeCanvas ?? Transform, false);
         var anim = go.GetComponent<MergeAnimation>() ?? go.AddComponent<MergeAnimation>();
         anim.Reset();
         return anim;
@@ -473,7 +474,7 @@ public sealed partial class MergeboardManager : Component, IIdleTimeListener
             mergeAnimations.Add(a);
             return a;
         }
-        var fresh = CreateMergeAnimation();
+        var fresh = CreateMergeAnimation(inPlay: true);
         mergeAnimations.Add(fresh);
         return fresh;
     }

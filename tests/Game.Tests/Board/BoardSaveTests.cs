@@ -111,6 +111,8 @@ public class BoardSaveTests
             Assert.Equal(Zarn.Serialization.Serializer.Serialize(records), encoder.Encode(records!));
             if (records[5] is { } r) r.currentCharge++;
             Assert.Equal(Zarn.Serialization.Serializer.Serialize(records), encoder.Encode(records!));
+            records[7] = records[7] == null ? new SaveableMergeSlotData(MergeItemType.Burger, 1, false, false, 0, 0) : null;
+            Assert.Equal(Zarn.Serialization.Serializer.Serialize(records), encoder.Encode(records!));
         }
     }
 
