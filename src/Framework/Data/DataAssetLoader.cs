@@ -83,20 +83,20 @@ public static class DataAssetLoader
         return null;
     }
 
-    // An assembly's classes never change: each is read once per process (the content check asks for every store entry).
+    // An assembly's classes never change: each is read once per process (the content check asks for every store entry),
+    // from the registry's list of them, which the start reads beside itself.
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<System.Reflection.Assembly, Dictionary<string, Type>> assetClasses = new();
 
     [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Only a class the registry lacks is looked for in the loaded assemblies (tests that register a few classes); " + AssemblyHelper.RootedAssemblies)]
     private static Dictionary<string, Type> AssetClassesOf(System.Reflection.Assembly assembly) => assetClasses.GetOrAdd(assembly, static a =>
     {
         Type[] types;
-        try { types = a.GetTypes(); }
-        catch (System.Reflection.ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
-        // By simple name; of two classes with one name, the first by full name.
+        try { types = AssemblyHelper.ClassesOf(a); }
+        catch (System.Reflection.ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).OrderBy(t => t!.FullName, StringComparer.Ordinal).ToArray()!; }
+        // By simple name; of two classes with one name, the first by full name (the list's order).
         var byName = new Dictionary<string, Type>(StringComparer.Ordinal);
         foreach (var t in types)
-            if (!t.IsAbstract && typeof(BaseDataAsset).IsAssignableFrom(t) && (!byName.TryGetValue(t.Name, out var other) || string.CompareOrdinal(t.FullName, other.FullName) < 0))
-                byName[t.Name] = t;
+            if (!t.IsAbstract && typeof(BaseDataAsset).IsAssignableFrom(t)) byName.TryAdd(t.Name, t);
         return byName;
     });
 }

@@ -16,16 +16,9 @@ public class MergeAnimationTests
     [InlineData(1f / 60f, false)]
     public void A_play_run_in_one_long_step_ends_as_one_stepped_frame_by_frame(float step, bool endByReset)
     {
-        MergeAnimation? effect = null;
-        var host = HeadlessHost.Start(scene =>
-        {
-            var root = new GameObject("MergeEffect", new RectTransform());
-            effect = root.AddComponent<MergeAnimation>();
-            effect.ring = Ui.Image(root.Transform, "Ring", Color.White);
-            for (int i = 0; i < 2; i++) effect.itemImages.Add(Ui.Image(root.Transform, "Item" + i, Color.White));
-        }, step: step);
+        var (host, effect) = StartWithEffect(step);
         int spawned = 0;
-        effect!.Setup(null, () => spawned++, endByReset ? effect.ResetAction : () => { });
+        effect.Setup(null, () => spawned++, endByReset ? effect.ResetAction : () => { });
         host.StepSeconds(1.0);
         Assert.Equal(1, spawned);
         Assert.False(effect.InUse);
@@ -37,25 +30,18 @@ public class MergeAnimationTests
     [Fact]
     public void A_reused_effect_starts_from_the_two_pictures_apart_whatever_its_last_play_left()
     {
-        MergeAnimation? effect = null;
-        var host = HeadlessHost.Start(scene =>
-        {
-            var root = new GameObject("MergeEffect", new RectTransform());
-            effect = root.AddComponent<MergeAnimation>();
-            effect.ring = Ui.Image(root.Transform, "Ring", Color.White);
-            for (int i = 0; i < 2; i++) effect.itemImages.Add(Ui.Image(root.Transform, "Item" + i, Color.White));
-        });
+        var (host, effect) = StartWithEffect();
         var played = new List<(Vector2 left, float ringScale, bool ring)>();
 
         // Played to the end twice, and a third time cut short by a reset right after the pictures met.
         foreach (int frames in new[] { 60, 60, 12 })
         {
-            effect!.Setup(null, () => { }, effect.ResetAction);
+            effect.Setup(null, () => { }, effect.ResetAction);
             played.Add((effect.itemImages[0].RectTransform.AnchoredPosition, effect.ring!.Transform.LocalScale.X, effect.ring.Enabled));
             Assert.True(effect.itemImages.TrueForAll(i => i.Enabled));
             host.Step(frames);
         }
-        effect!.Reset();
+        effect.Reset();
         Assert.DoesNotContain(effect.itemImages.Append(effect.ring!), i => i.Enabled);
         effect.Setup(null, () => { }, effect.ResetAction);
         played.Add((effect.itemImages[0].RectTransform.AnchoredPosition, effect.ring!.Transform.LocalScale.X, effect.ring.Enabled));
@@ -112,5 +98,18 @@ public class MergeAnimationTests
             Assert.DoesNotContain(All(), e => e.InUse);
             Assert.Equal(made, All().Count);
         }
+    }
+
+    private static (HeadlessHost host, MergeAnimation effect) StartWithEffect(float step = 1f / 60f)
+    {
+        MergeAnimation? effect = null;
+        var host = HeadlessHost.Start(scene =>
+        {
+            var root = new GameObject("MergeEffect", new RectTransform());
+            effect = root.AddComponent<MergeAnimation>();
+            effect.ring = Ui.Image(root.Transform, "Ring", Color.White);
+            for (int i = 0; i < 2; i++) effect.itemImages.Add(Ui.Image(root.Transform, "Item" + i, Color.White));
+        }, step: step);
+        return (host, effect!);
     }
 }
