@@ -244,8 +244,6 @@ public sealed class RaylibPlatform : IPlatform
         closed = true;
         if (!RL.IsWindowFullscreen()) RememberPlace();
         Prefs.Store.Flush();
-        // The quit's own wait came before the place was read: the process may end as soon as this returns.
-        if (Prefs.Store is FilePreferenceStore file) file.WaitForWrites();
         renderer.Unload();
         AudioDevice.Close();
         RL.CloseWindow();
