@@ -127,7 +127,8 @@ public class EnergyManagerTests
     [InlineData(99, 120)]
     public void Leaving_the_game_schedules_the_full_bar_notification_for_when_it_is_full(int energy, double seconds)
     {
-        using var game = EconomyGame.Start(startEnergy: energy);
+        // Mid-morning, so the bar fills before the night's quiet hours whatever the machine's clock says.
+        using var game = EconomyGame.Start(startEnergy: energy, clock: new ManualClock(new DateTime(2026, 12, 23, 9, 0, 0)));
         game.Host.SetMinimised(true);
 
         var timer = Assert.Single(game.Scheduled);
